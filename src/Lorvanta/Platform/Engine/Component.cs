@@ -1,0 +1,51 @@
+namespace Lorvanta.Platform.Engine;
+
+/// <summary>
+/// Game logic of one screen. Public <see cref="Node"/> and <see cref="Picture"/> fields are bound by name to the
+/// layout; public parameterless methods are the handlers that the layout's buttons call.
+/// </summary>
+public abstract class Component
+{
+    private Screen? screen;
+
+    protected Screen Screen => screen ?? throw new InvalidOperationException($"{GetType().Name} is not on a screen");
+    protected GameEngine Engine => Screen.Engine;
+    protected IPreferenceStore PlayerPrefs => Engine.Services.Prefs;
+
+    /// <summary>Runs once after the screen's nodes are bound, before the first frame tick.</summary>
+    public virtual void Start()
+    {
+    }
+
+    /// <summary>Runs on every frame tick with the frame's elapsed time in seconds.</summary>
+    public virtual void Update(float deltaTime)
+    {
+    }
+
+    internal void AttachTo(Screen owner) => screen = owner;
+
+    protected void Log(string message) => Engine.Services.Log.Log(message);
+
+    protected int RandomRange(int minInclusive, int maxInclusive) => Engine.Services.Random.Range(minInclusive, maxInclusive);
+
+    /// <summary>Calls a method of this component by name after a delay; the call dies with the screen.</summary>
+    protected void Invoke(string methodName, float delaySeconds) => Screen.Schedule(this, methodName, delaySeconds);
+
+    /// <summary>Runs an action at the next frame tick, as a wait until the end of the frame would.</summary>
+    protected void AfterFrame(Action action) => Screen.AfterFrame(action);
+
+    /// <summary>Asks for another screen; it opens once the running handler or tick has finished.</summary>
+    protected void LoadScreen(int buildIndex) => Engine.RequestScreen(buildIndex);
+
+    protected void Quit() => Engine.Quit();
+
+    protected void OpenUrl(string address) => Engine.OpenUrl(address);
+
+    protected string DeviceId => Engine.Services.Platform.DeviceId;
+
+    protected AudioOutput CreateAudioOutput() => new(Engine.Services.Sound, Screen);
+
+    protected SoundClip? LoadClip(string resourceName) => Engine.Services.Sound.Load(resourceName);
+
+    protected Node Instantiate(Node template, Node parent, float dx, float dy) => Screen.Nodes.Instantiate(template, parent, dx, dy);
+}

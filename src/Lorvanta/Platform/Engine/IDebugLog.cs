@@ -1,0 +1,7 @@
+namespace Lorvanta.Platform.Engine;
+
+/// <summary>Free-text progress lines; carries no levels and drives no behaviour.</summary>
+public interface IDebugLog
+{
+    void Log(string message);
+}

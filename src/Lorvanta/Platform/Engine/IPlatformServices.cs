@@ -1,0 +1,11 @@
+namespace Lorvanta.Platform.Engine;
+
+/// <summary>What the game asks of the device beyond screens and storage.</summary>
+public interface IPlatformServices
+{
+    /// <summary>A random identifier made once for this installation and kept across launches.</summary>
+    string DeviceId { get; }
+
+    /// <summary>Opens an address that has already been checked to be http or https.</summary>
+    void OpenUrl(Uri address);
+}

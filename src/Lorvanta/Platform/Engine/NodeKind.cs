@@ -1,0 +1,11 @@
+namespace Lorvanta.Platform.Engine;
+
+public enum NodeKind
+{
+    Group,
+    Panel,
+    Image,
+    Text,
+    Button,
+    Input,
+}

@@ -1,0 +1,8 @@
+namespace Lorvanta.Platform.Engine;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}

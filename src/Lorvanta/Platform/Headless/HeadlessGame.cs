@@ -1,0 +1,77 @@
+using Lorvanta.Platform.Engine;
+using Lorvanta.Platform.Storage;
+
+namespace Lorvanta.Platform.Headless;
+
+/// <summary>
+/// The game without a window: the real engine and screens over a recording log, silent sounds and a
+/// scripted random source. Scripts, tests and the simulator all drive the game through it.
+/// </summary>
+public sealed class HeadlessGame : IDisposable
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    private readonly PersistentPreferences? persistence;
+
+    private HeadlessGame(PreferenceStore prefs, PersistentPreferences? persistence, RecordingLog log, string deviceId, LayoutLibrary layouts)
+    {
+        this.persistence = persistence;
+        Prefs = prefs;
+        Log = log;
+        Engine = new GameEngine(new EngineServices(prefs, Random, log, Sounds, new HeadlessPlatform(deviceId, log)), layouts);
+    }
+
+    public GameEngine Engine { get; }
+    public PreferenceStore Prefs { get; }
+    public RecordingLog Log { get; }
+    public RecordingSoundSystem Sounds { get; } = new();
+    public ScriptedRandomSource Random { get; } = new();
+
+    /// <summary>A game whose store lives only in memory, for tests.</summary>
+    public static HeadlessGame InMemory(PreferenceStore? prefs = null, LayoutLibrary? layouts = null) =>
+        new(prefs ?? new PreferenceStore(), null, new RecordingLog(), "headless-device", layouts ?? LayoutLibrary.Embedded);
+
+    /// <summary>A game whose store and device identifier live in a data folder, as a launch's do.</summary>
+    public static HeadlessGame InFolder(string dataFolder)
+    {
+        var log = new RecordingLog();
+        var folder = DataFolder.Prepare(dataFolder);
+        var persistence = PersistentPreferences.Open(folder, log);
+        return new HeadlessGame(persistence.Store, persistence, log, DeviceIdentity.LoadOrCreate(folder, log), LayoutLibrary.Embedded);
+    }
+
+    public Screen Screen => Engine.CurrentScreen;
+
+    public HeadlessGame Launch()
+    {
+        Engine.Launch();
+        return this;
+    }
+
+    public void Frames(int count, float deltaTime = FrameSeconds)
+    {
+        for (var i = 0; i < count && !Engine.HasQuit; i++)
+        {
+            Engine.Tick(deltaTime);
+        }
+    }
+
+    /// <summary>Runs frames until that much game time has passed.</summary>
+    public void Wait(double seconds, float deltaTime = FrameSeconds)
+    {
+        var end = Engine.Time + seconds - 1e-9;
+        while (Engine.Time < end && !Engine.HasQuit)
+        {
+            Engine.Tick(deltaTime);
+        }
+    }
+
+    public T Component<T>()
+        where T : Component => Screen.Get<T>() ?? throw new InvalidOperationException($"screen {Screen.BuildIndex} has no {typeof(T).Name}");
+
+    public Node Node(string name) => Screen.Nodes.Find(name) ?? throw new InvalidOperationException($"screen {Screen.BuildIndex} has no node '{name}'");
+
+    public void Flush() => persistence?.Flush();
+
+    public void Dispose() => persistence?.Dispose();
+}

@@ -1,0 +1,25 @@
+using Lorvanta.Platform.Engine;
+
+namespace Lorvanta.Platform.Headless;
+
+/// <summary>Keeps every debug-log line so a script or test can read what was logged since it last looked.</summary>
+public sealed class RecordingLog(IDebugLog? forward = null) : IDebugLog
+{
+    private readonly List<string> all = [];
+    private int taken;
+
+    public IReadOnlyList<string> All => all;
+
+    public void Log(string message)
+    {
+        all.Add(message);
+        forward?.Log(message);
+    }
+
+    public IReadOnlyList<string> TakeNew()
+    {
+        var lines = all.Skip(taken).ToList();
+        taken = all.Count;
+        return lines;
+    }
+}

@@ -1,0 +1,93 @@
+using Lorvanta.Platform.Engine;
+
+namespace Lorvanta.Platform.Storage;
+
+/// <summary>
+/// The preference store in memory. Reads and writes happen on the main thread; the writer thread only
+/// takes snapshots, so every access goes through one lock.
+/// </summary>
+public sealed class PreferenceStore : IPreferenceStore
+{
+    private readonly object gate = new();
+    private readonly Dictionary<string, PreferenceValue> values;
+
+    public PreferenceStore(IReadOnlyDictionary<string, PreferenceValue>? initial = null)
+    {
+        values = initial is null ? new(StringComparer.Ordinal) : new(initial, StringComparer.Ordinal);
+    }
+
+    /// <summary>Raised after every change, on the thread that made it.</summary>
+    public event Action? Changed;
+
+    /// <summary>Grows with every change; lets the writer tell whether the disk is behind.</summary>
+    public long Version { get; private set; }
+
+    public int GetInt(string key)
+    {
+        lock (gate)
+        {
+            return values.TryGetValue(key, out var value) ? value.Integer ?? 0 : 0;
+        }
+    }
+
+    public void SetInt(string key, int value) => Set(key, PreferenceValue.Of(value));
+
+    public string GetString(string key)
+    {
+        lock (gate)
+        {
+            return values.TryGetValue(key, out var value) ? value.Text ?? string.Empty : string.Empty;
+        }
+    }
+
+    public void SetString(string key, string value) => Set(key, PreferenceValue.Of(value));
+
+    public bool HasKey(string key)
+    {
+        lock (gate)
+        {
+            return values.ContainsKey(key);
+        }
+    }
+
+    /// <summary>Removes a key, as on a fresh install; the game itself never deletes.</summary>
+    public void DeleteKey(string key)
+    {
+        lock (gate)
+        {
+            if (!values.Remove(key))
+            {
+                return;
+            }
+
+            Version++;
+        }
+
+        Changed?.Invoke();
+    }
+
+    public (long Version, SortedDictionary<string, PreferenceValue> Values) Snapshot()
+    {
+        lock (gate)
+        {
+            return (Version, new SortedDictionary<string, PreferenceValue>(values, StringComparer.Ordinal));
+        }
+    }
+
+    private void Set(string key, PreferenceValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            if (values.TryGetValue(key, out var old) && old == value)
+            {
+                return;
+            }
+
+            values[key] = value;
+            Version++;
+        }
+
+        Changed?.Invoke();
+    }
+}

@@ -1,0 +1,41 @@
+namespace Lorvanta.Script;
+
+/// <summary>The names of the stored preferences, spelled exactly as the store keeps them.</summary>
+public static class PrefKeys
+{
+    public const string Kredit = "Kredit";
+    public const string Ulogpocetni = "Ulogpocetni";
+    public const string Ulog = "Ulog";
+    public const string Dobitnistring = "Dobitnistring";
+    public const string Par = "Par";
+    public const string DvaPara = "DvaPara";
+    public const string Triling = "Triling";
+    public const string Street = "Street";
+    public const string Flush = "Flush";
+    public const string FullHouse = "FullHouse";
+    public const string Poker = "Poker";
+    public const string StreetFlush = "StreetFlush";
+    public const string FlushRoyal = "FlushRoyal";
+    public const string Five = "Five";
+    public const string Score = "Score";
+    public const string Reklama = "Reklama";
+    public const string Sound = "Sound";
+    public const string HoldOn = "HoldOn";
+    public const string Background = "Background";
+    public const string AdsRemove = "AdsRemove";
+    public const string PromoCoins = "PromoCoins";
+    public const string PromoNagradni = "PromoNagradni";
+    public const string Deljenje = "Deljenje";
+    public const string Zadrzi = "Zadrzi";
+    public const string Zadrzi_1 = "Zadrzi_1";
+    public const string Nemapogodka = "Nemapogodka";
+    public const string Zadnji10 = "Zadnji10";
+    public const string Pravila = "Pravila";
+    public const string Promo = "Promo";
+    public const string brojacPromo = "brojacPromo";
+    public const string platioHelp = "platioHelp";
+    public const string iskoristioHelp = "iskoristioHelp";
+
+    /// <summary>Card history slots: istorija1 is the oldest guessed card, istorija10 the newest.</summary>
+    public static string Istorija(int slot) => $"istorija{slot}";
+}
