@@ -38,6 +38,15 @@ public sealed class GameEngine
 
     public void RequestScreen(int buildIndex) => requestedScreen = buildIndex;
 
+    public bool HasScreen(int buildIndex) => layouts.Screens.Contains(buildIndex);
+
+    /// <summary>Requests a screen from outside any handler; it opens at once.</summary>
+    public void Open(int buildIndex)
+    {
+        RequestScreen(buildIndex);
+        ApplyScreenRequest();
+    }
+
     public void Tick(float deltaTime)
     {
         if (HasQuit || Current is null)

@@ -11,7 +11,7 @@ public static class StateDump
     {
         ArgumentNullException.ThrowIfNull(game);
         using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             var screen = game.Screen;
             json.WriteStartObject();

@@ -1,0 +1,54 @@
+namespace Lorvanta.Desktop;
+
+/// <summary>The executable's options: --headless --script FILE runs a script without a window; --data-dir DIR moves the data.</summary>
+internal sealed record CommandLine(bool Headless, string? ScriptPath, string? DataDir)
+{
+    public const string Usage = "usage: Lorvanta.Desktop [--data-dir DIR] | Lorvanta.Desktop --headless --script FILE [--data-dir DIR]";
+
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var headless = false;
+        string? script = null;
+        string? dataDir = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            switch (args[i])
+            {
+                case "--headless":
+                    headless = true;
+                    break;
+                case "--script":
+                    script = ValueAfter(args, ref i);
+                    break;
+                case "--data-dir":
+                    dataDir = ValueAfter(args, ref i);
+                    break;
+                default:
+                    throw new ArgumentException($"unknown option '{args[i]}'");
+            }
+        }
+
+        if (headless && script is null)
+        {
+            throw new ArgumentException("--headless needs --script FILE");
+        }
+
+        if (!headless && script is not null)
+        {
+            throw new ArgumentException("--script runs only with --headless");
+        }
+
+        return new CommandLine(headless, script, dataDir);
+    }
+
+    private static string ValueAfter(IReadOnlyList<string> args, ref int i)
+    {
+        if (i + 1 >= args.Count)
+        {
+            throw new ArgumentException($"{args[i]} needs a value");
+        }
+
+        i++;
+        return args[i];
+    }
+}

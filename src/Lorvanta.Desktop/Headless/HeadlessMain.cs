@@ -1,0 +1,26 @@
+using Lorvanta.Platform.Headless;
+
+namespace Lorvanta.Desktop.Headless;
+
+/// <summary>Launches the game without a window and runs a script over it.</summary>
+internal static class HeadlessMain
+{
+    public static int Run(string scriptPath, string? dataDir, TextWriter output, TextWriter error)
+    {
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines(scriptPath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"cannot read script {scriptPath}: {ex.Message}");
+            return ScriptRunner.Failure;
+        }
+
+        var folder = dataDir ?? Directory.CreateTempSubdirectory("lorvanta-").FullName;
+        using var game = HeadlessGame.InFolder(folder);
+        game.Launch();
+        return new ScriptRunner(game, output, error).Run(lines);
+    }
+}

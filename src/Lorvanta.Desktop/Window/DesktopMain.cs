@@ -1,0 +1,104 @@
+using System.Runtime.InteropServices;
+using Lorvanta.Desktop.Art;
+using Lorvanta.Desktop.Audio;
+using Lorvanta.Platform.Engine;
+using Lorvanta.Platform.Storage;
+using Raylib_cs;
+
+namespace Lorvanta.Desktop.Window;
+
+/// <summary>The player's window: opens it, runs the game in it, and saves everything when it closes.</summary>
+internal static class DesktopMain
+{
+    public const int NoDisplayExitCode = 1;
+
+    public static int Run(string? dataDir)
+    {
+        var log = new ConsoleLog();
+        if (MissingDisplay() is { } why)
+        {
+            Console.Error.WriteLine($"Lorvanta cannot open its window: {why}. To run without a window use --headless --script FILE.");
+            return NoDisplayExitCode;
+        }
+
+        var folder = DataFolder.Prepare(dataDir);
+        log.Log($"Data folder: {folder}");
+        using var preferences = PersistentPreferences.Open(folder, log);
+        var deviceId = DeviceIdentity.LoadOrCreate(folder, log);
+        using var stop = new StopSignals();
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(Canvas.Width, Canvas.Height, "Lorvanta");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Lorvanta cannot open its window: the display refused it.");
+            return NoDisplayExitCode;
+        }
+
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(640, 360);
+            var font = GameFont.Load(log);
+            using var pictures = new PictureLibrary(font, log);
+            using var sound = new RaylibSoundSystem(log);
+            var services = new EngineServices(preferences.Store, new SystemRandomSource(), log, sound, new DesktopPlatform(deviceId, log))
+            {
+                ContainFaults = true,
+            };
+            var engine = new GameEngine(services, LayoutLibrary.Embedded);
+            engine.Launch();
+            new FrameLoop(engine, new NodeRenderer(pictures, new TextPainter(font)), log).Run(() => stop.Requested);
+            GameFont.Unload(font);
+        }
+        finally
+        {
+            preferences.Flush();
+            Raylib.CloseWindow();
+        }
+
+        log.Log("Closed; preferences saved");
+        return 0;
+    }
+
+    private static string? MissingDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return null;
+        }
+
+        return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            ? "no display is set (DISPLAY and WAYLAND_DISPLAY are empty)"
+            : null;
+    }
+
+    /// <summary>SIGTERM and Ctrl+C end the game the way closing the window does, so the store is saved.</summary>
+    private sealed class StopSignals : IDisposable
+    {
+        private readonly PosixSignalRegistration terminate;
+        private readonly PosixSignalRegistration interrupt;
+        private volatile bool requested;
+
+        public StopSignals()
+        {
+            terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handle);
+            interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Handle);
+        }
+
+        public bool Requested => requested;
+
+        public void Dispose()
+        {
+            terminate.Dispose();
+            interrupt.Dispose();
+        }
+
+        private void Handle(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            requested = true;
+        }
+    }
+}

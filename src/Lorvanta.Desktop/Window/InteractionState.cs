@@ -1,0 +1,12 @@
+using Lorvanta.Platform.Engine;
+
+namespace Lorvanta.Desktop.Window;
+
+/// <summary>Which node the pointer is over, which one is held down, and which input field has the keyboard.</summary>
+internal sealed class InteractionState
+{
+    public Node? Hovered { get; set; }
+    public Node? Pressed { get; set; }
+    public Node? Focused { get; set; }
+    public bool CaretVisible { get; set; }
+}
