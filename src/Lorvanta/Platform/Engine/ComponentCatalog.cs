@@ -1,21 +1,26 @@
+using System.Collections.Concurrent;
+
 namespace Lorvanta.Platform.Engine;
 
-/// <summary>The component classes that layouts may name, found once in the game assembly.</summary>
+/// <summary>The component classes that layouts may name: the game's own first, then those of any other loaded assembly.</summary>
 public static class ComponentCatalog
 {
-    private static readonly Dictionary<string, Type> ByName = typeof(Component).Assembly
-        .GetTypes()
-        .Where(type => type.IsSubclassOf(typeof(Component)) && !type.IsAbstract)
-        .ToDictionary(type => type.Name, StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Type?> ByName = new(StringComparer.Ordinal);
 
     public static Component Create(string name, string layoutName)
     {
-        if (!ByName.TryGetValue(name, out var type))
-        {
-            throw new LayoutException($"{layoutName}: no component class named '{name}'");
-        }
-
+        var type = ByName.GetOrAdd(name, Find)
+            ?? throw new LayoutException($"{layoutName}: no component class named '{name}'");
         return (Component)(Activator.CreateInstance(type)
             ?? throw new LayoutException($"{layoutName}: component '{name}' could not be created"));
+    }
+
+    private static Type? Find(string name)
+    {
+        var game = typeof(Component).Assembly;
+        var assemblies = AppDomain.CurrentDomain.GetAssemblies().OrderBy(assembly => assembly == game ? 0 : 1);
+        return assemblies
+            .SelectMany(assembly => assembly.IsDynamic ? [] : assembly.GetTypes())
+            .FirstOrDefault(type => type.Name == name && type.IsSubclassOf(typeof(Component)) && !type.IsAbstract);
     }
 }

@@ -1,0 +1,170 @@
+using Lorvanta.Platform.Engine;
+using Lorvanta.Platform.Headless;
+
+namespace Lorvanta.Tests.Engine;
+
+public sealed class EngineTests
+{
+    [Fact]
+    public void BindingFillsNodeAndPictureFieldsAndStartsOnce()
+    {
+        using var game = OpenProbe();
+        var probe = game.Component<ProbeComponent>();
+
+        Assert.Same(game.Node("label"), probe.label);
+        Assert.Equal("Image54", probe.Image54.Name);
+        Assert.Equal(1, probe.started);
+        Assert.Equal(0, probe.ticks);
+    }
+
+    public static TheoryData<string, string> BrokenLayouts => new()
+    {
+        { ProbeLayouts.Probe.Replace("\"name\": \"label\"", "\"name\": \"caption\"", StringComparison.Ordinal), "ProbeComponent.label" },
+        { ProbeLayouts.Probe.Replace("\"pictures\": [\"Image54\"]", "\"pictures\": []", StringComparison.Ordinal), "ProbeComponent.Image54" },
+        { ProbeLayouts.Probe.Replace("\"handler\": \"leave\"", "\"handler\": \"vanish\"", StringComparison.Ordinal), "'vanish'" },
+        { ProbeLayouts.Probe.Replace("\"ProbeComponent\"", "\"NoSuchComponent\"", StringComparison.Ordinal), "'NoSuchComponent'" },
+        { ProbeLayouts.Probe.Replace("\"type\": \"text\"", "\"type\": \"label\"", StringComparison.Ordinal), "unknown node type 'label'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenLayouts))]
+    public void AMismatchBetweenLayoutAndComponentStopsTheOpenNamingIt(string layout, string named)
+    {
+        using var game = HeadlessGame.InMemory(layouts: ProbeLayouts.With(layout)).Launch();
+
+        var error = Assert.Throws<LayoutException>(() => game.Engine.Open(5));
+
+        Assert.Contains(named, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void EveryShippedLayoutOpensWithItsComponents()
+    {
+        foreach (var screen in LayoutLibrary.Embedded.Screens)
+        {
+            using var game = HeadlessGame.InMemory().Launch();
+            game.Engine.Open(screen);
+            Assert.Equal(screen, game.Screen.BuildIndex);
+        }
+    }
+
+    [Fact]
+    public void AScreenRequestWaitsForTheHandlerToFinish()
+    {
+        using var game = OpenProbe();
+        var probe = game.Component<ProbeComponent>();
+
+        game.Engine.Press("leave");
+
+        Assert.Equal(1, probe.afterRequest);
+        Assert.Equal("still here", probe.label.Text);
+        Assert.Equal(0, game.Screen.BuildIndex);
+    }
+
+    [Fact]
+    public void APressOnAHiddenControlDoesNothingAndSaysSo()
+    {
+        using var game = OpenProbe();
+        game.Node("panel").SetActive(false);
+
+        var refusal = game.Engine.Press("leave");
+
+        Assert.NotNull(refusal);
+        Assert.Equal(5, game.Screen.BuildIndex);
+        Assert.Contains(refusal, game.Log.All);
+        Assert.Equal(0, game.Component<ProbeComponent>().afterRequest);
+    }
+
+    [Fact]
+    public void DelayedCallsRunAfterTheirDelayAndDieWithTheScreen()
+    {
+        using var game = OpenProbe();
+        var probe = game.Component<ProbeComponent>();
+
+        game.Engine.Call("schedule");
+        game.Wait(0.45);
+        Assert.Equal(0, probe.delayedRuns);
+        game.Wait(0.1);
+        Assert.Equal(1, probe.delayedRuns);
+
+        game.Engine.Call("schedule");
+        game.Engine.Open(5);
+        game.Wait(1);
+        Assert.Equal(1, probe.delayedRuns);
+        Assert.Equal(0, game.Component<ProbeComponent>().delayedRuns);
+    }
+
+    [Fact]
+    public void HandlerFaultsSurfaceInTestsAndAreContainedForPlayers()
+    {
+        using var strict = OpenProbe();
+        Assert.Throws<InvalidOperationException>(() => strict.Engine.Call("explode"));
+
+        var log = new RecordingLog();
+        var services = new EngineServices(new Lorvanta.Platform.Storage.PreferenceStore(), new SystemRandomSource(), log, new RecordingSoundSystem(), new HeadlessPlatform("id", log))
+        {
+            ContainFaults = true,
+        };
+        var engine = new GameEngine(services, ProbeLayouts.With(ProbeLayouts.Probe));
+        engine.Launch();
+        engine.Open(5);
+
+        engine.Call("explode");
+
+        Assert.Contains(log.All, line => line.StartsWith("Fault in explode", StringComparison.Ordinal) && line.Contains("boom", StringComparison.Ordinal));
+        Assert.Equal(5, engine.CurrentScreen.BuildIndex);
+    }
+
+    [Fact]
+    public void AfterQuitNothingRunsAnyMore()
+    {
+        using var game = OpenProbe();
+        var probe = game.Component<ProbeComponent>();
+
+        game.Engine.Call("quit");
+        game.Frames(5);
+        game.Engine.Call("leave");
+
+        Assert.True(game.Engine.HasQuit);
+        Assert.Equal(0, probe.ticks);
+        Assert.Equal(0, probe.afterRequest);
+    }
+
+    [Theory]
+    [InlineData("https://example.org/lorvanta", true)]
+    [InlineData("http://example.org/", true)]
+    [InlineData("", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("example.org", false)]
+    public void OnlyWebAddressesAreOpened(string address, bool opened)
+    {
+        using var game = HeadlessGame.InMemory().Launch();
+
+        game.Engine.OpenUrl(address);
+
+        Assert.Equal(opened, game.Log.All.Any(line => line.StartsWith("Opening ", StringComparison.Ordinal)));
+        Assert.Equal(!opened, game.Log.All.Any(line => line.StartsWith("Not opening", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void QueuedRandomValuesComeFirstAndMustFitTheRange()
+    {
+        var random = new ScriptedRandomSource(seed: 3);
+        random.Enqueue(52, 0);
+
+        Assert.Equal(52, random.Range(0, 52));
+        Assert.Equal(0, random.Range(0, 52));
+        Assert.InRange(random.Range(0, 52), 0, 52);
+
+        random.Enqueue(53);
+        Assert.Throws<QueuedValueOutOfRangeException>(() => random.Range(0, 52));
+    }
+
+    private static HeadlessGame OpenProbe()
+    {
+        var game = HeadlessGame.InMemory(layouts: ProbeLayouts.With(ProbeLayouts.Probe)).Launch();
+        game.Engine.Open(5);
+        return game;
+    }
+}

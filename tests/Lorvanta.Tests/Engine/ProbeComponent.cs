@@ -1,0 +1,33 @@
+using Lorvanta.Platform.Engine;
+
+namespace Lorvanta.Tests.Engine;
+
+/// <summary>A component that records what the engine does to it.</summary>
+public sealed class ProbeComponent : Component
+{
+    public Node label = null!;
+    public Picture Image54 = null!;
+    public int started;
+    public int ticks;
+    public int delayedRuns;
+    public int afterRequest;
+
+    public override void Start() => started++;
+
+    public override void Update(float deltaTime) => ticks++;
+
+    public void schedule() => Invoke(nameof(Delayed), 0.5f);
+
+    public void leave()
+    {
+        LoadScreen(0);
+        afterRequest = 1;
+        label.Text = "still here";
+    }
+
+    public void explode() => throw new InvalidOperationException("boom");
+
+    public void quit() => Quit();
+
+    private void Delayed() => delayedRuns++;
+}
