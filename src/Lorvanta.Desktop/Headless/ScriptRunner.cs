@@ -30,7 +30,7 @@ internal sealed class ScriptRunner(HeadlessGame game, TextWriter output, TextWri
             {
                 Execute(line);
             }
-            catch (Exception ex) when (ex is ScriptException or QueuedValueOutOfRangeException or LayoutException or ArgumentException)
+            catch (Exception ex) when (ex is ScriptException or QueuedValueOutOfRangeException or LayoutException or UnknownHandlerException)
             {
                 error.WriteLine($"line {number}: {ex.Message}");
                 return Failure;

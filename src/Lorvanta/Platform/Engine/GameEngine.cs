@@ -65,7 +65,7 @@ public sealed class GameEngine
         ArgumentNullException.ThrowIfNull(handler);
         var screen = CurrentScreen;
         var target = screen.ResolveHandler(handler)
-            ?? throw new ArgumentException($"no component of screen {screen.BuildIndex} has a handler '{handler}'", nameof(handler));
+            ?? throw new UnknownHandlerException($"no component of screen {screen.BuildIndex} has a handler '{handler}'");
         var controls = screen.Nodes.All
             .Where(node => node.Handler is not null && screen.ResolveHandler(node.Handler)?.Method == target.Method)
             .ToList();
@@ -111,7 +111,7 @@ public sealed class GameEngine
 
         var screen = CurrentScreen;
         var target = screen.ResolveHandler(handler)
-            ?? throw new ArgumentException($"no component of screen {screen.BuildIndex} has a handler '{handler}'", nameof(handler));
+            ?? throw new UnknownHandlerException($"no component of screen {screen.BuildIndex} has a handler '{handler}'");
         Guard(handler, () => InvokeMethod(target.Component, target.Method));
         ApplyScreenRequest();
     }

@@ -1,0 +1,93 @@
+using System.Text.Json;
+using Lorvanta.Desktop.Headless;
+
+namespace Lorvanta.Desktop.Tests.Headless;
+
+public sealed class ScriptRunnerTests
+{
+    private static readonly string[] DefaultKeys =
+        ["Kredit", "Dobitnistring", "Ulog", "Ulogpocetni", "HoldOn", "Par", "DvaPara", "Triling", "Street", "Flush", "FullHouse", "Poker", "StreetFlush", "FlushRoyal", "Five", "Score", "Reklama", "Sound"];
+
+    [Fact]
+    public void ADumpAfterAFirstLaunchShowsTheEighteenDefaults()
+    {
+        using var folder = new TempFolder();
+
+        var (code, output, _) = Run(folder, "dump");
+
+        Assert.Equal(0, code);
+        var prefs = Dumps(output).Single().GetProperty("prefs");
+        Assert.Equal(DefaultKeys.Order(StringComparer.Ordinal), prefs.EnumerateObject().Select(p => p.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(500, prefs.GetProperty("Kredit").GetInt32());
+        Assert.Equal("POCETNI", prefs.GetProperty("Dobitnistring").GetString());
+    }
+
+    [Fact]
+    public void ASecondLaunchOverTheSameFolderKeepsWhatTheFirstStored()
+    {
+        using var folder = new TempFolder();
+        Assert.Equal(0, Run(folder, "pref int Kredit 0", "pref text Dobitnistring FULL HOUSE").Code);
+
+        var (code, output, _) = Run(folder, "dump");
+
+        Assert.Equal(0, code);
+        var prefs = Dumps(output).Single().GetProperty("prefs");
+        Assert.Equal(0, prefs.GetProperty("Kredit").GetInt32());
+        Assert.Equal("FULL HOUSE", prefs.GetProperty("Dobitnistring").GetString());
+    }
+
+    [Fact]
+    public void ADumpCarriesScreenNodesFieldsAndTheLogSinceTheLastDump()
+    {
+        using var folder = new TempFolder();
+
+        var (code, output, _) = Run(folder, "# a comment", "", "wait 3.5", "dump", "press igraj", "dump");
+
+        Assert.Equal(0, code);
+        var dumps = Dumps(output);
+        Assert.Equal(0, dumps[0].GetProperty("screen").GetInt32());
+        Assert.Equal(3, dumps[0].GetProperty("fields").GetProperty("meni").GetProperty("br_animacije").GetInt32());
+        Assert.True(dumps[0].GetProperty("nodes").GetProperty("blank_joker3").GetProperty("active").GetBoolean());
+        Assert.Equal("Image54", dumps[0].GetProperty("nodes").GetProperty("blank_joker3").GetProperty("image").GetString());
+        Assert.Contains(dumps[0].GetProperty("log").EnumerateArray(), line => line.GetString()!.StartsWith("No preference store", StringComparison.Ordinal));
+        Assert.Equal(1, dumps[1].GetProperty("screen").GetInt32());
+        Assert.DoesNotContain(dumps[1].GetProperty("log").EnumerateArray(), line => line.GetString()!.StartsWith("No preference store", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("jump 3", "line 2: unknown command 'jump'")]
+    [InlineData("pref int Kredit lots", "line 2: 'lots' is not a 32-bit integer")]
+    [InlineData("pref int Kredit 99999999999", "line 2: '99999999999' is not a 32-bit integer")]
+    [InlineData("frames -1", "line 2: frames: N must not be negative")]
+    [InlineData("wait soon", "line 2: 'soon' is not a non-negative number of seconds")]
+    [InlineData("press nothing", "line 2: no component of screen 0 has a handler 'nothing'")]
+    [InlineData("open 9", "line 2: there is no screen 9")]
+    [InlineData("type title hello", "line 2: 'title' is not an input field")]
+    [InlineData("ad load", "line 2: ad: not available yet")]
+    [InlineData("backend offline", "line 2: backend: not available yet")]
+    public void ALineThatCannotRunStopsWithCodeTwoAndSaysWhy(string bad, string message)
+    {
+        using var folder = new TempFolder();
+
+        var (code, output, error) = Run(folder, "dump", bad, "dump");
+
+        Assert.Equal(2, code);
+        Assert.Equal(message, error.Trim());
+        Assert.Single(Dumps(output));
+    }
+
+    private static Platform.Headless.HeadlessGame Launch(TempFolder folder) =>
+        Platform.Headless.HeadlessGame.InFolder(folder.Path).Launch();
+
+    private static (int Code, string Output, string Error) Run(TempFolder folder, params string[] lines)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        using var game = Launch(folder);
+        var code = new ScriptRunner(game, output, error).Run(lines);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    private static List<JsonElement> Dumps(string output) =>
+        output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line => JsonDocument.Parse(line).RootElement.Clone()).ToList();
+}

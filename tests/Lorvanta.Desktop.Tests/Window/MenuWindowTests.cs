@@ -1,0 +1,86 @@
+using System.Diagnostics;
+
+namespace Lorvanta.Desktop.Tests.Window;
+
+public sealed class MenuWindowTests
+{
+    // Where the menu layout puts its five cards on the canvas.
+    private const int FirstCardX = 175;
+    private const int CardStride = 190;
+    private const int CardY = 230;
+    private const int CardWidth = 170;
+    private const int CardHeight = 240;
+
+    private enum Slot
+    {
+        Other,
+        Back,
+        Joker,
+    }
+
+    [WindowFact]
+    public void TheMenuWindowShowsTheCardsAndTheJokerWalks()
+    {
+        using var screen = VirtualScreen.Start();
+        using var folder = new TempFolder();
+        var start = GameProcess.StartInfo("--data-dir", folder.Path);
+        start.Environment["DISPLAY"] = screen.Display;
+        using var game = System.Diagnostics.Process.Start(start)!;
+        var firstFrame = new TaskCompletionSource();
+        game.OutputDataReceived += (_, line) =>
+        {
+            if (line.Data?.StartsWith("First frame drawn", StringComparison.Ordinal) == true)
+            {
+                firstFrame.TrySetResult();
+            }
+        };
+        game.BeginOutputReadLine();
+        game.StandardError.ReadToEndAsync();
+        try
+        {
+            Assert.True(firstFrame.Task.Wait(TimeSpan.FromSeconds(30)), "the window never drew its first frame");
+            var clock = Stopwatch.StartNew();
+            Thread.Sleep(300);
+            var before = Classify(screen.Capture());
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(0.95), "the first capture came too late to catch the opening position");
+            Thread.Sleep(TimeSpan.FromSeconds(1.3) - clock.Elapsed);
+            var after = Classify(screen.Capture());
+
+            Assert.Equal([Slot.Back, Slot.Back, Slot.Back, Slot.Back, Slot.Joker], before);
+            Assert.Equal([Slot.Joker, Slot.Back, Slot.Back, Slot.Back, Slot.Back], after);
+        }
+        finally
+        {
+            game.Kill();
+            game.WaitForExit();
+        }
+    }
+
+    /// <summary>What each card place shows, judged by its mean colour: blue back, violet-and-gold joker, or neither.</summary>
+    private static Slot[] Classify(byte[] pixels)
+    {
+        Assert.Equal(VirtualScreen.Width * VirtualScreen.Height * 3, pixels.Length);
+        var slots = new Slot[5];
+        for (var card = 0; card < 5; card++)
+        {
+            long r = 0, g = 0, b = 0, n = 0;
+            var left = FirstCardX + (card * CardStride) + 20;
+            for (var y = CardY + 20; y < CardY + CardHeight - 20; y += 2)
+            {
+                for (var x = left; x < left + CardWidth - 40; x += 2)
+                {
+                    var offset = ((y * VirtualScreen.Width) + x) * 3;
+                    r += pixels[offset];
+                    g += pixels[offset + 1];
+                    b += pixels[offset + 2];
+                    n++;
+                }
+            }
+
+            (r, g, b) = (r / n, g / n, b / n);
+            slots[card] = b > r + 80 && g > 70 ? Slot.Back : r > g + 25 && r > 80 ? Slot.Joker : Slot.Other;
+        }
+
+        return slots;
+    }
+}

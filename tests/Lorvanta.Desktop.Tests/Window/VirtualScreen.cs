@@ -1,0 +1,96 @@
+using System.Diagnostics;
+
+namespace Lorvanta.Desktop.Tests.Window;
+
+/// <summary>A private Xvfb display for one test, with screen captures as raw RGB pixels.</summary>
+internal sealed class VirtualScreen : IDisposable
+{
+    public const int Width = 1280;
+    public const int Height = 720;
+
+    private readonly System.Diagnostics.Process server;
+
+    private VirtualScreen(string display, System.Diagnostics.Process server)
+    {
+        Display = display;
+        this.server = server;
+    }
+
+    public string Display { get; }
+
+    public static string? MissingTools()
+    {
+        var missing = new[] { "Xvfb", "import" }.Where(tool => !OnPath(tool)).ToList();
+        return missing.Count == 0 ? null : string.Join(" and ", missing);
+    }
+
+    public static VirtualScreen Start()
+    {
+        for (var number = 150 + Random.Shared.Next(200); ; number++)
+        {
+            if (File.Exists($"/tmp/.X{number}-lock"))
+            {
+                continue;
+            }
+
+            var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var argument in new[] { $":{number}", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" })
+            {
+                start.ArgumentList.Add(argument);
+            }
+
+            var server = System.Diagnostics.Process.Start(start)!;
+            server.StandardError.ReadToEndAsync();
+            server.StandardOutput.ReadToEndAsync();
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (!File.Exists($"/tmp/.X11-unix/X{number}") && !server.HasExited && DateTime.UtcNow < deadline)
+            {
+                Thread.Sleep(20);
+            }
+
+            if (!server.HasExited)
+            {
+                return new VirtualScreen($":{number}", server);
+            }
+        }
+    }
+
+    /// <summary>The whole screen as bytes, three per pixel, row by row.</summary>
+    public byte[] Capture()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"lorvanta-capture-{Guid.NewGuid():N}.rgb");
+        var start = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var argument in new[] { "-display", Display, "-window", "root", "-depth", "8", $"rgb:{file}" })
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        using (var import = System.Diagnostics.Process.Start(start)!)
+        {
+            var error = import.StandardError.ReadToEnd();
+            import.WaitForExit();
+            if (import.ExitCode != 0)
+            {
+                throw new InvalidOperationException($"import failed: {error}");
+            }
+        }
+
+        var pixels = File.ReadAllBytes(file);
+        File.Delete(file);
+        return pixels;
+    }
+
+    public void Dispose()
+    {
+        if (!server.HasExited)
+        {
+            server.Kill();
+            server.WaitForExit();
+        }
+
+        server.Dispose();
+    }
+
+    private static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator).Any(folder => File.Exists(Path.Combine(folder, tool)));
+}
