@@ -40,7 +40,7 @@ internal static class CardPainter
         var centre = new Vector2(card.X + (card.Width / 2), card.Y + (card.Height / 2));
         if (face.IsCourt)
         {
-            var frame = new Rectangle(card.X + (card.Width * 0.22f), card.Y + (card.Height * 0.2f), card.Width * 0.56f, card.Height * 0.6f);
+            var frame = new Rectangle(card.X + (card.Width * 0.28f), card.Y + (card.Height * 0.17f), card.Width * 0.44f, card.Height * 0.66f);
             Raylib.DrawRectangleRoundedLinesEx(frame, 0.1f, 8, 4, ink);
             Text(font, face.Rank, centre + new Vector2(0, -card.Height * 0.07f), card.Height * 0.3f, ink);
             Shapes.Suit(face.Suit, centre + new Vector2(0, card.Height * 0.17f), card.Width * 0.1f, ink);
@@ -62,7 +62,8 @@ internal static class CardPainter
             suitCentre = (2 * middle) - suitCentre;
         }
 
-        Text(font, face.Rank, rankCentre, size, ink, upsideDown ? 180 : 0);
+        // A two-letter rank (10) is set narrower so it stays inside the corner.
+        Text(font, face.Rank, rankCentre, face.Rank.Length > 1 ? size * 0.78f : size, ink, upsideDown ? 180 : 0);
         Shapes.Suit(face.Suit, suitCentre, size * 0.3f, ink);
     }
 

@@ -32,12 +32,12 @@ internal static class Shapes
             case Art.Suit.Hearts:
                 Raylib.DrawCircleV(centre + new Vector2(-r, -r * 0.55f), r * 1.02f, colour);
                 Raylib.DrawCircleV(centre + new Vector2(r, -r * 0.55f), r * 1.02f, colour);
-                Triangle(centre + new Vector2(-size * 0.98f, -r * 0.2f), centre + new Vector2(size * 0.98f, -r * 0.2f), centre + new Vector2(0, size), colour);
+                Triangle(centre + new Vector2(-size * 0.98f, -r * 0.45f), centre + new Vector2(size * 0.98f, -r * 0.45f), centre + new Vector2(0, size), colour);
                 break;
             case Art.Suit.Spades:
                 Raylib.DrawCircleV(centre + new Vector2(-r, r * 0.35f), r * 1.02f, colour);
                 Raylib.DrawCircleV(centre + new Vector2(r, r * 0.35f), r * 1.02f, colour);
-                Triangle(centre + new Vector2(-size * 0.98f, r * 0.05f), centre + new Vector2(size * 0.98f, r * 0.05f), centre + new Vector2(0, -size), colour);
+                Triangle(centre + new Vector2(-size * 0.98f, r * 0.25f), centre + new Vector2(size * 0.98f, r * 0.25f), centre + new Vector2(0, -size), colour);
                 Stem(centre, size, colour);
                 break;
             case Art.Suit.Clubs:

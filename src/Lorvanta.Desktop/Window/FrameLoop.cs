@@ -13,7 +13,7 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, IDebug
     private const double FrameSeconds = 1.0 / 60.0;
 
     // A periodic redraw repairs the window after the desktop uncovered it.
-    private const double RefreshSeconds = 0.5;
+    private const double RefreshSeconds = 1.0;
 
     private readonly InteractionState interaction = new();
 

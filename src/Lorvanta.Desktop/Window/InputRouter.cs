@@ -21,7 +21,10 @@ internal sealed class InputRouter(InteractionState state)
 
         var pointer = fit.ToCanvas(Raylib.GetMousePosition());
         state.Hovered = TopmostInteractive(tree, pointer.X, pointer.Y);
-        Raylib.SetMouseCursor(state.Hovered is null ? MouseCursor.Default : state.Hovered.Kind == NodeKind.Input ? MouseCursor.IBeam : MouseCursor.PointingHand);
+        if (!ReferenceEquals(state.Hovered, before.Hovered))
+        {
+            Raylib.SetMouseCursor(state.Hovered is null ? MouseCursor.Default : state.Hovered.Kind == NodeKind.Input ? MouseCursor.IBeam : MouseCursor.PointingHand);
+        }
         HandleMouse(engine);
         if (state.Focused is { } field)
         {
