@@ -1,15 +1,19 @@
 namespace Lorvanta.Desktop;
 
-/// <summary>The executable's options: --headless --script FILE runs a script without a window; --data-dir DIR moves the data.</summary>
-internal sealed record CommandLine(bool Headless, string? ScriptPath, string? DataDir)
+/// <summary>
+/// The executable's options: --headless --script FILE runs a script without a window; --data-dir DIR moves
+/// the data; any other --Name=value (or --Name value) overrides a setting.
+/// </summary>
+internal sealed record CommandLine(bool Headless, string? ScriptPath, string? DataDir, IReadOnlyList<string> SettingOptions)
 {
-    public const string Usage = "usage: Lorvanta.Desktop [--data-dir DIR] | Lorvanta.Desktop --headless --script FILE [--data-dir DIR]";
+    public const string Usage = "usage: Lorvanta.Desktop [--data-dir DIR] [--StorePage=URL] | Lorvanta.Desktop --headless --script FILE [--data-dir DIR]";
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         var headless = false;
         string? script = null;
         string? dataDir = null;
+        var settings = new List<string>();
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -22,6 +26,14 @@ internal sealed record CommandLine(bool Headless, string? ScriptPath, string? Da
                     break;
                 case "--data-dir":
                     dataDir = ValueAfter(args, ref i);
+                    break;
+                case var setting when setting.StartsWith("--", StringComparison.Ordinal) && setting.Length > 2:
+                    settings.Add(setting);
+                    if (!setting.Contains('=', StringComparison.Ordinal) && i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        settings.Add(ValueAfter(args, ref i));
+                    }
+
                     break;
                 default:
                     throw new ArgumentException($"unknown option '{args[i]}'");
@@ -38,7 +50,7 @@ internal sealed record CommandLine(bool Headless, string? ScriptPath, string? Da
             throw new ArgumentException("--script runs only with --headless");
         }
 
-        return new CommandLine(headless, script, dataDir);
+        return new CommandLine(headless, script, dataDir, settings);
     }
 
     private static string ValueAfter(IReadOnlyList<string> args, ref int i)

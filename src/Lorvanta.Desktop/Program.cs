@@ -3,9 +3,11 @@ using Lorvanta.Desktop.Headless;
 using Lorvanta.Desktop.Window;
 
 CommandLine options;
+Lorvanta.Platform.Engine.GameSettings settings;
 try
 {
     options = CommandLine.Parse(args);
+    settings = SettingsLoader.Load(AppContext.BaseDirectory, options.SettingOptions);
 }
 catch (ArgumentException ex)
 {
@@ -15,5 +17,5 @@ catch (ArgumentException ex)
 }
 
 return options.Headless
-    ? HeadlessMain.Run(options.ScriptPath!, options.DataDir, Console.Out, Console.Error)
-    : DesktopMain.Run(options.DataDir);
+    ? HeadlessMain.Run(options.ScriptPath!, options.DataDir, settings, Console.Out, Console.Error)
+    : DesktopMain.Run(options.DataDir, settings);

@@ -1,3 +1,4 @@
+using Lorvanta.Platform.Engine;
 using Lorvanta.Platform.Headless;
 
 namespace Lorvanta.Desktop.Headless;
@@ -5,7 +6,7 @@ namespace Lorvanta.Desktop.Headless;
 /// <summary>Launches the game without a window and runs a script over it.</summary>
 internal static class HeadlessMain
 {
-    public static int Run(string scriptPath, string? dataDir, TextWriter output, TextWriter error)
+    public static int Run(string scriptPath, string? dataDir, GameSettings settings, TextWriter output, TextWriter error)
     {
         string[] lines;
         try
@@ -19,7 +20,7 @@ internal static class HeadlessMain
         }
 
         var folder = dataDir ?? Directory.CreateTempSubdirectory("lorvanta-").FullName;
-        using var game = HeadlessGame.InFolder(folder);
+        using var game = HeadlessGame.InFolder(folder, settings);
         game.Launch();
         return new ScriptRunner(game, output, error).Run(lines);
     }

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Lorvanta.Desktop.Art;
 using Lorvanta.Desktop.Audio;
+using Lorvanta.Platform.Analytics;
 using Lorvanta.Platform.Engine;
 using Lorvanta.Platform.Storage;
 using Raylib_cs;
@@ -12,7 +13,7 @@ internal static class DesktopMain
 {
     public const int NoDisplayExitCode = 1;
 
-    public static int Run(string? dataDir)
+    public static int Run(string? dataDir, GameSettings settings)
     {
         var log = new ConsoleLog();
         if (MissingDisplay() is { } why)
@@ -43,13 +44,18 @@ internal static class DesktopMain
             var font = GameFont.Load(log);
             using var pictures = new PictureLibrary(font, log);
             using var sound = new RaylibSoundSystem(log);
+            var toast = new Toast();
             var services = new EngineServices(preferences.Store, new SystemRandomSource(), log, sound, new DesktopPlatform(deviceId, log))
             {
                 ContainFaults = true,
+                Settings = settings,
+                ShareSheet = new DesktopShareSheet(toast, log),
+                Analytics = new LocalAnalyticsClient(folder, log),
             };
             var engine = new GameEngine(services, LayoutLibrary.Embedded);
             engine.Launch();
-            new FrameLoop(engine, new NodeRenderer(pictures, new TextPainter(font)), log).Run(() => stop.Requested);
+            var text = new TextPainter(font);
+            new FrameLoop(engine, new NodeRenderer(pictures, text), text, toast, log).Run(() => stop.Requested);
             GameFont.Unload(font);
         }
         finally

@@ -8,7 +8,7 @@ namespace Lorvanta.Desktop.Window;
 /// Ticks the engine about 60 times a second and draws only when something visible changed, so an idle
 /// screen sleeps instead of spinning the processor.
 /// </summary>
-internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, IDebugLog log)
+internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPainter text, Toast toast, IDebugLog log)
 {
     private const double FrameSeconds = 1.0 / 60.0;
 
@@ -23,6 +23,7 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, IDebug
         Screen? drawnScreen = null;
         long drawnVersion = -1;
         var lastDraw = double.NegativeInfinity;
+        var toastWasShowing = false;
         var last = Raylib.GetTime();
         while (!Raylib.WindowShouldClose() && !engine.HasQuit && !stopRequested())
         {
@@ -38,8 +39,11 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, IDebug
             }
 
             var screen = engine.CurrentScreen;
+            var toastShowing = toast.IsShowing(frameStart);
             var stale = !ReferenceEquals(screen, drawnScreen) || screen.Nodes.Version != drawnVersion
-                || interactionChanged || Raylib.IsWindowResized() || frameStart - lastDraw >= RefreshSeconds;
+                || interactionChanged || Raylib.IsWindowResized() || frameStart - lastDraw >= RefreshSeconds
+                || toastShowing != toastWasShowing;
+            toastWasShowing = toastShowing;
             if (stale)
             {
                 var first = drawnScreen is null;
@@ -74,6 +78,7 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, IDebug
         var camera = new Camera2D(new System.Numerics.Vector2(fit.OffsetX, fit.OffsetY), System.Numerics.Vector2.Zero, 0, fit.Scale);
         Raylib.BeginMode2D(camera);
         renderer.Draw(tree, interaction);
+        toast.Draw(text, Raylib.GetTime());
         Raylib.EndMode2D();
         Raylib.EndDrawing();
     }

@@ -1,3 +1,7 @@
+using Lorvanta.Platform.Analytics;
+using Lorvanta.Platform.Headless;
+using Lorvanta.Platform.Sharing;
+
 namespace Lorvanta.Platform.Engine;
 
 /// <summary>Everything a host supplies to the engine.</summary>
@@ -13,4 +17,21 @@ public sealed record EngineServices(
     /// False in tests and scripts, where the fault must surface.
     /// </summary>
     public bool ContainFaults { get; init; }
+
+    public GameSettings Settings { get; init; } = new();
+
+    public IShareSheet ShareSheet
+    {
+        get => shareSheet ??= new HeadlessShareSheet(Log);
+        init => shareSheet = value;
+    }
+
+    public IAnalyticsClient Analytics
+    {
+        get => analytics ??= new LocalAnalyticsClient(null, Log);
+        init => analytics = value;
+    }
+
+    private IShareSheet? shareSheet;
+    private IAnalyticsClient? analytics;
 }

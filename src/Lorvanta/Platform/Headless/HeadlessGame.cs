@@ -1,3 +1,4 @@
+using Lorvanta.Platform.Analytics;
 using Lorvanta.Platform.Engine;
 using Lorvanta.Platform.Storage;
 
@@ -13,12 +14,16 @@ public sealed class HeadlessGame : IDisposable
 
     private readonly PersistentPreferences? persistence;
 
-    private HeadlessGame(PreferenceStore prefs, PersistentPreferences? persistence, RecordingLog log, string deviceId, LayoutLibrary layouts)
+    private HeadlessGame(PreferenceStore prefs, PersistentPreferences? persistence, RecordingLog log, string deviceId, LayoutLibrary layouts, GameSettings settings, string? dataFolder)
     {
         this.persistence = persistence;
         Prefs = prefs;
         Log = log;
-        Engine = new GameEngine(new EngineServices(prefs, Random, log, Sounds, new HeadlessPlatform(deviceId, log)), layouts);
+        Analytics = new LocalAnalyticsClient(dataFolder, log);
+        ShareSheet = new HeadlessShareSheet(log);
+        Engine = new GameEngine(
+            new EngineServices(prefs, Random, log, Sounds, new HeadlessPlatform(deviceId, log)) { Settings = settings, Analytics = Analytics, ShareSheet = ShareSheet },
+            layouts);
     }
 
     public GameEngine Engine { get; }
@@ -26,18 +31,20 @@ public sealed class HeadlessGame : IDisposable
     public RecordingLog Log { get; }
     public RecordingSoundSystem Sounds { get; } = new();
     public ScriptedRandomSource Random { get; } = new();
+    public LocalAnalyticsClient Analytics { get; }
+    public HeadlessShareSheet ShareSheet { get; }
 
     /// <summary>A game whose store lives only in memory, for tests.</summary>
-    public static HeadlessGame InMemory(PreferenceStore? prefs = null, LayoutLibrary? layouts = null) =>
-        new(prefs ?? new PreferenceStore(), null, new RecordingLog(), "headless-device", layouts ?? LayoutLibrary.Embedded);
+    public static HeadlessGame InMemory(PreferenceStore? prefs = null, LayoutLibrary? layouts = null, GameSettings? settings = null) =>
+        new(prefs ?? new PreferenceStore(), null, new RecordingLog(), "headless-device", layouts ?? LayoutLibrary.Embedded, settings ?? new GameSettings(), null);
 
     /// <summary>A game whose store and device identifier live in a data folder, as a launch's do.</summary>
-    public static HeadlessGame InFolder(string dataFolder)
+    public static HeadlessGame InFolder(string dataFolder, GameSettings? settings = null)
     {
         var log = new RecordingLog();
         var folder = DataFolder.Prepare(dataFolder);
         var persistence = PersistentPreferences.Open(folder, log);
-        return new HeadlessGame(persistence.Store, persistence, log, DeviceIdentity.LoadOrCreate(folder, log), LayoutLibrary.Embedded);
+        return new HeadlessGame(persistence.Store, persistence, log, DeviceIdentity.LoadOrCreate(folder, log), LayoutLibrary.Embedded, settings ?? new GameSettings(), folder);
     }
 
     public Screen Screen => Engine.CurrentScreen;

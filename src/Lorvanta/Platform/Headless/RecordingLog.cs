@@ -5,21 +5,39 @@ namespace Lorvanta.Platform.Headless;
 /// <summary>Keeps every debug-log line so a script or test can read what was logged since it last looked.</summary>
 public sealed class RecordingLog(IDebugLog? forward = null) : IDebugLog
 {
+    // Client callbacks may log from other threads.
+    private readonly object gate = new();
     private readonly List<string> all = [];
     private int taken;
 
-    public IReadOnlyList<string> All => all;
+    public IReadOnlyList<string> All
+    {
+        get
+        {
+            lock (gate)
+            {
+                return [.. all];
+            }
+        }
+    }
 
     public void Log(string message)
     {
-        all.Add(message);
+        lock (gate)
+        {
+            all.Add(message);
+        }
+
         forward?.Log(message);
     }
 
     public IReadOnlyList<string> TakeNew()
     {
-        var lines = all.Skip(taken).ToList();
-        taken = all.Count;
-        return lines;
+        lock (gate)
+        {
+            var lines = all.Skip(taken).ToList();
+            taken = all.Count;
+            return lines;
+        }
     }
 }

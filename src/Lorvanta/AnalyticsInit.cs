@@ -1,0 +1,13 @@
+using Lorvanta.Platform.Engine;
+
+namespace Lorvanta;
+
+/// <summary>Makes sure the analytics client can run, then switches collection on whatever the check found.</summary>
+public sealed class AnalyticsInit : Component
+{
+    public override void Start()
+    {
+        var client = Engine.Services.Analytics;
+        client.CheckAndFixDependenciesAsync().ContinueWith(_ => client.SetAnalyticsCollectionEnabled(true), TaskScheduler.Default);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Lorvanta.Platform.Analytics;
+
+public enum DependencyStatus
+{
+    Available,
+    Unavailable,
+}

@@ -1,0 +1,7 @@
+namespace Lorvanta.Platform.Sharing;
+
+/// <summary>The platform's share sheet: takes a request and tells the game nothing back.</summary>
+public interface IShareSheet
+{
+    void Share(ShareRequest request);
+}
