@@ -50,6 +50,12 @@ internal static class DesktopMain
             var engine = new GameEngine(services, LayoutLibrary.Embedded);
             engine.Launch();
             new FrameLoop(engine, new NodeRenderer(pictures, new TextPainter(font)), log).Run(() => stop.Requested);
+            if (!engine.HasQuit)
+            {
+                // Closing the window quits the game, so the open screen can settle and store its state.
+                engine.Quit();
+            }
+
             GameFont.Unload(font);
         }
         finally
