@@ -56,6 +56,12 @@ internal static class DesktopMain
             engine.Launch();
             var text = new TextPainter(font);
             new FrameLoop(engine, new NodeRenderer(pictures, text), text, toast, log).Run(() => stop.Requested);
+            if (!engine.HasQuit)
+            {
+                // Closing the window quits the game, so the open screen can settle and store its state.
+                engine.Quit();
+            }
+
             GameFont.Unload(font);
         }
         finally

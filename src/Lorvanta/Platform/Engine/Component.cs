@@ -22,6 +22,14 @@ public abstract class Component
     {
     }
 
+    /// <summary>
+    /// Runs when this component's screen closes, because another screen replaces it or the game quits,
+    /// so work in flight can be settled and stored before the component is gone.
+    /// </summary>
+    protected internal virtual void OnScreenClosing()
+    {
+    }
+
     internal void AttachTo(Screen owner) => screen = owner;
 
     protected void Log(string message) => Engine.Services.Log.Log(message);

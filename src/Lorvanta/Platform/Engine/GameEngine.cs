@@ -119,6 +119,7 @@ public sealed class GameEngine
     public void Quit()
     {
         Services.Log.Log("Quitting");
+        Current?.Close();
         HasQuit = true;
     }
 

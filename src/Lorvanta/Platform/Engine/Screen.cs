@@ -108,6 +108,16 @@ public sealed class Screen
 
     internal void Close()
     {
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        foreach (var component in components)
+        {
+            Engine.Guard($"{component.GetType().Name}.OnScreenClosing", component.OnScreenClosing);
+        }
+
         IsOpen = false;
         delayedCalls.Clear();
         afterFrame.Clear();
