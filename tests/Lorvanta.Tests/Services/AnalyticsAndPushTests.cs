@@ -1,7 +1,6 @@
 using Lorvanta.Platform.Analytics;
 using Lorvanta.Platform.Headless;
 using Lorvanta.Platform.Storage;
-using Lorvanta.Tests.Storage;
 
 namespace Lorvanta.Tests.Services;
 

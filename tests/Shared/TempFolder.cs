@@ -1,4 +1,4 @@
-namespace Lorvanta.Desktop.Tests;
+namespace Lorvanta.TestSupport;
 
 /// <summary>A fresh folder for one test, removed afterwards.</summary>
 internal sealed class TempFolder : IDisposable
