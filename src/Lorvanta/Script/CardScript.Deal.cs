@@ -3,6 +3,8 @@ namespace Lorvanta.Script;
 /// <summary>Dealing the unheld positions without duplicates, and turning the new cards face up one by one.</summary>
 public sealed partial class CardScript
 {
+    private const float TimerRounding = 1e-5f;
+
     /// <summary>Deals a fresh code into every unheld position, then checks the hand and starts the reveal.</summary>
     public void svihpet()
     {
@@ -84,7 +86,8 @@ public sealed partial class CardScript
         }
 
         timeAnimation1 -= deltaTime;
-        if (timeAnimation1 > 0)
+        // Twelve frames of 1/60 s are 0.2 s; float rounding must not push the card to a thirteenth.
+        if (timeAnimation1 > TimerRounding)
         {
             return;
         }
