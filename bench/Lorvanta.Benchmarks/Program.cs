@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Lorvanta.Benchmarks.TableFrameBenchmarks).Assembly).Run(args);
