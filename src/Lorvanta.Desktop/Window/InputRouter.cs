@@ -20,7 +20,7 @@ internal sealed class InputRouter(InteractionState state)
         }
 
         var pointer = fit.ToCanvas(Raylib.GetMousePosition());
-        state.Hovered = TopmostInteractive(tree, pointer.X, pointer.Y);
+        state.Hovered = TopmostInteractive(engine, tree, pointer.X, pointer.Y);
         if (!ReferenceEquals(state.Hovered, before.Hovered))
         {
             Raylib.SetMouseCursor(state.Hovered is null ? MouseCursor.Default : state.Hovered.Kind == NodeKind.Input ? MouseCursor.IBeam : MouseCursor.PointingHand);
@@ -39,14 +39,15 @@ internal sealed class InputRouter(InteractionState state)
         return before != (state.Hovered, state.Pressed, state.Focused, state.CaretVisible);
     }
 
-    private static Node? TopmostInteractive(NodeTree tree, float x, float y) =>
-        tree.All.LastOrDefault(node => node.Kind is NodeKind.Button or NodeKind.Input && node.ActiveInHierarchy && node.Bounds.Contains(x, y));
+    /// <summary>The control under the pointer; an open modal panel hides everything outside it.</summary>
+    private static Node? TopmostInteractive(GameEngine engine, NodeTree tree, float x, float y) =>
+        tree.All.LastOrDefault(node => node.Kind is NodeKind.Button or NodeKind.Input && node.Bounds.Contains(x, y) && engine.RefusalFor(node) is null);
 
     private static void Click(GameEngine engine, Node button)
     {
-        if (engine.PressBlocker?.Invoke(button) is { } refusal)
+        if (engine.RefusalFor(button) is { } refusal)
         {
-            engine.Services.Log.Log(refusal);
+            engine.Services.Log.Log($"click on {button.Name}: {refusal}");
             return;
         }
 
@@ -104,7 +105,7 @@ internal sealed class InputRouter(InteractionState state)
             }
 
             // One key press presses one button: the first visible one that lists the key.
-            var button = tree.All.FirstOrDefault(node => node.Kind == NodeKind.Button && node.Keys.Contains(name) && node.ActiveInHierarchy);
+            var button = tree.All.FirstOrDefault(node => node.Kind == NodeKind.Button && node.Keys.Contains(name) && engine.RefusalFor(node) is null);
             if (button is not null)
             {
                 Click(engine, button);

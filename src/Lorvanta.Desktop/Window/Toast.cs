@@ -27,7 +27,7 @@ internal sealed class Toast
         }
 
         var size = text.Measure(message!, 24);
-        var box = new CanvasRect((Canvas.Width - size.X - 48) / 2, Canvas.Height - 120, size.X + 48, 52);
+        var box = new CanvasRect((Canvas.Width - size.X - 48) / 2, 548, size.X + 48, 52);
         Raylib.DrawRectangleRounded(new Rectangle(box.X, box.Y, box.Width, box.Height), 0.5f, 12, new Color(6, 16, 42, 235));
         Raylib.DrawRectangleRoundedLinesEx(new Rectangle(box.X, box.Y, box.Width, box.Height), 0.5f, 12, 2, new Color(255, 210, 63, 255));
         text.Draw(message!, box, 24, TextAlign.Center, Color.White);

@@ -71,7 +71,7 @@ public sealed class EngineTests
 
         Assert.NotNull(refusal);
         Assert.Equal(5, game.Screen.BuildIndex);
-        Assert.Contains(refusal, game.Log.All);
+        Assert.Contains(game.Log.All, line => line.EndsWith(refusal, StringComparison.Ordinal));
         Assert.Equal(0, game.Component<ProbeComponent>().afterRequest);
     }
 

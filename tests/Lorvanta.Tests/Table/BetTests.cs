@@ -144,7 +144,8 @@ public sealed class BetTests
         Assert.Equal(1, table.Table.z);
         Assert.Equal(0, table.Game.Random.QueuedCount);
         Assert.False(table.Table.animejsnKarta);
-        table.Press("povecajulog");
+        Assert.NotNull(table.Game.Engine.Press("povecajulog"));
+        table.Game.Engine.Call("povecajulog");
         Assert.Equal("0", table.Game.Node("ulogtxt").Text);
         table.Press("panelkupovinaoff");
         Assert.False(table.Shown("panelKupovina"));

@@ -75,18 +75,34 @@ public sealed class GameEngine
             return null;
         }
 
-        var control = controls.FirstOrDefault(node => node.ActiveInHierarchy);
-        var refusal = control is null
-            ? $"press {handler}: its control '{controls[0].Name}' is hidden"
-            : PressBlocker?.Invoke(control);
-        if (refusal is not null)
+        var control = controls.FirstOrDefault(node => RefusalFor(node) is null);
+        if (control is null)
         {
-            Services.Log.Log(refusal);
+            var refusal = RefusalFor(controls[0])!;
+            Services.Log.Log($"press {handler}: {refusal}");
             return refusal;
         }
 
-        Click(control!);
+        Click(control);
         return null;
+    }
+
+    /// <summary>Why a player's press on this control would do nothing (hidden, under an open panel, covered), or null.</summary>
+    public string? RefusalFor(Node control)
+    {
+        ArgumentNullException.ThrowIfNull(control);
+        if (!control.ActiveInHierarchy)
+        {
+            return $"its control '{control.Name}' is hidden";
+        }
+
+        var modal = CurrentScreen.Nodes.All.LastOrDefault(node => node.IsModal && node.ActiveInHierarchy);
+        if (modal is not null && !control.IsInside(modal))
+        {
+            return $"its control '{control.Name}' is under the open panel '{modal.Name}'";
+        }
+
+        return PressBlocker?.Invoke(control);
     }
 
     /// <summary>Runs a button's handler; the host calls this for a click on a visible, unblocked button.</summary>

@@ -30,5 +30,6 @@ public sealed class LayoutNode
     public string? Handler { get; set; }
     public List<string>? Keys { get; set; }
     public string? Caption { get; set; }
+    public bool Modal { get; set; }
     public List<LayoutNode>? Children { get; set; }
 }

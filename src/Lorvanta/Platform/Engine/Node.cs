@@ -39,6 +39,9 @@ public sealed class Node
     /// <summary>Keyboard keys that press this button while it is visible (host key names such as "Space").</summary>
     public IReadOnlyList<string> Keys { get; init; } = [];
 
+    /// <summary>While shown, a modal panel takes every press: controls outside it do nothing.</summary>
+    public bool IsModal { get; init; }
+
     /// <summary>Bumped on every visible change so a host can skip drawing frames where nothing changed.</summary>
     internal NodeTree? Tree { get; set; }
 
@@ -89,6 +92,19 @@ public sealed class Node
         Tree?.MarkChanged();
     }
 
+    public bool IsInside(Node ancestor)
+    {
+        for (var node = this; node is not null; node = node.Parent)
+        {
+            if (ReferenceEquals(node, ancestor))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public IEnumerable<Node> SelfAndDescendants()
     {
         yield return this;
@@ -108,6 +124,7 @@ public sealed class Node
         {
             Handler = Handler,
             Keys = Keys,
+            IsModal = IsModal,
             text = text,
             textColor = textColor,
             picture = picture,

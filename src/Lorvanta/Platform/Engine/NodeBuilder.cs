@@ -49,6 +49,7 @@ public static class NodeBuilder
         {
             Handler = source.Handler,
             Keys = source.Keys ?? [],
+            IsModal = source.Modal,
             Text = source.Text ?? string.Empty,
             TextColor = source.Color is null ? Rgba.White : ParseColour(source.Color, "color", where),
             Picture = source.Image is null ? null : new Picture(source.Image),
