@@ -1,3 +1,4 @@
+using Lorvanta.Platform.Engine;
 using Lorvanta.Platform.Headless;
 using Lorvanta.Platform.Storage;
 using Lorvanta.Script;
@@ -28,11 +29,11 @@ internal sealed class TableDriver : IDisposable
         }
     }
 
-    public static TableDriver Open(Action<PreferenceStore>? setUp = null)
+    public static TableDriver Open(Action<PreferenceStore>? setUp = null, GameSettings? settings = null)
     {
         var prefs = new PreferenceStore();
         setUp?.Invoke(prefs);
-        var game = HeadlessGame.InMemory(prefs).Launch();
+        var game = HeadlessGame.InMemory(prefs, settings: settings).Launch();
         game.Engine.Press("igraj");
         return new TableDriver(game);
     }
