@@ -118,7 +118,7 @@ public sealed partial class CardScript
 
     private void TurnCard(int position)
     {
-        CardButton(position).Picture = Face(Karta(position));
+        CardButton(position).Picture = FaceOf(Karta(position)) ?? throw new InvalidOperationException($"card code {Karta(position)} has no face");
         PlayIfSoundOn("deli");
         FaceUp(position) = 1;
         timeAnimation1 = CardTurnSeconds;

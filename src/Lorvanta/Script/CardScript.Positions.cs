@@ -105,7 +105,7 @@ public sealed partial class CardScript
     /// <summary>Turns face down every card, or only the unheld ones, in the stored card-back colour.</summary>
     private void ShowBacks(bool all)
     {
-        if (Back(PlayerPrefs.GetInt(PrefKeys.Background)) is not { } back)
+        if (BackOf(PlayerPrefs.GetInt(PrefKeys.Background)) is not { } back)
         {
             return;
         }

@@ -38,7 +38,7 @@ public sealed partial class CardScript
     {
         PlayIfSoundOn("klik");
         panelSettings.SetActive(true);
-        if (Back(PlayerPrefs.GetInt(PrefKeys.Background)) is { } chosen)
+        if (BackOf(PlayerPrefs.GetInt(PrefKeys.Background)) is { } chosen)
         {
             trenutnibtn.Picture = chosen;
         }
@@ -115,7 +115,7 @@ public sealed partial class CardScript
         PlayerPrefs.SetInt(PrefKeys.Background, colour);
         if (PlayerPrefs.GetInt(PrefKeys.Background) == colour)
         {
-            trenutnibtn.Picture = Back(colour);
+            trenutnibtn.Picture = BackOf(colour);
         }
     }
 

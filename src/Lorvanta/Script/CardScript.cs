@@ -1,12 +1,10 @@
-using Lorvanta.Platform.Engine;
-
 namespace Lorvanta.Script;
 
 /// <summary>
 /// The poker table: one game from the bet to the settlement. The fields keep the game's own short names,
 /// because the layout binds to them and the script runner prints them.
 /// </summary>
-public sealed partial class CardScript : Component
+public sealed partial class CardScript : CardPictureComponent
 {
     private const float CardTurnSeconds = 0.2f;
 

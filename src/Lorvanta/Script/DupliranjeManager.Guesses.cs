@@ -216,7 +216,7 @@ public sealed partial class DupliranjeManager
         var n = kartazadupliranje;
         if (n >= 1 && n <= Positions)
         {
-            CardButtons[n - 1].Picture = CardFace(duplanje[n - 1]);
+            CardButtons[n - 1].Picture = FaceOf(duplanje[n - 1]);
         }
     }
 

@@ -57,6 +57,6 @@ public sealed partial class DupliranjeManager
     private void ShowHint(int position)
     {
         HintPictures[position - 1].SetActive(true);
-        HintImages[position - 1].Picture = CardFace(duplanje[position - 1]);
+        HintImages[position - 1].Picture = FaceOf(duplanje[position - 1]);
     }
 }

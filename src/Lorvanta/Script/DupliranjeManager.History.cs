@@ -87,6 +87,6 @@ public sealed partial class DupliranjeManager
     private void ShowHistorySlot(Node image, int slot)
     {
         var code = PlayerPrefs.GetInt(PrefKeys.Istorija(slot));
-        image.Picture = CardFace(code) ?? CardBack(PlayerPrefs.GetInt(PrefKeys.Background)) ?? Image53;
+        image.Picture = FaceOf(code) ?? BackOf(PlayerPrefs.GetInt(PrefKeys.Background)) ?? Image53;
     }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Lorvanta.Platform.Engine;
 
 namespace Lorvanta.Script;
 
@@ -7,7 +6,7 @@ namespace Lorvanta.Script;
 /// The gamble screen: stakes the last table win on up to ten higher-or-lower guesses about face-down cards,
 /// with the stake count-up, taking half, the card history, hints, the promotion and the rules panels.
 /// </summary>
-public sealed partial class DupliranjeManager : Component
+public sealed partial class DupliranjeManager : CardPictureComponent
 {
     private const int Positions = 10;
     private const int HighestCode = 52;
@@ -50,7 +49,7 @@ public sealed partial class DupliranjeManager : Component
             marks[i].SetActive(i == 0);
         }
 
-        if (CardBack(PlayerPrefs.GetInt(PrefKeys.Background)) is { } back)
+        if (BackOf(PlayerPrefs.GetInt(PrefKeys.Background)) is { } back)
         {
             foreach (var card in CardButtons)
             {

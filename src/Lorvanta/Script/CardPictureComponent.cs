@@ -2,8 +2,11 @@ using Lorvanta.Platform.Engine;
 
 namespace Lorvanta.Script;
 
-/// <summary>The card pictures of the table: faces Image1..Image52, the joker Image54 and the three backs.</summary>
-public sealed partial class CardScript
+/// <summary>
+/// A screen component that shows cards. Each screen binds its own copies of the card pictures:
+/// Image1..Image52 the faces of codes 1 to 52, Image54 the joker, Image53/55/56 the blue, black and red backs.
+/// </summary>
+public abstract class CardPictureComponent : Component
 {
     public Picture Image1 = null!;
     public Picture Image2 = null!;
@@ -62,67 +65,23 @@ public sealed partial class CardScript
     public Picture Image55 = null!;
     public Picture Image56 = null!;
 
-    /// <summary>The face of a card code: the joker for 0, Image1..Image52 for the standard cards.</summary>
-    private Picture Face(int code) => code switch
+    /// <summary>The face of a card code: the joker for 0, Image1 to Image52 for the standard cards; null outside 0 to 52.</summary>
+    protected Picture? FaceOf(int code)
     {
-        0 => Image54,
-        1 => Image1,
-        2 => Image2,
-        3 => Image3,
-        4 => Image4,
-        5 => Image5,
-        6 => Image6,
-        7 => Image7,
-        8 => Image8,
-        9 => Image9,
-        10 => Image10,
-        11 => Image11,
-        12 => Image12,
-        13 => Image13,
-        14 => Image14,
-        15 => Image15,
-        16 => Image16,
-        17 => Image17,
-        18 => Image18,
-        19 => Image19,
-        20 => Image20,
-        21 => Image21,
-        22 => Image22,
-        23 => Image23,
-        24 => Image24,
-        25 => Image25,
-        26 => Image26,
-        27 => Image27,
-        28 => Image28,
-        29 => Image29,
-        30 => Image30,
-        31 => Image31,
-        32 => Image32,
-        33 => Image33,
-        34 => Image34,
-        35 => Image35,
-        36 => Image36,
-        37 => Image37,
-        38 => Image38,
-        39 => Image39,
-        40 => Image40,
-        41 => Image41,
-        42 => Image42,
-        43 => Image43,
-        44 => Image44,
-        45 => Image45,
-        46 => Image46,
-        47 => Image47,
-        48 => Image48,
-        49 => Image49,
-        50 => Image50,
-        51 => Image51,
-        52 => Image52,
-        _ => throw new ArgumentOutOfRangeException(nameof(code), code, "card codes run from 0 to 52"),
-    };
+        Picture[] faces =
+        [
+            Image54, Image1, Image2, Image3, Image4, Image5, Image6, Image7, Image8, Image9,
+            Image10, Image11, Image12, Image13, Image14, Image15, Image16, Image17, Image18,
+            Image19, Image20, Image21, Image22, Image23, Image24, Image25, Image26, Image27,
+            Image28, Image29, Image30, Image31, Image32, Image33, Image34, Image35, Image36,
+            Image37, Image38, Image39, Image40, Image41, Image42, Image43, Image44, Image45,
+            Image46, Image47, Image48, Image49, Image50, Image51, Image52
+        ];
+        return code >= 0 && code < faces.Length ? faces[code] : null;
+    }
 
-    /// <summary>The card back of a stored colour, or null for a colour outside 0 to 2.</summary>
-    private Picture? Back(int colour) => colour switch
+    /// <summary>The card back of a stored colour (0 blue, 1 black, 2 red); null for any other value.</summary>
+    protected Picture? BackOf(int colour) => colour switch
     {
         0 => Image53,
         1 => Image55,
