@@ -24,7 +24,7 @@ internal static class DesktopMain
 
         var folder = DataFolder.Prepare(dataDir);
         log.Log($"Data folder: {folder}");
-        using var preferences = PersistentPreferences.Open(folder, log);
+        using var preferences = PersistentPreferences.Open(folder, log, Script.PrefKeys.Schema);
         var deviceId = DeviceIdentity.LoadOrCreate(folder, log);
         using var stop = new StopSignals();
 

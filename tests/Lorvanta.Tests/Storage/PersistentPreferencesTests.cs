@@ -58,7 +58,22 @@ public sealed class PersistentPreferencesTests
         { "a number too large", "{\"format\":\"lorvanta-preferences\",\"version\":1,\"values\":{\"Kredit\":9999999999}}" },
         { "a boolean", "{\"format\":\"lorvanta-preferences\",\"version\":1,\"values\":{\"Sound\":true}}" },
         { "empty", "" },
+        { "a text under an integer key", "{\"format\":\"lorvanta-preferences\",\"version\":1,\"values\":{\"Kredit\":\"500\"}}" },
+        { "an integer as the win label", "{\"format\":\"lorvanta-preferences\",\"version\":1,\"values\":{\"Dobitnistring\":5}}" },
     };
+
+    [Fact]
+    public void KeysTheGameDoesNotKnowMayHoldEitherType()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File(PersistentPreferences.FileName), "{\"format\":\"lorvanta-preferences\",\"version\":1,\"values\":{\"Note\":\"hi\",\"K1\":3,\"Kredit\":77}}");
+
+        using var game = HeadlessGame.InFolder(folder.Path).Launch();
+
+        Assert.Equal(77, game.Prefs.GetInt("Kredit"));
+        Assert.Equal("hi", game.Prefs.GetString("Note"));
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.unreadable-*"));
+    }
 
     [Theory]
     [MemberData(nameof(UnreadableFiles))]

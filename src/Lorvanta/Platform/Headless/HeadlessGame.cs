@@ -43,7 +43,7 @@ public sealed class HeadlessGame : IDisposable
     {
         var log = new RecordingLog();
         var folder = DataFolder.Prepare(dataFolder);
-        var persistence = PersistentPreferences.Open(folder, log);
+        var persistence = PersistentPreferences.Open(folder, log, Script.PrefKeys.Schema);
         return new HeadlessGame(persistence.Store, persistence, log, DeviceIdentity.LoadOrCreate(folder, log), LayoutLibrary.Embedded, settings ?? new GameSettings(), folder);
     }
 

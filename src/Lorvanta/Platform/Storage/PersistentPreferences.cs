@@ -39,7 +39,8 @@ public sealed class PersistentPreferences : IDisposable
 
     public PreferenceStore Store { get; }
 
-    public static PersistentPreferences Open(string dataFolder, IDebugLog log)
+    /// <summary>Opens the store in a folder; a file whose known keys hold the wrong type counts as unreadable.</summary>
+    public static PersistentPreferences Open(string dataFolder, IDebugLog log, PreferenceSchema? schema = null)
     {
         ArgumentNullException.ThrowIfNull(log);
         var path = Path.Combine(dataFolder, FileName);
@@ -51,6 +52,11 @@ public sealed class PersistentPreferences : IDisposable
         }
 
         var (values, problem) = PreferenceFile.Read(path);
+        if (values is not null && schema?.Check(values) is { } wrongType)
+        {
+            (values, problem) = (null, wrongType);
+        }
+
         if (values is not null)
         {
             return new PersistentPreferences(path, log, new PreferenceStore(values), canWrite: true);
