@@ -16,6 +16,18 @@ internal sealed class ScriptRunner(HeadlessGame game, TextWriter output, TextWri
     public int Run(IEnumerable<string> lines)
     {
         ArgumentNullException.ThrowIfNull(lines);
+        var code = RunLines(lines);
+        // The run ends as closing the window does: the screen closes, so nothing it still holds is lost.
+        if (!game.Engine.HasQuit)
+        {
+            game.Engine.Quit();
+        }
+
+        return code;
+    }
+
+    private int RunLines(IEnumerable<string> lines)
+    {
         var number = 0;
         foreach (var raw in lines)
         {

@@ -54,6 +54,18 @@ public sealed class ScriptRunnerTests
         Assert.DoesNotContain(dumps[1].GetProperty("log").EnumerateArray(), line => line.GetString()!.StartsWith("No preference store", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void AScriptThatEndsDuringATakeHalfTransferLeavesTheCoinsStoredForTheNextLaunch()
+    {
+        using var folder = new TempFolder();
+        Assert.Equal(0, Run(folder, "pref int Ulog 102", "pref text Dobitnistring FLUSH", "open 2", "frames 1", "press polovina", "frames 2").Code);
+
+        var (code, output, _) = Run(folder, "dump");
+
+        Assert.Equal(0, code);
+        Assert.Equal(500 + 60, Dumps(output).Single().GetProperty("prefs").GetProperty("Kredit").GetInt32());
+    }
+
     [Theory]
     [InlineData("jump 3", "line 2: unknown command 'jump'")]
     [InlineData("pref int Kredit lots", "line 2: 'lots' is not a 32-bit integer")]
