@@ -95,8 +95,8 @@ public sealed class RoundTests
             table.Game.Frames(1);
         }
 
-        // A fifth of a second is twelve frames; the delayed call may land on the next one.
-        Assert.InRange(frames, 12, 13);
+        // A fifth of a second is twelve frames of 1/60 s.
+        Assert.Equal(12, frames);
         Assert.Equal(TableDriver.Code("3c"), table.Table.karta3);
         Assert.Equal(0, table.Table.prikazana3);
         table.Game.Frames(1);
@@ -139,9 +139,10 @@ public sealed class RoundTests
         Assert.False(table.Shown("minusulog"));
         Assert.False(table.Shown("gamble"));
         Assert.Equal(0, table.Table.z);
-        table.Game.Frames(58);
+        // One second is sixty frames of 1/60 s.
+        table.Game.Frames(59);
         Assert.False(table.Shown("deal"));
-        table.Game.Frames(3);
+        table.Game.Frames(1);
         Assert.True(table.Shown("deal"));
         Assert.True(table.Shown("plusulog"));
         Assert.All(Enumerable.Range(1, 5), position => Assert.Equal("Image53", table.Game.Node($"button{position}").Picture?.Name));

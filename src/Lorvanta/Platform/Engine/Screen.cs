@@ -9,6 +9,9 @@ public sealed class Screen
     private readonly List<DelayedCall> delayedCalls = [];
     private readonly List<Action> afterFrame = [];
 
+    // Frame times do not add up exactly in floats: sixty frames of 1/60 s leave a call of 1 s a hair short of due.
+    private const float DueRounding = 1e-5f;
+
     internal Screen(GameEngine engine, int buildIndex, LayoutDocument layout)
     {
         Engine = engine;
@@ -90,7 +93,7 @@ public sealed class Screen
         foreach (var call in scheduled)
         {
             call.Remaining -= deltaTime;
-            if (call.Remaining <= 0 && IsOpen)
+            if (call.Remaining <= DueRounding && IsOpen)
             {
                 delayedCalls.Remove(call);
                 Engine.Guard($"{call.Target.GetType().Name}.{call.Method.Name}", () => Engine.InvokeMethod(call.Target, call.Method));
