@@ -86,7 +86,7 @@ public sealed partial class DupliranjeManager : CardPictureComponent
     public void deli() => LoadScreen(1);
 
     /// <summary>Leaving or quitting during a half transfer would drop the coins moved so far: finish it and store them.</summary>
-    protected internal override void OnScreenClosing() => FinishTransfer();
+    protected override void OnScreenClosing() => FinishTransfer();
 
     private static string Coin(int amount) => amount.ToString(CultureInfo.InvariantCulture);
 

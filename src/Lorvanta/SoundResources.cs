@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Engine;
+namespace Lorvanta.Script;
 
 /// <summary>The sound resources the game ships; hosts make a clip for each.</summary>
 public static class SoundResources

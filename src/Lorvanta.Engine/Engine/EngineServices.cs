@@ -1,5 +1,4 @@
 using Lorvanta.Platform.Analytics;
-using Lorvanta.Platform.Headless;
 using Lorvanta.Platform.Sharing;
 
 namespace Lorvanta.Platform.Engine;
@@ -10,7 +9,9 @@ public sealed record EngineServices(
     IRandomSource Random,
     IDebugLog Log,
     ISoundSystem Sound,
-    IPlatformServices Platform)
+    IPlatformServices Platform,
+    IShareSheet ShareSheet,
+    IAnalyticsClient Analytics)
 {
     /// <summary>
     /// True in the player's window: a fault in a handler is logged and the game goes on.
@@ -19,19 +20,4 @@ public sealed record EngineServices(
     public bool ContainFaults { get; init; }
 
     public GameSettings Settings { get; init; } = new();
-
-    public IShareSheet ShareSheet
-    {
-        get => shareSheet ??= new HeadlessShareSheet(Log);
-        init => shareSheet = value;
-    }
-
-    public IAnalyticsClient Analytics
-    {
-        get => analytics ??= new LocalAnalyticsClient(null, Log);
-        init => analytics = value;
-    }
-
-    private IShareSheet? shareSheet;
-    private IAnalyticsClient? analytics;
 }

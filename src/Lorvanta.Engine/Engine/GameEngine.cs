@@ -8,16 +8,16 @@ namespace Lorvanta.Platform.Engine;
 /// </summary>
 public sealed class GameEngine
 {
-    private readonly LayoutLibrary layouts;
     private int? requestedScreen;
 
-    public GameEngine(EngineServices services, LayoutLibrary layouts)
+    public GameEngine(EngineServices services, GameDescription game)
     {
         Services = services ?? throw new ArgumentNullException(nameof(services));
-        this.layouts = layouts ?? throw new ArgumentNullException(nameof(layouts));
+        Game = game ?? throw new ArgumentNullException(nameof(game));
     }
 
     public EngineServices Services { get; }
+    public GameDescription Game { get; }
     public Screen? Current { get; private set; }
     public bool HasQuit { get; private set; }
 
@@ -38,7 +38,7 @@ public sealed class GameEngine
 
     public void RequestScreen(int buildIndex) => requestedScreen = buildIndex;
 
-    public bool HasScreen(int buildIndex) => layouts.Screens.Contains(buildIndex);
+    public bool HasScreen(int buildIndex) => Game.Layouts.Screens.Contains(buildIndex);
 
     /// <summary>Requests a screen from outside any handler; it opens at once.</summary>
     public void Open(int buildIndex)
@@ -190,7 +190,7 @@ public sealed class GameEngine
         {
             requestedScreen = null;
             Current?.Close();
-            Current = new Screen(this, index, layouts[index]);
+            Current = new Screen(this, index, Game.Layouts[index]);
             Current.Start();
         }
     }

@@ -20,7 +20,7 @@ public sealed class Screen
         Nodes = NodeBuilder.Build(layout);
         foreach (var name in layout.Components)
         {
-            var component = ComponentCatalog.Create(name, layout.Name);
+            var component = ComponentCatalog.Create(engine.Game.Components, name, layout.Name);
             component.AttachTo(this);
             components.Add(component);
         }

@@ -14,37 +14,39 @@ public sealed class HeadlessGame : IDisposable
 
     private readonly PersistentPreferences? persistence;
 
-    private HeadlessGame(PreferenceStore prefs, PersistentPreferences? persistence, RecordingLog log, string deviceId, LayoutLibrary layouts, GameSettings settings, string? dataFolder)
+    private HeadlessGame(GameDescription game, PreferenceStore prefs, PersistentPreferences? persistence, RecordingLog log, string deviceId, GameSettings settings, string? dataFolder)
     {
         this.persistence = persistence;
         Prefs = prefs;
         Log = log;
+        Sounds = new RecordingSoundSystem(game.SoundNames);
         Analytics = new LocalAnalyticsClient(dataFolder, log);
         ShareSheet = new HeadlessShareSheet(log);
         Engine = new GameEngine(
-            new EngineServices(prefs, Random, log, Sounds, new HeadlessPlatform(deviceId, log)) { Settings = settings, Analytics = Analytics, ShareSheet = ShareSheet },
-            layouts);
+            new EngineServices(prefs, Random, log, Sounds, new HeadlessPlatform(deviceId, log), ShareSheet, Analytics) { Settings = settings },
+            game);
     }
 
     public GameEngine Engine { get; }
     public PreferenceStore Prefs { get; }
     public RecordingLog Log { get; }
-    public RecordingSoundSystem Sounds { get; } = new();
+    public RecordingSoundSystem Sounds { get; }
     public ScriptedRandomSource Random { get; } = new();
     public LocalAnalyticsClient Analytics { get; }
     public HeadlessShareSheet ShareSheet { get; }
 
     /// <summary>A game whose store lives only in memory, for tests.</summary>
-    public static HeadlessGame InMemory(PreferenceStore? prefs = null, LayoutLibrary? layouts = null, GameSettings? settings = null) =>
-        new(prefs ?? new PreferenceStore(), null, new RecordingLog(), "headless-device", layouts ?? LayoutLibrary.Embedded, settings ?? new GameSettings(), null);
+    public static HeadlessGame InMemory(GameDescription game, PreferenceStore? prefs = null, GameSettings? settings = null) =>
+        new(game, prefs ?? new PreferenceStore(), null, new RecordingLog(), "headless-device", settings ?? new GameSettings(), null);
 
     /// <summary>A game whose store and device identifier live in a data folder, as a launch's do.</summary>
-    public static HeadlessGame InFolder(string dataFolder, GameSettings? settings = null)
+    public static HeadlessGame InFolder(GameDescription game, string dataFolder, GameSettings? settings = null)
     {
+        ArgumentNullException.ThrowIfNull(game);
         var log = new RecordingLog();
         var folder = DataFolder.Prepare(dataFolder);
-        var persistence = PersistentPreferences.Open(folder, log, Script.PrefKeys.Schema);
-        return new HeadlessGame(persistence.Store, persistence, log, DeviceIdentity.LoadOrCreate(folder, log), LayoutLibrary.Embedded, settings ?? new GameSettings(), folder);
+        var persistence = PersistentPreferences.Open(folder, log, game.Schema);
+        return new HeadlessGame(game, persistence.Store, persistence, log, DeviceIdentity.LoadOrCreate(folder, log), settings ?? new GameSettings(), folder);
     }
 
     public Screen Screen => Engine.CurrentScreen;

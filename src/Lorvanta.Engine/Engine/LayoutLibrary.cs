@@ -4,11 +4,9 @@ using System.Text.Json.Serialization;
 
 namespace Lorvanta.Platform.Engine;
 
-/// <summary>The screens' layout files, embedded in the game assembly and known by build index.</summary>
+/// <summary>The screens' layout files, known by build index.</summary>
 public sealed class LayoutLibrary
 {
-    private const string ResourcePrefix = "Lorvanta.Layouts.";
-
     private static readonly JsonSerializerOptions Options = new()
     {
         PropertyNameCaseInsensitive = true,
@@ -30,8 +28,6 @@ public sealed class LayoutLibrary
         }
     }
 
-    public static LayoutLibrary Embedded { get; } = LoadEmbedded();
-
     public IReadOnlyCollection<int> Screens => byScreen.Keys;
 
     public LayoutDocument this[int screen] => byScreen.TryGetValue(screen, out var document)
@@ -51,13 +47,15 @@ public sealed class LayoutLibrary
         }
     }
 
-    private static LayoutLibrary LoadEmbedded()
+    /// <summary>Every layout embedded in an assembly under a resource name that starts with the prefix.</summary>
+    public static LayoutLibrary FromResources(Assembly assembly, string resourcePrefix)
     {
-        var assembly = typeof(LayoutLibrary).Assembly;
+        ArgumentNullException.ThrowIfNull(assembly);
+        ArgumentNullException.ThrowIfNull(resourcePrefix);
         var documents = new List<LayoutDocument>();
-        foreach (var resource in assembly.GetManifestResourceNames().Where(n => n.StartsWith(ResourcePrefix, StringComparison.Ordinal)))
+        foreach (var resource in assembly.GetManifestResourceNames().Where(n => n.StartsWith(resourcePrefix, StringComparison.Ordinal)))
         {
-            documents.Add(Parse(ReadResource(assembly, resource), resource[ResourcePrefix.Length..]));
+            documents.Add(Parse(ReadResource(assembly, resource), resource[resourcePrefix.Length..]));
         }
 
         return new LayoutLibrary(documents);

@@ -3,7 +3,7 @@ using Lorvanta.Platform.Engine;
 namespace Lorvanta.Platform.Headless;
 
 /// <summary>A silent sound system that remembers the names of the sounds played.</summary>
-public sealed class RecordingSoundSystem : ISoundSystem
+public sealed class RecordingSoundSystem(IReadOnlyList<string> soundNames) : ISoundSystem
 {
     private readonly List<string> played = [];
     private int taken;
@@ -11,7 +11,7 @@ public sealed class RecordingSoundSystem : ISoundSystem
     public IReadOnlyList<string> Played => played;
 
     public SoundClip? Load(string resourceName) =>
-        SoundResources.Names.Contains(resourceName) ? new SoundClip(resourceName) : null;
+        soundNames.Contains(resourceName) ? new SoundClip(resourceName) : null;
 
     public void Play(SoundClip clip, string soundName) => played.Add(soundName);
 
