@@ -11,6 +11,7 @@ public sealed partial class CardScript
 
     private bool AutoHolds => keephold == 1 && prvo_delljenje;
 
+    /// <summary>Evaluates the hand (par: pair): sorts it, finds pairs and two pairs, then asks for several of a kind, a flush or a straight, and settles.</summary>
     public void par()
     {
         storedThisHand = null;
@@ -54,6 +55,7 @@ public sealed partial class CardScript
         }
     }
 
+    /// <summary>Several of a kind (triling: three of a kind): three, four or five of a kind and the full house, the joker counting as the missing card.</summary>
     public void triling()
     {
         Array.Sort(kartica);
@@ -102,6 +104,7 @@ public sealed partial class CardScript
         dobitni();
     }
 
+    /// <summary>Flush (boja: suit): five cards of one suit, then on to the straight check.</summary>
     public void boja()
     {
         if (SameSuit([1, 2, 3, 4, 5]))
@@ -112,6 +115,7 @@ public sealed partial class CardScript
         skala();
     }
 
+    /// <summary>Straight (skala: ladder): five ranks in a row, ace low or high; the joker fills a straight; one suit makes it a straight flush or royal.</summary>
     public void skala()
     {
         Array.Sort(kartica);

@@ -10,6 +10,7 @@ public sealed partial class CardScript
     public Node exitPanel = null!;
     public Node trenutnibtn = null!;
 
+    /// <summary>Sound off (isključen).</summary>
     public void soundIskljucen()
     {
         // The click comes first, so turning sound off is still heard once.
@@ -19,6 +20,7 @@ public sealed partial class CardScript
         PlayerPrefs.SetInt(PrefKeys.Sound, 0);
     }
 
+    /// <summary>Sound on (uključen).</summary>
     public void soundUkljucen()
     {
         // Tested before the change, so turning sound on from off is silent.
@@ -28,12 +30,16 @@ public sealed partial class CardScript
         PlayerPrefs.SetInt(PrefKeys.Sound, 1);
     }
 
+    /// <summary>Blue card backs (plava).</summary>
     public void plavabackground() => ChooseBack(0);
 
+    /// <summary>Black card backs (crna).</summary>
     public void crnabackground() => ChooseBack(1);
 
+    /// <summary>Red card backs (crvena).</summary>
     public void crvenabackground() => ChooseBack(2);
 
+    /// <summary>Opens the settings panel.</summary>
     public void settingson()
     {
         PlayIfSoundOn("klik");
@@ -44,36 +50,42 @@ public sealed partial class CardScript
         }
     }
 
+    /// <summary>Closes the settings panel.</summary>
     public void settingsoff()
     {
         PlayIfSoundOn("klik");
         panelSettings.SetActive(false);
     }
 
+    /// <summary>Opens the info panel.</summary>
     public void infoon()
     {
         PlayIfSoundOn("klik");
         panelInfo.SetActive(true);
     }
 
+    /// <summary>Closes the info panel.</summary>
     public void infooff()
     {
         PlayIfSoundOn("klik");
         panelInfo.SetActive(false);
     }
 
+    /// <summary>Opens the coin shop panel (kupovina: purchase).</summary>
     public void panelkupvinaon()
     {
         PlayIfSoundOn("klik");
         panelKupovina.SetActive(true);
     }
 
+    /// <summary>Closes the coin shop panel.</summary>
     public void panelkupovinaoff()
     {
         PlayIfSoundOn("klik");
         panelKupovina.SetActive(false);
     }
 
+    /// <summary>Free coins: asks for a rewarded advert.</summary>
     public void freecoins()
     {
         PlayerPrefs.SetInt(PrefKeys.PromoCoins, 1);
@@ -81,12 +93,14 @@ public sealed partial class CardScript
         ShowRewardedVideo();
     }
 
+    /// <summary>Opens the store page to rate the game.</summary>
     public void rate()
     {
         PlayIfSoundOn("klik");
         OpenUrl(Engine.Services.Settings.StorePage);
     }
 
+    /// <summary>Opens the statistics screen.</summary>
     public void playerstats()
     {
         PlayIfSoundOn("klik");
@@ -99,14 +113,17 @@ public sealed partial class CardScript
         PlayIfSoundOn("klik");
     }
 
+    /// <summary>Opens the exit question.</summary>
     public void exitPanelojha() => exitPanel.SetActive(true);
 
+    /// <summary>Quits the game (kraj: end).</summary>
     public void kraj()
     {
         exitPanel.SetActive(false);
         Quit();
     }
 
+    /// <summary>Closes the exit question and plays on.</summary>
     public void no() => exitPanel.SetActive(false);
 
     private void ChooseBack(int colour)

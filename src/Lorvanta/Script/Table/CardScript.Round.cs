@@ -5,6 +5,7 @@ public sealed partial class CardScript
 {
     private const int GambleScreen = 2;
 
+    /// <summary>Deal (deli): takes the bet from the credit and deals the first five cards.</summary>
     public void deli()
     {
         PlayerPrefs.SetInt(PrefKeys.Deljenje, PlayerPrefs.GetInt(PrefKeys.Deljenje) + 1);
@@ -72,6 +73,7 @@ public sealed partial class CardScript
         }
     }
 
+    /// <summary>The draw (drugo deljenje: second deal): replaces the unheld cards and evaluates the final hand.</summary>
     public void drugodeljenje()
     {
         PlayerPrefs.SetInt(PrefKeys.Zadrzi, 0);
@@ -98,20 +100,26 @@ public sealed partial class CardScript
     /// <summary>Turns every unheld card face down before the draw deals them.</summary>
     public void pauza() => ShowBacks(all: false);
 
+    /// <summary>Toggles the hold of the first card (zadrži prvu: hold the first).</summary>
     public void zdraziprvu()
     {
         ToggleHold(1);
         PlayerPrefs.SetInt(PrefKeys.Nemapogodka, 0);
     }
 
+    /// <summary>Toggles the hold of the second card.</summary>
     public void zdrazidrugu() => ToggleHold(2);
 
+    /// <summary>Toggles the hold of the third card.</summary>
     public void zdrazitrecu() => ToggleHold(3);
 
+    /// <summary>Toggles the hold of the fourth card.</summary>
     public void zdrazicetvrtu() => ToggleHold(4);
 
+    /// <summary>Toggles the hold of the fifth card.</summary>
     public void zdrazipetu() => ToggleHold(5);
 
+    /// <summary>Marks the first card held (zadrži prvu: hold the first), as auto-hold does.</summary>
     public void zadrziPrvu()
     {
         Log("Klikam prvu ===========");
@@ -136,6 +144,7 @@ public sealed partial class CardScript
         Log("vrednosr ===========" + Digits(PlayerPrefs.GetInt(PrefKeys.Zadrzi_1)));
     }
 
+    /// <summary>Goes to the double-up gamble with the win at stake.</summary>
     public void gambler()
     {
         z = 0;
@@ -149,10 +158,13 @@ public sealed partial class CardScript
         duplanje.SetActive(true);
     }
 
+    /// <summary>Switches auto-hold on.</summary>
     public void holdon() => SwitchAutoHold(1);
 
+    /// <summary>Switches auto-hold off.</summary>
     public void holdoff() => SwitchAutoHold(0);
 
+    /// <summary>Offers the gamble (duplaj: double): hides deal and draw, shows the gamble button.</summary>
     public void duplaj()
     {
         deal.SetActive(false);
@@ -160,6 +172,7 @@ public sealed partial class CardScript
         gamble.SetActive(true);
     }
 
+    /// <summary>Turns the unheld first three cards face down (pozovi: call) before the draw.</summary>
     public void pozovi()
     {
         for (var position = 1; position <= 3; position++)

@@ -12,6 +12,7 @@ public sealed partial class CardScript
     // The category whose label this evaluation stored last; a final hand is counted once, in it.
     private Hand? storedThisHand;
 
+    /// <summary>Settles the result (dobitni: winning): banners, the lit paytable row, the stored win and the gamble offer; after the draw, the end of a lost game.</summary>
     public void dobitni()
     {
         if (pet == 1)

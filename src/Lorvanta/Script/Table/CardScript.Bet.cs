@@ -6,6 +6,7 @@ public sealed partial class CardScript
     private const int BetStep = 10;
     private const int InterstitialEvery = 14;
 
+    /// <summary>Raises the bet (povećaj ulog) one step up the ladder, between games only.</summary>
     public void povecajulog()
     {
         PlayIfSoundOn("klik");
@@ -28,6 +29,7 @@ public sealed partial class CardScript
         SetBet(raised);
     }
 
+    /// <summary>Lowers the bet (smanji ulog) one step down the ladder, between games only.</summary>
     public void smanjiulog()
     {
         PlayIfSoundOn("klik");
@@ -49,6 +51,7 @@ public sealed partial class CardScript
         SetBet(lowered);
     }
 
+    /// <summary>Shows the stored credit balance.</summary>
     public void SetCoins()
     {
         preostalo_novcica = PlayerPrefs.GetInt(PrefKeys.Kredit);

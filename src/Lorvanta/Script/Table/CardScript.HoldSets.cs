@@ -8,12 +8,16 @@ public sealed partial class CardScript
 {
     private static readonly int[][] FourOfASuitGroups = [[1, 2, 3, 4], [1, 2, 3, 5], [1, 3, 4, 5], [1, 2, 4, 5], [2, 3, 4, 5]];
 
+    /// <summary>Releases every hold.</summary>
     public void dontholdall()
     {
         HideHoldMarkers();
         ClearHoldFlags();
     }
 
+    // Each hold set names the sorted positions it holds: prva/prvu first, druga second, treca third,
+    // cetvrta fourth, peta fifth (prikaži: show).
+    /// <summary>Holds the two lowest cards (prikaži prvu i drugu: show the first and second).</summary>
     public void prikaziprvuidrugu() => HoldSorted(0b00011);
 
     public void prikazidrugutrecu() => HoldSorted(0b00110);
@@ -48,8 +52,10 @@ public sealed partial class CardScript
 
     public void prikazidrugutrecucetvrtupetu() => HoldSorted(0b11110);
 
+    /// <summary>Holds all five (prikaži sve: show all).</summary>
     public void prikazisve() => HoldSorted(0b11111);
 
+    /// <summary>No hit (nema pogotka): nothing to hold after the first deal.</summary>
     public void nemapogodatka()
     {
         if (keephold != 1)

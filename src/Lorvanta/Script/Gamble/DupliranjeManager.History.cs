@@ -23,6 +23,7 @@ public sealed partial class DupliranjeManager
         tasteron.SetActive(false);
     }
 
+    /// <summary>Hides the keys panel (taster: key).</summary>
     public void tastoff()
     {
         tasteroff.SetActive(false);
@@ -30,6 +31,7 @@ public sealed partial class DupliranjeManager
         istorijaoff.SetActive(false);
     }
 
+    /// <summary>Shows the keys panel (taster: key).</summary>
     public void taston()
     {
         tasteroff.SetActive(true);

@@ -39,14 +39,19 @@ public sealed partial class CardScript
         draw.SetActive(false);
     }
 
+    /// <summary>Turns the first card face up (prikaži prvu kartu: show the first card).</summary>
     public void prikaziprvukartu() => TurnCard(1);
 
+    /// <summary>Turns the second card face up.</summary>
     public void prikazidrugukartu() => TurnCard(2);
 
+    /// <summary>Turns the third card face up.</summary>
     public void prikazitrecukartu() => TurnCard(3);
 
+    /// <summary>Turns the fourth card face up.</summary>
     public void prikazicetvrtukartu() => TurnCard(4);
 
+    /// <summary>Turns the fifth card face up.</summary>
     public void prikazipetukartu() => TurnCard(5);
 
     private void DealUnheld()

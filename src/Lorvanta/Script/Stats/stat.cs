@@ -43,8 +43,10 @@ public sealed class stat : Component
         statFive = Show(PrefKeys.Five, five);
     }
 
+    /// <summary>Back to the table to deal (deli).</summary>
     public void deli() => LoadScreen(1);
 
+    /// <summary>Opens the store page of the house's first other game (igra: game).</summary>
     public void igra1() => OpenOtherGame(1);
 
     public void igra2() => OpenOtherGame(2);

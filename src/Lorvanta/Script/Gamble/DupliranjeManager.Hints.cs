@@ -3,6 +3,7 @@ namespace Lorvanta.Script;
 /// <summary>Paid hints: a look at the card of any position before it is guessed.</summary>
 public sealed partial class DupliranjeManager
 {
+    /// <summary>Hint for the first position; helpbtn2..helpbtn10 the others.</summary>
     public void helpbtn1() => Hint(1);
 
     public void helpbtn2() => Hint(2);

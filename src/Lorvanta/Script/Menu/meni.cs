@@ -49,6 +49,7 @@ public sealed class meni : Component
         timeAnimation = StepSeconds;
     }
 
+    /// <summary>Play (igraj): opens the poker table.</summary>
     public void igraj() => LoadScreen(1);
 
     private void Step(int position)
