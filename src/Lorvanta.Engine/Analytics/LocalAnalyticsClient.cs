@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Lorvanta.Platform.Engine;
+using Lorvanta.Platform.Storage;
 
 namespace Lorvanta.Platform.Analytics;
 
@@ -28,10 +29,7 @@ public sealed class LocalAnalyticsClient(string? dataFolder, IDebugLog log) : IA
 
         try
         {
-            var path = Path.Combine(dataFolder, FileName);
-            var temporary = path + ".tmp";
-            File.WriteAllText(temporary, JsonSerializer.Serialize(new { collectionEnabled = enabled, changed = DateTime.UtcNow }));
-            File.Move(temporary, path, overwrite: true);
+            AtomicFile.WriteText(Path.Combine(dataFolder, FileName), JsonSerializer.Serialize(new { collectionEnabled = enabled, changed = DateTime.UtcNow }));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

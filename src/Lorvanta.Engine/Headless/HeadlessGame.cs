@@ -82,5 +82,14 @@ public sealed class HeadlessGame : IDisposable
 
     public void Flush() => persistence?.Flush();
 
-    public void Dispose() => persistence?.Dispose();
+    /// <summary>Ends the game as closing the window does, so work in flight is settled and stored, then closes the store.</summary>
+    public void Dispose()
+    {
+        if (Engine.Current is not null && !Engine.HasQuit)
+        {
+            Engine.Quit();
+        }
+
+        persistence?.Dispose();
+    }
 }

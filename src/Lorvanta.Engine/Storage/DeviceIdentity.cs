@@ -32,9 +32,7 @@ public static class DeviceIdentity
         var id = Guid.NewGuid().ToString("N");
         try
         {
-            var temporary = path + ".tmp";
-            File.WriteAllText(temporary, id);
-            File.Move(temporary, path, overwrite: true);
+            AtomicFile.WriteText(path, id);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

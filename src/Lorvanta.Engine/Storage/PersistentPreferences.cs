@@ -15,12 +15,14 @@ public sealed class PersistentPreferences : IDisposable
     private readonly string path;
     private readonly IDebugLog log;
     private readonly object writeGate = new();
+    private readonly object lifeGate = new();
     private readonly SemaphoreSlim changed = new(0);
     private readonly CancellationTokenSource stopping = new();
     private readonly Thread? writer;
     private readonly bool canWrite;
     private long writtenVersion;
     private bool lastWriteFailed;
+    private bool disposed;
 
     private PersistentPreferences(string path, IDebugLog log, PreferenceStore store, bool canWrite)
     {
@@ -31,7 +33,7 @@ public sealed class PersistentPreferences : IDisposable
         writtenVersion = store.Version;
         if (canWrite)
         {
-            store.Changed += () => changed.Release();
+            store.Changed += OnChanged;
             writer = new Thread(WriteLoop) { IsBackground = true, Name = "preference writer" };
             writer.Start();
         }
@@ -44,7 +46,7 @@ public sealed class PersistentPreferences : IDisposable
     {
         ArgumentNullException.ThrowIfNull(log);
         var path = Path.Combine(dataFolder, FileName);
-        TryDelete(PreferenceFile.TemporaryPath(path));
+        TryDelete(AtomicFile.TemporaryPath(path));
         if (!File.Exists(path))
         {
             log.Log($"No preference store at {path} yet: starting from the defaults");
@@ -87,11 +89,36 @@ public sealed class PersistentPreferences : IDisposable
 
     public void Dispose()
     {
+        lock (lifeGate)
+        {
+            if (disposed)
+            {
+                return;
+            }
+
+            disposed = true;
+        }
+
         stopping.Cancel();
         writer?.Join();
         Flush();
         stopping.Dispose();
         changed.Dispose();
+    }
+
+    private void OnChanged()
+    {
+        lock (lifeGate)
+        {
+            if (!disposed)
+            {
+                changed.Release();
+                return;
+            }
+        }
+
+        // The writer has stopped: a late write (a screen settling at quit) goes to disk at once.
+        WriteIfBehind();
     }
 
     private void WriteLoop()

@@ -3,15 +3,10 @@ using System.Text.Json;
 
 namespace Lorvanta.Platform.Storage;
 
-/// <summary>
-/// The store's file: a JSON object of integers and texts. It is replaced whole by writing a new file and
-/// renaming it over the old one, so a crash leaves either the old or the new state, never a mix.
-/// </summary>
+/// <summary>The store's file: a JSON object of integers and texts, replaced whole through <see cref="AtomicFile"/>.</summary>
 public static class PreferenceFile
 {
     private const string FormatName = "lorvanta-preferences";
-
-    public static string TemporaryPath(string path) => path + ".tmp";
 
     /// <summary>Reads the file, or returns why it cannot be read.</summary>
     public static (Dictionary<string, PreferenceValue>? Values, string? Problem) Read(string path)
@@ -95,18 +90,8 @@ public static class PreferenceFile
     }
 
     /// <summary>Writes the whole state to a new file, forces it to disk, then renames it over the old one.</summary>
-    public static void WriteAtomically(string path, IEnumerable<KeyValuePair<string, PreferenceValue>> values)
-    {
-        var temporary = TemporaryPath(path);
-        var bytes = Serialize(values);
-        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
-        }
-
-        File.Move(temporary, path, overwrite: true);
-    }
+    public static void WriteAtomically(string path, IEnumerable<KeyValuePair<string, PreferenceValue>> values) =>
+        AtomicFile.Write(path, Serialize(values));
 
     /// <summary>Moves an unreadable file aside under a timestamped name so nothing in it is lost.</summary>
     public static string MoveAside(string path, DateTime utcNow)

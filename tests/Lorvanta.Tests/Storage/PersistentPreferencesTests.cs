@@ -32,6 +32,19 @@ public sealed class PersistentPreferencesTests
     }
 
     [Fact]
+    public void AWriteAfterTheStoreIsDisposedStillReachesTheDisk()
+    {
+        using var folder = new TempFolder();
+        var prefs = PersistentPreferences.Open(folder.Path, new RecordingLog());
+        prefs.Dispose();
+
+        prefs.Store.SetInt("Kredit", 640);
+        prefs.Dispose();
+
+        Assert.Equal(640, ReadKredit(folder));
+    }
+
+    [Fact]
     public void FlushWritesEverythingAtOnce()
     {
         using var folder = new TempFolder();
@@ -102,7 +115,7 @@ public sealed class PersistentPreferencesTests
             prefs.Store.SetInt("Kredit", 321);
         }
 
-        File.WriteAllText(PreferenceFile.TemporaryPath(folder.File(PersistentPreferences.FileName)), "{\"format\":\"lorv");
+        File.WriteAllText(AtomicFile.TemporaryPath(folder.File(PersistentPreferences.FileName)), "{\"format\":\"lorv");
 
         using var reopened = PersistentPreferences.Open(folder.Path, new RecordingLog());
         Assert.Equal(321, reopened.Store.GetInt("Kredit"));
