@@ -6,5 +6,8 @@ internal sealed class DelayedCall(Component target, MethodInfo method, float del
 {
     public Component Target { get; } = target;
     public MethodInfo Method { get; } = method;
-    public float Remaining { get; set; } = delay;
+    private float remaining = delay;
+
+    /// <summary>Takes one frame off the delay; true when the call is due.</summary>
+    public bool CountDown(float deltaTime) => Countdown.Tick(ref remaining, deltaTime);
 }

@@ -9,9 +9,6 @@ public sealed class Screen
     private readonly List<DelayedCall> delayedCalls = [];
     private readonly List<Action> afterFrame = [];
 
-    // Frame times do not add up exactly in floats: sixty frames of 1/60 s leave a call of 1 s a hair short of due.
-    private const float DueRounding = 1e-5f;
-
     internal Screen(GameEngine engine, int buildIndex, LayoutDocument layout)
     {
         Engine = engine;
@@ -92,8 +89,7 @@ public sealed class Screen
 
         foreach (var call in scheduled)
         {
-            call.Remaining -= deltaTime;
-            if (call.Remaining <= DueRounding && IsOpen)
+            if (call.CountDown(deltaTime) && IsOpen)
             {
                 delayedCalls.Remove(call);
                 Engine.Guard($"{call.Target.GetType().Name}.{call.Method.Name}", () => Engine.InvokeMethod(call.Target, call.Method));

@@ -68,8 +68,7 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Runs frames until that much game time has passed.</summary>
     public void Wait(double seconds, float deltaTime = FrameSeconds)
     {
-        var end = Engine.Time + seconds - 1e-9;
-        while (Engine.Time < end && !Engine.HasQuit)
+        for (var remaining = seconds; !Countdown.IsDone(remaining) && !Engine.HasQuit; remaining -= deltaTime)
         {
             Engine.Tick(deltaTime);
         }

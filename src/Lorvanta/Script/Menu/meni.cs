@@ -37,8 +37,7 @@ public sealed class meni : Component
             return;
         }
 
-        timeAnimation -= deltaTime;
-        if (timeAnimation > 0)
+        if (!Countdown.Tick(ref timeAnimation, deltaTime))
         {
             return;
         }

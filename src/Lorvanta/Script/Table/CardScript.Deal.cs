@@ -1,10 +1,10 @@
+using Lorvanta.Platform.Engine;
+
 namespace Lorvanta.Script;
 
 /// <summary>Dealing the unheld positions without duplicates, and turning the new cards face up one by one.</summary>
 public sealed partial class CardScript
 {
-    private const float TimerRounding = 1e-5f;
-
     /// <summary>Deals a fresh code into every unheld position, then checks the hand and starts the reveal.</summary>
     public void svihpet()
     {
@@ -90,9 +90,8 @@ public sealed partial class CardScript
             return;
         }
 
-        timeAnimation1 -= deltaTime;
-        // Twelve frames of 1/60 s are 0.2 s; float rounding must not push the card to a thirteenth.
-        if (timeAnimation1 > TimerRounding)
+        // Twelve frames of 1/60 s are 0.2 s: the card turns on the twelfth.
+        if (!Countdown.Tick(ref timeAnimation1, deltaTime))
         {
             return;
         }
