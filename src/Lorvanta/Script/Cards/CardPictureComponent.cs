@@ -66,26 +66,30 @@ public abstract class CardPictureComponent : Component
     public Picture Image56 = null!;
 
     /// <summary>The face of a card code: the joker for 0, Image1 to Image52 for the standard cards; null outside 0 to 52.</summary>
-    protected Picture? FaceOf(int code)
-    {
-        Picture[] faces =
-        [
-            Image54, Image1, Image2, Image3, Image4, Image5, Image6, Image7, Image8, Image9,
-            Image10, Image11, Image12, Image13, Image14, Image15, Image16, Image17, Image18,
-            Image19, Image20, Image21, Image22, Image23, Image24, Image25, Image26, Image27,
-            Image28, Image29, Image30, Image31, Image32, Image33, Image34, Image35, Image36,
-            Image37, Image38, Image39, Image40, Image41, Image42, Image43, Image44, Image45,
-            Image46, Image47, Image48, Image49, Image50, Image51, Image52
-        ];
-        return code >= 0 && code < faces.Length ? faces[code] : null;
-    }
+    protected Picture? FaceOf(int code) =>
+        code is >= CardCodes.Joker and <= CardCodes.HighestCode ? ByNumber(CardCodes.PictureOf(code)) : null;
 
     /// <summary>The card back of a stored colour (0 blue, 1 black, 2 red); null for any other value.</summary>
     protected Picture? BackOf(int colour) => colour switch
     {
-        0 => Image53,
-        1 => Image55,
-        2 => Image56,
+        0 => ByNumber(CardCodes.BlueBackPicture),
+        1 => ByNumber(CardCodes.BlackBackPicture),
+        2 => ByNumber(CardCodes.RedBackPicture),
         _ => null,
     };
+
+    /// <summary>The bound picture ImageN.</summary>
+    private Picture ByNumber(int number)
+    {
+        Picture[] pictures =
+        [
+            Image1, Image2, Image3, Image4, Image5, Image6, Image7, Image8, Image9, Image10,
+            Image11, Image12, Image13, Image14, Image15, Image16, Image17, Image18, Image19, Image20,
+            Image21, Image22, Image23, Image24, Image25, Image26, Image27, Image28, Image29, Image30,
+            Image31, Image32, Image33, Image34, Image35, Image36, Image37, Image38, Image39, Image40,
+            Image41, Image42, Image43, Image44, Image45, Image46, Image47, Image48, Image49, Image50,
+            Image51, Image52, Image53, Image54, Image55, Image56,
+        ];
+        return pictures[number - 1];
+    }
 }

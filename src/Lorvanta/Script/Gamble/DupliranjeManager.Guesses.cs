@@ -1,11 +1,10 @@
+using static Lorvanta.Script.CardCodes;
+
 namespace Lorvanta.Script;
 
 /// <summary>The two guesses, their outcomes, the tenth card and its extra reward.</summary>
 public sealed partial class DupliranjeManager
 {
-    private const int Joker = 0;
-    private const int LastLowCode = 24;
-    private const int FirstHighCode = 29;
     private const int TenthCardPoints = 10;
     private const int JokerPoints = 20;
     private const int ExtraRewardPoints = 1000;

@@ -9,13 +9,6 @@ namespace Lorvanta.Script;
 public sealed partial class DupliranjeManager : CardPictureComponent
 {
     private const int Positions = 10;
-    private const int HighestCode = 52;
-
-    private static readonly string[] PayingLabels =
-    [
-        "FIVE OF KIND", "FLUSH ROYAL", "STREET FLUSH", "POKER", "FULL HOUSE",
-        "FLUSH", "STREET", "TWO PAIRS", "HIGH PAIR", "THREE OF A KIND",
-    ];
 
     public int[] duplanje = [];
     public int kartazadupliranje;
@@ -94,7 +87,7 @@ public sealed partial class DupliranjeManager : CardPictureComponent
     private void provera()
     {
         dobitakstring = PlayerPrefs.GetString(PrefKeys.Dobitnistring);
-        if (PayingLabels.Contains(dobitakstring, StringComparer.Ordinal))
+        if (PayingHands.IsPayingLabel(dobitakstring))
         {
             dobitakint = Math.Max(0, PlayerPrefs.GetInt(PrefKeys.Ulog));
         }
@@ -105,7 +98,7 @@ public sealed partial class DupliranjeManager : CardPictureComponent
     {
         for (var i = 0; i < Positions; i++)
         {
-            duplanje[i] = RandomRange(0, HighestCode);
+            duplanje[i] = RandomRange(0, CardCodes.HighestCode);
             var position = i + 1;
             Log(position < Positions
                 ? string.Create(CultureInfo.InvariantCulture, $" {position}  {duplanje[i]}")

@@ -31,16 +31,16 @@ public sealed class stat : Component
     public override void Start()
     {
         // The table counts each paid final hand once, so the counters are shown as stored.
-        statPar = Show(PrefKeys.Par, par, " ");
-        statDvapara = Show(PrefKeys.DvaPara, dvapara, " ");
-        statTriling = Show(PrefKeys.Triling, triling);
-        statStreet = Show(PrefKeys.Street, street);
-        statFlush = Show(PrefKeys.Flush, flush);
-        statFullHouse = Show(PrefKeys.FullHouse, fullhouse);
-        statPoker = Show(PrefKeys.Poker, poker);
-        statStreetFlush = Show(PrefKeys.StreetFlush, streetflush);
-        statFlushRoyal = Show(PrefKeys.FlushRoyal, flushroyal);
-        statFive = Show(PrefKeys.Five, five);
+        statPar = Show(PayingHand.HighPair, par);
+        statDvapara = Show(PayingHand.TwoPairs, dvapara);
+        statTriling = Show(PayingHand.ThreeOfAKind, triling);
+        statStreet = Show(PayingHand.Straight, street);
+        statFlush = Show(PayingHand.Flush, flush);
+        statFullHouse = Show(PayingHand.FullHouse, fullhouse);
+        statPoker = Show(PayingHand.FourOfAKind, poker);
+        statStreetFlush = Show(PayingHand.StraightFlush, streetflush);
+        statFlushRoyal = Show(PayingHand.RoyalFlush, flushroyal);
+        statFive = Show(PayingHand.FiveOfAKind, five);
     }
 
     /// <summary>Back to the table to deal (deli).</summary>
@@ -57,10 +57,11 @@ public sealed class stat : Component
 
     public void igra5() => OpenOtherGame(5);
 
-    private int Show(string key, Node text, string prefix = "")
+    private int Show(PayingHand hand, Node text)
     {
-        var count = PlayerPrefs.GetInt(key);
-        text.Text = prefix + count.ToString(CultureInfo.InvariantCulture);
+        var rule = PayingHands.Of(hand);
+        var count = PlayerPrefs.GetInt(rule.StatisticKey);
+        text.Text = rule.NumberPrefix + count.ToString(CultureInfo.InvariantCulture);
         return count;
     }
 

@@ -70,7 +70,7 @@ public sealed partial class CardScript
     {
         foreach (var row in WinRows)
         {
-            row.PaytableText.Text = Digits(bet * row.Multiplier);
+            row.PaytableText.Text = Digits(bet * row.Rule.Multiplier);
         }
     }
 

@@ -1,21 +1,12 @@
+using static Lorvanta.Script.CardCodes;
+
 namespace Lorvanta.Script;
 
 /// <summary>Ranks and suits of card codes and the sorted-hand facts the evaluation stages share.</summary>
 public sealed partial class CardScript
 {
-    private const int Joker = 0;
-    private const int Ace = 0;
-    private const int Jack = 10;
-    private const int King = 12;
-    private const int RankCount = 13;
-
     /// <summary>The joker sorts first, so the hand has it exactly when the lowest code is 0.</summary>
     private bool HasJoker => kartica[0] == Joker;
-
-    /// <summary>Rank of a standard card: 0 ace, 1 two, ..., 9 ten, 10 jack, 11 queen, 12 king.</summary>
-    private static int RankOf(int code) => (code - 1) / 4;
-
-    private static int SuitOf(int code) => (code - 1) % 4;
 
     private static bool IsHighRank(int rank) => rank == Ace || rank >= Jack;
 

@@ -1,3 +1,5 @@
+using static Lorvanta.Script.CardCodes;
+
 namespace Lorvanta.Script;
 
 /// <summary>

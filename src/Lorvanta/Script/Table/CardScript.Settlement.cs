@@ -10,7 +10,7 @@ public sealed partial class CardScript
     private const float ReadyAgainSeconds = 1f;
 
     // The category whose label this evaluation stored last; a final hand is counted once, in it.
-    private Hand? storedThisHand;
+    private PayingHand? storedThisHand;
 
     /// <summary>Settles the result (dobitni: winning): banners, the lit paytable row, the stored win and the gamble offer; after the draw, the end of a lost game.</summary>
     public void dobitni()
@@ -28,14 +28,14 @@ public sealed partial class CardScript
             PlayWinSound();
             trilingN = holdpar = holddvapara = holdfull = 0;
             // Four of a kind lights its row without hiding the other banners.
-            var row = Row(Hand.FourOfAKind);
+            var row = Row(PayingHand.FourOfAKind);
             pokerdobitni.SetActive(true);
             pokernovcic.Text = Digits(Amount(row));
             pokerdobitninov.SetActive(true);
             pokernovcicpocetni.SetActive(false);
             trilingdobitni.SetActive(false);
             trilingdobitninov.SetActive(false);
-            StoreWin(Hand.FourOfAKind);
+            StoreWin(PayingHand.FourOfAKind);
             OfferGamble();
         }
 
@@ -59,14 +59,14 @@ public sealed partial class CardScript
         {
             petjednakih.SetActive(true);
             prikazisve();
-            Pay(Hand.FiveOfAKind);
+            Pay(PayingHand.FiveOfAKind);
             trilingdobitninov.SetActive(false);
             OfferGamble();
         }
 
         if (trilingN == 1)
         {
-            Pay(Hand.ThreeOfAKind);
+            Pay(PayingHand.ThreeOfAKind);
             pardobitninovcic.SetActive(false);
             parnovcicpocetni.SetActive(true);
             OfferGamble();
@@ -81,7 +81,7 @@ public sealed partial class CardScript
                 prikazisve();
             }
 
-            Pay(Hand.FullHouse);
+            Pay(PayingHand.FullHouse);
             trilingdobitninov.SetActive(false);
             pardobitninovcic.SetActive(false);
             OfferGamble();
@@ -90,7 +90,7 @@ public sealed partial class CardScript
         if (holddvapara == 1)
         {
             holdpar = 0;
-            Pay(Hand.TwoPairs);
+            Pay(PayingHand.TwoPairs);
             pardobitninovcic.SetActive(false);
             trilingdobitninov.SetActive(false);
             parnovcicpocetni.SetActive(true);
@@ -100,7 +100,7 @@ public sealed partial class CardScript
         if (holdpar == 2)
         {
             PlayWinSound();
-            Pay(Hand.HighPair);
+            Pay(PayingHand.HighPair);
             trilingdobitninov.SetActive(false);
             OfferGamble();
         }
@@ -109,7 +109,7 @@ public sealed partial class CardScript
         {
             PlayWinSound();
             holddvapara = streetflush = street = flush = 0;
-            Pay(Hand.RoyalFlush);
+            Pay(PayingHand.RoyalFlush);
             HidePairAndThreeRows();
             OfferGamble();
         }
@@ -118,7 +118,7 @@ public sealed partial class CardScript
         {
             PlayWinSound();
             street = flush = holddvapara = 0;
-            Pay(Hand.StraightFlush);
+            Pay(PayingHand.StraightFlush);
             HidePairAndThreeRows();
             OfferGamble();
         }
@@ -127,7 +127,7 @@ public sealed partial class CardScript
         {
             PlayWinSound();
             holddvapara = 0;
-            Pay(Hand.Straight);
+            Pay(PayingHand.Straight);
             HidePairAndThreeRows();
             OfferGamble();
         }
@@ -135,7 +135,7 @@ public sealed partial class CardScript
         if (flush == 1)
         {
             PlayWinSound();
-            Pay(Hand.Flush);
+            Pay(PayingHand.Flush);
             OfferGamble();
         }
 
@@ -163,9 +163,9 @@ public sealed partial class CardScript
     }
 
     /// <summary>Pays on the stake this game's deal took, not on the bet as it stands now.</summary>
-    private int Amount(WinRow row) => ulogigre * row.Multiplier;
+    private int Amount(WinRow row) => ulogigre * row.Rule.Multiplier;
 
-    private void Pay(Hand hand)
+    private void Pay(PayingHand hand)
     {
         var row = Row(hand);
         foreach (var banner in row.Banners)
@@ -173,13 +173,13 @@ public sealed partial class CardScript
             banner.SetActive(true);
         }
 
-        row.AmountText.Text = row.AmountPrefix + Digits(Amount(row));
+        row.AmountText.Text = row.Rule.NumberPrefix + Digits(Amount(row));
         row.WinMarker.SetActive(true);
         row.PayMarker.SetActive(false);
         StoreWin(hand);
         foreach (var other in WinRows)
         {
-            if (other != row && other != Row(Hand.FiveOfAKind))
+            if (other != row && other != Row(PayingHand.FiveOfAKind))
             {
                 foreach (var banner in other.Banners)
                 {
@@ -189,10 +189,10 @@ public sealed partial class CardScript
         }
     }
 
-    private void StoreWin(Hand hand)
+    private void StoreWin(PayingHand hand)
     {
         var row = Row(hand);
-        PlayerPrefs.SetString(PrefKeys.Dobitnistring, row.Label);
+        PlayerPrefs.SetString(PrefKeys.Dobitnistring, row.Rule.Label);
         PlayerPrefs.SetInt(PrefKeys.Ulog, Amount(row));
         storedThisHand = hand;
     }
@@ -207,7 +207,7 @@ public sealed partial class CardScript
 
         ref var counter = ref Statistic(hand);
         counter++;
-        PlayerPrefs.SetInt(Row(hand).CounterKey, counter);
+        PlayerPrefs.SetInt(Row(hand).Rule.StatisticKey, counter);
     }
 
     private void OfferGamble()

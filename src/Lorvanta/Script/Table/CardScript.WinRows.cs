@@ -7,50 +7,37 @@ public sealed partial class CardScript
 {
     private WinRow[]? winRows;
 
-    private enum Hand
-    {
-        HighPair,
-        TwoPairs,
-        ThreeOfAKind,
-        Straight,
-        Flush,
-        FullHouse,
-        FourOfAKind,
-        StraightFlush,
-        RoyalFlush,
-        FiveOfAKind,
-    }
-
-    /// <summary>The rows in the order of <see cref="Hand"/>; built once the layout is bound.</summary>
+    /// <summary>The rows in the order of <see cref="PayingHand"/>; built once the layout is bound.</summary>
     private WinRow[] WinRows => winRows ??=
     [
-        new("HIGH PAIR", 1, parNstart, parnovcic, " ", [pardobitni], pardobitninovcic, parnovcicpocetni, PrefKeys.Par),
-        new("TWO PAIRS", 2, dvaparaNstart, dvaparanovcic, " ", [dvaparadobitni], dvaparadobitninov, dvaparanovcicpocetni, PrefKeys.DvaPara),
-        new("THREE OF A KIND", 3, trilingNstart, trilingnovcic, "", [trilingdobitni], trilingdobitninov, trilingnovcicpocetni, PrefKeys.Triling),
-        new("STREET", 5, streetNstart, streetnovcic, "", [streetdobitni], streetdobitninov, streetnovcicpocetni, PrefKeys.Street),
-        new("FLUSH", 7, flushNstart, flushnovcic, "", [flushdobitini], flushdobitninov, flushnovcicpocetni, PrefKeys.Flush),
-        new("FULL HOUSE", 10, fullNstart, fullnovcic, "", [fulldobitni], fulldobitninov, fullnovcicpocetni, PrefKeys.FullHouse),
-        new("POKER", 40, pokerNstart, pokernovcic, "", [pokerdobitni], pokerdobitninov, pokernovcicpocetni, PrefKeys.Poker),
-        new("STREET FLUSH", 100, streetflushNstart, streetflushnovcic, "", [streetflushdobitni, flushstreetdobitni], streetflushdobitninov, streetflushnovcicpocetni, PrefKeys.StreetFlush),
-        new("FLUSH ROYAL", 500, flushroyalNstart, flushroyalnonvic, "", [flushroyaldobitni], flushroyaldobitninov, flushroyalnovcicpocetni, PrefKeys.FlushRoyal),
-        new("FIVE OF KIND", 1100, fiveNstart, fivenovcic, "", [petjednakih], fivedobitninov, fivenovcicpocetni, PrefKeys.Five),
+        new(PayingHands.Of(PayingHand.HighPair), parNstart, parnovcic, [pardobitni], pardobitninovcic, parnovcicpocetni),
+        new(PayingHands.Of(PayingHand.TwoPairs), dvaparaNstart, dvaparanovcic, [dvaparadobitni], dvaparadobitninov, dvaparanovcicpocetni),
+        new(PayingHands.Of(PayingHand.ThreeOfAKind), trilingNstart, trilingnovcic, [trilingdobitni], trilingdobitninov, trilingnovcicpocetni),
+        new(PayingHands.Of(PayingHand.Straight), streetNstart, streetnovcic, [streetdobitni], streetdobitninov, streetnovcicpocetni),
+        new(PayingHands.Of(PayingHand.Flush), flushNstart, flushnovcic, [flushdobitini], flushdobitninov, flushnovcicpocetni),
+        new(PayingHands.Of(PayingHand.FullHouse), fullNstart, fullnovcic, [fulldobitni], fulldobitninov, fullnovcicpocetni),
+        new(PayingHands.Of(PayingHand.FourOfAKind), pokerNstart, pokernovcic, [pokerdobitni], pokerdobitninov, pokernovcicpocetni),
+        new(PayingHands.Of(PayingHand.StraightFlush), streetflushNstart, streetflushnovcic, [streetflushdobitni, flushstreetdobitni], streetflushdobitninov, streetflushnovcicpocetni),
+        new(PayingHands.Of(PayingHand.RoyalFlush), flushroyalNstart, flushroyalnonvic, [flushroyaldobitni], flushroyaldobitninov, flushroyalnovcicpocetni),
+        new(PayingHands.Of(PayingHand.FiveOfAKind), fiveNstart, fivenovcic, [petjednakih], fivedobitninov, fivenovcicpocetni),
     ];
 
-    private WinRow Row(Hand hand) => WinRows[(int)hand];
+    private WinRow Row(PayingHand hand) => WinRows[(int)hand];
 
-    private ref int Statistic(Hand hand)
+    /// <summary>The counter field of a paying hand, named as the dump and the store's keys name it.</summary>
+    private ref int Statistic(PayingHand hand)
     {
         switch (hand)
         {
-            case Hand.HighPair: return ref statPar;
-            case Hand.TwoPairs: return ref statDvapara;
-            case Hand.ThreeOfAKind: return ref statTriling;
-            case Hand.Straight: return ref statStreet;
-            case Hand.Flush: return ref statFlush;
-            case Hand.FullHouse: return ref statFullHouse;
-            case Hand.FourOfAKind: return ref statPoker;
-            case Hand.StraightFlush: return ref statStreetFlush;
-            case Hand.RoyalFlush: return ref statFlushRoyal;
+            case PayingHand.HighPair: return ref statPar;
+            case PayingHand.TwoPairs: return ref statDvapara;
+            case PayingHand.ThreeOfAKind: return ref statTriling;
+            case PayingHand.Straight: return ref statStreet;
+            case PayingHand.Flush: return ref statFlush;
+            case PayingHand.FullHouse: return ref statFullHouse;
+            case PayingHand.FourOfAKind: return ref statPoker;
+            case PayingHand.StraightFlush: return ref statStreetFlush;
+            case PayingHand.RoyalFlush: return ref statFlushRoyal;
             default: return ref statFive;
         }
     }
@@ -71,13 +58,10 @@ public sealed partial class CardScript
     }
 
     private sealed record WinRow(
-        string Label,
-        int Multiplier,
+        PayingHandRule Rule,
         Node PaytableText,
         Node AmountText,
-        string AmountPrefix,
         Node[] Banners,
         Node WinMarker,
-        Node PayMarker,
-        string CounterKey);
+        Node PayMarker);
 }

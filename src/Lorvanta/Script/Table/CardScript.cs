@@ -135,15 +135,9 @@ public sealed partial class CardScript : CardPictureComponent
 
     private void LoadStatistics()
     {
-        statPar = PlayerPrefs.GetInt(PrefKeys.Par);
-        statDvapara = PlayerPrefs.GetInt(PrefKeys.DvaPara);
-        statTriling = PlayerPrefs.GetInt(PrefKeys.Triling);
-        statStreet = PlayerPrefs.GetInt(PrefKeys.Street);
-        statFlush = PlayerPrefs.GetInt(PrefKeys.Flush);
-        statFullHouse = PlayerPrefs.GetInt(PrefKeys.FullHouse);
-        statPoker = PlayerPrefs.GetInt(PrefKeys.Poker);
-        statStreetFlush = PlayerPrefs.GetInt(PrefKeys.StreetFlush);
-        statFlushRoyal = PlayerPrefs.GetInt(PrefKeys.FlushRoyal);
-        statFive = PlayerPrefs.GetInt(PrefKeys.Five);
+        foreach (var rule in PayingHands.All)
+        {
+            Statistic(rule.Hand) = PlayerPrefs.GetInt(rule.StatisticKey);
+        }
     }
 }
