@@ -10,7 +10,7 @@ internal static class ComponentBinder
     public static void Bind(Screen screen)
     {
         var layoutName = screen.Layout.Name;
-        var pictures = screen.Layout.Pictures.ToHashSet(StringComparer.Ordinal);
+        var pictures = screen.Layout.PictureNames().ToHashSet(StringComparer.Ordinal);
         foreach (var component in screen.Components)
         {
             foreach (var field in component.GetType().GetFields(PublicInstance))

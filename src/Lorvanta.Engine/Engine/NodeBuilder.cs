@@ -3,20 +3,23 @@ namespace Lorvanta.Platform.Engine;
 /// <summary>Builds a screen's node tree from its layout file.</summary>
 public static class NodeBuilder
 {
+    private static readonly LayoutStyle NoStyle = new();
+
     public static NodeTree Build(LayoutDocument layout)
     {
         ArgumentNullException.ThrowIfNull(layout);
         var tree = new NodeTree(ParseColour(layout.Background, "background", layout.Name));
         foreach (var node in layout.Nodes)
         {
-            tree.Root.AddChild(BuildNode(node, tree.Root.Bounds, layout.Name));
+            tree.Root.AddChild(BuildNode(layout, node, tree.Root.Bounds));
         }
 
         return tree;
     }
 
-    private static Node BuildNode(LayoutNode source, CanvasRect parentBounds, string layoutName)
+    private static Node BuildNode(LayoutDocument layout, LayoutNode source, CanvasRect parentBounds)
     {
+        var layoutName = layout.Name;
         var where = $"{layoutName}/{source.Name}";
         if (string.IsNullOrWhiteSpace(source.Name))
         {
@@ -30,15 +33,20 @@ public static class NodeBuilder
             { Length: 4 } r => new CanvasRect(parentBounds.X + r[0], parentBounds.Y + r[1], r[2], r[3]),
             _ => throw new LayoutException($"{where}: rect needs four numbers x, y, width, height"),
         };
+        var named = NamedStyle(layout, source.Style, where);
+        var fill = source.Fill ?? named.Fill;
+        var border = source.Border ?? named.Border;
+        var color = source.Color ?? named.Color;
+        var keys = source.Keys ?? [];
         var style = new NodeStyle
         {
-            Fill = source.Fill is null ? null : ParseColour(source.Fill, "fill", where),
-            Border = source.Border is null ? null : ParseColour(source.Border, "border", where),
-            BorderWidth = source.BorderWidth ?? 2,
-            CornerRadius = source.Radius ?? 0,
-            FontSize = source.Size ?? 24,
-            Align = ParseAlign(source.Align, where),
-            Caption = source.Caption,
+            Fill = fill is null ? null : ParseColour(fill, "fill", where),
+            Border = border is null ? null : ParseColour(border, "border", where),
+            BorderWidth = source.BorderWidth ?? named.BorderWidth ?? 2,
+            Roundness = source.Roundness ?? named.Roundness ?? 0,
+            FontSize = source.Size ?? named.Size ?? 24,
+            Align = ParseAlign(source.Align ?? named.Align, where),
+            Caption = keys.Count == 0 ? null : string.Join(" / ", keys.Select(KeyCaption)),
         };
         if (kind == NodeKind.Button && string.IsNullOrEmpty(source.Handler))
         {
@@ -48,20 +56,29 @@ public static class NodeBuilder
         var node = new Node(source.Name, kind, bounds, style)
         {
             Handler = source.Handler,
-            Keys = source.Keys ?? [],
+            Keys = [.. keys, .. source.AlsoKeys ?? []],
             IsModal = source.Modal,
             Text = source.Text ?? string.Empty,
-            TextColor = source.Color is null ? Rgba.White : ParseColour(source.Color, "color", where),
+            TextColor = color is null ? Rgba.White : ParseColour(color, "color", where),
             Picture = source.Image is null ? null : new Picture(source.Image),
         };
         node.SetActive(source.Active);
         foreach (var child in source.Children ?? [])
         {
-            node.AddChild(BuildNode(child, bounds, layoutName));
+            node.AddChild(BuildNode(layout, child, bounds));
         }
 
         return node;
     }
+
+    private static LayoutStyle NamedStyle(LayoutDocument layout, string? name, string where) => name switch
+    {
+        null => NoStyle,
+        _ => layout.Styles.TryGetValue(name, out var style) ? style : throw new LayoutException($"{where}: no style named '{name}'"),
+    };
+
+    /// <summary>How a button names a key on its caption.</summary>
+    private static string KeyCaption(string key) => key == "Escape" ? "Esc" : key;
 
     private static NodeKind ParseKind(string type, string where) => type switch
     {
