@@ -1,10 +1,12 @@
+using System.Globalization;
 using Lorvanta.Platform.Engine;
 
 namespace Lorvanta.Script;
 
 /// <summary>
-/// A screen component that shows cards. Each screen binds its own copies of the card pictures:
-/// Image1..Image52 the faces of codes 1 to 52, Image54 the joker, Image53/55/56 the blue, black and red backs.
+/// A component of the two card screens, the table and the gamble. Each screen binds its own copies of the card
+/// pictures: Image1..Image52 the faces of codes 1 to 52, Image54 the joker, Image53/55/56 the blue, black and red
+/// backs. Both also show coin amounts and play sounds under the sound switch.
 /// </summary>
 public abstract class CardPictureComponent : Component
 {
@@ -64,6 +66,18 @@ public abstract class CardPictureComponent : Component
     public Picture Image54 = null!;
     public Picture Image55 = null!;
     public Picture Image56 = null!;
+
+    /// <summary>A coin amount or count as the screens show it: plain decimal digits.</summary>
+    protected static string Digits(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Plays a sound when the stored sound switch is on.</summary>
+    protected void PlayIfSoundOn(string sound)
+    {
+        if (PlayerPrefs.GetInt(PrefKeys.Sound) == 1)
+        {
+            AudioManager.PlaySound(sound);
+        }
+    }
 
     /// <summary>The face of a card code: the joker for 0, Image1 to Image52 for the standard cards; null outside 0 to 52.</summary>
     protected Picture? FaceOf(int code) =>

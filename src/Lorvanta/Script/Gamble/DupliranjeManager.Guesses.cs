@@ -97,7 +97,7 @@ public sealed partial class DupliranjeManager
 
     private void Win(int n, int code, bool higher)
     {
-        PlaySound(!higher && n == 6 ? "pobeda" : "pobeda1");
+        PlayIfSoundOn(!higher && n == 6 ? "pobeda" : "pobeda1");
         prikazikarte();
         Advance(n);
         AddScore(code == Joker ? JokerPoints : n);
@@ -112,7 +112,7 @@ public sealed partial class DupliranjeManager
         dobitakint = Coins.Times(stake, 4);
         if (!higher)
         {
-            PlaySound("pobeda1");
+            PlayIfSoundOn("pobeda1");
         }
 
         StartCountUp(Coins.Times(stake, 3), dobitakint);
@@ -125,7 +125,7 @@ public sealed partial class DupliranjeManager
             HintButtons[n].SetActive(false);
         }
 
-        PlaySound("promasaj");
+        PlayIfSoundOn("promasaj");
         EndRun();
         prikazikarte();
         // A count-up still running from the previous win would otherwise bring the lost stake back.
@@ -142,16 +142,16 @@ public sealed partial class DupliranjeManager
             prikazikarte();
             kartazadupliranje = Positions + 1;
             AddScore(TenthCardPoints);
-            PlaySound("pobeda");
+            PlayIfSoundOn("pobeda");
             PayTenth(code);
         }
         else
         {
             prikazikarte();
-            PlaySound("pobeda1");
+            PlayIfSoundOn("pobeda1");
             if (code == Joker)
             {
-                PlaySound("pobeda1");
+                PlayIfSoundOn("pobeda1");
             }
 
             kartazadupliranje = Positions + 1;

@@ -51,39 +51,15 @@ public sealed partial class DupliranjeManager
         HistoryRefresh();
     }
 
+    /// <summary>Shows the ten stored history cards, newest first.</summary>
     private void HistoryRefresh()
     {
-        prikaziistorijudeseta();
-        prikaziistorijudeveta();
-        prikaziistorijuosma();
-        prikaziistorijusedma();
-        prikaziistorijusesta();
-        pokaziistorijupeta();
-        prikaziistorijucetvrta();
-        prikaziistorijatreca();
-        prikaziistorijadruga();
-        prikaziistorijaprva();
+        Node[] slots = [istorija1, istorija2, istorija3, istorija4, istorija5, istorija6, istorija7, istorija8, istorija9, istorija10];
+        for (var slot = Positions; slot >= 1; slot--)
+        {
+            ShowHistorySlot(slots[slot - 1], slot);
+        }
     }
-
-    private void prikaziistorijaprva() => ShowHistorySlot(istorija1, 1);
-
-    private void prikaziistorijadruga() => ShowHistorySlot(istorija2, 2);
-
-    private void prikaziistorijatreca() => ShowHistorySlot(istorija3, 3);
-
-    private void prikaziistorijucetvrta() => ShowHistorySlot(istorija4, 4);
-
-    private void pokaziistorijupeta() => ShowHistorySlot(istorija5, 5);
-
-    private void prikaziistorijusesta() => ShowHistorySlot(istorija6, 6);
-
-    private void prikaziistorijusedma() => ShowHistorySlot(istorija7, 7);
-
-    private void prikaziistorijuosma() => ShowHistorySlot(istorija8, 8);
-
-    private void prikaziistorijudeveta() => ShowHistorySlot(istorija9, 9);
-
-    private void prikaziistorijudeseta() => ShowHistorySlot(istorija10, 10);
 
     /// <summary>A stored value that is no card code shows the card back rather than failing.</summary>
     private void ShowHistorySlot(Node image, int slot)

@@ -30,7 +30,7 @@ public sealed partial class DupliranjeManager
         brojacDobitka = true;
         // A second press before the first step would halve again and drop the first half's coins.
         mozePola = false;
-        PlaySound("klik");
+        PlayIfSoundOn("klik");
         meduskor1 = stake;
         dobitakint = stake / 2;
         meduskor2 = dobitakint;

@@ -81,8 +81,6 @@ public sealed partial class DupliranjeManager : CardPictureComponent
     /// <summary>Leaving or quitting during a half transfer would drop the coins moved so far: finish it and store them.</summary>
     protected override void OnScreenClosing() => FinishTransfer();
 
-    private static string Coin(int amount) => amount.ToString(CultureInfo.InvariantCulture);
-
     /// <summary>Stakes the stored win amount when the stored label names a paying hand; a negative amount stakes nothing.</summary>
     private void provera()
     {
@@ -106,17 +104,10 @@ public sealed partial class DupliranjeManager : CardPictureComponent
         }
     }
 
-    private void ShowStake(int amount) => dobitakintstring.Text = Coin(amount);
+    private void ShowStake(int amount) => dobitakintstring.Text = Digits(amount);
 
-    private void ShowCredit() => kredit.Text = Coin(iznoskredita);
+    private void ShowCredit() => kredit.Text = Digits(iznoskredita);
 
-    private void ShowScore() => score.Text = Coin(uzmiScore);
+    private void ShowScore() => score.Text = Digits(uzmiScore);
 
-    private void PlaySound(string name)
-    {
-        if (PlayerPrefs.GetInt(PrefKeys.Sound) == 1)
-        {
-            AudioManager.PlaySound(name);
-        }
-    }
 }

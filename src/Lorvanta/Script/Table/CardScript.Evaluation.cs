@@ -95,7 +95,7 @@ public sealed partial class CardScript
         if (hold != 0 && AutoHolds)
         {
             dontholdall();
-            ApplyHoldSet(hold);
+            HoldSorted(hold);
         }
 
         if (!prvo_delljenje)
@@ -213,7 +213,7 @@ public sealed partial class CardScript
         if (AutoHolds && PairScanHold(counts, paired, joker) is { } hold and not 0)
         {
             dontholdall();
-            ApplyHoldSet(hold);
+            HoldSorted(hold);
         }
     }
 

@@ -89,33 +89,6 @@ public sealed partial class CardScript
     }
 
     /// <summary>Holds the cards at the sorted positions of a mask, through the named hold set that covers them.</summary>
-    private void ApplyHoldSet(int sortedMask)
-    {
-        Action holdSet = sortedMask switch
-        {
-            0b00011 => prikaziprvuidrugu,
-            0b00110 => prikazidrugutrecu,
-            0b01100 => prikazitrecucetvrtu,
-            0b11000 => prikazicetvrtupetu,
-            0b00101 => prvatreca,
-            0b01001 => prvacetvrta,
-            0b10001 => prvapeta,
-            0b00111 => prikaziprvudrugutrecu,
-            0b01110 => prikazidrugutrecucetvrtu,
-            0b11100 => prikazitrecucetvrtupetu,
-            0b01101 => prvatrecacetvrta,
-            0b11001 => prvacetvrtapeta,
-            0b01111 => prikaziprvudrugutrecucetvrtu,
-            0b10111 => prikaziprvudrugutrecupetu,
-            0b11011 => prikaziprvudrugucetvrtupetu,
-            0b11101 => prikaziprvutrecucetvrtupetu,
-            0b11110 => prikazidrugutrecucetvrtupetu,
-            0b11111 => prikazisve,
-            _ => () => HoldSorted(sortedMask),
-        };
-        holdSet();
-    }
-
     /// <summary>Adds holds for the sorted positions of a mask; it never releases one.</summary>
     private void HoldSorted(int sortedMask)
     {
@@ -142,7 +115,7 @@ public sealed partial class CardScript
     {
         nemapogodaka = 1;
         PlayerPrefs.SetInt(PrefKeys.Nemapogodka, 1);
-        ApplyHoldSet(sortedMask);
+        HoldSorted(sortedMask);
     }
 
     /// <summary>Four ranks in a row whose lowest is ace to nine; the ace above the king does not count here.</summary>

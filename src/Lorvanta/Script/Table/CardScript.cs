@@ -123,16 +123,6 @@ public sealed partial class CardScript : CardPictureComponent
 
     public override void Update(float deltaTime) => RevealTick(deltaTime);
 
-    private static string Digits(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    private void PlayIfSoundOn(string sound)
-    {
-        if (PlayerPrefs.GetInt(PrefKeys.Sound) == 1)
-        {
-            AudioManager.PlaySound(sound);
-        }
-    }
-
     private void LoadStatistics()
     {
         foreach (var rule in PayingHands.All)
