@@ -32,14 +32,7 @@ public static class StateDump
         json.WriteStartObject("prefs");
         foreach (var (key, value) in game.Prefs.Snapshot().Values)
         {
-            if (value.Integer is { } number)
-            {
-                json.WriteNumber(key, number);
-            }
-            else
-            {
-                json.WriteString(key, value.Text);
-            }
+            value.WriteTo(json, key);
         }
 
         json.WriteEndObject();

@@ -72,14 +72,7 @@ public static class PreferenceFile
             writer.WriteStartObject("values");
             foreach (var (key, value) in values)
             {
-                if (value.Integer is { } number)
-                {
-                    writer.WriteNumber(key, number);
-                }
-                else
-                {
-                    writer.WriteString(key, value.Text);
-                }
+                value.WriteTo(writer, key);
             }
 
             writer.WriteEndObject();
