@@ -1,7 +1,7 @@
 using Lorvanta.Platform.Headless;
 using Lorvanta.Platform.Storage;
 
-namespace Lorvanta.Tests.Storage;
+namespace Lorvanta.Engine.Tests.Storage;
 
 public sealed class DeviceIdentityTests
 {
