@@ -1,3 +1,5 @@
+using Lorvanta.Script;
+
 namespace Lorvanta.Desktop.Art;
 
 public enum Suit
@@ -8,7 +10,7 @@ public enum Suit
     Spades,
 }
 
-/// <summary>What a card picture shows. Code k (1..52) has rank (k-1)/4 and suit (k-1)%4 in the fixed order clubs, diamonds, hearts, spades.</summary>
+/// <summary>What a card picture shows: the rank and suit of a standard card code.</summary>
 public readonly record struct CardFace(string Rank, Suit Suit)
 {
     private static readonly string[] Ranks = ["A", "2", "3", "4", "5", "6", "7", "8", "9", "10", "J", "Q", "K"];
@@ -19,11 +21,11 @@ public readonly record struct CardFace(string Rank, Suit Suit)
 
     public static CardFace OfCode(int code)
     {
-        if (code is < 1 or > 52)
+        if (code is < 1 or > CardCodes.HighestCode)
         {
             throw new ArgumentOutOfRangeException(nameof(code), code, "standard card codes run from 1 to 52");
         }
 
-        return new CardFace(Ranks[(code - 1) / 4], (Suit)((code - 1) % 4));
+        return new CardFace(Ranks[CardCodes.RankOf(code)], (Suit)CardCodes.SuitOf(code));
     }
 }

@@ -1,3 +1,5 @@
+using Lorvanta.Script;
+
 namespace Lorvanta.Desktop.Art;
 
 public enum CardBack
@@ -13,18 +15,18 @@ public abstract record CardPicture
     public static CardPicture? FromName(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (!name.StartsWith("Image", StringComparison.Ordinal) || !int.TryParse(name.AsSpan(5), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var number))
+        if (!name.StartsWith(CardCodes.PicturePrefix, StringComparison.Ordinal) || !int.TryParse(name.AsSpan(CardCodes.PicturePrefix.Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var number))
         {
             return null;
         }
 
         return number switch
         {
-            >= 1 and <= 52 => new Face(CardFace.OfCode(number)),
-            53 => new Back(CardBack.Blue),
-            54 => new Joker(),
-            55 => new Back(CardBack.Black),
-            56 => new Back(CardBack.Red),
+            >= 1 and <= CardCodes.HighestCode => new Face(CardFace.OfCode(number)),
+            CardCodes.BlueBackPicture => new Back(CardBack.Blue),
+            CardCodes.JokerPicture => new Joker(),
+            CardCodes.BlackBackPicture => new Back(CardBack.Black),
+            CardCodes.RedBackPicture => new Back(CardBack.Red),
             _ => null,
         };
     }

@@ -27,7 +27,7 @@ internal sealed class RaylibSoundSystem : ISoundSystem, IDisposable
 
     public SoundClip? Load(string resourceName)
     {
-        if (!SoundResources.Names.Contains(resourceName))
+        if (!LorvantaGame.Description.SoundNames.Contains(resourceName))
         {
             return null;
         }

@@ -24,7 +24,7 @@ internal static class DesktopMain
 
         var folder = DataFolder.Prepare(dataDir);
         log.Log($"Data folder: {folder}");
-        using var preferences = PersistentPreferences.Open(folder, log, Script.PrefKeys.Schema);
+        using var preferences = PersistentPreferences.Open(folder, log, LorvantaGame.Description.Schema);
         var deviceId = DeviceIdentity.LoadOrCreate(folder, log);
         using var stop = new StopSignals();
 
@@ -45,14 +45,13 @@ internal static class DesktopMain
             using var pictures = new PictureLibrary(font, log);
             using var sound = new RaylibSoundSystem(log);
             var toast = new Toast();
-            var services = new EngineServices(preferences.Store, new SystemRandomSource(), log, sound, new DesktopPlatform(deviceId, log))
+            var services = new EngineServices(
+                preferences.Store, new SystemRandomSource(), log, sound, new DesktopPlatform(deviceId, log), new DesktopShareSheet(toast, log), new LocalAnalyticsClient(folder, log))
             {
                 ContainFaults = true,
                 Settings = settings,
-                ShareSheet = new DesktopShareSheet(toast, log),
-                Analytics = new LocalAnalyticsClient(folder, log),
             };
-            var engine = new GameEngine(services, LayoutLibrary.Embedded);
+            var engine = new GameEngine(services, LorvantaGame.Description);
             engine.Launch();
             var text = new TextPainter(font);
             new FrameLoop(engine, new NodeRenderer(pictures, text), text, toast, log).Run(() => stop.Requested);

@@ -100,7 +100,7 @@ internal sealed class NodeRenderer(PictureLibrary pictures, TextPainter text)
     private void DrawBox(Node node, Rgba? fill, Rgba? border)
     {
         var place = ToRectangle(node.Bounds);
-        var roundness = node.Style.CornerRadius;
+        var roundness = node.Style.Roundness;
         if (fill is { } inside)
         {
             Raylib.DrawRectangleRounded(place, roundness, 12, inside.ToColor());
@@ -140,7 +140,7 @@ internal sealed class NodeRenderer(PictureLibrary pictures, TextPainter text)
             var place = ToRectangle(node.Bounds);
             if (!pressed)
             {
-                Raylib.DrawRectangleRounded(place with { Y = place.Y + 4 }, node.Style.CornerRadius, 12, new Color(0, 0, 0, 80));
+                Raylib.DrawRectangleRounded(place with { Y = place.Y + 4 }, node.Style.Roundness, 12, new Color(0, 0, 0, 80));
             }
 
             DrawBox(node, fill, node.Style.Border);

@@ -89,7 +89,7 @@ public sealed class ScriptRunnerTests
     }
 
     private static Platform.Headless.HeadlessGame Launch(TempFolder folder) =>
-        Platform.Headless.HeadlessGame.InFolder(folder.Path).Launch();
+        Platform.Headless.HeadlessGame.InFolder(LorvantaGame.Description, folder.Path).Launch();
 
     private static (int Code, string Output, string Error) Run(TempFolder folder, params string[] lines)
     {

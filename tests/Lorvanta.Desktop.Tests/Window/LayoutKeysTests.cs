@@ -9,8 +9,8 @@ public sealed class LayoutKeysTests
     [Fact]
     public void EveryShortcutInTheLayoutsIsAKeyTheWindowKnows()
     {
-        var used = LayoutLibrary.Embedded.Screens
-            .SelectMany(screen => NodeBuilder.Build(LayoutLibrary.Embedded[screen]).All)
+        var used = LorvantaGame.Layouts.Screens
+            .SelectMany(screen => NodeBuilder.Build(LorvantaGame.Layouts[screen]).All)
             .SelectMany(node => node.Keys.Select(key => (node.Name, Key: key)))
             .ToList();
 

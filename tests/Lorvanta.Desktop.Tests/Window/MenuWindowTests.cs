@@ -1,15 +1,12 @@
 using System.Diagnostics;
+using Lorvanta.Platform.Engine;
 
 namespace Lorvanta.Desktop.Tests.Window;
 
 public sealed class MenuWindowTests
 {
     // Where the menu layout puts its five cards on the canvas.
-    private const int FirstCardX = 175;
-    private const int CardStride = 190;
-    private const int CardY = 230;
-    private const int CardWidth = 170;
-    private const int CardHeight = 240;
+    private static readonly CanvasRect[] CardPlaces = [.. Enumerable.Range(1, 5).Select(n => NodeBuilder.Build(LorvantaGame.Layouts[0]).Find($"blank_kart{n}")!.Bounds)];
 
     private enum Slot
     {
@@ -64,10 +61,11 @@ public sealed class MenuWindowTests
         for (var card = 0; card < 5; card++)
         {
             long r = 0, g = 0, b = 0, n = 0;
-            var left = FirstCardX + (card * CardStride) + 20;
-            for (var y = CardY + 20; y < CardY + CardHeight - 20; y += 2)
+            var place = CardPlaces[card];
+            var (left, top) = ((int)place.X + 20, (int)place.Y + 20);
+            for (var y = top; y < top + (int)place.Height - 40; y += 2)
             {
-                for (var x = left; x < left + CardWidth - 40; x += 2)
+                for (var x = left; x < left + (int)place.Width - 40; x += 2)
                 {
                     var offset = ((y * VirtualScreen.Width) + x) * 3;
                     r += pixels[offset];

@@ -24,35 +24,27 @@ internal sealed class VirtualScreen : IDisposable
         return missing.Count == 0 ? null : string.Join(" and ", missing);
     }
 
+    /// <summary>Starts Xvfb on a display number it picks itself and reports, so parallel servers never collide.</summary>
     public static VirtualScreen Start()
     {
-        for (var number = 150 + Random.Shared.Next(200); ; number++)
+        var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var argument in new[] { "-displayfd", "1", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" })
         {
-            if (File.Exists($"/tmp/.X{number}-lock"))
-            {
-                continue;
-            }
-
-            var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var argument in new[] { $":{number}", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" })
-            {
-                start.ArgumentList.Add(argument);
-            }
-
-            var server = System.Diagnostics.Process.Start(start)!;
-            server.StandardError.ReadToEndAsync();
-            server.StandardOutput.ReadToEndAsync();
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (!File.Exists($"/tmp/.X11-unix/X{number}") && !server.HasExited && DateTime.UtcNow < deadline)
-            {
-                Thread.Sleep(20);
-            }
-
-            if (!server.HasExited)
-            {
-                return new VirtualScreen($":{number}", server);
-            }
+            start.ArgumentList.Add(argument);
         }
+
+        var server = System.Diagnostics.Process.Start(start)!;
+        server.StandardError.ReadToEndAsync();
+        var reported = server.StandardOutput.ReadLineAsync();
+        if (!reported.Wait(TimeSpan.FromSeconds(10)) || !int.TryParse(reported.Result, out var number))
+        {
+            server.Kill();
+            server.Dispose();
+            throw new InvalidOperationException("Xvfb did not report its display number");
+        }
+
+        server.StandardOutput.ReadToEndAsync();
+        return new VirtualScreen($":{number}", server);
     }
 
     /// <summary>The whole screen as bytes, three per pixel, row by row.</summary>

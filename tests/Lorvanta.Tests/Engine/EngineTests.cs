@@ -40,7 +40,7 @@ public sealed class EngineTests
     [Fact]
     public void EveryShippedLayoutOpensWithItsComponents()
     {
-        foreach (var screen in LayoutLibrary.Embedded.Screens)
+        foreach (var screen in LorvantaGame.Layouts.Screens)
         {
             using var game = HeadlessGame.InMemory().Launch();
             game.Engine.Open(screen);
@@ -101,11 +101,12 @@ public sealed class EngineTests
         Assert.Throws<InvalidOperationException>(() => strict.Engine.Call("explode"));
 
         var log = new RecordingLog();
-        var services = new EngineServices(new Lorvanta.Platform.Storage.PreferenceStore(), new SystemRandomSource(), log, new RecordingSoundSystem(), new HeadlessPlatform("id", log))
+        var services = new EngineServices(
+            new Lorvanta.Platform.Storage.PreferenceStore(), new SystemRandomSource(), log, new RecordingSoundSystem(LorvantaGame.Description.SoundNames), new HeadlessPlatform("id", log), new HeadlessShareSheet(log), new Lorvanta.Platform.Analytics.LocalAnalyticsClient(null, log))
         {
             ContainFaults = true,
         };
-        var engine = new GameEngine(services, ProbeLayouts.With(ProbeLayouts.Probe));
+        var engine = new GameEngine(services, LorvantaGame.Description with { Layouts = ProbeLayouts.With(ProbeLayouts.Probe) });
         engine.Launch();
         engine.Open(5);
 

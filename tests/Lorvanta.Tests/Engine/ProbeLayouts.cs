@@ -17,5 +17,5 @@ internal static class ProbeLayouts
         """;
 
     public static LayoutLibrary With(params string[] extra) =>
-        new([.. LayoutLibrary.Embedded.Screens.Select(screen => LayoutLibrary.Embedded[screen]), .. extra.Select(json => LayoutLibrary.Parse(json, "test"))]);
+        new([.. LorvantaGame.Layouts.Screens.Select(screen => LorvantaGame.Layouts[screen]), .. extra.Select(json => LayoutLibrary.Parse(json, "test"))]);
 }

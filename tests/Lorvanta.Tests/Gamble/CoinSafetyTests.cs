@@ -1,3 +1,5 @@
+using Lorvanta.Platform.Headless;
+using Lorvanta.Platform.Storage;
 using Lorvanta.Script;
 using static Lorvanta.Tests.Gamble.GambleScreen;
 
@@ -6,6 +8,24 @@ namespace Lorvanta.Tests.Gamble;
 /// <summary>Coins never wrap past the 32-bit range, and none is lost by leaving during a transfer.</summary>
 public sealed class CoinSafetyTests
 {
+    [Fact]
+    public void DisposingTheGameDuringATakeHalfTransferStoresTheCoinsInFlight()
+    {
+        using var folder = new TempFolder();
+        using (var game = HeadlessGame.InFolder(folder.Path).Launch())
+        {
+            game.Prefs.SetInt(PrefKeys.Ulog, 102);
+            game.Prefs.SetString(PrefKeys.Dobitnistring, "FLUSH");
+            game.Engine.Open(2);
+            game.Frames(1);
+            game.Engine.Press("polovina");
+            game.Frames(2);
+        }
+
+        using var reopened = PersistentPreferences.Open(folder.Path, new RecordingLog());
+        Assert.Equal(500 + 60, reopened.Store.GetInt(PrefKeys.Kredit));
+    }
+
     [Fact]
     public void ATopStakeDoubledEightTimesStopsAtTheLargestValue()
     {

@@ -62,6 +62,26 @@ public sealed class MenuTests
     }
 
     [Fact]
+    public void WithSixtiethSecondFramesTheJokerStepsOnFrames60And120And180()
+    {
+        using var game = HeadlessGame.InMemory().Launch();
+        var menu = game.Component<meni>();
+        var stepFrames = new List<int>();
+
+        for (var frame = 1; frame <= 180; frame++)
+        {
+            var before = menu.br_animacije;
+            game.Frames(1);
+            if (menu.br_animacije != before)
+            {
+                stepFrames.Add(frame);
+            }
+        }
+
+        Assert.Equal([60, 120, 180], stepFrames);
+    }
+
+    [Fact]
     public void FramesSlowerThanASecondStepOncePerFrame()
     {
         using var game = HeadlessGame.InMemory().Launch();

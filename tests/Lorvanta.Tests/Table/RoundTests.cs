@@ -111,13 +111,21 @@ public sealed class RoundTests
     {
         using var table = TableDriver.Open();
         table.DealFirst("5c 6c 7c 8c 9c");
+        int[] Dealt() => [table.Table.karta1, table.Table.karta2, table.Table.karta3, table.Table.karta4, table.Table.karta5];
+        var dealt = Dealt();
         var soundsBefore = table.Game.Sounds.Played.Count;
 
         table.Press("drugodeljenje");
 
         Assert.True(table.Shown("gamble"));
         Assert.Equal(1, table.Game.Prefs.GetInt(PrefKeys.StreetFlush));
-        Assert.DoesNotContain("deli", table.Game.Sounds.Played.Skip(soundsBefore));
+        // Only the win sound: no deal clip at the draw, and no delayed deal that redeals or reveals later.
+        var atTheDraw = table.Game.Sounds.Played.Skip(soundsBefore).ToList();
+        Assert.NotEmpty(atTheDraw);
+        Assert.All(atTheDraw, sound => Assert.Equal("pobeda", sound));
+        table.Game.Frames(60);
+        Assert.Equal(dealt, Dealt());
+        Assert.Equal(atTheDraw, table.Game.Sounds.Played.Skip(soundsBefore));
     }
 
     [Fact]

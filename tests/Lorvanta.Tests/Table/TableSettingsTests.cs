@@ -176,9 +176,9 @@ public sealed class TableSettingsTests
     [Fact]
     public void EveryModalPanelHasACloseButtonOnEscape()
     {
-        foreach (var screen in LayoutLibrary.Embedded.Screens)
+        foreach (var screen in LorvantaGame.Layouts.Screens)
         {
-            var tree = NodeBuilder.Build(LayoutLibrary.Embedded[screen]);
+            var tree = NodeBuilder.Build(LorvantaGame.Layouts[screen]);
             foreach (var panel in tree.All.Where(node => node.IsModal))
             {
                 Assert.Contains(panel.SelfAndDescendants(), node => node.Kind == NodeKind.Button && node.Keys.Contains("Escape"));

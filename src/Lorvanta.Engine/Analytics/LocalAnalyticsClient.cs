@@ -1,0 +1,43 @@
+using System.Text.Json;
+using Lorvanta.Platform.Engine;
+using Lorvanta.Platform.Storage;
+
+namespace Lorvanta.Platform.Analytics;
+
+/// <summary>
+/// Our own analytics layer: nothing leaves the machine. The collection switch is noted in the debug log
+/// and in analytics.json in the data folder; tokens and messages arrive only when delivered to it.
+/// </summary>
+public sealed class LocalAnalyticsClient(string? dataFolder, IDebugLog log) : IAnalyticsClient
+{
+    public const string FileName = "analytics.json";
+
+    public event EventHandler<TokenReceivedEventArgs>? TokenReceived;
+
+    public event EventHandler<MessageReceivedEventArgs>? MessageReceived;
+
+    public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.Run(() =>
+        dataFolder is null || Directory.Exists(dataFolder) ? DependencyStatus.Available : DependencyStatus.Unavailable);
+
+    public void SetAnalyticsCollectionEnabled(bool enabled)
+    {
+        log.Log($"Analytics collection {(enabled ? "on" : "off")} (kept on this machine)");
+        if (dataFolder is null)
+        {
+            return;
+        }
+
+        try
+        {
+            AtomicFile.WriteText(Path.Combine(dataFolder, FileName), JsonSerializer.Serialize(new { collectionEnabled = enabled, changed = DateTime.UtcNow }));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Log($"Analytics switch could not be saved: {ex.Message}");
+        }
+    }
+
+    public void DeliverToken(string token) => TokenReceived?.Invoke(this, new TokenReceivedEventArgs(token));
+
+    public void DeliverMessage(PushMessage message) => MessageReceived?.Invoke(this, new MessageReceivedEventArgs(message));
+}

@@ -1,0 +1,23 @@
+using Lorvanta.Platform.Analytics;
+using Lorvanta.Platform.Sharing;
+
+namespace Lorvanta.Platform.Engine;
+
+/// <summary>Everything a host supplies to the engine.</summary>
+public sealed record EngineServices(
+    IPreferenceStore Prefs,
+    IRandomSource Random,
+    IDebugLog Log,
+    ISoundSystem Sound,
+    IPlatformServices Platform,
+    IShareSheet ShareSheet,
+    IAnalyticsClient Analytics)
+{
+    /// <summary>
+    /// True in the player's window: a fault in a handler is logged and the game goes on.
+    /// False in tests and scripts, where the fault must surface.
+    /// </summary>
+    public bool ContainFaults { get; init; }
+
+    public GameSettings Settings { get; init; } = new();
+}

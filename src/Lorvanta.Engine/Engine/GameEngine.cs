@@ -1,0 +1,197 @@
+using System.Reflection;
+
+namespace Lorvanta.Platform.Engine;
+
+/// <summary>
+/// Runs the game's screens: opens them by build index, ticks their components and delayed calls,
+/// and turns presses into handler calls. Hosts drive it; it never blocks.
+/// </summary>
+public sealed class GameEngine
+{
+    private int? requestedScreen;
+
+    public GameEngine(EngineServices services, GameDescription game)
+    {
+        Services = services ?? throw new ArgumentNullException(nameof(services));
+        Game = game ?? throw new ArgumentNullException(nameof(game));
+    }
+
+    public EngineServices Services { get; }
+    public GameDescription Game { get; }
+    public Screen? Current { get; private set; }
+    public bool HasQuit { get; private set; }
+
+    /// <summary>Total game time ticked so far, in seconds.</summary>
+    public double Time { get; private set; }
+
+    /// <summary>When set, a press on a control it returns a reason for does nothing (for example an advert covering the screen).</summary>
+    public Func<Node, string?>? PressBlocker { get; set; }
+
+    public Screen CurrentScreen => Current ?? throw new InvalidOperationException("the game has not been launched");
+
+    /// <summary>Opens screen 0, as every launch does.</summary>
+    public void Launch()
+    {
+        requestedScreen = 0;
+        ApplyScreenRequest();
+    }
+
+    public void RequestScreen(int buildIndex) => requestedScreen = buildIndex;
+
+    public bool HasScreen(int buildIndex) => Game.Layouts.Screens.Contains(buildIndex);
+
+    /// <summary>Requests a screen from outside any handler; it opens at once.</summary>
+    public void Open(int buildIndex)
+    {
+        RequestScreen(buildIndex);
+        ApplyScreenRequest();
+    }
+
+    public void Tick(float deltaTime)
+    {
+        if (HasQuit || Current is null)
+        {
+            return;
+        }
+
+        Time += deltaTime;
+        Current.Tick(deltaTime);
+        ApplyScreenRequest();
+    }
+
+    /// <summary>Presses the control bound to a handler, as a player would; returns why nothing happened, or null.</summary>
+    public string? Press(string handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        var screen = CurrentScreen;
+        var target = screen.ResolveHandler(handler)
+            ?? throw new UnknownHandlerException($"no component of screen {screen.BuildIndex} has a handler '{handler}'");
+        var controls = screen.Nodes.All
+            .Where(node => node.Handler is not null && screen.ResolveHandler(node.Handler)?.Method == target.Method)
+            .ToList();
+        if (controls.Count == 0)
+        {
+            Call(handler);
+            return null;
+        }
+
+        var control = controls.FirstOrDefault(node => RefusalFor(node) is null);
+        if (control is null)
+        {
+            var refusal = RefusalFor(controls[0])!;
+            Services.Log.Log($"press {handler}: {refusal}");
+            return refusal;
+        }
+
+        Click(control);
+        return null;
+    }
+
+    /// <summary>Why a player's press on this control would do nothing (hidden, under an open panel, covered), or null.</summary>
+    public string? RefusalFor(Node control)
+    {
+        ArgumentNullException.ThrowIfNull(control);
+        if (!control.ActiveInHierarchy)
+        {
+            return $"its control '{control.Name}' is hidden";
+        }
+
+        var modal = CurrentScreen.Nodes.All.LastOrDefault(node => node.IsModal && node.ActiveInHierarchy);
+        if (modal is not null && !control.IsInside(modal))
+        {
+            return $"its control '{control.Name}' is under the open panel '{modal.Name}'";
+        }
+
+        return PressBlocker?.Invoke(control);
+    }
+
+    /// <summary>Runs a button's handler; the host calls this for a click on a visible, unblocked button.</summary>
+    public void Click(Node button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        if (HasQuit || button.Handler is null)
+        {
+            return;
+        }
+
+        Call(button.Handler);
+    }
+
+    /// <summary>Calls a handler on its component directly, whatever is shown.</summary>
+    public void Call(string handler)
+    {
+        if (HasQuit)
+        {
+            return;
+        }
+
+        var screen = CurrentScreen;
+        var target = screen.ResolveHandler(handler)
+            ?? throw new UnknownHandlerException($"no component of screen {screen.BuildIndex} has a handler '{handler}'");
+        Guard(handler, () => InvokeMethod(target.Component, target.Method));
+        ApplyScreenRequest();
+    }
+
+    public void Quit()
+    {
+        Services.Log.Log("Quitting");
+        Current?.Close();
+        HasQuit = true;
+    }
+
+    /// <summary>Opens an http or https address in the system browser; anything else is refused and logged.</summary>
+    public void OpenUrl(string address)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Services.Log.Log($"Not opening '{address}': only http and https addresses are opened");
+            return;
+        }
+
+        Services.Platform.OpenUrl(uri);
+    }
+
+    internal void InvokeMethod(Component target, MethodInfo method)
+    {
+        try
+        {
+            method.Invoke(target, null);
+        }
+        catch (TargetInvocationException ex) when (ex.InnerException is not null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex.InnerException).Throw();
+        }
+    }
+
+    internal void Guard(string what, Action action)
+    {
+        if (!Services.ContainFaults)
+        {
+            action();
+            return;
+        }
+
+        try
+        {
+            action();
+        }
+#pragma warning disable CA1031 // A fault in one handler must not end the player's game.
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            Services.Log.Log($"Fault in {what}: {ex}");
+        }
+    }
+
+    private void ApplyScreenRequest()
+    {
+        // A start routine may itself ask for another screen; follow the requests until one stays.
+        while (requestedScreen is { } index && !HasQuit)
+        {
+            requestedScreen = null;
+            Current?.Close();
+            Current = new Screen(this, index, Game.Layouts[index]);
+            Current.Start();
+        }
+    }
+}

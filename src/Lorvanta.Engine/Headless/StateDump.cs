@@ -1,0 +1,121 @@
+using System.Reflection;
+using System.Text.Json;
+using Lorvanta.Platform.Engine;
+
+namespace Lorvanta.Platform.Headless;
+
+/// <summary>One line of JSON with the screen, the store, the nodes, the components' fields, and the log and sounds since the last dump.</summary>
+public static class StateDump
+{
+    public static string Write(HeadlessGame game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            var screen = game.Screen;
+            json.WriteStartObject();
+            json.WriteNumber("screen", screen.BuildIndex);
+            WritePrefs(json, game);
+            WriteNodes(json, screen);
+            WriteFields(json, screen);
+            WriteStrings(json, "log", game.Log.TakeNew());
+            WriteStrings(json, "sounds", game.Sounds.TakeNew());
+            json.WriteEndObject();
+        }
+
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    private static void WritePrefs(Utf8JsonWriter json, HeadlessGame game)
+    {
+        json.WriteStartObject("prefs");
+        foreach (var (key, value) in game.Prefs.Snapshot().Values)
+        {
+            value.WriteTo(json, key);
+        }
+
+        json.WriteEndObject();
+    }
+
+    private static void WriteNodes(Utf8JsonWriter json, Screen screen)
+    {
+        json.WriteStartObject("nodes");
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var node in screen.Nodes.All)
+        {
+            // Template rows share their names; the first one of each name is the one a lookup finds.
+            if (!seen.Add(node.Name))
+            {
+                continue;
+            }
+
+            json.WriteStartObject(node.Name);
+            json.WriteBoolean("active", node.ActiveSelf);
+            json.WriteString("text", node.Text);
+            json.WriteString("image", node.Picture?.Name ?? string.Empty);
+            json.WriteStartArray("color");
+            json.WriteNumberValue(node.TextColor.R);
+            json.WriteNumberValue(node.TextColor.G);
+            json.WriteNumberValue(node.TextColor.B);
+            json.WriteNumberValue(node.TextColor.A);
+            json.WriteEndArray();
+            json.WriteEndObject();
+        }
+
+        json.WriteEndObject();
+    }
+
+    private static void WriteFields(Utf8JsonWriter json, Screen screen)
+    {
+        json.WriteStartObject("fields");
+        foreach (var component in screen.Components)
+        {
+            json.WriteStartObject(component.GetType().Name);
+            foreach (var field in component.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+            {
+                WriteField(json, field.Name, field.GetValue(component));
+            }
+
+            json.WriteEndObject();
+        }
+
+        json.WriteEndObject();
+    }
+
+    private static void WriteField(Utf8JsonWriter json, string name, object? value)
+    {
+        switch (value)
+        {
+            case int number:
+                json.WriteNumber(name, number);
+                break;
+            case bool flag:
+                json.WriteBoolean(name, flag);
+                break;
+            case string text:
+                json.WriteString(name, text);
+                break;
+            case int[] numbers:
+                json.WriteStartArray(name);
+                foreach (var item in numbers)
+                {
+                    json.WriteNumberValue(item);
+                }
+
+                json.WriteEndArray();
+                break;
+        }
+    }
+
+    private static void WriteStrings(Utf8JsonWriter json, string name, IEnumerable<string> values)
+    {
+        json.WriteStartArray(name);
+        foreach (var value in values)
+        {
+            json.WriteStringValue(value);
+        }
+
+        json.WriteEndArray();
+    }
+}

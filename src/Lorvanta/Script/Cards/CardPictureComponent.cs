@@ -1,0 +1,109 @@
+using System.Globalization;
+using Lorvanta.Platform.Engine;
+
+namespace Lorvanta.Script;
+
+/// <summary>
+/// A component of the two card screens, the table and the gamble. Each screen binds its own copies of the card
+/// pictures: Image1..Image52 the faces of codes 1 to 52, Image54 the joker, Image53/55/56 the blue, black and red
+/// backs. Both also show coin amounts and play sounds under the sound switch.
+/// </summary>
+public abstract class CardPictureComponent : Component
+{
+    public Picture Image1 = null!;
+    public Picture Image2 = null!;
+    public Picture Image3 = null!;
+    public Picture Image4 = null!;
+    public Picture Image5 = null!;
+    public Picture Image6 = null!;
+    public Picture Image7 = null!;
+    public Picture Image8 = null!;
+    public Picture Image9 = null!;
+    public Picture Image10 = null!;
+    public Picture Image11 = null!;
+    public Picture Image12 = null!;
+    public Picture Image13 = null!;
+    public Picture Image14 = null!;
+    public Picture Image15 = null!;
+    public Picture Image16 = null!;
+    public Picture Image17 = null!;
+    public Picture Image18 = null!;
+    public Picture Image19 = null!;
+    public Picture Image20 = null!;
+    public Picture Image21 = null!;
+    public Picture Image22 = null!;
+    public Picture Image23 = null!;
+    public Picture Image24 = null!;
+    public Picture Image25 = null!;
+    public Picture Image26 = null!;
+    public Picture Image27 = null!;
+    public Picture Image28 = null!;
+    public Picture Image29 = null!;
+    public Picture Image30 = null!;
+    public Picture Image31 = null!;
+    public Picture Image32 = null!;
+    public Picture Image33 = null!;
+    public Picture Image34 = null!;
+    public Picture Image35 = null!;
+    public Picture Image36 = null!;
+    public Picture Image37 = null!;
+    public Picture Image38 = null!;
+    public Picture Image39 = null!;
+    public Picture Image40 = null!;
+    public Picture Image41 = null!;
+    public Picture Image42 = null!;
+    public Picture Image43 = null!;
+    public Picture Image44 = null!;
+    public Picture Image45 = null!;
+    public Picture Image46 = null!;
+    public Picture Image47 = null!;
+    public Picture Image48 = null!;
+    public Picture Image49 = null!;
+    public Picture Image50 = null!;
+    public Picture Image51 = null!;
+    public Picture Image52 = null!;
+    public Picture Image53 = null!;
+    public Picture Image54 = null!;
+    public Picture Image55 = null!;
+    public Picture Image56 = null!;
+
+    /// <summary>A coin amount or count as the screens show it: plain decimal digits.</summary>
+    protected static string Digits(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Plays a sound when the stored sound switch is on.</summary>
+    protected void PlayIfSoundOn(string sound)
+    {
+        if (PlayerPrefs.GetInt(PrefKeys.Sound) == 1)
+        {
+            AudioManager.PlaySound(sound);
+        }
+    }
+
+    /// <summary>The face of a card code: the joker for 0, Image1 to Image52 for the standard cards; null outside 0 to 52.</summary>
+    protected Picture? FaceOf(int code) =>
+        code is >= CardCodes.Joker and <= CardCodes.HighestCode ? ByNumber(CardCodes.PictureOf(code)) : null;
+
+    /// <summary>The card back of a stored colour (0 blue, 1 black, 2 red); null for any other value.</summary>
+    protected Picture? BackOf(int colour) => colour switch
+    {
+        0 => ByNumber(CardCodes.BlueBackPicture),
+        1 => ByNumber(CardCodes.BlackBackPicture),
+        2 => ByNumber(CardCodes.RedBackPicture),
+        _ => null,
+    };
+
+    /// <summary>The bound picture ImageN.</summary>
+    private Picture ByNumber(int number)
+    {
+        Picture[] pictures =
+        [
+            Image1, Image2, Image3, Image4, Image5, Image6, Image7, Image8, Image9, Image10,
+            Image11, Image12, Image13, Image14, Image15, Image16, Image17, Image18, Image19, Image20,
+            Image21, Image22, Image23, Image24, Image25, Image26, Image27, Image28, Image29, Image30,
+            Image31, Image32, Image33, Image34, Image35, Image36, Image37, Image38, Image39, Image40,
+            Image41, Image42, Image43, Image44, Image45, Image46, Image47, Image48, Image49, Image50,
+            Image51, Image52, Image53, Image54, Image55, Image56,
+        ];
+        return pictures[number - 1];
+    }
+}

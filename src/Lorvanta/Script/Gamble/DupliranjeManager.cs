@@ -1,0 +1,113 @@
+using System.Globalization;
+
+namespace Lorvanta.Script;
+
+/// <summary>
+/// The gamble screen: stakes the last table win on up to ten higher-or-lower guesses about face-down cards,
+/// with the stake count-up, taking half, the card history, hints, the promotion and the rules panels.
+/// </summary>
+public sealed partial class DupliranjeManager : CardPictureComponent
+{
+    private const int Positions = 10;
+
+    public int[] duplanje = [];
+    public int kartazadupliranje;
+    public int dobitakint;
+    public string dobitakstring = string.Empty;
+    public int iznoskredita;
+    public int uzmiScore;
+    public int brojacPromo;
+
+    public override void Start()
+    {
+        mozePola = true;
+        if (PlayerPrefs.GetInt(PrefKeys.Zadnji10) == 0)
+        {
+            zadnjih10.SetActive(true);
+        }
+
+        if (PlayerPrefs.GetInt(PrefKeys.Promo) == 1)
+        {
+            promo.SetActive(false);
+        }
+
+        PlayerPrefs.SetInt(PrefKeys.iskoristioHelp, 0);
+
+        iznoskredita = PlayerPrefs.GetInt(PrefKeys.Kredit);
+        ShowCredit();
+
+        var marks = PositionMarks;
+        for (var i = 0; i < Positions; i++)
+        {
+            marks[i].SetActive(i == 0);
+        }
+
+        if (BackOf(PlayerPrefs.GetInt(PrefKeys.Background)) is { } back)
+        {
+            foreach (var card in CardButtons)
+            {
+                card.Picture = back;
+            }
+        }
+
+        uzmiScore = PlayerPrefs.GetInt(PrefKeys.Score);
+        ShowScore();
+
+        duplanje = new int[Positions];
+        kartazadupliranje = 1;
+
+        provera();
+        dobitnistrin.Text = PlayerPrefs.GetString(PrefKeys.Dobitnistring);
+        ShowStake(dobitakint);
+
+        Deal();
+        HistoryRefresh();
+
+        if (PlayerPrefs.GetInt(PrefKeys.Pravila) == 1)
+        {
+            HideRules();
+        }
+    }
+
+    public override void Update(float deltaTime)
+    {
+        CountUpStep();
+        TransferStep();
+    }
+
+    /// <summary>Back to the poker table; the table reads the stored balance when it opens.</summary>
+    public void deli() => LoadScreen(1);
+
+    /// <summary>Leaving or quitting during a half transfer would drop the coins moved so far: finish it and store them.</summary>
+    protected override void OnScreenClosing() => FinishTransfer();
+
+    /// <summary>Stakes the stored win amount when the stored label names a paying hand; a negative amount stakes nothing.</summary>
+    private void provera()
+    {
+        dobitakstring = PlayerPrefs.GetString(PrefKeys.Dobitnistring);
+        if (PayingHands.IsPayingLabel(dobitakstring))
+        {
+            dobitakint = Math.Max(0, PlayerPrefs.GetInt(PrefKeys.Ulog));
+        }
+    }
+
+    /// <summary>Ten independent draws over all 53 codes: a run may hold the same card more than once.</summary>
+    private void Deal()
+    {
+        for (var i = 0; i < Positions; i++)
+        {
+            duplanje[i] = RandomRange(0, CardCodes.HighestCode);
+            var position = i + 1;
+            Log(position < Positions
+                ? string.Create(CultureInfo.InvariantCulture, $" {position}  {duplanje[i]}")
+                : string.Create(CultureInfo.InvariantCulture, $"{position}   {duplanje[i]}"));
+        }
+    }
+
+    private void ShowStake(int amount) => dobitakintstring.Text = Digits(amount);
+
+    private void ShowCredit() => kredit.Text = Digits(iznoskredita);
+
+    private void ShowScore() => score.Text = Digits(uzmiScore);
+
+}

@@ -1,0 +1,77 @@
+using Lorvanta.Platform.Engine;
+
+namespace Lorvanta.Script;
+
+/// <summary>The menu screen: writes the missing defaults, walks the joker along five face-down cards, and starts play.</summary>
+public sealed class meni : Component
+{
+    private const float StepSeconds = 1.0f;
+    private const int LastStep = 5;
+
+    public bool animejsn;
+    public float timeAnimation;
+    public int br_animacije;
+
+    public Node blank_kart1 = null!;
+    public Node blank_kart2 = null!;
+    public Node blank_kart3 = null!;
+    public Node blank_kart4 = null!;
+    public Node blank_kart5 = null!;
+    public Node blank_joker1 = null!;
+    public Node blank_joker2 = null!;
+    public Node blank_joker3 = null!;
+    public Node blank_joker4 = null!;
+    public Node blank_joker5 = null!;
+
+    public override void Start()
+    {
+        PreferenceDefaults.WriteMissing(PlayerPrefs);
+        animejsn = true;
+        timeAnimation = StepSeconds;
+    }
+
+    public override void Update(float deltaTime)
+    {
+        if (!animejsn)
+        {
+            return;
+        }
+
+        if (!Countdown.Tick(ref timeAnimation, deltaTime))
+        {
+            return;
+        }
+
+        br_animacije++;
+        Step(br_animacije);
+        // The overshoot of a long frame is dropped, so a slow device steps at most once per frame.
+        timeAnimation = StepSeconds;
+    }
+
+    /// <summary>Play (igraj): opens the poker table.</summary>
+    public void igraj() => LoadScreen(1);
+
+    private void Step(int position)
+    {
+        var cards = new[] { blank_kart1, blank_kart2, blank_kart3, blank_kart4, blank_kart5 };
+        var jokers = new[] { blank_joker1, blank_joker2, blank_joker3, blank_joker4, blank_joker5 };
+        var previous = position == 1 ? LastStep : position - 1;
+        if (position == 1)
+        {
+            cards[previous - 1].SetActive(true);
+            cards[position - 1].SetActive(false);
+            jokers[previous - 1].SetActive(false);
+            jokers[position - 1].SetActive(true);
+            return;
+        }
+
+        jokers[previous - 1].SetActive(false);
+        cards[previous - 1].SetActive(true);
+        cards[position - 1].SetActive(false);
+        jokers[position - 1].SetActive(true);
+        if (position == LastStep)
+        {
+            br_animacije = 0;
+        }
+    }
+}

@@ -1,0 +1,69 @@
+using System.Globalization;
+using Lorvanta.Platform.Engine;
+
+namespace Lorvanta.Script;
+
+/// <summary>The statistics screen: how many final hands of each paying kind were won, and links to five other games.</summary>
+public sealed class stat : Component
+{
+    public int statPar;
+    public int statDvapara;
+    public int statTriling;
+    public int statStreet;
+    public int statFlush;
+    public int statFullHouse;
+    public int statPoker;
+    public int statStreetFlush;
+    public int statFlushRoyal;
+    public int statFive;
+
+    public Node par = null!;
+    public Node dvapara = null!;
+    public Node triling = null!;
+    public Node street = null!;
+    public Node flush = null!;
+    public Node fullhouse = null!;
+    public Node poker = null!;
+    public Node streetflush = null!;
+    public Node flushroyal = null!;
+    public Node five = null!;
+
+    public override void Start()
+    {
+        // The table counts each paid final hand once, so the counters are shown as stored.
+        statPar = Show(PayingHand.HighPair, par);
+        statDvapara = Show(PayingHand.TwoPairs, dvapara);
+        statTriling = Show(PayingHand.ThreeOfAKind, triling);
+        statStreet = Show(PayingHand.Straight, street);
+        statFlush = Show(PayingHand.Flush, flush);
+        statFullHouse = Show(PayingHand.FullHouse, fullhouse);
+        statPoker = Show(PayingHand.FourOfAKind, poker);
+        statStreetFlush = Show(PayingHand.StraightFlush, streetflush);
+        statFlushRoyal = Show(PayingHand.RoyalFlush, flushroyal);
+        statFive = Show(PayingHand.FiveOfAKind, five);
+    }
+
+    /// <summary>Back to the table to deal (deli).</summary>
+    public void deli() => LoadScreen(1);
+
+    /// <summary>Opens the store page of the house's first other game (igra: game).</summary>
+    public void igra1() => OpenOtherGame(1);
+
+    public void igra2() => OpenOtherGame(2);
+
+    public void igra3() => OpenOtherGame(3);
+
+    public void igra4() => OpenOtherGame(4);
+
+    public void igra5() => OpenOtherGame(5);
+
+    private int Show(PayingHand hand, Node text)
+    {
+        var rule = PayingHands.Of(hand);
+        var count = PlayerPrefs.GetInt(rule.StatisticKey);
+        text.Text = rule.NumberPrefix + count.ToString(CultureInfo.InvariantCulture);
+        return count;
+    }
+
+    private void OpenOtherGame(int number) => OpenUrl(Engine.Services.Settings.OtherGame(number));
+}

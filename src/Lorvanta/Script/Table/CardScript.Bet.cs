@@ -1,0 +1,94 @@
+namespace Lorvanta.Script;
+
+/// <summary>The bet ladder, the paytable texts, the balance display and the interstitial cadence.</summary>
+public sealed partial class CardScript
+{
+    private const int BetStep = 10;
+    private const int InterstitialEvery = 14;
+
+    /// <summary>Raises the bet (povećaj ulog) one step up the ladder, between games only.</summary>
+    public void povecajulog()
+    {
+        PlayIfSoundOn("klik");
+        if (z != 0)
+        {
+            return;
+        }
+
+        var raised = ulogpocetni + BetStep;
+        if (raised == 110)
+        {
+            raised = 1000;
+        }
+
+        if (raised > 1000)
+        {
+            raised = 10000;
+        }
+
+        SetBet(raised);
+    }
+
+    /// <summary>Lowers the bet (smanji ulog) one step down the ladder, between games only.</summary>
+    public void smanjiulog()
+    {
+        PlayIfSoundOn("klik");
+        if (z != 0)
+        {
+            return;
+        }
+
+        var lowered = Math.Max(ulogpocetni - BetStep, BetStep);
+        if (lowered is >= 900 and <= 1000)
+        {
+            lowered = 100;
+        }
+        else if (lowered is >= 9000 and <= 10000)
+        {
+            lowered = 1000;
+        }
+
+        SetBet(lowered);
+    }
+
+    /// <summary>Shows the stored credit balance.</summary>
+    public void SetCoins()
+    {
+        preostalo_novcica = PlayerPrefs.GetInt(PrefKeys.Kredit);
+        stanje.Text = Digits(preostalo_novcica);
+    }
+
+    private void SetBet(int bet)
+    {
+        ulogpocetni = bet;
+        PlayerPrefs.SetInt(PrefKeys.Ulogpocetni, bet);
+        ulogtxt.Text = Digits(bet);
+        FillPaytable(bet);
+    }
+
+    private void FillPaytable(int bet)
+    {
+        foreach (var row in WinRows)
+        {
+            row.PaytableText.Text = Digits(bet * row.Rule.Multiplier);
+        }
+    }
+
+    private void CountDealForInterstitial()
+    {
+        reklama++;
+        PlayerPrefs.SetInt(PrefKeys.Reklama, reklama);
+        if (reklama != InterstitialEvery)
+        {
+            return;
+        }
+
+        reklama = 0;
+        PlayerPrefs.SetInt(PrefKeys.Reklama, 0);
+        if (PlayerPrefs.GetInt(PrefKeys.AdsRemove) == 0)
+        {
+            // The ads component takes this request over once it exists.
+            Log("ShowInterstitial requested");
+        }
+    }
+}

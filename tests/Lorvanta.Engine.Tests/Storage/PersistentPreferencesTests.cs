@@ -1,0 +1,97 @@
+using Lorvanta.Platform.Headless;
+using Lorvanta.Platform.Storage;
+
+namespace Lorvanta.Engine.Tests.Storage;
+
+public sealed class PersistentPreferencesTests
+{
+    [Fact]
+    public void WritesReachTheDiskWithoutAFlushAndSurviveReopening()
+    {
+        using var folder = new TempFolder();
+        var log = new RecordingLog();
+        using (var prefs = PersistentPreferences.Open(folder.Path, log))
+        {
+            prefs.Store.SetInt("Kredit", 0);
+            prefs.Store.SetString("Dobitnistring", "TWO PAIRS");
+            Assert.Equal(0, prefs.Store.GetInt("Kredit"));
+
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (ReadKredit(folder) != 0 && DateTime.UtcNow < deadline)
+            {
+                Thread.Sleep(20);
+            }
+
+            Assert.Equal(0, ReadKredit(folder));
+        }
+
+        using var reopened = PersistentPreferences.Open(folder.Path, log);
+        Assert.Equal(0, reopened.Store.GetInt("Kredit"));
+        Assert.True(reopened.Store.HasKey("Kredit"));
+        Assert.Equal("TWO PAIRS", reopened.Store.GetString("Dobitnistring"));
+    }
+
+    [Fact]
+    public void AWriteAfterTheStoreIsDisposedStillReachesTheDisk()
+    {
+        using var folder = new TempFolder();
+        var prefs = PersistentPreferences.Open(folder.Path, new RecordingLog());
+        prefs.Dispose();
+
+        prefs.Store.SetInt("Kredit", 640);
+        prefs.Dispose();
+
+        Assert.Equal(640, ReadKredit(folder));
+    }
+
+    [Fact]
+    public void FlushWritesEverythingAtOnce()
+    {
+        using var folder = new TempFolder();
+        using var prefs = PersistentPreferences.Open(folder.Path, new RecordingLog());
+        for (var i = 0; i < 100; i++)
+        {
+            prefs.Store.SetInt($"Key{i}", i);
+        }
+
+        prefs.Flush();
+
+        var (values, problem) = PreferenceFile.Read(folder.File(PersistentPreferences.FileName));
+        Assert.Null(problem);
+        Assert.Equal(100, values!.Count);
+        Assert.Equal(PreferenceValue.Of(99), values["Key99"]);
+    }
+
+    [Fact]
+    public void AHalfWrittenTemporaryFileIsIgnored()
+    {
+        using var folder = new TempFolder();
+        using (var prefs = PersistentPreferences.Open(folder.Path, new RecordingLog()))
+        {
+            prefs.Store.SetInt("Kredit", 321);
+        }
+
+        File.WriteAllText(AtomicFile.TemporaryPath(folder.File(PersistentPreferences.FileName)), "{\"format\":\"lorv");
+
+        using var reopened = PersistentPreferences.Open(folder.Path, new RecordingLog());
+        Assert.Equal(321, reopened.Store.GetInt("Kredit"));
+    }
+
+    [Fact]
+    public void ReadingAnIntegerUnderATextKeyGivesZeroAndKeepsTheText()
+    {
+        var store = new PreferenceStore();
+        store.SetString("Kredit", "lots");
+
+        Assert.Equal(0, store.GetInt("Kredit"));
+        Assert.True(store.HasKey("Kredit"));
+        Assert.Equal("lots", store.GetString("Kredit"));
+        Assert.Equal(string.Empty, store.GetString("Missing"));
+    }
+
+    private static int? ReadKredit(TempFolder folder)
+    {
+        var path = folder.File(PersistentPreferences.FileName);
+        return File.Exists(path) ? PreferenceFile.Read(path).Values?.GetValueOrDefault("Kredit").Integer : null;
+    }
+}
