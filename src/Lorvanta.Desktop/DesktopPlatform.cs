@@ -1,14 +1,17 @@
 using System.Diagnostics;
 using Lorvanta.Platform.Engine;
+using Lorvanta.Desktop.Window;
 
 namespace Lorvanta.Desktop;
 
 /// <summary>Device services of a desktop: the browser is started with the address as its one argument, never through a shell.</summary>
-internal sealed class DesktopPlatform(string deviceId, IDebugLog log) : IPlatformServices
+internal sealed class DesktopPlatform(string deviceId, Toast toast, IDebugLog log) : IPlatformServices
 {
     public string DeviceId { get; } = deviceId;
 
-    public void OpenUrl(Uri address)
+    public void ShowNotice(string text) => toast.Show(text);
+
+    public bool OpenUrl(Uri address)
     {
         ArgumentNullException.ThrowIfNull(address);
         var opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
@@ -18,10 +21,12 @@ internal sealed class DesktopPlatform(string deviceId, IDebugLog log) : IPlatfor
         {
             using var process = Process.Start(start);
             log.Log($"Opened {address.AbsoluteUri}");
+            return true;
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             log.Log($"Could not open {address.AbsoluteUri}: {ex.Message}");
+            return false;
         }
     }
 }

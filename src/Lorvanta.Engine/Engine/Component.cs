@@ -47,7 +47,10 @@ public abstract class Component
 
     protected void Quit() => Engine.Quit();
 
-    protected void OpenUrl(string address) => Engine.OpenUrl(address);
+    protected bool OpenUrl(string address) => Engine.OpenUrl(address);
+
+    /// <summary>A short message on screen for a moment, for an action that could not do what was asked.</summary>
+    protected void ShowNotice(string text) => Engine.Services.Platform.ShowNotice(text);
 
     protected string DeviceId => Engine.Services.Platform.DeviceId;
 

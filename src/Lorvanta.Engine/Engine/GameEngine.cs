@@ -139,16 +139,16 @@ public sealed class GameEngine
         HasQuit = true;
     }
 
-    /// <summary>Opens an http or https address in the system browser; anything else is refused and logged.</summary>
-    public void OpenUrl(string address)
+    /// <summary>Opens an http or https address in the system browser; anything else is refused and logged. False when nothing opened.</summary>
+    public bool OpenUrl(string address)
     {
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             Services.Log.Log($"Not opening '{address}': only http and https addresses are opened");
-            return;
+            return false;
         }
 
-        Services.Platform.OpenUrl(uri);
+        return Services.Platform.OpenUrl(uri);
     }
 
     internal void InvokeMethod(Component target, MethodInfo method)

@@ -6,6 +6,9 @@ public interface IPlatformServices
     /// <summary>A random identifier made once for this installation and kept across launches.</summary>
     string DeviceId { get; }
 
-    /// <summary>Opens an address that has already been checked to be http or https.</summary>
-    void OpenUrl(Uri address);
+    /// <summary>Opens an address that has already been checked to be http or https; false when nothing could open it.</summary>
+    bool OpenUrl(Uri address);
+
+    /// <summary>Shows the player a short message for a moment, for an action that could not do what was asked.</summary>
+    void ShowNotice(string text);
 }

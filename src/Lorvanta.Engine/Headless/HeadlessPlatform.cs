@@ -2,10 +2,18 @@ using Lorvanta.Platform.Engine;
 
 namespace Lorvanta.Platform.Headless;
 
-/// <summary>Device services without a device: opened addresses are only logged.</summary>
+/// <summary>Device services without a device: opened addresses and notices are only logged.</summary>
 public sealed class HeadlessPlatform(string deviceId, IDebugLog log) : IPlatformServices
 {
+    public const string NoticePrefix = "Notice: ";
+
     public string DeviceId { get; } = deviceId;
 
-    public void OpenUrl(Uri address) => log.Log($"Opening {address}");
+    public bool OpenUrl(Uri address)
+    {
+        log.Log($"Opening {address}");
+        return true;
+    }
+
+    public void ShowNotice(string text) => log.Log(NoticePrefix + text);
 }
