@@ -52,9 +52,10 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
             if (stale)
             {
                 var first = drawnScreen is null;
+                // A tap that starts and ends inside one drawing is lost, so the input is read right before
+                // and (by raylib, at its end) right after it, leaving only the drawing itself unwatched.
+                recorder.Poll();
                 Draw(screen.Nodes, CanvasFit.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-
-                // Ending the drawing polled the input.
                 recorder.Sample();
                 drawnScreen = screen;
                 drawnVersion = screen.Nodes.Version;
