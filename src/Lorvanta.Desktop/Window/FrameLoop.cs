@@ -13,11 +13,12 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
 {
     private const double FrameSeconds = 1.0 / 60.0;
 
-    // Well under the 10 ms of a quick tap, even when a sleep overruns by a millisecond or two.
-    private const double PollSeconds = 0.004;
+    // Under the 10 ms of a quick tap, even when a sleep overruns by a millisecond or two.
+    private const double PollSeconds = 0.005;
 
-    // A periodic redraw repairs the window after the desktop uncovered it.
-    private const double RefreshSeconds = 1.0;
+    // A periodic redraw repairs the window after a desktop without a compositor uncovered it. Under a
+    // software renderer one redraw costs as much processor time as several idle seconds, so it is rare.
+    private const double RefreshSeconds = 2.0;
 
     private readonly InteractionState interaction = new();
 
