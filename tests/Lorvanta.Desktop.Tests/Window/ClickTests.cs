@@ -29,23 +29,12 @@ public sealed class ClickTests
     public void PollsBetweenFramesBecomeClicks(string what, string polls, string clicksAfterEachFrame)
     {
         using var game = AtTheTable();
-        var device = new FakeInputDevice();
-        var state = new InteractionState();
-        var router = new InputRouter(state, device);
-        var recorder = new InputRecorder(device);
-        var fit = CanvasFit.For(1280, 720);
+        var window = new Window(game);
 
         var seen = new List<int>();
         foreach (var frame in polls.Split('|'))
         {
-            foreach (var poll in frame.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-            {
-                device.Enqueue(Parse(poll, device));
-                recorder.Poll();
-            }
-
-            router.Update(game.Engine, fit, 0, recorder.Take());
-            game.Frames(1);
+            window.Frame(frame);
             seen.Add(game.Log.All.Count(line => line == "click on plusulog"));
         }
 
@@ -56,23 +45,15 @@ public sealed class ClickTests
     public void AClickOnTheRaiseButtonRaisesTheBetAndHoldingItShowsItPressed()
     {
         using var game = AtTheTable();
-        var device = new FakeInputDevice();
-        var state = new InteractionState();
-        var router = new InputRouter(state, device);
-        var recorder = new InputRecorder(device);
-        var fit = CanvasFit.For(1280, 720);
+        var window = new Window(game);
         var before = game.Component<Script.CardScript>().ulogpocetni;
 
-        device.Enqueue(new PollState(true, OnButton));
-        recorder.Poll();
-        router.Update(game.Engine, fit, 0, recorder.Take());
-        Assert.Equal("plusulog", state.Pressed?.Name);
-        Assert.Equal(MouseCursor.PointingHand, device.Cursor);
+        window.Frame("D");
+        Assert.Equal("plusulog", window.State.Pressed?.Name);
+        Assert.Equal(MouseCursor.PointingHand, window.Device.Cursor);
 
-        device.Enqueue(new PollState(false, OnButton));
-        recorder.Poll();
-        router.Update(game.Engine, fit, 0, recorder.Take());
-        Assert.Null(state.Pressed);
+        window.Frame("U");
+        Assert.Null(window.State.Pressed);
         Assert.True(game.Component<Script.CardScript>().ulogpocetni > before);
     }
 
@@ -85,14 +66,47 @@ public sealed class ClickTests
         return game;
     }
 
-    private static PollState Parse(string poll, FakeInputDevice last) => poll switch
+    /// <summary>The window's input path over a headless game: the polls of one frame, then the frame.</summary>
+    private sealed class Window
     {
-        "D" => new PollState(true, OnButton),
-        "U" => new PollState(false, OnButton),
-        "d" => new PollState(true, Outside),
-        "u" => new PollState(false, Outside),
-        "K" => new PollState(last.PrimaryButtonDown, last.PointerPosition, KeyboardKey.Up),
-        "." => new PollState(last.PrimaryButtonDown, last.PointerPosition),
-        _ => throw new ArgumentException($"unknown poll '{poll}'"),
-    };
+        private readonly HeadlessGame game;
+        private readonly InputRecorder recorder;
+        private readonly InputRouter router;
+
+        public Window(HeadlessGame game)
+        {
+            this.game = game;
+            recorder = new InputRecorder(Device);
+            router = new InputRouter(State, Device);
+        }
+
+        public FakeInputDevice Device { get; } = new();
+
+        public InteractionState State { get; } = new();
+
+        /// <summary>Polls as a script says (see the table's cases), then one frame.</summary>
+        public void Frame(string polls)
+        {
+            foreach (var poll in polls.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                Device.Enqueue(Parse(poll));
+                recorder.Poll();
+            }
+
+            router.Update(game.Engine, CanvasFit.For(1280, 720), 0, recorder.Take());
+            game.Frames(1);
+        }
+
+        /// <summary>One poll of a test's script; '.' and K keep the button and pointer as the poll before left them.</summary>
+        private PollState Parse(string poll) => poll switch
+        {
+            "D" => new PollState(true, OnButton),
+            "U" => new PollState(false, OnButton),
+            "d" => new PollState(true, Outside),
+            "u" => new PollState(false, Outside),
+            "K" => new PollState(Device.PrimaryButtonDown, Device.PointerPosition, KeyboardKey.Up),
+            "." => new PollState(Device.PrimaryButtonDown, Device.PointerPosition),
+            _ => throw new ArgumentException($"unknown poll '{poll}'"),
+        };
+    }
 }
