@@ -50,12 +50,13 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
                 || interactionChanged || Raylib.IsWindowResized() || frameStart - lastDraw >= RefreshSeconds
                 || toastShowing != toastWasShowing;
             toastWasShowing = toastShowing;
+
+            // A tap that starts and ends inside one drawing is lost, so the input is read right before it
+            // and (by raylib, at its end) right after it, leaving only the drawing itself unwatched.
+            recorder.Poll();
             if (stale)
             {
                 var first = drawnScreen is null;
-                // A tap that starts and ends inside one drawing is lost, so the input is read right before
-                // and (by raylib, at its end) right after it, leaving only the drawing itself unwatched.
-                recorder.Poll();
                 Draw(screen.Nodes, CanvasFit.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
                 recorder.Sample();
                 drawnScreen = screen;
@@ -66,10 +67,6 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
                     var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                     log.Log($"First frame drawn {sinceStart.TotalMilliseconds:F0} ms after launch");
                 }
-            }
-            else
-            {
-                recorder.Poll();
             }
 
             PollUntil(recorder, frameStart + FrameSeconds);

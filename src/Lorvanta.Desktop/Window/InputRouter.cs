@@ -18,11 +18,7 @@ internal sealed class InputRouter(InteractionState state, IInputDevice device)
         var shortcutUsed = false;
         foreach (var input in events)
         {
-            if (state.Focused is { } focusedNode && !focusedNode.ActiveInHierarchy)
-            {
-                state.Focused = null;
-            }
-
+            ForgetHiddenFocus();
             switch (input)
             {
                 case PointerButtonEvent pointer:
@@ -41,11 +37,7 @@ internal sealed class InputRouter(InteractionState state, IInputDevice device)
             }
         }
 
-        if (state.Focused is { } stale && !stale.ActiveInHierarchy)
-        {
-            state.Focused = null;
-        }
-
+        ForgetHiddenFocus();
         state.Hovered = Under(engine, fit, device.PointerPosition);
         if (!ReferenceEquals(state.Hovered, before.Hovered))
         {
@@ -54,6 +46,14 @@ internal sealed class InputRouter(InteractionState state, IInputDevice device)
 
         state.CaretVisible = state.Focused is not null && time % 1.0 < 0.5;
         return before != (state.Hovered, state.Pressed, state.Focused, state.CaretVisible);
+    }
+
+    private void ForgetHiddenFocus()
+    {
+        if (state.Focused is { } field && !field.ActiveInHierarchy)
+        {
+            state.Focused = null;
+        }
     }
 
     private static Node? Under(GameEngine engine, CanvasFit fit, Vector2 windowPoint)
