@@ -2,11 +2,14 @@ namespace Lorvanta.Desktop;
 
 /// <summary>
 /// The executable's options: --headless --script FILE runs a script without a window; --data-dir DIR moves
-/// the data; any other --Name=value (or --Name value) overrides a setting.
+/// the data; --verbose shows the window's whole debug log in the terminal; any other --Name=value (or
+/// --Name value) overrides a setting.
 /// </summary>
 internal sealed record CommandLine(bool Headless, string? ScriptPath, string? DataDir, IReadOnlyList<string> SettingOptions)
 {
-    public const string Usage = "usage: Lorvanta.Desktop [--data-dir DIR] [--StorePage=URL] | Lorvanta.Desktop --headless --script FILE [--data-dir DIR]";
+    public const string Usage = "usage: Lorvanta.Desktop [--data-dir DIR] [--verbose] [--StorePage=URL] | Lorvanta.Desktop --headless --script FILE [--data-dir DIR]";
+
+    public bool Verbose { get; init; }
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -14,6 +17,7 @@ internal sealed record CommandLine(bool Headless, string? ScriptPath, string? Da
         string? script = null;
         string? dataDir = null;
         var settings = new List<string>();
+        var verbose = false;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -23,6 +27,9 @@ internal sealed record CommandLine(bool Headless, string? ScriptPath, string? Da
                     break;
                 case "--script":
                     script = ValueAfter(args, ref i);
+                    break;
+                case "--verbose":
+                    verbose = true;
                     break;
                 case "--data-dir":
                     dataDir = ValueAfter(args, ref i);
@@ -50,7 +57,7 @@ internal sealed record CommandLine(bool Headless, string? ScriptPath, string? Da
             throw new ArgumentException("--script runs only with --headless");
         }
 
-        return new CommandLine(headless, script, dataDir, settings);
+        return new CommandLine(headless, script, dataDir, settings) { Verbose = verbose };
     }
 
     private static string ValueAfter(IReadOnlyList<string> args, ref int i)

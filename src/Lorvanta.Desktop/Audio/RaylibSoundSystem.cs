@@ -1,3 +1,4 @@
+using Lorvanta.Desktop.Logging;
 using Lorvanta.Platform.Engine;
 using Raylib_cs;
 
@@ -14,14 +15,18 @@ internal sealed class RaylibSoundSystem : ISoundSystem, IDisposable
     private readonly Dictionary<string, Voices> loaded = new(StringComparer.Ordinal);
     private readonly bool ready;
 
-    public RaylibSoundSystem(IDebugLog log)
+    public RaylibSoundSystem(DesktopLog log)
     {
         ArgumentNullException.ThrowIfNull(log);
-        Raylib.InitAudioDevice();
+        foreach (var line in NativeErrorOutput.Capture(Raylib.InitAudioDevice))
+        {
+            log.Log(line);
+        }
+
         ready = Raylib.IsAudioDeviceReady();
         if (!ready)
         {
-            log.Log("No audio device: the game runs silently");
+            log.Notice("No audio device: the game runs silently");
         }
     }
 

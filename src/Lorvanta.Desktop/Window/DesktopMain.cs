@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Lorvanta.Desktop.Art;
 using Lorvanta.Desktop.Audio;
+using Lorvanta.Desktop.Logging;
 using Lorvanta.Platform.Analytics;
 using Lorvanta.Platform.Engine;
 using Lorvanta.Platform.Storage;
@@ -13,9 +14,10 @@ internal static class DesktopMain
 {
     public const int NoDisplayExitCode = 1;
 
-    public static int Run(string? dataDir, GameSettings settings)
+    public const string LogFileName = "lorvanta.log";
+
+    public static int Run(string? dataDir, GameSettings settings, bool verbose)
     {
-        var log = new ConsoleLog();
         if (MissingDisplay() is { } why)
         {
             Console.Error.WriteLine($"Lorvanta cannot open its window: {why}. To run without a window use --headless --script FILE.");
@@ -23,17 +25,19 @@ internal static class DesktopMain
         }
 
         var folder = DataFolder.Prepare(dataDir);
-        log.Log($"Data folder: {folder}");
+        using var logFile = new LogFile(Path.Combine(folder, LogFileName), Console.Error);
+        var log = new DesktopLog(logFile, verbose, Console.Out, Console.Error);
+        log.Notice($"Data folder: {folder}");
+        RaylibTraceLog.RouteTo(log, verbose);
         using var preferences = PersistentPreferences.Open(folder, log, LorvantaGame.Description.Schema);
         var deviceId = DeviceIdentity.LoadOrCreate(folder, log);
         using var stop = new StopSignals();
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Canvas.Width, Canvas.Height, "Lorvanta");
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("Lorvanta cannot open its window: the display refused it.");
+            log.Error("Lorvanta cannot open its window: the display refused it.");
             return NoDisplayExitCode;
         }
 
@@ -54,7 +58,7 @@ internal static class DesktopMain
             var engine = new GameEngine(services, LorvantaGame.Description);
             engine.Launch();
             var text = new TextPainter(font);
-            new FrameLoop(engine, new NodeRenderer(pictures, text), text, toast, log).Run(() => stop.Requested);
+            new FrameLoop(engine, new NodeRenderer(pictures, text), text, toast, new RaylibInputDevice(), log).Run(() => stop.Requested);
             if (!engine.HasQuit)
             {
                 // Closing the window quits the game, so the open screen can settle and store its state.

@@ -6,20 +6,26 @@ namespace Lorvanta.Desktop.Window;
 
 /// <summary>
 /// Ticks the engine about 60 times a second and draws only when something visible changed, so an idle
-/// screen sleeps instead of spinning the processor.
+/// screen sleeps instead of spinning the processor. Between frames it polls the input every few
+/// milliseconds, so a tap shorter than a frame is still seen down at one poll and up at the next.
 /// </summary>
-internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPainter text, Toast toast, IDebugLog log)
+internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPainter text, Toast toast, IInputDevice device, IDebugLog log)
 {
     private const double FrameSeconds = 1.0 / 60.0;
 
-    // A periodic redraw repairs the window after the desktop uncovered it.
-    private const double RefreshSeconds = 1.0;
+    // Under the 10 ms of a quick tap, even when a sleep overruns by a millisecond or two.
+    private const double PollSeconds = 0.005;
+
+    // A periodic redraw repairs the window after a desktop without a compositor uncovered it. Under a
+    // software renderer one redraw costs as much processor time as several idle seconds, so it is rare.
+    private const double RefreshSeconds = 2.0;
 
     private readonly InteractionState interaction = new();
 
     public void Run(Func<bool> stopRequested)
     {
-        var input = new InputRouter(interaction);
+        var input = new InputRouter(interaction, device);
+        var recorder = new InputRecorder(device);
         Screen? drawnScreen = null;
         long drawnVersion = -1;
         var lastDraw = double.NegativeInfinity;
@@ -31,7 +37,7 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
             var deltaTime = (float)(frameStart - last);
             last = frameStart;
             var fit = CanvasFit.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            var interactionChanged = input.Update(engine, fit, frameStart);
+            var interactionChanged = input.Update(engine, fit, frameStart, recorder.Take());
             engine.Tick(deltaTime);
             if (engine.HasQuit)
             {
@@ -44,10 +50,15 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
                 || interactionChanged || Raylib.IsWindowResized() || frameStart - lastDraw >= RefreshSeconds
                 || toastShowing != toastWasShowing;
             toastWasShowing = toastShowing;
+
+            // A tap that starts and ends inside one drawing is lost, so the input is read right before it
+            // and (by raylib, at its end) right after it, leaving only the drawing itself unwatched.
+            recorder.Poll();
             if (stale)
             {
                 var first = drawnScreen is null;
                 Draw(screen.Nodes, CanvasFit.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+                recorder.Sample();
                 drawnScreen = screen;
                 drawnVersion = screen.Nodes.Version;
                 lastDraw = frameStart;
@@ -57,16 +68,17 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
                     log.Log($"First frame drawn {sinceStart.TotalMilliseconds:F0} ms after launch");
                 }
             }
-            else
-            {
-                Raylib.PollInputEvents();
-            }
 
-            var rest = FrameSeconds - (Raylib.GetTime() - frameStart);
-            if (rest > 0.001)
-            {
-                Thread.Sleep(TimeSpan.FromSeconds(rest));
-            }
+            PollUntil(recorder, frameStart + FrameSeconds);
+        }
+    }
+
+    private static void PollUntil(InputRecorder recorder, double nextFrame)
+    {
+        for (var rest = nextFrame - Raylib.GetTime(); rest > 0.001; rest = nextFrame - Raylib.GetTime())
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(rest, PollSeconds)));
+            recorder.Poll();
         }
     }
 

@@ -1,42 +1,65 @@
+using System.Numerics;
 using Lorvanta.Platform.Engine;
 using Raylib_cs;
 
 namespace Lorvanta.Desktop.Window;
 
-/// <summary>Turns the mouse and keyboard into clicks on the engine's buttons and typing into its input fields.</summary>
-internal sealed class InputRouter(InteractionState state)
+/// <summary>Turns the input seen since the last frame into clicks on the engine's buttons and typing into its input fields.</summary>
+internal sealed class InputRouter(InteractionState state, IInputDevice device)
 {
     private const int MaxInputLength = 24;
 
-    /// <summary>Handles this frame's input; true when something the player sees has changed.</summary>
-    public bool Update(GameEngine engine, CanvasFit fit, double time)
+    /// <summary>Handles the frame's input, oldest first; true when something the player sees has changed.</summary>
+    public bool Update(GameEngine engine, CanvasFit fit, double time, IReadOnlyList<InputEvent> events)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        var tree = engine.CurrentScreen.Nodes;
+        ArgumentNullException.ThrowIfNull(events);
         var before = (state.Hovered, state.Pressed, state.Focused, state.CaretVisible);
-        if (state.Focused is { } focusedNode && !focusedNode.ActiveInHierarchy)
+        var shortcutUsed = false;
+        foreach (var input in events)
         {
-            state.Focused = null;
+            ForgetHiddenFocus();
+            switch (input)
+            {
+                case PointerButtonEvent pointer:
+                    HandleButton(engine, pointer.Down, Under(engine, fit, pointer.Position));
+                    break;
+                case CharacterEvent typed when state.Focused is { } field:
+                    Type(field, typed.Character);
+                    break;
+                case KeyEvent key when state.Focused is { } field:
+                    Edit(field, key);
+                    break;
+                case KeyEvent { Repeat: false } key when !shortcutUsed:
+                    // One frame's keys press one button: the first that some visible button lists.
+                    shortcutUsed = PressShortcut(engine, key.Key);
+                    break;
+            }
         }
 
-        var pointer = fit.ToCanvas(Raylib.GetMousePosition());
-        state.Hovered = TopmostInteractive(engine, tree, pointer.X, pointer.Y);
+        ForgetHiddenFocus();
+        state.Hovered = Under(engine, fit, device.PointerPosition);
         if (!ReferenceEquals(state.Hovered, before.Hovered))
         {
-            Raylib.SetMouseCursor(state.Hovered is null ? MouseCursor.Default : state.Hovered.Kind == NodeKind.Input ? MouseCursor.IBeam : MouseCursor.PointingHand);
-        }
-        HandleMouse(engine);
-        if (state.Focused is { } field)
-        {
-            Type(field);
-        }
-        else
-        {
-            HandleShortcuts(engine);
+            device.ShowCursor(state.Hovered is null ? MouseCursor.Default : state.Hovered.Kind == NodeKind.Input ? MouseCursor.IBeam : MouseCursor.PointingHand);
         }
 
         state.CaretVisible = state.Focused is not null && time % 1.0 < 0.5;
         return before != (state.Hovered, state.Pressed, state.Focused, state.CaretVisible);
+    }
+
+    private void ForgetHiddenFocus()
+    {
+        if (state.Focused is { } field && !field.ActiveInHierarchy)
+        {
+            state.Focused = null;
+        }
+    }
+
+    private static Node? Under(GameEngine engine, CanvasFit fit, Vector2 windowPoint)
+    {
+        var point = fit.ToCanvas(windowPoint);
+        return TopmostInteractive(engine, engine.CurrentScreen.Nodes, point.X, point.Y);
     }
 
     /// <summary>The control under the pointer; an open modal panel hides everything outside it.</summary>
@@ -51,66 +74,61 @@ internal sealed class InputRouter(InteractionState state)
             return;
         }
 
+        engine.Services.Log.Log($"click on {button.Name}");
         engine.Click(button);
     }
 
-    private void HandleMouse(GameEngine engine)
+    private static bool PressShortcut(GameEngine engine, KeyboardKey key)
     {
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        if (KeyNames.NameOf(key) is not { } name)
         {
-            state.Pressed = state.Hovered;
-            state.Focused = state.Hovered?.Kind == NodeKind.Input ? state.Hovered : null;
+            return false;
         }
 
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        var button = engine.CurrentScreen.Nodes.All.FirstOrDefault(node => node.Kind == NodeKind.Button && node.Keys.Contains(name) && engine.RefusalFor(node) is null);
+        if (button is null)
         {
-            var released = state.Pressed;
-            state.Pressed = null;
-            if (released is not null && ReferenceEquals(released, state.Hovered) && released.Kind == NodeKind.Button)
-            {
-                Click(engine, released);
-            }
+            return false;
+        }
+
+        Click(engine, button);
+        return true;
+    }
+
+    private void HandleButton(GameEngine engine, bool down, Node? under)
+    {
+        if (down)
+        {
+            state.Pressed = under;
+            state.Focused = under?.Kind == NodeKind.Input ? under : null;
+            return;
+        }
+
+        var released = state.Pressed;
+        state.Pressed = null;
+        if (released is not null && ReferenceEquals(released, under) && released.Kind == NodeKind.Button)
+        {
+            Click(engine, released);
         }
     }
 
-    private void Type(Node field)
+    private static void Type(Node field, int character)
     {
-        for (var character = Raylib.GetCharPressed(); character != 0; character = Raylib.GetCharPressed())
+        if (field.Text.Length < MaxInputLength && !char.IsControl((char)character) && character <= char.MaxValue)
         {
-            if (field.Text.Length < MaxInputLength && !char.IsControl((char)character) && character <= char.MaxValue)
-            {
-                field.Text += (char)character;
-            }
+            field.Text += (char)character;
         }
+    }
 
-        if ((Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) && field.Text.Length > 0)
+    private void Edit(Node field, KeyEvent key)
+    {
+        if (key.Key == KeyboardKey.Backspace && field.Text.Length > 0)
         {
             field.Text = field.Text[..^1];
         }
-
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.Escape))
+        else if (key.Key is KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Escape)
         {
             state.Focused = null;
-        }
-    }
-
-    private static void HandleShortcuts(GameEngine engine)
-    {
-        var tree = engine.CurrentScreen.Nodes;
-        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
-        {
-            if (KeyNames.NameOf(key) is not { } name)
-            {
-                continue;
-            }
-
-            // One key press presses one button: the first visible one that lists the key.
-            var button = tree.All.FirstOrDefault(node => node.Kind == NodeKind.Button && node.Keys.Contains(name) && engine.RefusalFor(node) is null);
-            if (button is not null)
-            {
-                Click(engine, button);
-                return;
-            }
         }
     }
 }

@@ -20,7 +20,7 @@ public sealed class MenuWindowTests
     {
         using var screen = VirtualScreen.Start();
         using var folder = new TempFolder();
-        var start = GameProcess.StartInfo("--data-dir", folder.Path);
+        var start = GameProcess.StartInfo("--data-dir", folder.Path, "--verbose");
         start.Environment["DISPLAY"] = screen.Display;
         using var game = System.Diagnostics.Process.Start(start)!;
         var firstFrame = new TaskCompletionSource();

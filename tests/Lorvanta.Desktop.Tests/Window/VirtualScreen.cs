@@ -18,9 +18,9 @@ internal sealed class VirtualScreen : IDisposable
 
     public string Display { get; }
 
-    public static string? MissingTools()
+    public static string? MissingTools(params string[] more)
     {
-        var missing = new[] { "Xvfb", "import" }.Where(tool => !OnPath(tool)).ToList();
+        var missing = new[] { "Xvfb", "import" }.Concat(more).Where(tool => !OnPath(tool)).ToList();
         return missing.Count == 0 ? null : string.Join(" and ", missing);
     }
 
@@ -70,6 +70,25 @@ internal sealed class VirtualScreen : IDisposable
         var pixels = File.ReadAllBytes(file);
         File.Delete(file);
         return pixels;
+    }
+
+    /// <summary>Runs xdotool on this screen (pointer moves, button presses, keys) and waits for it.</summary>
+    public void Xdotool(params string[] arguments)
+    {
+        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
+        start.Environment["DISPLAY"] = Display;
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        using var tool = System.Diagnostics.Process.Start(start)!;
+        var error = tool.StandardError.ReadToEnd();
+        tool.WaitForExit();
+        if (tool.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"xdotool failed: {error}");
+        }
     }
 
     public void Dispose()

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Lorvanta.Desktop.Window;
+using Raylib_cs;
+
+namespace Lorvanta.Desktop.Tests.Window;
+
+/// <summary>What the pointer and keyboard show at one poll.</summary>
+internal sealed record PollState(bool Down, Vector2 Position, params KeyboardKey[] Keys);
+
+/// <summary>Input that plays a script, one state per poll; after the script it holds the last state, with no keys.</summary>
+internal sealed class FakeInputDevice : IInputDevice
+{
+    private readonly Queue<PollState> script = new();
+    private readonly Queue<KeyboardKey> keys = new();
+    private PollState current = new(false, Vector2.Zero);
+
+    public Vector2 PointerPosition => current.Position;
+
+    public bool PrimaryButtonDown => current.Down;
+
+    public bool BackspaceRepeated => false;
+
+    public MouseCursor Cursor { get; private set; }
+
+    public void Enqueue(PollState state) => script.Enqueue(state);
+
+    public void Poll()
+    {
+        keys.Clear();
+        if (script.TryDequeue(out var next))
+        {
+            current = next;
+            foreach (var key in next.Keys)
+            {
+                keys.Enqueue(key);
+            }
+        }
+    }
+
+    public KeyboardKey NextKeyPressed() => keys.TryDequeue(out var key) ? key : KeyboardKey.Null;
+
+    public int NextCharacter() => 0;
+
+    public void ShowCursor(MouseCursor cursor) => Cursor = cursor;
+}
