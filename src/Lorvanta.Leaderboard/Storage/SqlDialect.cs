@@ -1,0 +1,24 @@
+using System.Data.Common;
+
+namespace Lorvanta.Leaderboard.Storage;
+
+/// <summary>What differs between the two databases: how connections open, how writes take turns, the schema and the ranking upsert.</summary>
+internal abstract class SqlDialect : IAsyncDisposable
+{
+    public abstract ValueTask<DbConnection> OpenAsync(CancellationToken cancellationToken);
+
+    /// <summary>Held around every write; SQLite lets one writer in at a time, so writers queue here instead of spinning on a busy file.</summary>
+    public virtual ValueTask<IDisposable?> EnterWriteAsync(CancellationToken cancellationToken) => ValueTask.FromResult<IDisposable?>(null);
+
+    /// <summary>Run first inside the migration transaction, so that instances starting together migrate one after the other.</summary>
+    public virtual string? MigrationLockSql => null;
+
+    /// <summary>Schema steps in order; step N brings the schema to version N.</summary>
+    public abstract IReadOnlyList<string> Migrations { get; }
+
+    /// <summary>Keeps the highest value with a fresh sequence number; returns (value, reached) only when the value rose.
+    /// Parameters @statistic, @player, @value.</summary>
+    public abstract string RaiseStatisticSql { get; }
+
+    public virtual ValueTask DisposeAsync() => ValueTask.CompletedTask;
+}
