@@ -15,16 +15,20 @@ public sealed class LeaderboardService : IAsyncDisposable
 {
     private readonly LeaderboardStore store;
     private readonly IRankIndex index;
+    private readonly IProfileCache profiles;
+    private readonly IAsyncDisposable? connection;
     private readonly IdentifierHasher hasher;
     private readonly TicketCache tickets = new();
     private readonly TimeProvider clock;
     private readonly TimeSpan ticketLifetime;
     private readonly HashSet<string> statistics;
 
-    internal LeaderboardService(LeaderboardStore store, IRankIndex index, IdentifierHasher hasher, LeaderboardOptions options)
+    internal LeaderboardService(LeaderboardStore store, IRankIndex index, IProfileCache profiles, IAsyncDisposable? connection, IdentifierHasher hasher, LeaderboardOptions options)
     {
         this.store = store;
         this.index = index;
+        this.profiles = profiles;
+        this.connection = connection;
         this.hasher = hasher;
         clock = options.Clock;
         ticketLifetime = TimeSpan.FromHours(options.TicketHours);
@@ -39,6 +43,8 @@ public sealed class LeaderboardService : IAsyncDisposable
         var now = clock.GetUtcNow();
         var player = await store.FindOrCreatePlayerAsync(hash, createAccount, checkedCountry, now.ToUnixTimeMilliseconds(), cancellationToken).ConfigureAwait(false)
             ?? throw LeaderboardException.NotFound("No account has this customId.");
+        if (checkedCountry is not null && !player.Created)
+            await profiles.ForgetAsync(player.Id).ConfigureAwait(false);
 
         var ticket = SessionTickets.Create();
         var ticketHash = SessionTickets.TryHash(ticket)!;
@@ -90,14 +96,17 @@ public sealed class LeaderboardService : IAsyncDisposable
     public async Task<string> SetDisplayNameAsync(string? ticket, string? displayName, CancellationToken cancellationToken = default)
     {
         var playerId = await PlayerOfAsync(ticket, cancellationToken).ConfigureAwait(false);
-        var stored = DisplayNameRules.Normalize(displayName);
-        await store.SetDisplayNameAsync(playerId, stored, cancellationToken).ConfigureAwait(false);
-        return stored;
+        var stored = await store.SetDisplayNameAsync(playerId, DisplayNameRules.Normalize(displayName), cancellationToken).ConfigureAwait(false);
+        await profiles.SetAsync(stored).ConfigureAwait(false);
+        return stored.DisplayName;
     }
 
     public async ValueTask DisposeAsync()
     {
         await index.DisposeAsync().ConfigureAwait(false);
+        await profiles.DisposeAsync().ConfigureAwait(false);
+        if (connection is not null)
+            await connection.DisposeAsync().ConfigureAwait(false);
         await store.DisposeAsync().ConfigureAwait(false);
     }
 
@@ -125,12 +134,21 @@ public sealed class LeaderboardService : IAsyncDisposable
 
     private async Task<IReadOnlyList<LeaderboardEntry>> ToEntriesAsync(IReadOnlyList<RankedScore> page, int start, CancellationToken cancellationToken)
     {
-        var profiles = await store.GetProfilesAsync([.. page.Select(score => score.PlayerId)], cancellationToken).ConfigureAwait(false);
+        var ids = page.Select(score => score.PlayerId).ToArray();
+        var known = await profiles.GetAsync(ids).ConfigureAwait(false);
+        if (known.Count < ids.Length)
+        {
+            var read = await store.GetProfilesAsync([.. ids.Where(id => !known.ContainsKey(id))], cancellationToken).ConfigureAwait(false);
+            await profiles.FillAsync(read.Values).ConfigureAwait(false);
+            foreach (var (id, profile) in read)
+                known[id] = profile;
+        }
+
         var entries = new LeaderboardEntry[page.Count];
         for (var i = 0; i < page.Count; i++)
         {
             var score = page[i];
-            var profile = profiles.GetValueOrDefault(score.PlayerId);
+            var profile = known.GetValueOrDefault(score.PlayerId);
             entries[i] = new LeaderboardEntry(FormatPlayerId(score.PlayerId), profile?.DisplayName ?? "", start + i, score.Value, profile?.Country);
         }
 

@@ -3,6 +3,7 @@ using Lorvanta.Leaderboard.Security;
 using Lorvanta.Leaderboard.Storage;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
+using StackExchange.Redis;
 
 namespace Lorvanta.Leaderboard;
 
@@ -18,14 +19,27 @@ public static class LeaderboardServiceFactory
 
         SqlDialect dialect = string.IsNullOrWhiteSpace(options.Postgres) ? new SqliteDialect(options.SqliteFile) : new PostgresDialect(options.Postgres);
         var store = new LeaderboardStore(dialect);
-        IRankIndex? index = null;
+        ConnectionMultiplexer? redis = null;
         try
         {
             await store.MigrateAsync(hasher.KeyCheck, cancellationToken).ConfigureAwait(false);
-            index = string.IsNullOrWhiteSpace(options.Redis)
-                ? new InProcessRankIndex()
-                : await RedisRankIndex.ConnectAsync(options.Redis, options.RedisKeyPrefix, logger).ConfigureAwait(false);
-            var service = new LeaderboardService(store, index, hasher, options);
+            IRankIndex index;
+            IProfileCache profiles;
+            if (string.IsNullOrWhiteSpace(options.Redis))
+            {
+                index = new InProcessRankIndex();
+                profiles = new InProcessProfileCache();
+            }
+            else
+            {
+                var configuration = ConfigurationOptions.Parse(options.Redis);
+                configuration.AbortOnConnectFail = false;
+                redis = await ConnectionMultiplexer.ConnectAsync(configuration).ConfigureAwait(false);
+                index = new RedisRankIndex(redis.GetDatabase(), options.RedisKeyPrefix, logger);
+                profiles = new RedisProfileCache(redis.GetDatabase(), options.RedisKeyPrefix);
+            }
+
+            var service = new LeaderboardService(store, index, profiles, redis, hasher, options);
             await service.BuildIndexesAsync(cancellationToken).ConfigureAwait(false);
             logger.LogInformation("Leaderboard open on {Database} with the {Index} rank index",
                 string.IsNullOrWhiteSpace(options.Postgres) ? "SQLite " + options.SqliteFile : "PostgreSQL",
@@ -34,8 +48,8 @@ public static class LeaderboardServiceFactory
         }
         catch
         {
-            if (index is not null)
-                await index.DisposeAsync().ConfigureAwait(false);
+            if (redis is not null)
+                await redis.DisposeAsync().ConfigureAwait(false);
             await store.DisposeAsync().ConfigureAwait(false);
             throw;
         }

@@ -36,24 +36,15 @@ internal sealed class RedisRankIndex : IRankIndex
         return { redis.call('ZREVRANK', KEYS[1], member), redis.call('ZCARD', KEYS[1]) }
         """;
 
-    private readonly ConnectionMultiplexer redis;
     private readonly IDatabase database;
     private readonly string prefix;
     private readonly ILogger logger;
 
-    private RedisRankIndex(ConnectionMultiplexer redis, string prefix, ILogger logger)
+    public RedisRankIndex(IDatabase database, string prefix, ILogger logger)
     {
-        this.redis = redis;
-        database = redis.GetDatabase();
+        this.database = database;
         this.prefix = prefix;
         this.logger = logger;
-    }
-
-    public static async Task<RedisRankIndex> ConnectAsync(string endpoint, string prefix, ILogger logger)
-    {
-        var configuration = ConfigurationOptions.Parse(endpoint);
-        configuration.AbortOnConnectFail = false;
-        return new RedisRankIndex(await ConnectionMultiplexer.ConnectAsync(configuration).ConfigureAwait(false), prefix, logger);
     }
 
     public async Task EnsureBuiltAsync(string statistic, Func<IAsyncEnumerable<RankedScore>> readAll, CancellationToken cancellationToken)
@@ -99,7 +90,7 @@ internal sealed class RedisRankIndex : IRankIndex
         return ((long)pair[0], (long)pair[1]);
     }
 
-    public async ValueTask DisposeAsync() => await redis.DisposeAsync().ConfigureAwait(false);
+    public ValueTask DisposeAsync() => ValueTask.CompletedTask;
 
     private Task SetManyAsync(string statistic, IReadOnlyList<RankedScore> scores)
     {

@@ -9,10 +9,12 @@ namespace Lorvanta.Leaderboard.Storage;
 internal sealed class LeaderboardStore : IAsyncDisposable
 {
     private readonly SqlDialect dialect;
+    private readonly StatisticWriteBatcher? batcher;
 
     public LeaderboardStore(SqlDialect dialect)
     {
         this.dialect = dialect;
+        batcher = dialect.BatchesStatisticWrites ? new StatisticWriteBatcher(dialect) : null;
     }
 
     /// <summary>Brings the schema up to date and checks that the database was made under the same identifier key.</summary>
@@ -88,6 +90,8 @@ internal sealed class LeaderboardStore : IAsyncDisposable
 
     public async Task<RankedScore?> RaiseStatisticAsync(string statistic, long playerId, int value, CancellationToken cancellationToken)
     {
+        if (batcher is not null)
+            return await batcher.RaiseAsync(statistic, playerId, value).ConfigureAwait(false);
         using var gate = await dialect.EnterWriteAsync(cancellationToken).ConfigureAwait(false);
         await using var connection = await dialect.OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var command = Command(connection, null, dialect.RaiseStatisticSql, ("statistic", statistic), ("player", playerId), ("value", value));
@@ -97,11 +101,14 @@ internal sealed class LeaderboardStore : IAsyncDisposable
         return new RankedScore(playerId, reader.GetInt32(0), reader.GetInt64(1));
     }
 
-    public async Task SetDisplayNameAsync(long playerId, string displayName, CancellationToken cancellationToken)
+    /// <summary>Sets the name and returns the whole profile as now stored.</summary>
+    public async Task<PlayerProfile> SetDisplayNameAsync(long playerId, string displayName, CancellationToken cancellationToken)
     {
         using var gate = await dialect.EnterWriteAsync(cancellationToken).ConfigureAwait(false);
         await using var connection = await dialect.OpenAsync(cancellationToken).ConfigureAwait(false);
-        await ExecuteAsync(connection, null, "UPDATE players SET display_name = @name WHERE id = @id", cancellationToken, ("name", displayName), ("id", playerId)).ConfigureAwait(false);
+        var country = await ScalarAsync<string>(connection, "UPDATE players SET display_name = @name WHERE id = @id RETURNING country", cancellationToken,
+            ("name", displayName), ("id", playerId)).ConfigureAwait(false);
+        return new PlayerProfile(playerId, displayName, country);
     }
 
     public async Task<Dictionary<long, PlayerProfile>> GetProfilesAsync(IReadOnlyList<long> playerIds, CancellationToken cancellationToken)
@@ -134,7 +141,12 @@ internal sealed class LeaderboardStore : IAsyncDisposable
             yield return new RankedScore(reader.GetInt64(0), reader.GetInt32(1), reader.GetInt64(2));
     }
 
-    public ValueTask DisposeAsync() => dialect.DisposeAsync();
+    public async ValueTask DisposeAsync()
+    {
+        if (batcher is not null)
+            await batcher.DisposeAsync().ConfigureAwait(false);
+        await dialect.DisposeAsync().ConfigureAwait(false);
+    }
 
     private static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
     {

@@ -10,6 +10,9 @@ internal abstract class SqlDialect : IAsyncDisposable
     /// <summary>Held around every write; SQLite lets one writer in at a time, so writers queue here instead of spinning on a busy file.</summary>
     public virtual ValueTask<IDisposable?> EnterWriteAsync(CancellationToken cancellationToken) => ValueTask.FromResult<IDisposable?>(null);
 
+    /// <summary>Whether statistic writes are gathered into shared transactions (<see cref="StatisticWriteBatcher"/>).</summary>
+    public virtual bool BatchesStatisticWrites => false;
+
     /// <summary>Run first inside the migration transaction, so that instances starting together migrate one after the other.</summary>
     public virtual string? MigrationLockSql => null;
 

@@ -36,6 +36,8 @@ internal sealed class SqliteDialect : SqlDialect
         return new Releaser(writeGate);
     }
 
+    public override bool BatchesStatisticWrites => true;
+
     public override IReadOnlyList<string> Migrations { get; } =
     [
         """
