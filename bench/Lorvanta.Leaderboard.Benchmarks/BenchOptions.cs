@@ -10,7 +10,7 @@ internal sealed record BenchOptions(string Setup, int Players, int Clients, int 
 
     public static BenchOptions Parse(string[] args)
     {
-        var options = new BenchOptions(Sqlite, 1_000_000, 5000, 32, 10, 2_000_000);
+        var options = new BenchOptions(Sqlite, 1_000_000, 5000, 16, 10, 2_000_000);
         for (var i = 0; i + 1 < args.Length; i += 2)
         {
             var value = args[i + 1];

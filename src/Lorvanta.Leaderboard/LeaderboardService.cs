@@ -74,8 +74,7 @@ public sealed class LeaderboardService : IAsyncDisposable
         await PlayerOfAsync(ticket, cancellationToken).ConfigureAwait(false);
         var name = KnownStatistic(statistic);
         PageRules.Check(start, max);
-        var page = await index.RangeAsync(name, start, max).ConfigureAwait(false);
-        return await ToEntriesAsync(page, start, cancellationToken).ConfigureAwait(false);
+        return await ToEntriesAsync(await index.RangeAsync(name, start, max).ConfigureAwait(false), cancellationToken).ConfigureAwait(false);
     }
 
     /// <summary>The window of <paramref name="max"/> entries holding the ticket's player, who stands at place (max-1)/2
@@ -85,11 +84,9 @@ public sealed class LeaderboardService : IAsyncDisposable
         var playerId = await PlayerOfAsync(ticket, cancellationToken).ConfigureAwait(false);
         var name = KnownStatistic(statistic);
         PageRules.CheckMax(max);
-        if (await index.RankAsync(name, playerId).ConfigureAwait(false) is not var (rank, count))
-            return [];
-        var start = PageRules.AroundStart(rank, count, max);
-        var page = await index.RangeAsync(name, start, max).ConfigureAwait(false);
-        return await ToEntriesAsync(page, start, cancellationToken).ConfigureAwait(false);
+        return await index.AroundAsync(name, playerId, max).ConfigureAwait(false) is { } page
+            ? await ToEntriesAsync(page, cancellationToken).ConfigureAwait(false)
+            : [];
     }
 
     /// <summary>Sets the ticket's player's display name; returns the name as stored (trimmed and normalised).</summary>
@@ -132,11 +129,17 @@ public sealed class LeaderboardService : IAsyncDisposable
     private string KnownStatistic(string? statistic) =>
         statistic is not null && statistics.Contains(statistic) ? statistic : throw LeaderboardException.NotFound("No such statistic.");
 
-    private async Task<IReadOnlyList<LeaderboardEntry>> ToEntriesAsync(IReadOnlyList<RankedScore> page, int start, CancellationToken cancellationToken)
+    private async Task<IReadOnlyList<LeaderboardEntry>> ToEntriesAsync(RankedPage page, CancellationToken cancellationToken)
     {
-        var ids = page.Select(score => score.PlayerId).ToArray();
-        var known = await profiles.GetAsync(ids).ConfigureAwait(false);
-        if (known.Count < ids.Length)
+        var known = new Dictionary<long, PlayerProfile>(page.Profiles);
+        var ids = page.Scores.Select(score => score.PlayerId).Where(id => !known.ContainsKey(id)).ToArray();
+        if (ids.Length > 0)
+        {
+            foreach (var (id, profile) in await profiles.GetAsync(ids).ConfigureAwait(false))
+                known[id] = profile;
+        }
+
+        if (known.Count < page.Scores.Count)
         {
             var read = await store.GetProfilesAsync([.. ids.Where(id => !known.ContainsKey(id))], cancellationToken).ConfigureAwait(false);
             await profiles.FillAsync(read.Values).ConfigureAwait(false);
@@ -144,12 +147,12 @@ public sealed class LeaderboardService : IAsyncDisposable
                 known[id] = profile;
         }
 
-        var entries = new LeaderboardEntry[page.Count];
-        for (var i = 0; i < page.Count; i++)
+        var entries = new LeaderboardEntry[page.Scores.Count];
+        for (var i = 0; i < entries.Length; i++)
         {
-            var score = page[i];
+            var score = page.Scores[i];
             var profile = known.GetValueOrDefault(score.PlayerId);
-            entries[i] = new LeaderboardEntry(FormatPlayerId(score.PlayerId), profile?.DisplayName ?? "", start + i, score.Value, profile?.Country);
+            entries[i] = new LeaderboardEntry(FormatPlayerId(score.PlayerId), profile?.DisplayName ?? "", page.Start + i, score.Value, profile?.Country);
         }
 
         return entries;

@@ -11,8 +11,13 @@ internal interface IRankIndex : IAsyncDisposable
     /// <summary>Records a player's new best; an older write arriving late (a lower reached number) is ignored.</summary>
     Task SetAsync(string statistic, RankedScore score);
 
-    Task<IReadOnlyList<RankedScore>> RangeAsync(string statistic, int start, int count);
+    Task<RankedPage> RangeAsync(string statistic, int start, int count);
 
-    /// <summary>The player's position and the size of the board, or null when the player has no value.</summary>
-    Task<(long Rank, long Count)?> RankAsync(string statistic, long playerId);
+    /// <summary>The window of <paramref name="max"/> scores holding the player (<see cref="Rules.PageRules.AroundStart"/>),
+    /// or null when the player has no value.</summary>
+    Task<RankedPage?> AroundAsync(string statistic, long playerId, int max);
 }
+
+/// <summary>Scores from position <see cref="Start"/> on, with the profiles of those players that the index holds
+/// beside them (a shared index answers both in one round trip; the others leave it to the profile cache).</summary>
+internal sealed record RankedPage(int Start, IReadOnlyList<RankedScore> Scores, IReadOnlyDictionary<long, PlayerProfile> Profiles);

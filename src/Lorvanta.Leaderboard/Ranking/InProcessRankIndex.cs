@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Lorvanta.Leaderboard.Rules;
 using Lorvanta.Leaderboard.Storage;
 
 namespace Lorvanta.Leaderboard.Ranking;
@@ -6,6 +7,7 @@ namespace Lorvanta.Leaderboard.Ranking;
 /// <summary>The embedded index: one order-statistic list per statistic in this process, rebuilt from the database at every start.</summary>
 internal sealed class InProcessRankIndex : IRankIndex
 {
+    private static readonly Dictionary<long, PlayerProfile> NoProfiles = [];
     private readonly ConcurrentDictionary<string, Board> boards = new(StringComparer.Ordinal);
 
     public async Task EnsureBuiltAsync(string statistic, Func<IAsyncEnumerable<RankedScore>> readAll, CancellationToken cancellationToken)
@@ -25,11 +27,11 @@ internal sealed class InProcessRankIndex : IRankIndex
         return Task.CompletedTask;
     }
 
-    public Task<IReadOnlyList<RankedScore>> RangeAsync(string statistic, int start, int count) =>
-        Task.FromResult(BoardOf(statistic).Range(start, count));
+    public Task<RankedPage> RangeAsync(string statistic, int start, int count) =>
+        Task.FromResult(new RankedPage(start, BoardOf(statistic).Range(start, count), NoProfiles));
 
-    public Task<(long Rank, long Count)?> RankAsync(string statistic, long playerId) =>
-        Task.FromResult(BoardOf(statistic).Rank(playerId));
+    public Task<RankedPage?> AroundAsync(string statistic, long playerId, int max) =>
+        Task.FromResult(BoardOf(statistic).Around(playerId, max));
 
     public ValueTask DisposeAsync()
     {
@@ -88,12 +90,15 @@ internal sealed class InProcessRankIndex : IRankIndex
             }
         }
 
-        public (long Rank, long Count)? Rank(long playerId)
+        public RankedPage? Around(long playerId, int max)
         {
             gate.EnterReadLock();
             try
             {
-                return byPlayer.TryGetValue(playerId, out var score) ? (ranked.RankOf(score), ranked.Count) : null;
+                if (!byPlayer.TryGetValue(playerId, out var score))
+                    return null;
+                var start = PageRules.AroundStart(ranked.RankOf(score), ranked.Count, max);
+                return new RankedPage(start, ranked.Range(start, max), NoProfiles);
             }
             finally
             {

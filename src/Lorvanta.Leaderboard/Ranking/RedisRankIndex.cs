@@ -29,11 +29,30 @@ internal sealed class RedisRankIndex : IRankIndex
         return 0
         """;
 
-    private const string RankScript =
+    // One page with the players' profiles (members end in the player id after 16 characters), so a read is one round trip.
+    private const string PageFunction =
+        """
+        local function page(start, max)
+          local scores = redis.call('ZREVRANGE', KEYS[1], start, start + max - 1, 'WITHSCORES')
+          local profiles = {}
+          for i = 1, #scores, 2 do
+            profiles[#profiles + 1] = redis.call('HGET', KEYS[3], string.sub(scores[i], 17)) or false
+          end
+          return { start, scores, profiles }
+        end
+        """;
+
+    private const string RangeScript = PageFunction + "\nreturn page(tonumber(ARGV[1]), tonumber(ARGV[2]))";
+
+    // The window start is PageRules.AroundStart, computed here so that rank and page come from one moment of the board.
+    private const string AroundScript = PageFunction + "\n" +
         """
         local member = redis.call('HGET', KEYS[2], ARGV[1])
         if not member then return false end
-        return { redis.call('ZREVRANK', KEYS[1], member), redis.call('ZCARD', KEYS[1]) }
+        local rank = redis.call('ZREVRANK', KEYS[1], member)
+        local max = tonumber(ARGV[2])
+        local start = math.min(rank - math.floor((max - 1) / 2), redis.call('ZCARD', KEYS[1]) - max)
+        return page(math.max(start, 0), max)
         """;
 
     private readonly IDatabase database;
@@ -75,20 +94,11 @@ internal sealed class RedisRankIndex : IRankIndex
 
     public Task SetAsync(string statistic, RankedScore score) => SetManyAsync(statistic, [score]);
 
-    public async Task<IReadOnlyList<RankedScore>> RangeAsync(string statistic, int start, int count)
-    {
-        var page = await database.SortedSetRangeByRankWithScoresAsync(Key(statistic, "ranks"), start, start + count - 1L, Order.Descending).ConfigureAwait(false);
-        return Array.ConvertAll(page, Decode);
-    }
+    public async Task<RankedPage> RangeAsync(string statistic, int start, int count) =>
+        ToPage(await database.ScriptEvaluateAsync(RangeScript, PageKeys(statistic), [start, count]).ConfigureAwait(false))!;
 
-    public async Task<(long Rank, long Count)?> RankAsync(string statistic, long playerId)
-    {
-        var result = await database.ScriptEvaluateAsync(RankScript, SetAndRankKeys(statistic), [playerId]).ConfigureAwait(false);
-        if (result.IsNull)
-            return null;
-        var pair = (RedisResult[])result!;
-        return ((long)pair[0], (long)pair[1]);
-    }
+    public async Task<RankedPage?> AroundAsync(string statistic, long playerId, int max) =>
+        ToPage(await database.ScriptEvaluateAsync(AroundScript, PageKeys(statistic), [playerId, max]).ConfigureAwait(false));
 
     public ValueTask DisposeAsync() => ValueTask.CompletedTask;
 
@@ -109,15 +119,32 @@ internal sealed class RedisRankIndex : IRankIndex
 
     private RedisKey[] SetAndRankKeys(string statistic) => [Key(statistic, "ranks"), Key(statistic, "members")];
 
+    private RedisKey[] PageKeys(string statistic) => [Key(statistic, "ranks"), Key(statistic, "members"), RedisProfileCache.KeyOf(prefix)];
+
     private RedisKey Key(string statistic, string part) => $"{prefix}:{statistic}:{part}";
 
     private static string Member(RankedScore score) =>
         string.Create(CultureInfo.InvariantCulture, $"{long.MaxValue - score.Reached:x16}{score.PlayerId}");
 
-    private static RankedScore Decode(SortedSetEntry entry)
+    private static RankedPage? ToPage(RedisResult result)
     {
-        var member = entry.Element.ToString();
-        var reached = long.MaxValue - long.Parse(member.AsSpan(0, 16), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture);
-        return new RankedScore(long.Parse(member.AsSpan(16), CultureInfo.InvariantCulture), (int)entry.Score, reached);
+        if (result.IsNull)
+            return null;
+        var parts = (RedisResult[])result!;
+        var flat = (RedisResult[])parts[1]!;
+        var profiles = (RedisResult[])parts[2]!;
+        var scores = new RankedScore[flat.Length / 2];
+        var known = new Dictionary<long, PlayerProfile>(scores.Length);
+        for (var i = 0; i < scores.Length; i++)
+        {
+            var member = flat[i * 2].ToString();
+            var playerId = long.Parse(member.AsSpan(16), CultureInfo.InvariantCulture);
+            var reached = long.MaxValue - long.Parse(member.AsSpan(0, 16), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture);
+            scores[i] = new RankedScore(playerId, (int)(double)flat[(i * 2) + 1], reached);
+            if (RedisProfileCache.Decode(playerId, (RedisValue)profiles[i]) is { } profile)
+                known[playerId] = profile;
+        }
+
+        return new RankedPage((int)parts[0], scores, known);
     }
 }

@@ -6,7 +6,18 @@ namespace Lorvanta.Leaderboard.Storage;
 /// (neither may hold a line feed). A fill uses HSETNX, so it never overwrites a newer name another instance wrote.</summary>
 internal sealed class RedisProfileCache(IDatabase database, string prefix) : IProfileCache
 {
-    private readonly RedisKey key = prefix + ":profiles";
+    private readonly RedisKey key = KeyOf(prefix);
+
+    public static RedisKey KeyOf(string prefix) => prefix + ":profiles";
+
+    public static PlayerProfile? Decode(long playerId, RedisValue value)
+    {
+        if (value.IsNull)
+            return null;
+        var text = value.ToString();
+        var split = text.IndexOf('\n', StringComparison.Ordinal);
+        return new PlayerProfile(playerId, text[(split + 1)..], split == 0 ? null : text[..split]);
+    }
 
     public async Task<Dictionary<long, PlayerProfile>> GetAsync(IReadOnlyList<long> playerIds)
     {
@@ -16,11 +27,8 @@ internal sealed class RedisProfileCache(IDatabase database, string prefix) : IPr
         var values = await database.HashGetAsync(key, [.. playerIds.Select(id => (RedisValue)id)]).ConfigureAwait(false);
         for (var i = 0; i < playerIds.Count; i++)
         {
-            if (values[i].IsNull)
-                continue;
-            var text = values[i].ToString();
-            var split = text.IndexOf('\n', StringComparison.Ordinal);
-            found[playerIds[i]] = new PlayerProfile(playerIds[i], text[(split + 1)..], split == 0 ? null : text[..split]);
+            if (Decode(playerIds[i], values[i]) is { } profile)
+                found[playerIds[i]] = profile;
         }
 
         return found;

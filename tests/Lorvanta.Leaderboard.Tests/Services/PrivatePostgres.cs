@@ -32,7 +32,7 @@ internal sealed class PrivatePostgres : IDisposable
         var data = Path.Combine(folder, "data");
         ToolRunner.Run(Path.Combine(binaries, "initdb"), ["-D", data, "-U", "lorvanta", "--auth=trust", "-E", "UTF8", "--no-sync"], asPostgres: true);
         ToolRunner.Run(Path.Combine(binaries, "pg_ctl"),
-            ["-D", data, "-l", Path.Combine(folder, "log"), "-w", "-o", $"-p {port} -k {folder} -c listen_addresses=127.0.0.1 -c fsync=off -c max_connections=300", "start"],
+            ["-D", data, "-l", Path.Combine(folder, "log"), "-w", "-o", $"-p {port} -k {folder} -c listen_addresses=127.0.0.1 -c max_connections=300", "start"],
             asPostgres: true);
         return server;
     }
