@@ -20,26 +20,7 @@ internal sealed class PostgresDialect : SqlDialect
 
     public override IReadOnlyList<string> Migrations { get; } =
     [
-        """
-        CREATE TABLE players (
-            id BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
-            custom_id_hash BYTEA NOT NULL UNIQUE,
-            display_name TEXT NOT NULL DEFAULT '',
-            country TEXT NULL,
-            created_at BIGINT NOT NULL);
-        CREATE TABLE tickets (
-            ticket_hash BYTEA PRIMARY KEY,
-            player_id BIGINT NOT NULL REFERENCES players(id),
-            expires_at BIGINT NOT NULL);
-        CREATE INDEX tickets_player ON tickets(player_id);
-        CREATE TABLE statistic_values (
-            statistic TEXT NOT NULL,
-            player_id BIGINT NOT NULL REFERENCES players(id),
-            value INTEGER NOT NULL,
-            reached BIGINT NOT NULL,
-            PRIMARY KEY (statistic, player_id));
-        CREATE SEQUENCE statistic_reached;
-        """,
+        FirstSchema("BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY", "BYTEA", "BIGINT") + "CREATE SEQUENCE statistic_reached;",
     ];
 
     // The update takes its number under the row lock, so a player's numbers rise in commit order even when

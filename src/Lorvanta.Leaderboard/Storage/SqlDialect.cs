@@ -24,4 +24,26 @@ internal abstract class SqlDialect : IAsyncDisposable
     public abstract string RaiseStatisticSql { get; }
 
     public virtual ValueTask DisposeAsync() => ValueTask.CompletedTask;
+
+    /// <summary>The first schema, the same tables on both databases in each one's own column types.</summary>
+    protected static string FirstSchema(string identity, string bytes, string bigint) =>
+        $"""
+        CREATE TABLE players (
+            id {identity},
+            custom_id_hash {bytes} NOT NULL UNIQUE,
+            display_name TEXT NOT NULL DEFAULT '',
+            country TEXT NULL,
+            created_at {bigint} NOT NULL);
+        CREATE TABLE tickets (
+            ticket_hash {bytes} PRIMARY KEY,
+            player_id {bigint} NOT NULL REFERENCES players(id),
+            expires_at {bigint} NOT NULL);
+        CREATE INDEX tickets_player ON tickets(player_id);
+        CREATE TABLE statistic_values (
+            statistic TEXT NOT NULL,
+            player_id {bigint} NOT NULL REFERENCES players(id),
+            value INTEGER NOT NULL,
+            reached {bigint} NOT NULL,
+            PRIMARY KEY (statistic, player_id));
+        """;
 }

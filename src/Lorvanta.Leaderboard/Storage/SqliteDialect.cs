@@ -40,26 +40,7 @@ internal sealed class SqliteDialect : SqlDialect
 
     public override IReadOnlyList<string> Migrations { get; } =
     [
-        """
-        CREATE TABLE players (
-            id INTEGER PRIMARY KEY AUTOINCREMENT,
-            custom_id_hash BLOB NOT NULL UNIQUE,
-            display_name TEXT NOT NULL DEFAULT '',
-            country TEXT NULL,
-            created_at INTEGER NOT NULL);
-        CREATE TABLE tickets (
-            ticket_hash BLOB PRIMARY KEY,
-            player_id INTEGER NOT NULL REFERENCES players(id),
-            expires_at INTEGER NOT NULL);
-        CREATE INDEX tickets_player ON tickets(player_id);
-        CREATE TABLE statistic_values (
-            statistic TEXT NOT NULL,
-            player_id INTEGER NOT NULL REFERENCES players(id),
-            value INTEGER NOT NULL,
-            reached INTEGER NOT NULL,
-            PRIMARY KEY (statistic, player_id));
-        CREATE INDEX statistic_values_reached ON statistic_values(reached);
-        """,
+        FirstSchema("INTEGER PRIMARY KEY AUTOINCREMENT", "BLOB", "INTEGER") + "CREATE INDEX statistic_values_reached ON statistic_values(reached);",
     ];
 
     // Writes take turns (EnterWriteAsync), so the next number after the highest one in use is free.
