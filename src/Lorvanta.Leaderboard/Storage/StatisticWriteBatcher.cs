@@ -47,8 +47,9 @@ internal sealed class StatisticWriteBatcher : IAsyncDisposable
                 for (var i = 0; i < batch.Count; i++)
                     batch[i].Answer.SetResult(results[i]);
             }
-            catch (Exception exception) when (exception is DbException or InvalidOperationException or IOException)
+            catch (Exception exception)
             {
+                // The loop outlives a failed batch: its callers get the error, later writes go on.
                 foreach (var write in batch)
                     write.Answer.SetException(exception);
             }

@@ -52,6 +52,24 @@ public sealed class RankingTests
         Assert.Equal([0, 1, 2], top.Select(e => e.Position));
     }
 
+    [SkippableTheory]
+    [MemberData(nameof(TestBoards.Backends), MemberType = typeof(TestBoards))]
+    public async Task Concurrent_writes_keep_each_players_highest_in_the_database_and_the_index(string backend)
+    {
+        await using var board = await Board.OpenAsync(backend);
+        var players = await Task.WhenAll(Enumerable.Range(0, 10).Select(i => board.PlayerAsync("racer" + i)));
+        var random = new Random(7);
+        var writes = players.SelectMany((player, i) => Enumerable.Range(1, 30).Select(step => (player, value: (i * 1000) + step)))
+            .OrderBy(_ => random.Next()).ToList();
+
+        await Task.WhenAll(writes.Select(write => board.Service.UpdateStatisticAsync(write.player.SessionTicket, Board.Statistic, write.value)));
+
+        var expected = players.Select((player, i) => (player.PlayerId, (i * 1000) + 30)).Reverse().ToArray();
+        Assert.Equal(expected, (await board.TopAsync(players[0].SessionTicket)).Select(e => (e.PlayerId, e.Value)));
+        await board.RestartAsync(board.Options with { RedisKeyPrefix = board.Options.RedisKeyPrefix + "-rebuilt" });
+        Assert.Equal(expected, (await board.TopAsync(players[0].SessionTicket)).Select(e => (e.PlayerId, e.Value)));
+    }
+
     public static TheoryData<string, int, int, int> AroundCases()
     {
         // 20 players, player i at position i: (position of the player, max, expected first position)
