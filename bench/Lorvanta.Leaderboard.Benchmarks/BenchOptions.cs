@@ -1,0 +1,37 @@
+using System.Globalization;
+
+namespace Lorvanta.Leaderboard.Benchmarks;
+
+/// <summary>What one run measures: the setup, how many players are stored, and the bounds of every phase.</summary>
+internal sealed record BenchOptions(string Setup, int Players, int Clients, int Connections, double Seconds, int MaxRequests)
+{
+    public const string Sqlite = "sqlite";
+    public const string PostgresRedis = "postgres-redis";
+
+    public static BenchOptions Parse(string[] args)
+    {
+        var options = new BenchOptions(Sqlite, 1_000_000, 5000, 16, 10, 2_000_000);
+        for (var i = 0; i + 1 < args.Length; i += 2)
+        {
+            var value = args[i + 1];
+            options = args[i] switch
+            {
+                "--setup" when value is Sqlite or PostgresRedis => options with { Setup = value },
+                "--players" => options with { Players = Bounded(value, 1, 10_000_000) },
+                "--clients" => options with { Clients = Bounded(value, 1, 100_000) },
+                "--connections" => options with { Connections = Bounded(value, 1, 1024) },
+                "--seconds" => options with { Seconds = Bounded(value, 1, 120) },
+                "--requests" => options with { MaxRequests = Bounded(value, 1, 50_000_000) },
+                _ => throw new ArgumentException($"Unknown option {args[i]} {value}. Options: --setup sqlite|postgres-redis --players N --clients N --connections N --seconds S --requests N"),
+            };
+        }
+
+        return options;
+    }
+
+    private static int Bounded(string value, int low, int high)
+    {
+        var number = int.Parse(value, CultureInfo.InvariantCulture);
+        return number >= low && number <= high ? number : throw new ArgumentException($"{value} is outside {low}..{high}.");
+    }
+}

@@ -1,0 +1,81 @@
+using System.Security.Cryptography;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+
+namespace Lorvanta.Leaderboard.Benchmarks;
+
+/// <summary>Puts a million players with values straight into the database, far faster than a million logins would.
+/// Player i (from 1) gets a random value; its reached number is i, so ties have a known order.</summary>
+internal static class BulkSeed
+{
+    public const int MaxValue = 10_000_000;
+    private const string Statistic = "PokerVaduvo";
+
+    public static void Sqlite(string file, int players)
+    {
+        var random = new Random(11);
+        using var connection = new SqliteConnection($"Data Source={file}");
+        connection.Open();
+        using var transaction = connection.BeginTransaction();
+        using var player = connection.CreateCommand();
+        player.CommandText = "INSERT INTO players (id, custom_id_hash, display_name, country, created_at) VALUES ($id, $hash, $name, 'RS', 0)";
+        var playerId = player.Parameters.Add("$id", SqliteType.Integer);
+        var hash = player.Parameters.Add("$hash", SqliteType.Blob);
+        var name = player.Parameters.Add("$name", SqliteType.Text);
+        using var value = connection.CreateCommand();
+        value.CommandText = $"INSERT INTO statistic_values (statistic, player_id, value, reached) VALUES ('{Statistic}', $id, $value, $id)";
+        var valueId = value.Parameters.Add("$id", SqliteType.Integer);
+        var valueValue = value.Parameters.Add("$value", SqliteType.Integer);
+        for (var i = 1; i <= players; i++)
+        {
+            playerId.Value = i;
+            hash.Value = RandomNumberGenerator.GetBytes(32);
+            name.Value = "Seeded " + i;
+            player.ExecuteNonQuery();
+            valueId.Value = i;
+            valueValue.Value = random.Next(MaxValue);
+            value.ExecuteNonQuery();
+        }
+
+        transaction.Commit();
+    }
+
+    public static void Postgres(string connectionString, int players)
+    {
+        var random = new Random(11);
+        using var connection = new NpgsqlConnection(connectionString);
+        connection.Open();
+        // A fresh schema hands out identities 1, 2, ... in the order of the copy.
+        using (var import = connection.BeginBinaryImport("COPY players (custom_id_hash, display_name, country, created_at) FROM STDIN (FORMAT BINARY)"))
+        {
+            for (var i = 1; i <= players; i++)
+            {
+                import.StartRow();
+                import.Write(RandomNumberGenerator.GetBytes(32), NpgsqlTypes.NpgsqlDbType.Bytea);
+                import.Write("Seeded " + i, NpgsqlTypes.NpgsqlDbType.Text);
+                import.Write("RS", NpgsqlTypes.NpgsqlDbType.Text);
+                import.Write(0L, NpgsqlTypes.NpgsqlDbType.Bigint);
+            }
+
+            import.Complete();
+        }
+
+        using (var import = connection.BeginBinaryImport("COPY statistic_values (statistic, player_id, value, reached) FROM STDIN (FORMAT BINARY)"))
+        {
+            for (var i = 1; i <= players; i++)
+            {
+                import.StartRow();
+                import.Write(Statistic, NpgsqlTypes.NpgsqlDbType.Text);
+                import.Write((long)i, NpgsqlTypes.NpgsqlDbType.Bigint);
+                import.Write(random.Next(MaxValue), NpgsqlTypes.NpgsqlDbType.Integer);
+                import.Write((long)i, NpgsqlTypes.NpgsqlDbType.Bigint);
+            }
+
+            import.Complete();
+        }
+
+        using var finish = connection.CreateCommand();
+        finish.CommandText = $"SELECT setval('statistic_reached', {players + 1}); ANALYZE players; ANALYZE statistic_values;";
+        finish.ExecuteNonQuery();
+    }
+}

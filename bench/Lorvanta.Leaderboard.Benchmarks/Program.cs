@@ -1,0 +1,146 @@
+using System.Diagnostics;
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text;
+using System.Text.Json;
+using Lorvanta.Leaderboard;
+using Lorvanta.Leaderboard.Benchmarks;
+using Lorvanta.Server;
+using Lorvanta.TestSupport;
+using Microsoft.Extensions.DependencyInjection;
+using Npgsql;
+
+// Load over HTTP on loopback against a real server on a board of --players stored players; see the README.
+var options = BenchOptions.Parse(args);
+var folder = Directory.CreateTempSubdirectory("lorvanta-bench-").FullName;
+var serverArgs = new List<string>
+{
+    "--urls=http://127.0.0.1:" + FreePort.Next(),
+    "--Leaderboard:DataFolder=" + folder,
+    "--Leaderboard:RateLimit:LoginPerMinute=0",
+    "--Logging:LogLevel:Default=Warning",
+    "--Logging:LogLevel:Lorvanta.Leaderboard=Information",
+};
+string? schema = null;
+var clock = Stopwatch.StartNew();
+if (options.Setup == BenchOptions.Sqlite)
+{
+    await (await LeaderboardServiceFactory.OpenAsync(new LeaderboardOptions { DataFolder = folder })).DisposeAsync();
+    BulkSeed.Sqlite(Path.Combine(folder, "leaderboard.db"), options.Players);
+}
+else
+{
+    var services = ExternalServices.Instance;
+    if (services.Missing is not null)
+    {
+        Console.Error.WriteLine(services.Missing);
+        return 2;
+    }
+
+    schema = "bench" + Guid.NewGuid().ToString("N");
+    await using (var connection = new NpgsqlConnection(services.Postgres))
+    {
+        await connection.OpenAsync();
+        await using var create = new NpgsqlCommand($"CREATE SCHEMA {schema}", connection);
+        await create.ExecuteNonQueryAsync();
+    }
+
+    var postgres = new NpgsqlConnectionStringBuilder(services.Postgres) { SearchPath = schema, MaxPoolSize = 200 }.ConnectionString;
+    await (await LeaderboardServiceFactory.OpenAsync(new LeaderboardOptions { DataFolder = folder, Postgres = postgres })).DisposeAsync();
+    BulkSeed.Postgres(postgres, options.Players);
+    serverArgs.AddRange(["--Leaderboard:Postgres=" + postgres, "--Leaderboard:Redis=" + services.Redis, "--Leaderboard:RedisKeyPrefix=" + schema]);
+}
+
+Console.WriteLine($"setup {options.Setup}: {options.Players:N0} players seeded in {clock.Elapsed.TotalSeconds:F1} s");
+clock.Restart();
+var app = ServerApp.Build([.. serverArgs]);
+await app.StartAsync();
+Console.WriteLine($"server started (schema, index rebuilt from the database) in {clock.Elapsed.TotalSeconds:F1} s");
+
+using var client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = options.Connections, UseProxy = false })
+{
+    BaseAddress = new Uri(app.Urls.First()),
+};
+var tickets = await LogInClientsAsync(client, options.Clients);
+Console.WriteLine($"{tickets.Length:N0} load clients logged in, each with a value, {options.Connections} connections, per-player rate limit on");
+
+const string topPath = "/api/leaderboard?statistic=PokerVaduvo&start=0&max=10";
+const string aroundPath = "/api/leaderboard/around?statistic=PokerVaduvo&max=10";
+HttpRequestMessage Get(string path, long number) =>
+    new(HttpMethod.Get, path) { Headers = { Authorization = tickets[number % tickets.Length] } };
+long raised = 0;
+HttpRequestMessage Write(long number) =>
+    new(HttpMethod.Post, "/api/statistics")
+    {
+        Headers = { Authorization = tickets[number % tickets.Length] },
+        // Every write beats the player's best, so each one moves a player in the index.
+        Content = new StringContent($$"""{"statistics":[{"name":"PokerVaduvo","value":{{BulkSeed.MaxValue + Interlocked.Increment(ref raised)}}}]}""", Encoding.UTF8, "application/json"),
+    };
+
+var results = new List<PhaseResult>();
+foreach (var (name, next) in new (string, Func<long, HttpRequestMessage>)[] { ("top-10 read", n => Get(topPath, n)), ("around-player read", n => Get(aroundPath, n)), ("score write", Write) })
+{
+    await LoadPhase.RunAsync("warm-up", client, options, next, seconds: 2);
+    results.Add(await LoadPhase.RunAsync(name, client, options, next));
+    Console.WriteLine(results[^1]);
+}
+
+// The same two reads called on the service in this process, one at a time: the cost without HTTP.
+var service = app.Services.GetRequiredService<LeaderboardHost>().Service;
+var plainTickets = tickets.Select(t => t.Parameter).ToArray();
+foreach (var (name, read) in new (string, Func<string?, Task>)[]
+{
+    ("service top-10", ticket => service.GetLeaderboardAsync(ticket, "PokerVaduvo", 0, 10)),
+    ("service around", ticket => service.GetAroundAsync(ticket, "PokerVaduvo", 10)),
+})
+{
+    const int calls = 20_000;
+    for (var i = 0; i < 2000; i++)
+        await read(plainTickets[i % plainTickets.Length]);
+    clock.Restart();
+    for (var i = 0; i < calls; i++)
+        await read(plainTickets[i % plainTickets.Length]);
+    Console.WriteLine($"{name,-22} {clock.Elapsed.TotalMicroseconds / calls,8:F1} µs per call (mean of {calls:N0}, one at a time)");
+}
+
+await app.StopAsync();
+await app.DisposeAsync();
+await CleanUpAsync(schema);
+Directory.Delete(folder, recursive: true);
+return results.All(r => r.Failures.Count == 0) ? 0 : 1;
+
+static async Task<AuthenticationHeaderValue[]> LogInClientsAsync(HttpClient client, int count)
+{
+    var tickets = new AuthenticationHeaderValue[count];
+    var random = new Random(5);
+    var values = Enumerable.Range(0, count).Select(_ => random.Next(BulkSeed.MaxValue)).ToArray();
+    await Parallel.ForAsync(0, count, new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (i, _) =>
+    {
+        var login = await client.PostAsJsonAsync("/api/login", new { customId = "bench-" + i, createAccount = true, country = "DE" });
+        login.EnsureSuccessStatusCode();
+        var ticket = (await login.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("sessionTicket").GetString()!;
+        tickets[i] = new AuthenticationHeaderValue("Bearer", ticket);
+        using var first = new HttpRequestMessage(HttpMethod.Post, "/api/statistics")
+        {
+            Headers = { Authorization = tickets[i] },
+            Content = JsonContent.Create(new { statistics = new[] { new { name = "PokerVaduvo", value = values[i] } } }),
+        };
+        (await client.SendAsync(first)).EnsureSuccessStatusCode();
+    });
+    return tickets;
+}
+
+static async Task CleanUpAsync(string? schema)
+{
+    if (schema is null)
+        return;
+    var services = ExternalServices.Instance;
+    await using var connection = new NpgsqlConnection(services.Postgres);
+    await connection.OpenAsync();
+    await using var drop = new NpgsqlCommand($"DROP SCHEMA {schema} CASCADE", connection);
+    await drop.ExecuteNonQueryAsync();
+    await using var redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(services.Redis!);
+    var database = redis.GetDatabase();
+    foreach (var part in new[] { "ranks", "members", "built" })
+        await database.KeyDeleteAsync($"{schema}:PokerVaduvo:{part}");
+}

@@ -1,0 +1,41 @@
+namespace Lorvanta.Leaderboard;
+
+/// <summary>What kind of refusal a call met; the server maps each kind to one HTTP status.</summary>
+public enum LeaderboardError
+{
+    BadInput,
+    Unauthorized,
+    NotFound,
+}
+
+/// <summary>A call refused because of what the caller sent; the message says why and is safe to show the caller.</summary>
+public sealed class LeaderboardException : Exception
+{
+    public LeaderboardException(LeaderboardError error, string message)
+        : base(message)
+    {
+        Error = error;
+    }
+
+    public LeaderboardException()
+    {
+    }
+
+    public LeaderboardException(string message)
+        : base(message)
+    {
+    }
+
+    public LeaderboardException(string message, Exception innerException)
+        : base(message, innerException)
+    {
+    }
+
+    public LeaderboardError Error { get; }
+
+    internal static LeaderboardException BadInput(string message) => new(LeaderboardError.BadInput, message);
+
+    internal static LeaderboardException Unauthorized(string message) => new(LeaderboardError.Unauthorized, message);
+
+    internal static LeaderboardException NotFound(string message) => new(LeaderboardError.NotFound, message);
+}

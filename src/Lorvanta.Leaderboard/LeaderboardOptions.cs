@@ -1,0 +1,33 @@
+namespace Lorvanta.Leaderboard;
+
+/// <summary>Where the service keeps its data and how it ranks; the server binds these from the <c>Leaderboard</c> settings.</summary>
+public sealed record LeaderboardOptions
+{
+    /// <summary>Folder for the SQLite file and the generated identifier key.</summary>
+    public required string DataFolder { get; init; }
+
+    /// <summary>SQLite file; a relative path is taken inside <see cref="DataFolder"/>. Default <c>leaderboard.db</c>.</summary>
+    public string? Database { get; init; }
+
+    /// <summary>PostgreSQL connection string; when set, PostgreSQL instead of SQLite.</summary>
+    public string? Postgres { get; init; }
+
+    /// <summary><c>host:port</c> of a Redis server; when set, ranks come from Redis sorted sets shared by every instance.</summary>
+    public string? Redis { get; init; }
+
+    /// <summary>Prefix of every Redis key, so that several boards can share one Redis.</summary>
+    public string RedisKeyPrefix { get; init; } = "lorvanta";
+
+    /// <summary>How long a session ticket is accepted after the login that made it.</summary>
+    public double TicketHours { get; init; } = 24;
+
+    /// <summary>Secret under which custom identifiers are hashed; when empty, a random one is made and kept in the data folder.</summary>
+    public string? IdentifierKey { get; init; }
+
+    /// <summary>The statistics players may send and be ranked by.</summary>
+    public IReadOnlyList<string> Statistics { get; init; } = ["PokerVaduvo"];
+
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    internal string SqliteFile => Path.GetFullPath(Path.Combine(DataFolder, string.IsNullOrWhiteSpace(Database) ? "leaderboard.db" : Database));
+}

@@ -1,0 +1,23 @@
+using Lorvanta.Leaderboard.Storage;
+
+namespace Lorvanta.Leaderboard.Ranking;
+
+/// <summary>Where ranks come from: an order-statistic structure over each statistic's values, fed after the database.</summary>
+internal interface IRankIndex : IAsyncDisposable
+{
+    /// <summary>Fills the index of <paramref name="statistic"/> from the database when it has not been filled yet.</summary>
+    Task EnsureBuiltAsync(string statistic, Func<IAsyncEnumerable<RankedScore>> readAll, CancellationToken cancellationToken);
+
+    /// <summary>Records a player's new best; an older write arriving late (a lower reached number) is ignored.</summary>
+    Task SetAsync(string statistic, RankedScore score);
+
+    Task<RankedPage> RangeAsync(string statistic, int start, int count);
+
+    /// <summary>The window of <paramref name="max"/> scores holding the player (<see cref="Rules.PageRules.AroundStart"/>),
+    /// or null when the player has no value.</summary>
+    Task<RankedPage?> AroundAsync(string statistic, long playerId, int max);
+}
+
+/// <summary>Scores from position <see cref="Start"/> on, with the profiles of those players that the index holds
+/// beside them (a shared index answers both in one round trip; the others leave it to the profile cache).</summary>
+internal sealed record RankedPage(int Start, IReadOnlyList<RankedScore> Scores, IReadOnlyDictionary<long, PlayerProfile> Profiles);

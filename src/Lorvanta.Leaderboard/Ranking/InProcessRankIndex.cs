@@ -1,0 +1,111 @@
+using System.Collections.Concurrent;
+using Lorvanta.Leaderboard.Rules;
+using Lorvanta.Leaderboard.Storage;
+
+namespace Lorvanta.Leaderboard.Ranking;
+
+/// <summary>The embedded index: one order-statistic list per statistic in this process, rebuilt from the database at every start.</summary>
+internal sealed class InProcessRankIndex : IRankIndex
+{
+    private static readonly Dictionary<long, PlayerProfile> NoProfiles = [];
+    private readonly ConcurrentDictionary<string, Board> boards = new(StringComparer.Ordinal);
+
+    public async Task EnsureBuiltAsync(string statistic, Func<IAsyncEnumerable<RankedScore>> readAll, CancellationToken cancellationToken)
+    {
+        var scores = new List<RankedScore>();
+        await foreach (var score in readAll().WithCancellation(cancellationToken).ConfigureAwait(false))
+            scores.Add(score);
+        scores.Sort(OrderStatisticList.Compare);
+        var board = new Board();
+        board.Load(scores);
+        boards[statistic] = board;
+    }
+
+    public Task SetAsync(string statistic, RankedScore score)
+    {
+        BoardOf(statistic).Set(score);
+        return Task.CompletedTask;
+    }
+
+    public Task<RankedPage> RangeAsync(string statistic, int start, int count) =>
+        Task.FromResult(new RankedPage(start, BoardOf(statistic).Range(start, count), NoProfiles));
+
+    public Task<RankedPage?> AroundAsync(string statistic, long playerId, int max) =>
+        Task.FromResult(BoardOf(statistic).Around(playerId, max));
+
+    public ValueTask DisposeAsync()
+    {
+        foreach (var board in boards.Values)
+            board.Dispose();
+        return ValueTask.CompletedTask;
+    }
+
+    private Board BoardOf(string statistic) =>
+        boards.TryGetValue(statistic, out var board) ? board : throw new InvalidOperationException($"The index of {statistic} was not built.");
+
+    private sealed class Board : IDisposable
+    {
+        private readonly ReaderWriterLockSlim gate = new();
+        private readonly OrderStatisticList ranked = new();
+        private readonly Dictionary<long, RankedScore> byPlayer = [];
+
+        public void Load(List<RankedScore> sorted)
+        {
+            ranked.Load(sorted);
+            foreach (var score in sorted)
+                byPlayer[score.PlayerId] = score;
+        }
+
+        public void Set(RankedScore score)
+        {
+            gate.EnterWriteLock();
+            try
+            {
+                if (byPlayer.TryGetValue(score.PlayerId, out var current))
+                {
+                    if (current.Reached >= score.Reached)
+                        return;
+                    ranked.Remove(current);
+                }
+
+                ranked.Add(score);
+                byPlayer[score.PlayerId] = score;
+            }
+            finally
+            {
+                gate.ExitWriteLock();
+            }
+        }
+
+        public IReadOnlyList<RankedScore> Range(int start, int count)
+        {
+            gate.EnterReadLock();
+            try
+            {
+                return ranked.Range(start, count);
+            }
+            finally
+            {
+                gate.ExitReadLock();
+            }
+        }
+
+        public RankedPage? Around(long playerId, int max)
+        {
+            gate.EnterReadLock();
+            try
+            {
+                if (!byPlayer.TryGetValue(playerId, out var score))
+                    return null;
+                var start = PageRules.AroundStart(ranked.RankOf(score), ranked.Count, max);
+                return new RankedPage(start, ranked.Range(start, max), NoProfiles);
+            }
+            finally
+            {
+                gate.ExitReadLock();
+            }
+        }
+
+        public void Dispose() => gate.Dispose();
+    }
+}

@@ -1,0 +1,47 @@
+using StackExchange.Redis;
+
+namespace Lorvanta.Leaderboard.Storage;
+
+/// <summary>Profiles in one Redis hash shared by every instance: player id to <c>country\nname</c>
+/// (neither may hold a line feed). A fill uses HSETNX, so it never overwrites a newer name another instance wrote.</summary>
+internal sealed class RedisProfileCache(IDatabase database, string prefix) : IProfileCache
+{
+    private readonly RedisKey key = KeyOf(prefix);
+
+    public static RedisKey KeyOf(string prefix) => prefix + ":profiles";
+
+    public static PlayerProfile? Decode(long playerId, RedisValue value)
+    {
+        if (value.IsNull)
+            return null;
+        var text = value.ToString();
+        var split = text.IndexOf('\n', StringComparison.Ordinal);
+        return new PlayerProfile(playerId, text[(split + 1)..], split == 0 ? null : text[..split]);
+    }
+
+    public async Task<Dictionary<long, PlayerProfile>> GetAsync(IReadOnlyList<long> playerIds)
+    {
+        var found = new Dictionary<long, PlayerProfile>(playerIds.Count);
+        if (playerIds.Count == 0)
+            return found;
+        var values = await database.HashGetAsync(key, [.. playerIds.Select(id => (RedisValue)id)]).ConfigureAwait(false);
+        for (var i = 0; i < playerIds.Count; i++)
+        {
+            if (Decode(playerIds[i], values[i]) is { } profile)
+                found[playerIds[i]] = profile;
+        }
+
+        return found;
+    }
+
+    public Task FillAsync(IEnumerable<PlayerProfile> profiles) =>
+        Task.WhenAll(profiles.Select(profile => database.HashSetAsync(key, profile.Id, Encode(profile), When.NotExists)));
+
+    public Task SetAsync(PlayerProfile profile) => database.HashSetAsync(key, profile.Id, Encode(profile));
+
+    public Task ForgetAsync(long playerId) => database.HashDeleteAsync(key, playerId);
+
+    public ValueTask DisposeAsync() => ValueTask.CompletedTask;
+
+    private static string Encode(PlayerProfile profile) => $"{profile.Country}\n{profile.DisplayName}";
+}

@@ -1,0 +1,96 @@
+using System.Data.Common;
+using System.Threading.Channels;
+
+namespace Lorvanta.Leaderboard.Storage;
+
+/// <summary>
+/// SQLite takes one writer at a time and a commit costs far more than a row, so concurrent statistic writes are
+/// gathered and committed together: each caller still gets its own answer, and only after the commit.
+/// </summary>
+internal sealed class StatisticWriteBatcher : IAsyncDisposable
+{
+    private const int MaxBatch = 512;
+    private readonly Channel<PendingWrite> pending = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly SqlDialect dialect;
+    private readonly Task loop;
+
+    public StatisticWriteBatcher(SqlDialect dialect)
+    {
+        this.dialect = dialect;
+        loop = Task.Run(RunAsync);
+    }
+
+    public Task<RankedScore?> RaiseAsync(string statistic, long playerId, int value)
+    {
+        var write = new PendingWrite(statistic, playerId, value, new TaskCompletionSource<RankedScore?>(TaskCreationOptions.RunContinuationsAsynchronously));
+        if (!pending.Writer.TryWrite(write))
+            throw new ObjectDisposedException(nameof(StatisticWriteBatcher));
+        return write.Answer.Task;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        pending.Writer.TryComplete();
+        await loop.ConfigureAwait(false);
+    }
+
+    private async Task RunAsync()
+    {
+        var batch = new List<PendingWrite>(MaxBatch);
+        while (await pending.Reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            while (batch.Count < MaxBatch && pending.Reader.TryRead(out var write))
+                batch.Add(write);
+            try
+            {
+                var results = await WriteAsync(batch).ConfigureAwait(false);
+                for (var i = 0; i < batch.Count; i++)
+                    batch[i].Answer.SetResult(results[i]);
+            }
+            catch (Exception exception)
+            {
+                // The loop outlives a failed batch: its callers get the error, later writes go on.
+                foreach (var write in batch)
+                    write.Answer.SetException(exception);
+            }
+
+            batch.Clear();
+        }
+    }
+
+    private async Task<RankedScore?[]> WriteAsync(List<PendingWrite> batch)
+    {
+        var results = new RankedScore?[batch.Count];
+        using var gate = await dialect.EnterWriteAsync(CancellationToken.None).ConfigureAwait(false);
+        await using var connection = await dialect.OpenAsync(CancellationToken.None).ConfigureAwait(false);
+        await using var transaction = await connection.BeginTransactionAsync().ConfigureAwait(false);
+        await using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = dialect.RaiseStatisticSql;
+        var statistic = AddParameter(command, "statistic");
+        var player = AddParameter(command, "player");
+        var value = AddParameter(command, "value");
+        for (var i = 0; i < batch.Count; i++)
+        {
+            statistic.Value = batch[i].Statistic;
+            player.Value = batch[i].PlayerId;
+            value.Value = batch[i].Value;
+            await using var reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
+            if (await reader.ReadAsync().ConfigureAwait(false))
+                results[i] = new RankedScore(batch[i].PlayerId, reader.GetInt32(0), reader.GetInt64(1));
+        }
+
+        await transaction.CommitAsync().ConfigureAwait(false);
+        return results;
+    }
+
+    private static DbParameter AddParameter(DbCommand command, string name)
+    {
+        var parameter = command.CreateParameter();
+        parameter.ParameterName = name;
+        command.Parameters.Add(parameter);
+        return parameter;
+    }
+
+    private sealed record PendingWrite(string Statistic, long PlayerId, int Value, TaskCompletionSource<RankedScore?> Answer);
+}

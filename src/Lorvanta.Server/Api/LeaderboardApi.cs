@@ -1,0 +1,68 @@
+using System.Globalization;
+using Lorvanta.Server.Http;
+
+namespace Lorvanta.Server.Api;
+
+/// <summary>The calls of the service over HTTP; each is a thin translation to <see cref="Lorvanta.Leaderboard.LeaderboardService"/>.</summary>
+internal static class LeaderboardApi
+{
+    private const int MaxStatisticsPerCall = 10;
+
+    public static void Map(WebApplication app)
+    {
+        app.MapGet("/health", () => new HealthResponse("ok"));
+        app.MapPost("/api/login", LoginAsync);
+        app.MapPost("/api/statistics", UpdateStatisticsAsync);
+        app.MapGet("/api/leaderboard", GetLeaderboardAsync);
+        app.MapGet("/api/leaderboard/around", GetAroundAsync);
+        app.MapPut("/api/player/name", SetDisplayNameAsync);
+    }
+
+    private static async Task<LoginResponse> LoginAsync(HttpContext context, LeaderboardHost leaderboard)
+    {
+        var request = await JsonBody.ReadAsync<LoginRequest>(context);
+        var login = await leaderboard.Service.LoginAsync(request.CustomId, request.CreateAccount, request.Country, context.RequestAborted);
+        return new LoginResponse(login.PlayerId, login.SessionTicket, login.ExpiresAt, login.NewlyCreated);
+    }
+
+    private static async Task<EmptyResponse> UpdateStatisticsAsync(HttpContext context, LeaderboardHost leaderboard)
+    {
+        var request = await JsonBody.ReadAsync<StatisticsRequest>(context);
+        if (request.Statistics.Count is 0 or > MaxStatisticsPerCall || request.Statistics.Any(update => update is null))
+            throw new ClientInputException(StatusCodes.Status400BadRequest, $"statistics holds 1 to {MaxStatisticsPerCall} updates.");
+        foreach (var update in request.Statistics)
+            await leaderboard.Service.UpdateStatisticAsync(TicketAuthentication.Ticket(context), update.Name, update.Value, context.RequestAborted);
+        return new EmptyResponse();
+    }
+
+    private static async Task<EntriesResponse> GetLeaderboardAsync(HttpContext context, LeaderboardHost leaderboard)
+    {
+        var query = context.Request.Query;
+        var entries = await leaderboard.Service.GetLeaderboardAsync(TicketAuthentication.Ticket(context), query["statistic"],
+            Number(context, "start", 0), Number(context, "max", 10), context.RequestAborted);
+        return new EntriesResponse(entries);
+    }
+
+    private static async Task<EntriesResponse> GetAroundAsync(HttpContext context, LeaderboardHost leaderboard)
+    {
+        var entries = await leaderboard.Service.GetAroundAsync(TicketAuthentication.Ticket(context), context.Request.Query["statistic"],
+            Number(context, "max", 10), context.RequestAborted);
+        return new EntriesResponse(entries);
+    }
+
+    private static async Task<DisplayNameResponse> SetDisplayNameAsync(HttpContext context, LeaderboardHost leaderboard)
+    {
+        var request = await JsonBody.ReadAsync<DisplayNameRequest>(context);
+        return new DisplayNameResponse(await leaderboard.Service.SetDisplayNameAsync(TicketAuthentication.Ticket(context), request.DisplayName, context.RequestAborted));
+    }
+
+    private static int Number(HttpContext context, string name, int fallback)
+    {
+        var values = context.Request.Query[name];
+        if (values.Count == 0)
+            return fallback;
+        if (values.Count == 1 && int.TryParse(values[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number))
+            return number;
+        throw new ClientInputException(StatusCodes.Status400BadRequest, $"{name} is a whole number.");
+    }
+}

@@ -1,0 +1,14 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Lorvanta.Server.Http;
+
+internal static class ApiJson
+{
+    /// <summary>camelCase in and out; numbers only as JSON numbers, so <c>"12"</c> is refused rather than read as 12.</summary>
+    public static readonly JsonSerializerOptions Options = new(JsonSerializerDefaults.Web)
+    {
+        NumberHandling = JsonNumberHandling.Strict,
+        AllowTrailingCommas = false,
+    };
+}

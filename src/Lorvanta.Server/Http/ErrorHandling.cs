@@ -1,0 +1,30 @@
+using Lorvanta.Leaderboard;
+
+namespace Lorvanta.Server.Http;
+
+/// <summary>Turns every refusal into the JSON error answer; anything unexpected is logged and answered 500 without details.</summary>
+internal sealed class ErrorHandling(RequestDelegate next, ILogger<ErrorHandling> logger)
+{
+    public async Task InvokeAsync(HttpContext context)
+    {
+        try
+        {
+            await next(context);
+        }
+        catch (Exception exception) when (!context.Response.HasStarted && Answer(exception) is var (status, message))
+        {
+            if (status >= 500)
+                logger.LogError(exception, "Request {Method} {Path} failed", context.Request.Method, context.Request.Path);
+            await ApiError.WriteAsync(context, status, message);
+        }
+    }
+
+    private static (int Status, string Message)? Answer(Exception exception) => exception switch
+    {
+        OperationCanceledException => null,
+        LeaderboardException refused => (ApiError.StatusOf(refused.Error), refused.Message),
+        ClientInputException refused => (refused.Status, refused.Message),
+        BadHttpRequestException bad => (bad.StatusCode, bad.StatusCode == StatusCodes.Status413PayloadTooLarge ? ApiError.DefaultMessage(bad.StatusCode) : "The request could not be read."),
+        _ => (StatusCodes.Status500InternalServerError, "The service failed; the request may be tried again."),
+    };
+}

@@ -1,0 +1,62 @@
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text.Json;
+using Microsoft.AspNetCore.Mvc.Testing;
+
+namespace Lorvanta.Server.Tests;
+
+/// <summary>One server in the test host, with its own data folder unless given settings say otherwise.</summary>
+internal sealed class ServerHost : WebApplicationFactory<Program>
+{
+    private readonly Dictionary<string, string?> settings;
+    private readonly TempFolder folder = new();
+
+    public ServerHost(IReadOnlyDictionary<string, string?>? settings = null)
+    {
+        this.settings = new Dictionary<string, string?>
+        {
+            ["Leaderboard:DataFolder"] = folder.Path,
+            ["Leaderboard:RateLimit:PlayerPerSecond"] = "0",
+            ["Leaderboard:RateLimit:LoginPerMinute"] = "0",
+        };
+        foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
+            this.settings[key] = value;
+    }
+
+    public async Task<Player> LoginAsync(string customId, string? country = null)
+    {
+        var client = CreateClient();
+        var answer = await client.PostAsJsonAsync("/api/login", new { customId, createAccount = true, country });
+        answer.EnsureSuccessStatusCode();
+        var login = await answer.Content.ReadFromJsonAsync<JsonElement>();
+        var ticket = login.GetProperty("sessionTicket").GetString()!;
+        client.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", ticket);
+        return new Player(client, login.GetProperty("playerId").GetString()!, ticket);
+    }
+
+    protected override void ConfigureWebHost(Microsoft.AspNetCore.Hosting.IWebHostBuilder builder)
+    {
+        foreach (var (key, value) in settings)
+            builder.UseSetting(key, value);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        base.Dispose(disposing);
+        if (disposing)
+            folder.Dispose();
+    }
+}
+
+/// <summary>A logged-in player: a client that sends the player's ticket on every call.</summary>
+internal sealed record Player(HttpClient Client, string PlayerId, string Ticket)
+{
+    public async Task<HttpResponseMessage> SendScoreAsync(int value) =>
+        await Client.PostAsJsonAsync("/api/statistics", new { statistics = new[] { new { name = "PokerVaduvo", value } } });
+
+    public async Task<JsonElement[]> TopAsync(int max = 10)
+    {
+        var answer = await Client.GetFromJsonAsync<JsonElement>($"/api/leaderboard?statistic=PokerVaduvo&start=0&max={max}");
+        return [.. answer.GetProperty("entries").EnumerateArray()];
+    }
+}
