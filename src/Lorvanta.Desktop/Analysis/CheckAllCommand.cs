@@ -9,9 +9,10 @@ namespace Lorvanta.Desktop.Analysis;
 /// </summary>
 internal static class CheckAllCommand
 {
-    /// <summary>Checks the given hands, or all of them; returns the exit code.</summary>
-    public static int Run(TextWriter output, TextWriter error, IEnumerable<int[]>? hands = null, long? count = null)
+    /// <summary>Checks the given hands (all of them by default) against a classifier (the plain one by default); returns the exit code.</summary>
+    public static int Run(TextWriter output, TextWriter error, IEnumerable<int[]>? hands = null, long? count = null, Func<int[], Category?>? classify = null)
     {
+        classify ??= hand => PlainClassifier.Classify(hand);
         var clock = Stopwatch.StartNew();
         var total = count ?? Combinations.Choose(CardCodes.Count, CardCodes.HandSize);
         var progress = new ProgressBar(error, "checking", total);
@@ -22,7 +23,7 @@ internal static class CheckAllCommand
         foreach (var hand in hands ?? FinalHands.All())
         {
             var stored = pipeline.Settle(hand);
-            var expected = PlainClassifier.Classify(hand);
+            var expected = classify(hand);
             var expectedAmount = (expected?.Multiplier ?? 0) * TablePipeline.Bet;
             checkedHands++;
             if (stored.Label != expected?.Label || stored.Amount != expectedAmount)

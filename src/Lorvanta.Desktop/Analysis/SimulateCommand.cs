@@ -13,7 +13,7 @@ namespace Lorvanta.Desktop.Analysis;
 internal static class SimulateCommand
 {
     private const float LongFrame = 1f;
-    private const int FreshGameEvery = 20_000;
+    private const int FreshGameEvery = 200_000;
 
     public static int Run(long games, int? seed, int bet, TextWriter output, TextWriter error)
     {
@@ -74,7 +74,7 @@ internal static class SimulateCommand
         }
 
         var stake = cards.ulogigre;
-        var gamble = table.Game.Node("gamble");
+        var gamble = cards.gamble;
         if (!gamble.ActiveSelf)
         {
             // A lost game makes the table ready again a second later.

@@ -8,16 +8,15 @@ internal readonly record struct Settled(string? Label, int Amount);
 
 /// <summary>
 /// Asks the real table's evaluation pipeline about hands. A final hand is put on the table as a dealt hand with all
-/// five cards held and drawn, so the draw handler evaluates it at once as a draw; a first deal is dealt and turned
-/// as a player's is, with auto-hold on, and the holds it leaves are read.
+/// five cards held and drawn, so the draw handler evaluates it at once as a draw. A first deal is dealt by the deal
+/// handler and evaluated by the pipeline's entry at once, as the turn of its fifth card would, with auto-hold on; the
+/// holds it leaves are read. The turns themselves only show pictures, and are left out to keep the analysis fast.
 /// </summary>
 internal sealed class TablePipeline : IDisposable
 {
     public const int Bet = 10;
 
-    // A long frame still turns one card per tick; it lets a delayed deal come due at the next tick.
-    private const float LongFrame = 1f;
-    private const int FreshGameEvery = 20_000;
+    private const int FreshGameEvery = 200_000;
 
     private readonly HeadlessTable finals = new(FreshGameEvery, TablePipeline.Bet);
     private readonly HeadlessTable deals = new(FreshGameEvery, TablePipeline.Bet);
@@ -65,7 +64,7 @@ internal sealed class TablePipeline : IDisposable
         deals.Use();
         deals.Game.Random.Enqueue(deal.ToArray());
         deals.Table.deli();
-        deals.Game.Frames(CardCodes.HandSize, LongFrame);
+        deals.Table.par();
         return deals.HeldPositions();
     }
 

@@ -24,35 +24,32 @@ public sealed class HoldSums
     }
 
     /// <summary>Adds each final hand's pay to the 32 sets of its cards, over all C(53, 5) hands.</summary>
+    /// <remarks>
+    /// The pay is asked once per hand, in order, from one thread; the sums are then added up on every core,
+    /// each worker into its own tables, by the highest card of the hands it takes.
+    /// </remarks>
     public static HoldSums Build(FinalHandPay pay)
     {
         ArgumentNullException.ThrowIfNull(pay);
+        var pays = PayOfEveryHand(pay);
         var sums = new HoldSums();
-        Span<int> hand = stackalloc int[CardCodes.HandSize];
-        Span<int> index = stackalloc int[AllHolds];
-        index[0] = 0;
-        const int last = CardCodes.Count - 1;
-        for (hand[0] = 0; hand[0] <= last - 4; hand[0]++)
-        {
-            for (hand[1] = hand[0] + 1; hand[1] <= last - 3; hand[1]++)
+        var gate = new object();
+        Parallel.For(
+            CardCodes.HandSize - 1,
+            CardCodes.Count,
+            () => new HoldSums(),
+            (highest, _, partial) =>
             {
-                for (hand[2] = hand[1] + 1; hand[2] <= last - 2; hand[2]++)
+                partial.AddHandsTopped(highest, pays);
+                return partial;
+            },
+            partial =>
+            {
+                lock (gate)
                 {
-                    for (hand[3] = hand[2] + 1; hand[3] <= last - 1; hand[3]++)
-                    {
-                        for (hand[4] = hand[3] + 1; hand[4] <= last; hand[4]++)
-                        {
-                            var coins = pay(hand);
-                            if (coins != 0)
-                            {
-                                sums.Add(hand, coins, index);
-                            }
-                        }
-                    }
+                    sums.Merge(partial);
                 }
-            }
-        }
-
+            });
         return sums;
     }
 
@@ -142,6 +139,71 @@ public sealed class HoldSums
         }
 
         return displayed;
+    }
+
+    /// <summary>The pay of every final hand, by the hand's combination index.</summary>
+    private static ushort[] PayOfEveryHand(FinalHandPay pay)
+    {
+        var pays = new ushort[Combinations.Choose(CardCodes.Count, CardCodes.HandSize)];
+        Span<int> hand = stackalloc int[CardCodes.HandSize];
+        for (hand[4] = 4; hand[4] < CardCodes.Count; hand[4]++)
+        {
+            for (hand[3] = 3; hand[3] < hand[4]; hand[3]++)
+            {
+                for (hand[2] = 2; hand[2] < hand[3]; hand[2]++)
+                {
+                    for (hand[1] = 1; hand[1] < hand[2]; hand[1]++)
+                    {
+                        for (hand[0] = 0; hand[0] < hand[1]; hand[0]++)
+                        {
+                            pays[Combinations.IndexOfSorted(hand)] = checked((ushort)pay(hand));
+                        }
+                    }
+                }
+            }
+        }
+
+        return pays;
+    }
+
+    /// <summary>Adds the hands whose highest card is the code given.</summary>
+    private void AddHandsTopped(int highest, ushort[] pays)
+    {
+        Span<int> hand = stackalloc int[CardCodes.HandSize];
+        Span<int> index = stackalloc int[AllHolds];
+        index[0] = 0;
+        hand[4] = highest;
+        for (hand[3] = 3; hand[3] < highest; hand[3]++)
+        {
+            for (hand[2] = 2; hand[2] < hand[3]; hand[2]++)
+            {
+                for (hand[1] = 1; hand[1] < hand[2]; hand[1]++)
+                {
+                    for (hand[0] = 0; hand[0] < hand[1]; hand[0]++)
+                    {
+                        var coins = pays[Combinations.IndexOfSorted(hand)];
+                        if (coins != 0)
+                        {
+                            Add(hand, coins, index);
+                        }
+                    }
+                }
+            }
+        }
+    }
+
+    private void Merge(HoldSums other)
+    {
+        everyHand += other.everyHand;
+        for (var size = 1; size < bySize.Length; size++)
+        {
+            var into = bySize[size];
+            var from = other.bySize[size];
+            for (var i = 0; i < into.Length; i++)
+            {
+                into[i] += from[i];
+            }
+        }
     }
 
     private void Add(ReadOnlySpan<int> ascending, int coins, Span<int> index)
