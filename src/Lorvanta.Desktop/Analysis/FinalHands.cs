@@ -26,6 +26,4 @@ internal static class FinalHands
         }
     }
 
-    /// <summary>Every n-th hand, starting from the first: a fixed sample spread over the whole range.</summary>
-    public static IEnumerable<int[]> EveryNth(int n) => All().Where((_, index) => index % n == 0);
 }

@@ -10,7 +10,7 @@ internal static class ReturnCommand
         var clock = Stopwatch.StartNew();
         using var analysis = new TableAnalysis();
         error.WriteLine(FormattableString.Invariant($"hold sums of every final hand: {clock.Elapsed.TotalSeconds:F2} s ({analysis.Pays.ShapesAsked} shapes settled by the table)"));
-        var figures = analysis.ExactReturn();
+        var figures = analysis.Return();
         var seconds = clock.Elapsed.TotalSeconds;
         error.WriteLine(FormattableString.Invariant($"every first deal, auto-hold's and the best hold: {seconds:F2} s"));
         output.WriteLine(FormattableString.Invariant($"Return with auto-hold: {figures.AutoHoldPercent:F2} %"));

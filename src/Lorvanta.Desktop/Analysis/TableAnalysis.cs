@@ -24,7 +24,27 @@ internal sealed class TableAnalysis : IDisposable
         return (Sums.Best(deal), new HoldChoice(auto, Sums.Expected(deal, auto)));
     }
 
-    public ReturnFigures ExactReturn() => global::Lorvanta.Analysis.ExactReturn.Compute(Sums, deal => pipeline.AutoHold(deal));
+    /// <summary>The exact return, auto-hold asked on one more table per worker thread.</summary>
+    public ReturnFigures Return()
+    {
+        var workers = new System.Collections.Concurrent.ConcurrentBag<TablePipeline>();
+        try
+        {
+            return ExactReturn.Compute(Sums, () =>
+            {
+                var worker = new TablePipeline();
+                workers.Add(worker);
+                return deal => worker.AutoHold(deal);
+            });
+        }
+        finally
+        {
+            foreach (var worker in workers)
+            {
+                worker.Dispose();
+            }
+        }
+    }
 
     public void Dispose() => pipeline.Dispose();
 }

@@ -18,21 +18,21 @@ internal sealed class TablePipeline : IDisposable
 
     private const int FreshGameEvery = 200_000;
 
-    private readonly HeadlessTable finals = new(FreshGameEvery, TablePipeline.Bet);
-    private readonly HeadlessTable deals = new(FreshGameEvery, TablePipeline.Bet);
-    private bool finalsDealt;
+    // Each table opens at its first use: a pipeline asked only about first deals never opens the other.
+    private readonly Lazy<HeadlessTable> finalsTable = new(() => new HeadlessTable(FreshGameEvery, Bet));
+    private readonly Lazy<HeadlessTable> dealsTable = new(() => new HeadlessTable(FreshGameEvery, Bet));
 
-    /// <summary>The label and amount the settlement of this final hand stored, at a bet of <see cref="TablePipeline.Bet"/>.</summary>
+    /// <summary>The label and amount the settlement of this final hand stored, at a bet of <see cref="Bet"/>.</summary>
     public Settled Settle(ReadOnlySpan<int> hand)
     {
+        var finals = finalsTable.Value;
         finals.Use();
         var table = finals.Table;
-        if (!finalsDealt || table.ulogigre != TablePipeline.Bet)
+        if (table.ulogigre != Bet)
         {
             // One real deal sets the stake this table's draws pay on.
             finals.Game.Random.Enqueue(1, 2, 3, 4, 5);
             table.deli();
-            finalsDealt = true;
         }
 
         finals.Prefs.SetString(PrefKeys.Dobitnistring, string.Empty);
@@ -51,7 +51,7 @@ internal sealed class TablePipeline : IDisposable
     }
 
     /// <summary>Coins per coin bet of a final hand.</summary>
-    public int Pay(ReadOnlySpan<int> hand) => Settle(hand).Amount / TablePipeline.Bet;
+    public int Pay(ReadOnlySpan<int> hand) => Settle(hand).Amount / Bet;
 
     /// <summary>The displayed positions auto-hold keeps after this first deal (bit 0 for position 1).</summary>
     public int AutoHold(ReadOnlySpan<int> deal)
@@ -61,6 +61,7 @@ internal sealed class TablePipeline : IDisposable
             throw new ArgumentException("a deal is five different codes from 0 to 52", nameof(deal));
         }
 
+        var deals = dealsTable.Value;
         deals.Use();
         deals.Game.Random.Enqueue(deal.ToArray());
         deals.Table.deli();
@@ -70,7 +71,14 @@ internal sealed class TablePipeline : IDisposable
 
     public void Dispose()
     {
-        finals.Dispose();
-        deals.Dispose();
+        if (finalsTable.IsValueCreated)
+        {
+            finalsTable.Value.Dispose();
+        }
+
+        if (dealsTable.IsValueCreated)
+        {
+            dealsTable.Value.Dispose();
+        }
     }
 }
