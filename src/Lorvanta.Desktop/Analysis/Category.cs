@@ -19,9 +19,11 @@ internal sealed record Category(string Key, string Label, int Multiplier)
     public static IReadOnlyList<Category> All { get; } =
         [HighPair, TwoPairs, ThreeOfAKind, Straight, Flush, FullHouse, FourOfAKind, StraightFlush, RoyalFlush, FiveOfAKind];
 
+    private static readonly Dictionary<string, string> KeyByLabel = All.ToDictionary(category => category.Label, category => category.Key, StringComparer.Ordinal);
+
     /// <summary>The statistics key of a stored win label, or <see cref="NoneKey"/> for no win.</summary>
     public static string KeyOf(string? label) =>
-        label is null ? NoneKey : All.FirstOrDefault(category => category.Label == label)?.Key ?? throw new InvalidOperationException($"unknown win label '{label}'");
+        label is null ? NoneKey : KeyByLabel.TryGetValue(label, out var key) ? key : throw new InvalidOperationException($"unknown win label '{label}'");
 
     /// <summary>A count of zero for every key, in the paytable's order, then none.</summary>
     public static Dictionary<string, long> EmptyCounts()

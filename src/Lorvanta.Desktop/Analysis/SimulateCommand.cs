@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime;
 using Lorvanta.Script;
 
 namespace Lorvanta.Desktop.Analysis;
@@ -16,6 +17,21 @@ internal static class SimulateCommand
     private const int FreshGameEvery = 200_000;
 
     public static int Run(long games, int? seed, int bet, TextWriter output, TextWriter error)
+    {
+        // A batch run wants throughput, not short pauses: no collections running beside it on other cores.
+        var latency = GCSettings.LatencyMode;
+        GCSettings.LatencyMode = GCLatencyMode.Batch;
+        try
+        {
+            return Play(games, seed, bet, output, error);
+        }
+        finally
+        {
+            GCSettings.LatencyMode = latency;
+        }
+    }
+
+    private static int Play(long games, int? seed, int bet, TextWriter output, TextWriter error)
     {
         var clock = Stopwatch.StartNew();
         var progress = new ProgressBar(error, "playing", games);
