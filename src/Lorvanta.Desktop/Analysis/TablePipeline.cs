@@ -16,7 +16,7 @@ internal sealed class TablePipeline : IDisposable
 {
     public const int Bet = 10;
 
-    private const int FreshGameEvery = 200_000;
+    private const int FreshGameEvery = 50_000;
 
     // Each table opens at its first use: a pipeline asked only about first deals never opens the other.
     private readonly Lazy<HeadlessTable> finalsTable = new(() => new HeadlessTable(FreshGameEvery, Bet));
