@@ -4,9 +4,10 @@ using Lorvanta.Desktop.Analysis;
 namespace Lorvanta.Desktop.Tests.Analysis;
 
 /// <summary>
-/// The two facts the fast analysis leans on, checked against the real table: a final hand's pay depends only on its
-/// ranks, the joker and whether its suits agree (so one settled hand of each shape stands for all), and auto-hold
-/// holds the same cards whatever the suits are called (so one deal of each suit class stands for all).
+/// The facts the fast analysis leans on, checked against the real table: a final hand's pay depends only on its
+/// ranks, the joker and whether its suits agree (so one settled hand of each shape stands for all); auto-hold
+/// holds the same cards whatever the suits are called (so one deal of each suit class stands for all); and the holds
+/// read straight after the deal are those the turned cards leave.
 /// </summary>
 public sealed class SymmetryTests
 {
@@ -40,6 +41,24 @@ public sealed class SymmetryTests
                 var renamed = deal.Select(code => code == CardCodes.Joker ? code : CardCodes.Code(CardCodes.Rank(code), suits[CardCodes.Suit(code)])).ToArray();
                 Assert.True(held == pipeline.AutoHold(renamed), $"{CardNames.Of(deal)} and {CardNames.Of(renamed)} hold differently");
             }
+        }
+    }
+
+    [Fact]
+    public void AutoHoldReadStraightAfterTheDealIsWhatTheTurnedCardsLeave()
+    {
+        using var pipeline = new TablePipeline();
+        using var table = new HeadlessTable(freshGameEvery: int.MaxValue, bet: TablePipeline.Bet);
+        var random = new Random(99);
+        for (var trial = 0; trial < 1000; trial++)
+        {
+            var deal = Enumerable.Range(0, 53).OrderBy(_ => random.Next()).Take(5).ToArray();
+            table.Game.Random.Enqueue(deal);
+            table.Table.deli();
+            // Five long frames turn the five cards; the last turn runs the evaluation.
+            table.Game.Frames(5, 1f);
+
+            Assert.True(table.HeldPositions() == pipeline.AutoHold(deal), $"{CardNames.Of(deal)}");
         }
     }
 }
