@@ -7,12 +7,20 @@ namespace Lorvanta.Desktop;
 /// </summary>
 internal sealed record CommandLine(bool Headless, string? ScriptPath, string? DataDir, IReadOnlyList<string> SettingOptions)
 {
-    public const string Usage = "usage: Lorvanta.Desktop [--data-dir DIR] [--verbose] [--StorePage=URL] | Lorvanta.Desktop --headless --script FILE [--data-dir DIR]";
+    public const string Usage = "usage: Lorvanta.Desktop [--data-dir DIR] [--verbose] [--StorePage=URL] | Lorvanta.Desktop --headless --script FILE [--data-dir DIR] | Lorvanta.Desktop --simulate N [--seed S] [--bet B] | --check-all | --return | --advise C1 C2 C3 C4 C5";
 
     public bool Verbose { get; init; }
 
+    /// <summary>The whole command line of an analysis command (--simulate, --check-all, --return, --advise), or null.</summary>
+    public IReadOnlyList<string>? Analysis { get; private init; }
+
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
+        if (Desktop.Analysis.AnalysisCommands.Handles(args))
+        {
+            return new CommandLine(false, null, null, []) { Analysis = args };
+        }
+
         var headless = false;
         string? script = null;
         string? dataDir = null;

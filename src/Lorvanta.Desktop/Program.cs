@@ -16,6 +16,11 @@ catch (ArgumentException ex)
     return 2;
 }
 
+if (options.Analysis is { } analysis)
+{
+    return Lorvanta.Desktop.Analysis.AnalysisCommands.Run(analysis, Console.Out, Console.Error);
+}
+
 return options.Headless
     ? HeadlessMain.Run(options.ScriptPath!, options.DataDir, settings, Console.Out, Console.Error)
     : DesktopMain.Run(options.DataDir, settings, options.Verbose);

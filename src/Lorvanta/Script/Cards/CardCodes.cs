@@ -9,6 +9,10 @@ public static class CardCodes
     public const int Joker = 0;
     public const int HighestCode = 52;
 
+    /// <summary>All codes, the joker included, and the cards of a hand.</summary>
+    public const int Count = 53;
+    public const int HandSize = 5;
+
     /// <summary>Ranks: 0 ace, 1 two, ..., 9 ten, 10 jack, 11 queen, 12 king.</summary>
     public const int Ace = 0;
     public const int Jack = 10;
@@ -30,6 +34,35 @@ public static class CardCodes
     public static int RankOf(int code) => (code - 1) / 4;
 
     public static int SuitOf(int code) => (code - 1) % 4;
+
+    public static int Code(int rank, int suit) => (rank * 4) + suit + 1;
+
+    /// <summary>True for five different codes of the 53.</summary>
+    public static bool IsHand(ReadOnlySpan<int> codes)
+    {
+        if (codes.Length != HandSize)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < codes.Length; i++)
+        {
+            if (codes[i] is < 0 or >= Count)
+            {
+                return false;
+            }
+
+            for (var j = 0; j < i; j++)
+            {
+                if (codes[i] == codes[j])
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
 
     /// <summary>The picture number of a code's face: Image1 to Image52 for the standard cards, Image54 for the joker.</summary>
     public static int PictureOf(int code) => code == Joker ? JokerPicture : code;
