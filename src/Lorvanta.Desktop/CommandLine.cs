@@ -1,18 +1,24 @@
+using System.Globalization;
+
 namespace Lorvanta.Desktop;
 
 /// <summary>
 /// The executable's options: --headless --script FILE runs a script without a window; --data-dir DIR moves
-/// the data; any other --Name=value (or --Name value) overrides a setting.
+/// the data; --seed N deals the same cards every run (for screenshots and bug reports); any other --Name=value
+/// (or --Name value) overrides a setting.
 /// </summary>
 internal sealed record CommandLine(bool Headless, string? ScriptPath, string? DataDir, IReadOnlyList<string> SettingOptions)
 {
-    public const string Usage = "usage: Lorvanta.Desktop [--data-dir DIR] [--StorePage=URL] | Lorvanta.Desktop --headless --script FILE [--data-dir DIR]";
+    public int? Seed { get; init; }
+
+    public const string Usage = "usage: Lorvanta.Desktop [--data-dir DIR] [--seed N] [--StorePage=URL] | Lorvanta.Desktop --headless --script FILE [--data-dir DIR]";
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         var headless = false;
         string? script = null;
         string? dataDir = null;
+        int? seed = null;
         var settings = new List<string>();
         for (var i = 0; i < args.Count; i++)
         {
@@ -26,6 +32,11 @@ internal sealed record CommandLine(bool Headless, string? ScriptPath, string? Da
                     break;
                 case "--data-dir":
                     dataDir = ValueAfter(args, ref i);
+                    break;
+                case "--seed":
+                    seed = int.TryParse(ValueAfter(args, ref i), NumberStyles.Integer, CultureInfo.InvariantCulture, out var number)
+                        ? number
+                        : throw new ArgumentException("--seed needs a whole number");
                     break;
                 case var setting when setting.StartsWith("--", StringComparison.Ordinal) && setting.Length > 2:
                     settings.Add(setting);
@@ -50,7 +61,7 @@ internal sealed record CommandLine(bool Headless, string? ScriptPath, string? Da
             throw new ArgumentException("--script runs only with --headless");
         }
 
-        return new CommandLine(headless, script, dataDir, settings);
+        return new CommandLine(headless, script, dataDir, settings) { Seed = seed };
     }
 
     private static string ValueAfter(IReadOnlyList<string> args, ref int i)

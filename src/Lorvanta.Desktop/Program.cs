@@ -18,4 +18,4 @@ catch (ArgumentException ex)
 
 return options.Headless
     ? HeadlessMain.Run(options.ScriptPath!, options.DataDir, settings, Console.Out, Console.Error)
-    : DesktopMain.Run(options.DataDir, settings);
+    : DesktopMain.Run(options.DataDir, settings, options.Seed);

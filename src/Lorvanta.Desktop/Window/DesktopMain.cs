@@ -13,7 +13,7 @@ internal static class DesktopMain
 {
     public const int NoDisplayExitCode = 1;
 
-    public static int Run(string? dataDir, GameSettings settings)
+    public static int Run(string? dataDir, GameSettings settings, int? seed = null)
     {
         var log = new ConsoleLog();
         if (MissingDisplay() is { } why)
@@ -46,7 +46,7 @@ internal static class DesktopMain
             using var sound = new RaylibSoundSystem(log);
             var toast = new Toast();
             var services = new EngineServices(
-                preferences.Store, new SystemRandomSource(), log, sound, new DesktopPlatform(deviceId, toast, log), new DesktopShareSheet(toast, log), new LocalAnalyticsClient(folder, log))
+                preferences.Store, new SystemRandomSource(seed is { } fixedSeed ? new Random(fixedSeed) : Random.Shared), log, sound, new DesktopPlatform(deviceId, toast, log), new DesktopShareSheet(toast, log), new LocalAnalyticsClient(folder, log))
             {
                 ContainFaults = true,
                 Settings = settings,

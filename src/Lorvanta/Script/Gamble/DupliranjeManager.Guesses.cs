@@ -74,7 +74,9 @@ public sealed partial class DupliranjeManager
             HelpBtn9.SetActive(false);
         }
 
-        switch (Classify(code, higher))
+        var outcome = Classify(code, higher);
+        ShowVerdict(n, outcome);
+        switch (outcome)
         {
             case Outcome.Loss:
                 Lose(n);
@@ -92,6 +94,11 @@ public sealed partial class DupliranjeManager
             default:
                 TieTenth(higher);
                 break;
+        }
+
+        if (kartazadupliranje > Positions)
+        {
+            HideRunExtras();
         }
     }
 
@@ -199,6 +206,8 @@ public sealed partial class DupliranjeManager
     private void Advance(int n)
     {
         kartazadupliranje = n + 1;
+        // Only the position to guess next keeps its frame, so the frames do not pile up along the row.
+        PositionMarks[n - 1].SetActive(false);
         PositionMarks[n].SetActive(true);
     }
 
@@ -226,5 +235,6 @@ public sealed partial class DupliranjeManager
         GOveca.SetActive(false);
         GOpola.SetActive(false);
         GOdeli.SetActive(true);
+        HideRunExtras();
     }
 }
