@@ -9,10 +9,12 @@ public sealed partial class DupliranjeManager
     public Node wrongGuess = null!;
     public Node tieGuess = null!;
 
-    /// <summary>Moves the outcome's mark over card n and hides the marks of earlier guesses.</summary>
+    /// <summary>Puts the outcome's mark over card n in place of its position frame; earlier marks and frames go, so none pile up.</summary>
     private void ShowVerdict(int n, Outcome outcome)
     {
-        var card = PositionMarks[n - 1].Bounds;
+        var position = PositionMarks[n - 1];
+        position.SetActive(false);
+        var card = position.Bounds;
         var shown = outcome switch
         {
             Outcome.Win => rightGuess,

@@ -206,8 +206,6 @@ public sealed partial class DupliranjeManager
     private void Advance(int n)
     {
         kartazadupliranje = n + 1;
-        // Only the position to guess next keeps its frame, so the frames do not pile up along the row.
-        PositionMarks[n - 1].SetActive(false);
         PositionMarks[n].SetActive(true);
     }
 
