@@ -1,3 +1,4 @@
+using System.Globalization;
 using Lorvanta.Script;
 using static Lorvanta.Tests.Gamble.GambleScreen;
 
@@ -68,6 +69,23 @@ public sealed class OutcomeFeedbackTests
         Assert.True(game.Shown("GOdeli") || game.Manager().kartazadupliranje > 10, why);
         Assert.DoesNotContain(Enumerable.Range(1, 10).Select(n => $"HelpBtn{n}"), game.Shown);
         Assert.False(game.Shown("promo"));
+    }
+
+    [Theory]
+    [InlineData(Tie, true)]
+    [InlineData(Tie, false)]
+    [InlineData(High, true)]
+    [InlineData(Low, false)]
+    public void TheTenthCardsRewardShowsInTheCountersAtOnce(int code, bool higher)
+    {
+        using var game = Open(Store(ulog: 20, kredit: 500, score: 7), At(10, code));
+        game.TieUntil(10);
+
+        game.Guess(higher);
+
+        Assert.True(game.Shown("Extranagrada"));
+        Assert.Equal(game.Prefs.GetInt(PrefKeys.Kredit).ToString(CultureInfo.InvariantCulture), game.Node("kredit").Text);
+        Assert.Equal(game.Prefs.GetInt(PrefKeys.Score).ToString(CultureInfo.InvariantCulture), game.Node("score").Text);
     }
 
     [Fact]

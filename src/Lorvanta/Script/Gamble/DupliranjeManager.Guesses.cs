@@ -200,6 +200,9 @@ public sealed partial class DupliranjeManager
         PlayerPrefs.SetInt(PrefKeys.Score, uzmiScore);
         iznoskredita = Coins.Add(PlayerPrefs.GetInt(PrefKeys.Kredit), ExtraRewardCoins);
         PlayerPrefs.SetInt(PrefKeys.Kredit, iznoskredita);
+        // The panel says the reward is the player's, so the counters show it at once.
+        ShowCredit();
+        ShowScore();
         Extranagrada.SetActive(true);
     }
 
