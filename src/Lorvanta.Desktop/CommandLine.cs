@@ -1,15 +1,19 @@
+using System.Globalization;
+
 namespace Lorvanta.Desktop;
 
 /// <summary>
 /// The executable's options: --headless --script FILE runs a script without a window; --data-dir DIR moves
-/// the data; --verbose shows the window's whole debug log in the terminal; any other --Name=value (or
-/// --Name value) overrides a setting.
+/// the data; --verbose shows the window's whole debug log in the terminal; --seed N deals the same cards
+/// every run (for screenshots and bug reports); any other --Name=value (or --Name value) overrides a setting.
 /// </summary>
 internal sealed record CommandLine(bool Headless, string? ScriptPath, string? DataDir, IReadOnlyList<string> SettingOptions)
 {
-    public const string Usage = "usage: Lorvanta.Desktop [--data-dir DIR] [--verbose] [--StorePage=URL] | Lorvanta.Desktop --headless --script FILE [--data-dir DIR] | Lorvanta.Desktop --simulate N [--seed S] [--bet B] | --check-all | --return | --advise C1 C2 C3 C4 C5";
+    public const string Usage = "usage: Lorvanta.Desktop [--data-dir DIR] [--verbose] [--seed N] [--StorePage=URL] | Lorvanta.Desktop --headless --script FILE [--data-dir DIR] | Lorvanta.Desktop --simulate N [--seed S] [--bet B] | --check-all | --return | --advise C1 C2 C3 C4 C5";
 
     public bool Verbose { get; init; }
+
+    public int? Seed { get; init; }
 
     /// <summary>The whole command line of an analysis command (--simulate, --check-all, --return, --advise), or null.</summary>
     public IReadOnlyList<string>? Analysis { get; private init; }
@@ -24,6 +28,7 @@ internal sealed record CommandLine(bool Headless, string? ScriptPath, string? Da
         var headless = false;
         string? script = null;
         string? dataDir = null;
+        int? seed = null;
         var settings = new List<string>();
         var verbose = false;
         for (var i = 0; i < args.Count; i++)
@@ -41,6 +46,11 @@ internal sealed record CommandLine(bool Headless, string? ScriptPath, string? Da
                     break;
                 case "--data-dir":
                     dataDir = ValueAfter(args, ref i);
+                    break;
+                case "--seed":
+                    seed = int.TryParse(ValueAfter(args, ref i), NumberStyles.Integer, CultureInfo.InvariantCulture, out var number)
+                        ? number
+                        : throw new ArgumentException("--seed needs a whole number");
                     break;
                 case var setting when setting.StartsWith("--", StringComparison.Ordinal) && setting.Length > 2:
                     settings.Add(setting);
@@ -65,7 +75,7 @@ internal sealed record CommandLine(bool Headless, string? ScriptPath, string? Da
             throw new ArgumentException("--script runs only with --headless");
         }
 
-        return new CommandLine(headless, script, dataDir, settings) { Verbose = verbose };
+        return new CommandLine(headless, script, dataDir, settings) { Verbose = verbose, Seed = seed };
     }
 
     private static string ValueAfter(IReadOnlyList<string> args, ref int i)

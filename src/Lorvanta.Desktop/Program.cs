@@ -23,4 +23,4 @@ if (options.Analysis is { } analysis)
 
 return options.Headless
     ? HeadlessMain.Run(options.ScriptPath!, options.DataDir, settings, Console.Out, Console.Error)
-    : DesktopMain.Run(options.DataDir, settings, options.Verbose);
+    : DesktopMain.Run(options.DataDir, settings, options.Verbose, options.Seed);

@@ -62,4 +62,22 @@ public sealed class SettingsLoaderTests
         Assert.Throws<ArgumentException>(() => CommandLine.Parse(["--script", "x"]));
         Assert.Throws<ArgumentException>(() => CommandLine.Parse(["--headless"]));
     }
+
+    [Theory]
+    [InlineData(new[] { "--seed", "29" }, 29)]
+    [InlineData(new[] { "--seed", "-4", "--data-dir", "/tmp/x" }, -4)]
+    [InlineData(new[] { "--data-dir", "/tmp/x" }, null)]
+    public void TheSeedOptionIsAWholeNumberAndNotASetting(string[] args, int? seed)
+    {
+        var options = CommandLine.Parse(args);
+
+        Assert.Equal(seed, options.Seed);
+        Assert.Empty(options.SettingOptions);
+    }
+
+    [Theory]
+    [InlineData("abc")]
+    [InlineData("1.5")]
+    public void ASeedThatIsNoWholeNumberIsRefused(string value) =>
+        Assert.Throws<ArgumentException>(() => CommandLine.Parse(["--seed", value]));
 }

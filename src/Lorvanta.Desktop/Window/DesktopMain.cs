@@ -16,7 +16,7 @@ internal static class DesktopMain
 
     public const string LogFileName = "lorvanta.log";
 
-    public static int Run(string? dataDir, GameSettings settings, bool verbose)
+    public static int Run(string? dataDir, GameSettings settings, bool verbose, int? seed = null)
     {
         if (MissingDisplay() is { } why)
         {
@@ -50,7 +50,7 @@ internal static class DesktopMain
             using var sound = new RaylibSoundSystem(log);
             var toast = new Toast();
             var services = new EngineServices(
-                preferences.Store, new SystemRandomSource(), log, sound, new DesktopPlatform(deviceId, toast, log), new DesktopShareSheet(toast, log), new LocalAnalyticsClient(folder, log))
+                preferences.Store, new SystemRandomSource(seed is { } fixedSeed ? new Random(fixedSeed) : Random.Shared), log, sound, new DesktopPlatform(deviceId, toast, log), new DesktopShareSheet(toast, log), new LocalAnalyticsClient(folder, log))
             {
                 ContainFaults = true,
                 Settings = settings,

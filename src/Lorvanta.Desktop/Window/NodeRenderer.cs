@@ -69,6 +69,12 @@ internal sealed class NodeRenderer(PictureLibrary pictures, TextPainter text)
             return;
         }
 
+        if (node.IsModal)
+        {
+            // Dims the whole table behind an open panel, so nothing around it reads as part of it.
+            Raylib.DrawRectangle(0, 0, Canvas.Width, Canvas.Height, new Color(0, 0, 0, 170));
+        }
+
         switch (node.Kind)
         {
             case NodeKind.Panel:
@@ -151,10 +157,26 @@ internal sealed class NodeRenderer(PictureLibrary pictures, TextPainter text)
         {
             labelBox = labelBox with { Height = labelBox.Height - CaptionSize };
             var captionBox = node.Bounds with { Y = node.Bounds.Y + node.Bounds.Height - CaptionSize - 8, Height = CaptionSize };
-            text.Draw($"[{caption}]", captionBox, CaptionSize, TextAlign.Center, node.TextColor.WithAlpha(190).ToColor());
+            if (node.Picture is not null)
+            {
+                // On a card the key sits on a dark pill, so it reads on a face and on every back pattern.
+                DrawKeyPill(captionBox);
+                text.Draw($"[{caption}]", captionBox, CaptionSize, TextAlign.Center, Color.White);
+            }
+            else
+            {
+                text.Draw($"[{caption}]", captionBox, CaptionSize, TextAlign.Center, node.TextColor.WithAlpha(190).ToColor());
+            }
         }
 
         text.Draw(node.Text, labelBox, node.Style.FontSize, node.Style.Align, node.TextColor.ToColor());
+    }
+
+    private static void DrawKeyPill(CanvasRect captionBox)
+    {
+        const float pillWidth = 44;
+        var pill = new Rectangle(captionBox.X + ((captionBox.Width - pillWidth) / 2), captionBox.Y - 3, pillWidth, captionBox.Height + 6);
+        Raylib.DrawRectangleRounded(pill, 0.5f, 8, new Color(10, 20, 50, 225));
     }
 
     private void DrawInput(Node node, InteractionState state)

@@ -83,6 +83,19 @@ public sealed class Node
 
     public void SetActive(bool active) => Change(ref activeSelf, active);
 
+    /// <summary>Moves this node and everything inside it so that its top-left corner is at the given canvas point.</summary>
+    public void MoveTo(float x, float y)
+    {
+        var dx = x - Bounds.X;
+        var dy = y - Bounds.Y;
+        foreach (var node in SelfAndDescendants())
+        {
+            node.Bounds = node.Bounds.Offset(dx, dy);
+        }
+
+        Tree?.MarkChanged();
+    }
+
     public void AddChild(Node child)
     {
         ArgumentNullException.ThrowIfNull(child);

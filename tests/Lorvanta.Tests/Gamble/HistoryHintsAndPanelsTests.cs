@@ -175,7 +175,8 @@ public sealed class HistoryHintsAndPanelsTests
         Assert.False(game.Shown("HelpSlika7"));
         Assert.False(game.Shown("HelpBtn7"));
         Assert.False(game.Shown("HelpBtn8"));
-        Assert.True(game.Shown("HelpBtn9"));
+        // The loss ended the run, so the hints further on go too.
+        Assert.False(game.Shown("HelpBtn9"));
     }
 
     [Fact]

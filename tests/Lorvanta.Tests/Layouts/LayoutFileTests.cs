@@ -54,4 +54,16 @@ public sealed class LayoutFileTests
         Assert.Equal(caption, node.Style.Caption);
         Assert.Equal(keys.Split(' '), node.Keys);
     }
+
+    [Fact]
+    public void NoTextOnAnyScreenIsSmallerThanSixteenPixels()
+    {
+        var texts = LorvantaGame.Layouts.Screens
+            .SelectMany(screen => NodeBuilder.Build(LorvantaGame.Layouts[screen]).All)
+            .Where(node => node.Text.Length > 0)
+            .ToList();
+
+        Assert.NotEmpty(texts);
+        Assert.All(texts, node => Assert.True(node.Style.FontSize >= 16, $"{node.Name} is {node.Style.FontSize} px"));
+    }
 }

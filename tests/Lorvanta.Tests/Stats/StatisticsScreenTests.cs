@@ -66,6 +66,7 @@ public sealed class StatisticsScreenTests
             ["Opening https://a.example/1", "Opening https://a.example/2", "Opening https://a.example/3", "Opening https://a.example/4"],
             game.Log.All.Where(line => line.StartsWith("Opening", StringComparison.Ordinal)));
         Assert.Contains(game.Log.All, line => line.StartsWith("Not opening 'ftp://a.example/5'", StringComparison.Ordinal));
+        Assert.Single(game.Log.All, HeadlessPlatform.NoticePrefix + PlayerNotices.NoBrowser);
     }
 
     private static HeadlessGame OpenStatistics(PreferenceStore store, GameSettings? settings = null)

@@ -1,4 +1,5 @@
 using Lorvanta.Platform.Engine;
+using Lorvanta.Platform.Headless;
 using Lorvanta.Script;
 
 namespace Lorvanta.Tests.Table;
@@ -122,16 +123,17 @@ public sealed class TableSettingsTests
     }
 
     [Theory]
-    [InlineData("https://store.example/lorvanta", "Opening https://store.example/lorvanta")]
-    [InlineData("", "Not opening '': only http and https addresses are opened")]
-    [InlineData("lorvanta://store", "Not opening 'lorvanta://store': only http and https addresses are opened")]
-    public void RateOpensTheStorePageOnlyWhenItIsAWebAddress(string storePage, string logged)
+    [InlineData("https://store.example/lorvanta", "Opening https://store.example/lorvanta", false)]
+    [InlineData("", "Not opening '': only http and https addresses are opened", true)]
+    [InlineData("lorvanta://store", "Not opening 'lorvanta://store': only http and https addresses are opened", true)]
+    public void RateOpensTheStorePageOnlyWhenItIsAWebAddressAndSaysSoWhenNothingOpened(string storePage, string logged, bool noticeShown)
     {
         using var table = TableDriver.Open(settings: new GameSettings { StorePage = storePage });
 
         table.Press("rate");
 
         Assert.Contains(logged, table.Game.Log.All);
+        Assert.Equal(noticeShown, table.Game.Log.All.Contains(HeadlessPlatform.NoticePrefix + PlayerNotices.NoBrowser));
     }
 
     [Fact]

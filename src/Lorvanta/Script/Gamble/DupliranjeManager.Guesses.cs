@@ -74,7 +74,9 @@ public sealed partial class DupliranjeManager
             HelpBtn9.SetActive(false);
         }
 
-        switch (Classify(code, higher))
+        var outcome = Classify(code, higher);
+        ShowVerdict(n, outcome);
+        switch (outcome)
         {
             case Outcome.Loss:
                 Lose(n);
@@ -92,6 +94,11 @@ public sealed partial class DupliranjeManager
             default:
                 TieTenth(higher);
                 break;
+        }
+
+        if (kartazadupliranje > Positions)
+        {
+            HideRunExtras();
         }
     }
 
@@ -193,6 +200,9 @@ public sealed partial class DupliranjeManager
         PlayerPrefs.SetInt(PrefKeys.Score, uzmiScore);
         iznoskredita = Coins.Add(PlayerPrefs.GetInt(PrefKeys.Kredit), ExtraRewardCoins);
         PlayerPrefs.SetInt(PrefKeys.Kredit, iznoskredita);
+        // The panel says the reward is the player's, so the counters show it at once.
+        ShowCredit();
+        ShowScore();
         Extranagrada.SetActive(true);
     }
 
@@ -226,5 +236,6 @@ public sealed partial class DupliranjeManager
         GOveca.SetActive(false);
         GOpola.SetActive(false);
         GOdeli.SetActive(true);
+        HideRunExtras();
     }
 }

@@ -67,6 +67,9 @@ public sealed partial class DupliranjeManager : CardPictureComponent
         {
             HideRules();
         }
+
+        // Only the switch that applies shows: HIDE inside an open panel, SHOW HISTORY when it is closed.
+        tasteron.SetActive(!zadnjih10.ActiveSelf);
     }
 
     public override void Update(float deltaTime)

@@ -65,5 +65,11 @@ public sealed class stat : Component
         return count;
     }
 
-    private void OpenOtherGame(int number) => OpenUrl(Engine.Services.Settings.OtherGame(number));
+    private void OpenOtherGame(int number)
+    {
+        if (!OpenUrl(Engine.Services.Settings.OtherGame(number)))
+        {
+            ShowNotice(PlayerNotices.NoBrowser);
+        }
+    }
 }

@@ -97,7 +97,10 @@ public sealed partial class CardScript
     public void rate()
     {
         PlayIfSoundOn("klik");
-        OpenUrl(Engine.Services.Settings.StorePage);
+        if (!OpenUrl(Engine.Services.Settings.StorePage))
+        {
+            ShowNotice(PlayerNotices.NoBrowser);
+        }
     }
 
     /// <summary>Opens the statistics screen.</summary>

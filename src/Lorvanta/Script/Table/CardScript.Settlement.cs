@@ -29,7 +29,7 @@ public sealed partial class CardScript
             trilingN = holdpar = holddvapara = holdfull = 0;
             // Four of a kind lights its row without hiding the other banners.
             var row = Row(PayingHand.FourOfAKind);
-            pokerdobitni.SetActive(true);
+            ShowBanners(row);
             pokernovcic.Text = Digits(Amount(row));
             pokerdobitninov.SetActive(true);
             pokernovcicpocetni.SetActive(false);
@@ -159,6 +159,7 @@ public sealed partial class CardScript
             z = 0;
             Invoke(nameof(Start), ReadyAgainSeconds);
             deal.SetActive(false);
+            noWin.SetActive(true);
         }
     }
 
@@ -168,11 +169,7 @@ public sealed partial class CardScript
     private void Pay(PayingHand hand)
     {
         var row = Row(hand);
-        foreach (var banner in row.Banners)
-        {
-            banner.SetActive(true);
-        }
-
+        ShowBanners(row);
         row.AmountText.Text = row.Rule.NumberPrefix + Digits(Amount(row));
         row.WinMarker.SetActive(true);
         row.PayMarker.SetActive(false);
@@ -220,6 +217,7 @@ public sealed partial class CardScript
         deal.SetActive(false);
         draw.SetActive(false);
         gamble.SetActive(true);
+        collectHint.SetActive(true);
     }
 
     private void PlayWinSound() => PlayIfSoundOn("pobeda");

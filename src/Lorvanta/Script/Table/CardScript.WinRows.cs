@@ -55,6 +55,9 @@ public sealed partial class CardScript
             row.WinMarker.SetActive(false);
             row.PayMarker.SetActive(true);
         }
+
+        noWin.SetActive(false);
+        collectHint.SetActive(false);
     }
 
     private sealed record WinRow(
@@ -63,5 +66,9 @@ public sealed partial class CardScript
         Node AmountText,
         Node[] Banners,
         Node WinMarker,
-        Node PayMarker);
+        Node PayMarker)
+    {
+        /// <summary>The banners' own captions from the layout, before the amount is added to them.</summary>
+        public string[] BannerCaptions { get; } = [.. Banners.Select(banner => banner.Text)];
+    }
 }

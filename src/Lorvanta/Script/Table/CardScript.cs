@@ -119,6 +119,7 @@ public sealed partial class CardScript : CardPictureComponent
         plusulog.SetActive(true);
         minusulog.SetActive(true);
         reklama = PlayerPrefs.GetInt(PrefKeys.Reklama);
+        noWin.SetActive(false);
     }
 
     public override void Update(float deltaTime) => RevealTick(deltaTime);
