@@ -21,6 +21,11 @@ internal static class HeadlessMain
 
         var folder = dataDir ?? Directory.CreateTempSubdirectory("lorvanta-").FullName;
         using var game = HeadlessGame.InFolder(folder, settings);
+        if (game.DataProblem is { } problem)
+        {
+            error.WriteLine(problem);
+        }
+
         game.Launch();
         return new ScriptRunner(game, output, error).Run(lines);
     }

@@ -22,10 +22,12 @@ internal static class DesktopMain
             return NoDisplayExitCode;
         }
 
-        var folder = DataFolder.Prepare(dataDir);
-        log.Log($"Data folder: {folder}");
-        using var preferences = PersistentPreferences.Open(folder, log, LorvantaGame.Description.Schema);
-        var deviceId = DeviceIdentity.LoadOrCreate(folder, log);
+        using var data = GameData.Open(dataDir, LorvantaGame.Description.Schema, log);
+        if (data.Problem is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+        }
+
         using var stop = new StopSignals();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -45,14 +47,20 @@ internal static class DesktopMain
             using var pictures = new PictureLibrary(font, log);
             using var sound = new RaylibSoundSystem(log);
             var toast = new Toast();
+            var platform = new DesktopPlatform(data.DeviceId, toast, log);
             var services = new EngineServices(
-                preferences.Store, new SystemRandomSource(), log, sound, new DesktopPlatform(deviceId, toast, log), new DesktopShareSheet(toast, log), new LocalAnalyticsClient(folder, log))
+                data.Store, new SystemRandomSource(), log, sound, platform, new DesktopShareSheet(toast, log), new LocalAnalyticsClient(data.WritableFolder, log))
             {
                 ContainFaults = true,
                 Settings = settings,
             };
             var engine = new GameEngine(services, LorvantaGame.Description);
             engine.Launch();
+            if (data.Problem is not null)
+            {
+                platform.ShowNotice(GameData.InMemoryNotice);
+            }
+
             var text = new TextPainter(font);
             new FrameLoop(engine, new NodeRenderer(pictures, text), text, toast, log).Run(() => stop.Requested);
             if (!engine.HasQuit)
@@ -65,11 +73,11 @@ internal static class DesktopMain
         }
         finally
         {
-            preferences.Flush();
+            data.Flush();
             Raylib.CloseWindow();
         }
 
-        log.Log("Closed; preferences saved");
+        log.Log(data.WritableFolder is null ? "Closed; nothing saved, as the data folder cannot be used" : "Closed; preferences saved");
         return 0;
     }
 

@@ -3,13 +3,61 @@ namespace Lorvanta.Platform.Storage;
 /// <summary>Where the game keeps its data: the user's data folder unless a folder is given.</summary>
 public static class DataFolder
 {
+    private const string WriteCheckName = "write-check.tmp";
+
     /// <summary>$XDG_DATA_HOME/lorvanta or ~/.local/share/lorvanta on Linux, the platform's own folder elsewhere.</summary>
     public static string Default => Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "lorvanta");
 
-    public static string Prepare(string? overrideFolder)
+    /// <summary>
+    /// Makes the folder and checks that a file can be written and forced to disk in it. A folder that cannot
+    /// be made (a file in the way) has no path; one that cannot be written (read-only, full) can still be read.
+    /// </summary>
+    public static DataFolderState Open(string? overrideFolder)
     {
-        var folder = Path.GetFullPath(string.IsNullOrWhiteSpace(overrideFolder) ? Default : overrideFolder);
-        Directory.CreateDirectory(folder);
-        return folder;
+        var named = string.IsNullOrWhiteSpace(overrideFolder) ? "the user's data folder" : overrideFolder;
+        string folder;
+        try
+        {
+            folder = Path.GetFullPath(string.IsNullOrWhiteSpace(overrideFolder) ? Default : overrideFolder);
+            named = folder;
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return new DataFolderState(null, false, Unusable(named, ex.Message));
+        }
+
+        var check = Path.Combine(folder, WriteCheckName);
+        try
+        {
+            using (var stream = new FileStream(check, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.WriteByte((byte)'\n');
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Delete(check);
+            return new DataFolderState(folder, true, null);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(check);
+            return new DataFolderState(folder, false, Unusable(folder, ex.Message));
+        }
+    }
+
+    private static string Unusable(string folder, string reason) =>
+        $"Lorvanta cannot keep its data in {folder}: {reason.TrimEnd('.')}. The game runs in memory: nothing of this session will be saved.";
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A folder that refused the check file may refuse its removal too; it holds one byte.
+        }
     }
 }
