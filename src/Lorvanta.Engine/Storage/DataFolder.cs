@@ -24,7 +24,7 @@ public static class DataFolder
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return new DataFolderState(null, false, Unusable(named, ex.Message));
+            return new DataFolderState(null, false, Unusable(named, FileInTheWay(named) ?? ex.Message));
         }
 
         var check = Path.Combine(folder, WriteCheckName);
@@ -42,12 +42,26 @@ public static class DataFolder
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             TryDelete(check);
-            return new DataFolderState(folder, false, Unusable(folder, ex.Message));
+            return new DataFolderState(folder, false, Unusable(folder, $"files cannot be written there ({ex.Message.TrimEnd('.')})"));
         }
     }
 
     private static string Unusable(string folder, string reason) =>
         $"Lorvanta cannot keep its data in {folder}: {reason.TrimEnd('.')}. The game runs in memory: nothing of this session will be saved.";
+
+    /// <summary>The file that stands where the folder or one of its parents should be, the usual cause.</summary>
+    private static string? FileInTheWay(string folder)
+    {
+        for (var path = folder; !string.IsNullOrEmpty(path); path = Path.GetDirectoryName(path))
+        {
+            if (File.Exists(path) || (Path.Exists(path) && !Directory.Exists(path)))
+            {
+                return path == folder ? $"{path} is a file, not a folder" : $"{path} is a file, so no folder can be made in it";
+            }
+        }
+
+        return null;
+    }
 
     private static void TryDelete(string file)
     {

@@ -48,14 +48,23 @@ public static class PreferenceFile
             var fellBack = new List<string>();
             foreach (var entry in stored.EnumerateObject())
             {
-                if (ReadValue(entry.Value, schema?.KindOf(entry.Name) ?? PreferenceKind.Unknown) is { } value)
+                try
                 {
-                    values[entry.Name] = value;
+                    var kind = schema?.KindOf(entry.Name) ?? PreferenceKind.Unknown;
+                    if (ReadValue(entry.Value, kind) is { } value)
+                    {
+                        values[entry.Name] = value;
+                    }
+                    else
+                    {
+                        values.Remove(entry.Name);
+                        fellBack.Add($"'{entry.Name}' holds {Describe(entry.Value)}, not {(kind == PreferenceKind.Text ? "a text" : "an integer")}");
+                    }
                 }
-                else
+                catch (InvalidOperationException)
                 {
-                    values.Remove(entry.Name);
-                    fellBack.Add($"'{entry.Name}' holds {Describe(entry.Value)}, not {(schema!.KindOf(entry.Name) == PreferenceKind.Text ? "a text" : "an integer")}");
+                    // Bytes that are not UTF-8, or a lone surrogate: the entry cannot even be named, let alone kept.
+                    fellBack.Add("a key or value that is not valid text was left out");
                 }
             }
 
@@ -64,6 +73,11 @@ public static class PreferenceFile
         catch (JsonException ex)
         {
             return PreferenceReading.Unreadable($"not valid JSON ({ex.Message})");
+        }
+        catch (InvalidOperationException ex)
+        {
+            // A name outside the values that is not valid text, met while looking for the format and the values.
+            return PreferenceReading.Unreadable($"not valid text ({ex.Message})");
         }
     }
 
