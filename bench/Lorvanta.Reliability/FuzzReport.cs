@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text.Json;
 using Lorvanta.Platform.Headless;
@@ -19,11 +18,12 @@ internal sealed record FuzzReport(int Stores, int Salvaged, int SetAsideWhole, i
     {
         var started = DateTime.UtcNow;
         var root = Directory.CreateTempSubdirectory("lorvanta-fuzz-").FullName;
-        var faults = new ConcurrentQueue<string>();
+        var faults = new List<string>();
         int salvaged = 0, whole = 0, standing = 0;
         try
         {
-            Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, index =>
+            // One game at a time: the games share the process-wide sound player and advert registration.
+            for (var index = 0; index < count; index++)
             {
                 var mutant = StoreMutations.Make(index, count, new Random(HashCode.Combine(seed, index)));
                 var folder = Directory.CreateDirectory(Path.Combine(root, index.ToString(CultureInfo.InvariantCulture))).FullName;
@@ -32,13 +32,13 @@ internal sealed record FuzzReport(int Stores, int Salvaged, int SetAsideWhole, i
                     switch (Check(folder, mutant))
                     {
                         case Outcome.Salvaged:
-                            Interlocked.Increment(ref salvaged);
+                            salvaged++;
                             break;
                         case Outcome.SetAsideWhole:
-                            Interlocked.Increment(ref whole);
+                            whole++;
                             break;
                         default:
-                            Interlocked.Increment(ref standing);
+                            standing++;
                             break;
                     }
                 }
@@ -46,13 +46,13 @@ internal sealed record FuzzReport(int Stores, int Salvaged, int SetAsideWhole, i
                 catch (Exception ex)
 #pragma warning restore CA1031
                 {
-                    faults.Enqueue($"store {index} ({StoreMutations.Kind(index, count)}, seed {seed}): {ex}");
+                    faults.Add($"store {index} ({StoreMutations.Kind(index, count)}, seed {seed}): {ex}");
                 }
                 finally
                 {
                     ScratchFolder.Delete(folder);
                 }
-            });
+            }
         }
         finally
         {

@@ -32,7 +32,7 @@ internal sealed record KillReport(int Kills, int MidWrite, int EndedBeforeKill, 
 
     public string Summary() => string.Create(
         CultureInfo.InvariantCulture,
-        $"{Kills} SIGKILLs of the running game survived ({MidWrite} left a half-written temporary file, {EndedBeforeKill} lives ended first); " +
+        $"{Kills} SIGKILLs of the running game, each followed by a launch that checks the store ({MidWrite} left a half-written temporary file, {EndedBeforeKill} lives ended first); " +
         $"{PowerLossCases.Sum()} simulated power losses ({string.Join(", ", PowerLoss.Cases.Select((name, i) => $"{PowerLossCases[i]} {name}"))}); " +
         $"{Faults.Count} faults; {Elapsed.TotalSeconds:F0} s");
 }
