@@ -6,7 +6,10 @@ public static class DataFolder
     private const string WriteCheckName = "write-check.tmp";
 
     /// <summary>$XDG_DATA_HOME/lorvanta or ~/.local/share/lorvanta on Linux, the platform's own folder elsewhere.</summary>
-    public static string Default => Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "lorvanta");
+    public static string Default =>
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify) is { Length: > 0 } userData
+            ? Path.Combine(userData, "lorvanta")
+            : throw new IOException("no user data folder is known (HOME is not set)");
 
     /// <summary>
     /// Makes the folder and checks that a file can be written and forced to disk in it. A folder that cannot
