@@ -41,6 +41,22 @@ public sealed class UnusableDataFolderTests
     }
 
     [Fact]
+    public void ARunWithoutADataFolderWhereNoTemporaryFolderCanBeMadeGoesOnInMemory()
+    {
+        using var folder = new TempFolder();
+        var script = folder.File("script.txt");
+        File.WriteAllText(script, Script);
+        var start = GameProcess.StartInfo("--headless", "--script", script);
+        start.Environment["TMPDIR"] = "/dev/full";
+
+        var (code, output, error) = GameProcess.Run(start, TimeSpan.FromSeconds(60));
+
+        Assert.True(code == 0, $"exit {code}: {error}");
+        Assert.Contains("/dev/full is a file", Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+        Assert.Contains("\"Kredit\":500", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void AReadOnlyFolderIsReadAndLeftAsItWas()
     {
         using var folder = new TempFolder();
