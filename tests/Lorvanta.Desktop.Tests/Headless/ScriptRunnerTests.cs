@@ -66,6 +66,17 @@ public sealed class ScriptRunnerTests
         Assert.Equal(500 + 60, Dumps(output).Single().GetProperty("prefs").GetProperty("Kredit").GetInt32());
     }
 
+    [Fact]
+    public void AWholeHourOfGameTimeOnOneLineIsStillAllowed()
+    {
+        using var folder = new TempFolder();
+
+        var (code, output, error) = Run(folder, "frames 216000", "wait 3600", "frames 1 3600", "dump");
+
+        Assert.True(code == 0, error);
+        Assert.Single(Dumps(output));
+    }
+
     [Theory]
     [InlineData("jump 3", "line 2: unknown command 'jump'")]
     [InlineData("pref int Kredit lots", "line 2: 'lots' is not a 32-bit integer")]
