@@ -19,9 +19,27 @@ internal static class HeadlessMain
             return ScriptRunner.Failure;
         }
 
-        var folder = dataDir ?? Directory.CreateTempSubdirectory("lorvanta-").FullName;
+        var folder = dataDir ?? TemporaryFolder();
         using var game = HeadlessGame.InFolder(folder, settings);
+        if (game.DataProblem is { } problem)
+        {
+            error.WriteLine(problem);
+        }
+
         game.Launch();
         return new ScriptRunner(game, output, error).Run(lines);
+    }
+
+    /// <summary>A new folder for a run without --data-dir; where none can be made, the run goes on in memory and says why.</summary>
+    private static string TemporaryFolder()
+    {
+        try
+        {
+            return Directory.CreateTempSubdirectory("lorvanta-").FullName;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return Path.Combine(Path.GetTempPath(), "lorvanta-");
+        }
     }
 }

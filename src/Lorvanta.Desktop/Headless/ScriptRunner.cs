@@ -13,6 +13,9 @@ internal sealed class ScriptRunner(HeadlessGame game, TextWriter output, TextWri
     public const int Success = 0;
     public const int Failure = 2;
 
+    /// <summary>The most game time one line may run, so a typing slip such as `wait 1e308` cannot hang the run.</summary>
+    public const double LongestSeconds = 3600;
+
     public int Run(IEnumerable<string> lines)
     {
         ArgumentNullException.ThrowIfNull(lines);
@@ -99,7 +102,7 @@ internal sealed class ScriptRunner(HeadlessGame game, TextWriter output, TextWri
                 break;
             case "wait":
                 Expect(words, 2, "wait SECONDS");
-                game.Wait(ParseNonNegative(words[1]));
+                game.Wait(WithinAnHour("wait", ParseNonNegative(words[1])));
                 break;
             case "ad":
             case "backend":
@@ -182,8 +185,16 @@ internal sealed class ScriptRunner(HeadlessGame game, TextWriter output, TextWri
         }
 
         var deltaTime = words.Length == 3 ? (float)ParseNonNegative(words[2]) : HeadlessGame.FrameSeconds;
+        // Frames of no length still cost a tick each: count them as normal frames against the limit.
+        WithinAnHour("frames", count * (double)Math.Max(deltaTime, HeadlessGame.FrameSeconds));
         game.Frames(count, deltaTime);
     }
+
+    private static double WithinAnHour(string command, double seconds) =>
+        // Half a frame of slack: an hour of float-length frames adds up to a hair over 3600 s.
+        seconds <= LongestSeconds + (HeadlessGame.FrameSeconds / 2)
+            ? seconds
+            : throw new ScriptException($"{command}: at most {LongestSeconds.ToString(CultureInfo.InvariantCulture)} seconds of game time per line");
 
     /// <summary>The line after its first n words, spaces inside kept as typed.</summary>
     private static string RestAfter(string line, int n)

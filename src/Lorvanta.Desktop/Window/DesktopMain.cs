@@ -24,13 +24,20 @@ internal static class DesktopMain
             return NoDisplayExitCode;
         }
 
-        var folder = DataFolder.Prepare(dataDir);
-        using var logFile = new LogFile(Path.Combine(folder, LogFileName), Console.Error);
+        var folder = DataFolder.Open(dataDir);
+        using var logFile = folder is { CanWrite: true, Path: { } path } ? new LogFile(Path.Combine(path, LogFileName), Console.Error) : null;
         var log = new DesktopLog(logFile, verbose, Console.Out, Console.Error);
-        log.Notice($"Data folder: {folder}");
         RaylibTraceLog.RouteTo(log, verbose);
-        using var preferences = PersistentPreferences.Open(folder, log, LorvantaGame.Description.Schema);
-        var deviceId = DeviceIdentity.LoadOrCreate(folder, log);
+        if (folder.Problem is { } problem)
+        {
+            log.Error(problem);
+        }
+        else
+        {
+            log.Notice($"Data folder: {folder.Path}");
+        }
+
+        using var data = GameData.Open(folder, LorvantaGame.Description.Schema, log);
         using var stop = new StopSignals();
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -49,14 +56,20 @@ internal static class DesktopMain
             using var pictures = new PictureLibrary(font, log);
             using var sound = new RaylibSoundSystem(log);
             var toast = new Toast();
+            var platform = new DesktopPlatform(data.DeviceId, toast, log);
             var services = new EngineServices(
-                preferences.Store, new SystemRandomSource(seed is { } fixedSeed ? new Random(fixedSeed) : Random.Shared), log, sound, new DesktopPlatform(deviceId, toast, log), new DesktopShareSheet(toast, log), new LocalAnalyticsClient(folder, log))
+                data.Store, new SystemRandomSource(seed is { } fixedSeed ? new Random(fixedSeed) : Random.Shared), log, sound, platform, new DesktopShareSheet(toast, log), new LocalAnalyticsClient(data.WritableFolder, log))
             {
                 ContainFaults = true,
                 Settings = settings,
             };
             var engine = new GameEngine(services, LorvantaGame.Description);
             engine.Launch();
+            if (data.Problem is not null)
+            {
+                platform.ShowNotice(GameData.InMemoryNotice);
+            }
+
             var text = new TextPainter(font);
             new FrameLoop(engine, new NodeRenderer(pictures, text), text, toast, new RaylibInputDevice(), log).Run(() => stop.Requested);
             if (!engine.HasQuit)
@@ -69,11 +82,11 @@ internal static class DesktopMain
         }
         finally
         {
-            preferences.Flush();
+            data.Flush();
             Raylib.CloseWindow();
         }
 
-        log.Log("Closed; preferences saved");
+        log.Log(data.WritableFolder is null ? "Closed; nothing saved, as the data folder cannot be used" : "Closed; preferences saved");
         return 0;
     }
 

@@ -12,18 +12,20 @@ public sealed class HeadlessGame : IDisposable
 {
     public const float FrameSeconds = 1f / 60f;
 
-    private readonly PersistentPreferences? persistence;
+    private readonly GameData? data;
+    private readonly HeadlessPlatform platform;
 
-    private HeadlessGame(GameDescription game, PreferenceStore prefs, PersistentPreferences? persistence, RecordingLog log, string deviceId, GameSettings settings, string? dataFolder)
+    private HeadlessGame(GameDescription game, PreferenceStore prefs, GameData? data, RecordingLog log, string deviceId, GameSettings settings, string? dataFolder)
     {
-        this.persistence = persistence;
+        this.data = data;
+        platform = new HeadlessPlatform(deviceId, log);
         Prefs = prefs;
         Log = log;
         Sounds = new RecordingSoundSystem(game.SoundNames);
         Analytics = new LocalAnalyticsClient(dataFolder, log);
         ShareSheet = new HeadlessShareSheet(log);
         Engine = new GameEngine(
-            new EngineServices(prefs, Random, log, Sounds, new HeadlessPlatform(deviceId, log), ShareSheet, Analytics) { Settings = settings },
+            new EngineServices(prefs, Random, log, Sounds, platform, ShareSheet, Analytics) { Settings = settings },
             game);
     }
 
@@ -44,16 +46,23 @@ public sealed class HeadlessGame : IDisposable
     {
         ArgumentNullException.ThrowIfNull(game);
         var log = new RecordingLog();
-        var folder = DataFolder.Prepare(dataFolder);
-        var persistence = PersistentPreferences.Open(folder, log, game.Schema);
-        return new HeadlessGame(game, persistence.Store, persistence, log, DeviceIdentity.LoadOrCreate(folder, log), settings ?? new GameSettings(), folder);
+        var data = GameData.Open(dataFolder, game.Schema, log);
+        return new HeadlessGame(game, data.Store, data, log, data.DeviceId, settings ?? new GameSettings(), data.WritableFolder);
     }
+
+    /// <summary>Why the data folder cannot be used, when it cannot: the game then runs in memory.</summary>
+    public string? DataProblem => data?.Problem;
 
     public Screen Screen => Engine.CurrentScreen;
 
     public HeadlessGame Launch()
     {
         Engine.Launch();
+        if (DataProblem is not null)
+        {
+            platform.ShowNotice(GameData.InMemoryNotice);
+        }
+
         return this;
     }
 
@@ -79,7 +88,7 @@ public sealed class HeadlessGame : IDisposable
 
     public Node Node(string name) => Screen.Nodes.Find(name) ?? throw new InvalidOperationException($"screen {Screen.BuildIndex} has no node '{name}'");
 
-    public void Flush() => persistence?.Flush();
+    public void Flush() => data?.Flush();
 
     /// <summary>Ends the game as closing the window does, so work in flight is settled and stored, then closes the store.</summary>
     public void Dispose()
@@ -89,6 +98,6 @@ public sealed class HeadlessGame : IDisposable
             Engine.Quit();
         }
 
-        persistence?.Dispose();
+        data?.Dispose();
     }
 }

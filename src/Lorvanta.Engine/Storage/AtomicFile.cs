@@ -8,7 +8,28 @@ public static class AtomicFile
 {
     public static string TemporaryPath(string path) => path + ".tmp";
 
-    public static void Write(string path, ReadOnlySpan<byte> contents)
+    public static void Write(string path, ReadOnlySpan<byte> contents) => File.Move(WriteTemporary(path, contents), path, overwrite: true);
+
+    public static void WriteText(string path, string contents) => Write(path, System.Text.Encoding.UTF8.GetBytes(contents));
+
+    /// <summary>
+    /// As <see cref="Write"/>, but the file replaced stays under <paramref name="keptPath"/>: linked there
+    /// before the rename, so at no moment is there no whole file under <paramref name="path"/>.
+    /// </summary>
+    public static void Replace(string path, ReadOnlySpan<byte> contents, string keptPath)
+    {
+        var temporary = WriteTemporary(path, contents);
+        if (File.Exists(path))
+        {
+            File.Replace(temporary, path, keptPath);
+        }
+        else
+        {
+            File.Move(temporary, path, overwrite: true);
+        }
+    }
+
+    private static string WriteTemporary(string path, ReadOnlySpan<byte> contents)
     {
         var temporary = TemporaryPath(path);
         using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -17,8 +38,6 @@ public static class AtomicFile
             stream.Flush(flushToDisk: true);
         }
 
-        File.Move(temporary, path, overwrite: true);
+        return temporary;
     }
-
-    public static void WriteText(string path, string contents) => Write(path, System.Text.Encoding.UTF8.GetBytes(contents));
 }

@@ -3,13 +3,78 @@ namespace Lorvanta.Platform.Storage;
 /// <summary>Where the game keeps its data: the user's data folder unless a folder is given.</summary>
 public static class DataFolder
 {
-    /// <summary>$XDG_DATA_HOME/lorvanta or ~/.local/share/lorvanta on Linux, the platform's own folder elsewhere.</summary>
-    public static string Default => Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "lorvanta");
+    private const string WriteCheckName = "write-check.tmp";
 
-    public static string Prepare(string? overrideFolder)
+    /// <summary>$XDG_DATA_HOME/lorvanta or ~/.local/share/lorvanta on Linux, the platform's own folder elsewhere.</summary>
+    public static string Default =>
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify) is { Length: > 0 } userData
+            ? Path.Combine(userData, "lorvanta")
+            : throw new IOException("no user data folder is known (HOME is not set)");
+
+    /// <summary>
+    /// Makes the folder and checks that a file can be written and forced to disk in it. A folder that cannot
+    /// be made (a file in the way) has no path; one that cannot be written (read-only, full) can still be read.
+    /// </summary>
+    public static DataFolderState Open(string? overrideFolder)
     {
-        var folder = Path.GetFullPath(string.IsNullOrWhiteSpace(overrideFolder) ? Default : overrideFolder);
-        Directory.CreateDirectory(folder);
-        return folder;
+        var named = string.IsNullOrWhiteSpace(overrideFolder) ? "the user's data folder" : overrideFolder;
+        string folder;
+        try
+        {
+            folder = Path.GetFullPath(string.IsNullOrWhiteSpace(overrideFolder) ? Default : overrideFolder);
+            named = folder;
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return new DataFolderState(null, false, Unusable(named, FileInTheWay(named) ?? ex.Message));
+        }
+
+        var check = Path.Combine(folder, WriteCheckName);
+        try
+        {
+            using (var stream = new FileStream(check, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.WriteByte((byte)'\n');
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Delete(check);
+            return new DataFolderState(folder, true, null);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(check);
+            return new DataFolderState(folder, false, Unusable(folder, $"files cannot be written there ({ex.Message.TrimEnd('.')})"));
+        }
+    }
+
+    private static string Unusable(string folder, string reason) =>
+        $"Lorvanta cannot keep its data in {folder}: {reason.TrimEnd('.')}. The game runs in memory: nothing of this session will be saved.";
+
+    /// <summary>The file that stands where the folder or one of its parents should be, the usual cause.</summary>
+    private static string? FileInTheWay(string folder)
+    {
+        for (var path = folder; !string.IsNullOrEmpty(path); path = Path.GetDirectoryName(path))
+        {
+            if (File.Exists(path) || (Path.Exists(path) && !Directory.Exists(path)))
+            {
+                return path == folder ? $"{path} is a file, not a folder" : $"{path} is a file, so no folder can be made in it";
+            }
+        }
+
+        return null;
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A folder that refused the check file may refuse its removal too; it holds one byte.
+        }
     }
 }

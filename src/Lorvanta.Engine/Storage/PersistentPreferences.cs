@@ -41,41 +41,66 @@ public sealed class PersistentPreferences : IDisposable
 
     public PreferenceStore Store { get; }
 
-    /// <summary>Opens the store in a folder; a file whose known keys hold the wrong type counts as unreadable.</summary>
-    public static PersistentPreferences Open(string dataFolder, IDebugLog log, PreferenceSchema? schema = null)
+    /// <summary>
+    /// Opens the store in a folder. A damaged file is kept aside as it was and replaced by what could be
+    /// read of it: each known key of the wrong type falls back alone, and a file that cannot be read at all
+    /// gives way to the previous state, or to the defaults when there is none. Without <paramref name="canWrite"/>
+    /// (a folder that cannot be written) the store is read and kept in memory only.
+    /// </summary>
+    public static PersistentPreferences Open(string dataFolder, IDebugLog log, PreferenceSchema? schema = null, bool canWrite = true)
     {
         ArgumentNullException.ThrowIfNull(log);
         var path = Path.Combine(dataFolder, FileName);
-        TryDelete(AtomicFile.TemporaryPath(path));
+        if (canWrite)
+        {
+            TryDelete(AtomicFile.TemporaryPath(path));
+        }
+
         if (!File.Exists(path))
         {
             log.Log($"No preference store at {path} yet: starting from the defaults");
-            return new PersistentPreferences(path, log, new PreferenceStore(), canWrite: true);
+            return new PersistentPreferences(path, log, new PreferenceStore(), canWrite);
         }
 
-        var (values, problem) = PreferenceFile.Read(path);
-        if (values is not null && schema?.Check(values) is { } wrongType)
+        var reading = PreferenceFile.Read(path, schema);
+        if (reading.IsWhole)
         {
-            (values, problem) = (null, wrongType);
+            return new PersistentPreferences(path, log, new PreferenceStore(reading.Values), canWrite);
         }
 
-        if (values is not null)
+        var (values, startedFrom) = reading.Values is { } salvaged ? (salvaged, "what it still held") : PreviousState(path, schema);
+        foreach (var key in reading.FellBack)
         {
-            return new PersistentPreferences(path, log, new PreferenceStore(values), canWrite: true);
+            log.Log($"Preference store {path}: {key}; that key could not be read and falls back to its default");
+        }
+
+        var what = reading.Problem is { } problem ? $"could not be read ({problem})" : $"could not be read whole ({reading.FellBack.Count} keys fell back)";
+        if (!canWrite)
+        {
+            log.Log($"Preference store {path} {what}; started from {startedFrom}, and this session's changes stay in memory");
+            return new PersistentPreferences(path, log, new PreferenceStore(values), canWrite: false);
         }
 
         try
         {
-            var aside = PreferenceFile.MoveAside(path, DateTime.UtcNow);
-            log.Log($"Preference store {path} could not be read ({problem}); kept it as {aside} and started from the defaults");
-            return new PersistentPreferences(path, log, new PreferenceStore(), canWrite: true);
+            var aside = PreferenceFile.SetAsideAndReplace(path, values, DateTime.UtcNow);
+            log.Log($"Preference store {path} {what}; kept it as {aside} and started from {startedFrom}");
+            return new PersistentPreferences(path, log, new PreferenceStore(values), canWrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // Writing over a file we could neither read nor move would destroy what it holds.
-            log.Log($"Preference store {path} could not be read ({problem}) nor set aside ({ex.Message}); this session's changes stay in memory");
-            return new PersistentPreferences(path, log, new PreferenceStore(), canWrite: false);
+            // Writing over a file we could not set aside would destroy what it holds.
+            log.Log($"Preference store {path} {what} nor set aside ({ex.Message}); started from {startedFrom}, and this session's changes stay in memory");
+            return new PersistentPreferences(path, log, new PreferenceStore(values), canWrite: false);
         }
+    }
+
+    private static (Dictionary<string, PreferenceValue> Values, string StartedFrom) PreviousState(string path, PreferenceSchema? schema)
+    {
+        var previous = PreferenceFile.PreviousPath(path);
+        return File.Exists(previous) && PreferenceFile.Read(previous, schema).Values is { } values
+            ? (values, $"the previous state in {previous}")
+            : (new Dictionary<string, PreferenceValue>(StringComparer.Ordinal), "the defaults");
     }
 
     /// <summary>Writes whatever the disk does not have yet; called at quit.</summary>

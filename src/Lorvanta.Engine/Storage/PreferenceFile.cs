@@ -8,8 +8,11 @@ public static class PreferenceFile
 {
     private const string FormatName = "lorvanta-preferences";
 
+    /// <summary>The longest piece of a bad value quoted in a log line: a damaged file may hold megabytes.</summary>
+    private const int QuotedLength = 40;
+
     /// <summary>Reads the file, or returns why it cannot be read.</summary>
-    public static (Dictionary<string, PreferenceValue>? Values, string? Problem) Read(string path)
+    public static PreferenceReading Read(string path, PreferenceSchema? schema = null)
     {
         byte[] bytes;
         try
@@ -18,13 +21,17 @@ public static class PreferenceFile
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return (null, ex.Message);
+            return PreferenceReading.Unreadable(ex.Message);
         }
 
-        return Parse(bytes);
+        return Parse(bytes, schema);
     }
 
-    public static (Dictionary<string, PreferenceValue>? Values, string? Problem) Parse(ReadOnlySpan<byte> bytes)
+    /// <summary>
+    /// Reads what a file holds, key by key: a known key whose value is of the wrong type falls back alone,
+    /// an unknown key keeps whatever it holds; only a file that is not a preference file at all is unreadable.
+    /// </summary>
+    public static PreferenceReading Parse(ReadOnlySpan<byte> bytes, PreferenceSchema? schema = null)
     {
         try
         {
@@ -34,31 +41,71 @@ public static class PreferenceFile
                 || !root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String || format.GetString() != FormatName
                 || !root.TryGetProperty("values", out var stored) || stored.ValueKind != JsonValueKind.Object)
             {
-                return (null, "not a preference file");
+                return PreferenceReading.Unreadable("not a preference file");
             }
 
             var values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+            var fellBack = new List<string>();
             foreach (var entry in stored.EnumerateObject())
             {
-                switch (entry.Value.ValueKind)
+                try
                 {
-                    case JsonValueKind.String:
-                        values[entry.Name] = PreferenceValue.Of(entry.Value.GetString()!);
-                        break;
-                    case JsonValueKind.Number when entry.Value.TryGetInt32(out var number):
-                        values[entry.Name] = PreferenceValue.Of(number);
-                        break;
-                    default:
-                        return (null, $"'{entry.Name}' holds {entry.Value.ValueKind.ToString().ToLowerInvariant()} {entry.Value.GetRawText()}, not an integer or a text");
+                    var kind = schema?.KindOf(entry.Name) ?? PreferenceKind.Unknown;
+                    if (ReadValue(entry.Value, kind) is { } value)
+                    {
+                        values[entry.Name] = value;
+                    }
+                    else
+                    {
+                        values.Remove(entry.Name);
+                        fellBack.Add($"'{entry.Name}' holds {Describe(entry.Value)}, not {(kind == PreferenceKind.Text ? "a text" : "an integer")}");
+                    }
+                }
+                catch (InvalidOperationException)
+                {
+                    // Bytes that are not UTF-8, or a lone surrogate: the entry cannot even be named, let alone kept.
+                    fellBack.Add("a key or value that is not valid text was left out");
                 }
             }
 
-            return (values, null);
+            return new PreferenceReading(values, null, fellBack);
         }
         catch (JsonException ex)
         {
-            return (null, $"not valid JSON ({ex.Message})");
+            return PreferenceReading.Unreadable($"not valid JSON ({ex.Message})");
         }
+        catch (InvalidOperationException ex)
+        {
+            // A name outside the values that is not valid text, met while looking for the format and the values.
+            return PreferenceReading.Unreadable($"not valid text ({ex.Message})");
+        }
+    }
+
+    private static PreferenceValue? ReadValue(JsonElement value, PreferenceKind kind)
+    {
+        var integer = value.ValueKind == JsonValueKind.Number && StoredInteger.TryRead(value.GetRawText(), out var number) ? PreferenceValue.Of(number) : (PreferenceValue?)null;
+        var text = value.ValueKind == JsonValueKind.String ? PreferenceValue.Of(value.GetString()!) : (PreferenceValue?)null;
+        return kind switch
+        {
+            PreferenceKind.Integer => integer,
+            PreferenceKind.Text => text,
+            _ => integer ?? text ?? PreferenceValue.Kept(value.GetRawText()),
+        };
+    }
+
+    private static string Describe(JsonElement value)
+    {
+        var raw = value.GetRawText();
+        var quoted = raw.Length <= QuotedLength ? raw : string.Concat(raw.AsSpan(0, QuotedLength), $"... ({raw.Length} characters)");
+        var kind = value.ValueKind switch
+        {
+            JsonValueKind.String => "the text",
+            JsonValueKind.Number => "the number",
+            JsonValueKind.Object => "an object",
+            JsonValueKind.Array => "a list",
+            _ => "the value",
+        };
+        return $"{kind} {quoted}";
     }
 
     public static byte[] Serialize(IEnumerable<KeyValuePair<string, PreferenceValue>> values)
@@ -82,12 +129,21 @@ public static class PreferenceFile
         return buffer.ToArray();
     }
 
-    /// <summary>Writes the whole state to a new file, forces it to disk, then renames it over the old one.</summary>
-    public static void WriteAtomically(string path, IEnumerable<KeyValuePair<string, PreferenceValue>> values) =>
-        AtomicFile.Write(path, Serialize(values));
+    /// <summary>The last whole state before the current one, read when the current file cannot be.</summary>
+    public static string PreviousPath(string path) => path + ".previous";
 
-    /// <summary>Moves an unreadable file aside under a timestamped name so nothing in it is lost.</summary>
-    public static string MoveAside(string path, DateTime utcNow)
+    /// <summary>
+    /// Writes the whole state to a new file, forces it to disk, then renames it over the old one, which
+    /// stays as the previous state in case a disk that loses written data ever damages the new one.
+    /// </summary>
+    public static void WriteAtomically(string path, IEnumerable<KeyValuePair<string, PreferenceValue>> values) =>
+        AtomicFile.Replace(path, Serialize(values), PreviousPath(path));
+
+    /// <summary>
+    /// Keeps a damaged file aside under a timestamped name, exactly as it was, and puts what could be read
+    /// of it in its place in one step; returns where the damaged file now is.
+    /// </summary>
+    public static string SetAsideAndReplace(string path, IEnumerable<KeyValuePair<string, PreferenceValue>> values, DateTime utcNow)
     {
         var stamp = utcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var target = $"{path}.unreadable-{stamp}";
@@ -96,7 +152,7 @@ public static class PreferenceFile
             target = $"{path}.unreadable-{stamp}-{n}";
         }
 
-        File.Move(path, target);
+        AtomicFile.Replace(path, Serialize(values), target);
         return target;
     }
 }

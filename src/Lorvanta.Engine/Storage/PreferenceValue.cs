@@ -2,23 +2,32 @@ using System.Text.Json;
 
 namespace Lorvanta.Platform.Storage;
 
-/// <summary>A stored value: an integer or a text.</summary>
+/// <summary>
+/// A stored value: an integer or a text, or, under a key the game does not know, whatever JSON the file
+/// held there, kept as it was so nothing the game cannot read is thrown away.
+/// </summary>
 public readonly record struct PreferenceValue
 {
-    private PreferenceValue(int? integer, string? text)
+    private PreferenceValue(int? integer, string? text, string? json)
     {
         Integer = integer;
         Text = text;
+        Json = json;
     }
 
     public int? Integer { get; }
     public string? Text { get; }
 
-    public static PreferenceValue Of(int value) => new(value, null);
+    /// <summary>The JSON of a value that is neither an integer nor a text, written back unchanged.</summary>
+    public string? Json { get; }
 
-    public static PreferenceValue Of(string value) => new(null, value ?? string.Empty);
+    public static PreferenceValue Of(int value) => new(value, null, null);
 
-    /// <summary>Writes the value as a JSON member: a number for an integer, a string for a text.</summary>
+    public static PreferenceValue Of(string value) => new(null, value ?? string.Empty, null);
+
+    public static PreferenceValue Kept(string json) => new(null, null, json ?? throw new ArgumentNullException(nameof(json)));
+
+    /// <summary>Writes the value as a JSON member: a number for an integer, a string for a text, a kept value as it was.</summary>
     public void WriteTo(Utf8JsonWriter json, string name)
     {
         ArgumentNullException.ThrowIfNull(json);
@@ -26,11 +35,16 @@ public readonly record struct PreferenceValue
         {
             json.WriteNumber(name, number);
         }
+        else if (Json is { } kept)
+        {
+            json.WritePropertyName(name);
+            json.WriteRawValue(kept, skipInputValidation: true);
+        }
         else
         {
             json.WriteString(name, Text);
         }
     }
 
-    public override string ToString() => Integer?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? Text ?? string.Empty;
+    public override string ToString() => Integer?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? Json ?? Text ?? string.Empty;
 }

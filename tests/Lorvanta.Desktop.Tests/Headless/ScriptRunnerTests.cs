@@ -66,12 +66,28 @@ public sealed class ScriptRunnerTests
         Assert.Equal(500 + 60, Dumps(output).Single().GetProperty("prefs").GetProperty("Kredit").GetInt32());
     }
 
+    [Fact]
+    public void AWholeHourOfGameTimeOnOneLineIsStillAllowed()
+    {
+        using var folder = new TempFolder();
+
+        var (code, output, error) = Run(folder, "frames 216000", "wait 3600", "frames 1 3600", "dump");
+
+        Assert.True(code == 0, error);
+        Assert.Single(Dumps(output));
+    }
+
     [Theory]
     [InlineData("jump 3", "line 2: unknown command 'jump'")]
     [InlineData("pref int Kredit lots", "line 2: 'lots' is not a 32-bit integer")]
     [InlineData("pref int Kredit 99999999999", "line 2: '99999999999' is not a 32-bit integer")]
     [InlineData("frames -1", "line 2: frames: N must not be negative")]
     [InlineData("wait soon", "line 2: 'soon' is not a non-negative number of seconds")]
+    [InlineData("wait 1e308", "line 2: wait: at most 3600 seconds of game time per line")]
+    [InlineData("wait 3600.5", "line 2: wait: at most 3600 seconds of game time per line")]
+    [InlineData("frames 216001", "line 2: frames: at most 3600 seconds of game time per line")]
+    [InlineData("frames 2 1e30", "line 2: frames: at most 3600 seconds of game time per line")]
+    [InlineData("frames 2147483647 0", "line 2: frames: at most 3600 seconds of game time per line")]
     [InlineData("press nothing", "line 2: no component of screen 0 has a handler 'nothing'")]
     [InlineData("open 9", "line 2: there is no screen 9")]
     [InlineData("type title hello", "line 2: 'title' is not an input field")]

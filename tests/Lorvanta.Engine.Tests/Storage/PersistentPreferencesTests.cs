@@ -62,8 +62,12 @@ public sealed class PersistentPreferencesTests
         Assert.Equal(PreferenceValue.Of(99), values["Key99"]);
     }
 
-    [Fact]
-    public void AHalfWrittenTemporaryFileIsIgnored()
+    /// <summary>What a power cut can leave beside the store: new data that never reached the disk whole, or a rename that never happened.</summary>
+    [Theory]
+    [InlineData("{\"format\":\"lorv")]
+    [InlineData("\0\0\0\0\0\0\0\0")]
+    [InlineData("{\"format\":\"lorvanta-preferences\",\"version\":1,\"values\":{\"Kredit\":999}}")]
+    public void ATemporaryFileLeftBesideTheStoreIsIgnoredAndRemoved(string temporary)
     {
         using var folder = new TempFolder();
         using (var prefs = PersistentPreferences.Open(folder.Path, new RecordingLog()))
@@ -71,10 +75,54 @@ public sealed class PersistentPreferencesTests
             prefs.Store.SetInt("Kredit", 321);
         }
 
-        File.WriteAllText(AtomicFile.TemporaryPath(folder.File(PersistentPreferences.FileName)), "{\"format\":\"lorv");
+        var leftover = AtomicFile.TemporaryPath(folder.File(PersistentPreferences.FileName));
+        File.WriteAllText(leftover, temporary);
 
         using var reopened = PersistentPreferences.Open(folder.Path, new RecordingLog());
         Assert.Equal(321, reopened.Store.GetInt("Kredit"));
+        Assert.False(File.Exists(leftover));
+    }
+
+    [Fact]
+    public void EachWriteKeepsTheStateBeforeItAsThePreviousState()
+    {
+        using var folder = new TempFolder();
+        using var prefs = PersistentPreferences.Open(folder.Path, new RecordingLog());
+        prefs.Store.SetInt("Kredit", 1);
+        prefs.Flush();
+        prefs.Store.SetInt("Kredit", 2);
+        prefs.Flush();
+
+        var path = folder.File(PersistentPreferences.FileName);
+        Assert.Equal(PreferenceValue.Of(2), PreferenceFile.Read(path).Values!["Kredit"]);
+        Assert.Equal(PreferenceValue.Of(1), PreferenceFile.Read(PreferenceFile.PreviousPath(path)).Values!["Kredit"]);
+    }
+
+    [Fact]
+    public void AFullDiskLeavesTheStoredFileAsItWasAndTheValueInMemoryUntilItCanBeWritten()
+    {
+        using var folder = new TempFolder();
+        var log = new RecordingLog();
+        using var prefs = PersistentPreferences.Open(folder.Path, log);
+        prefs.Store.SetInt("Kredit", 100);
+        prefs.Flush();
+        var path = folder.File(PersistentPreferences.FileName);
+        var temporary = AtomicFile.TemporaryPath(path);
+        // Every write to /dev/full fails as a full disk does.
+        File.CreateSymbolicLink(temporary, "/dev/full");
+
+        prefs.Store.SetInt("Kredit", 200);
+        prefs.Flush();
+
+        Assert.Equal(PreferenceValue.Of(100), PreferenceFile.Read(path).Values!["Kredit"]);
+        Assert.Equal(200, prefs.Store.GetInt("Kredit"));
+        Assert.Contains(log.All, line => line.Contains("could not be written", StringComparison.Ordinal));
+
+        File.Delete(temporary);
+        prefs.Flush();
+
+        Assert.Equal(PreferenceValue.Of(200), PreferenceFile.Read(path).Values!["Kredit"]);
+        Assert.Contains(log.All, line => line.Contains("written to", StringComparison.Ordinal) && line.Contains("again", StringComparison.Ordinal));
     }
 
     [Fact]

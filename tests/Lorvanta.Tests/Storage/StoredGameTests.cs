@@ -11,13 +11,104 @@ public sealed class StoredGameTests
         { "garbage", "\u0001\u0002 not json at all \u00ff" },
         { "truncated", "{\"format\":\"lorvanta-preferences\",\"version\":1,\"values\":{\"Kredit\":12" },
         { "another format", "{\"Kredit\":500}" },
-        { "a fraction", "{\"format\":\"lorvanta-preferences\",\"version\":1,\"values\":{\"Kredit\":1.5}}" },
-        { "a number too large", "{\"format\":\"lorvanta-preferences\",\"version\":1,\"values\":{\"Kredit\":9999999999}}" },
-        { "a boolean", "{\"format\":\"lorvanta-preferences\",\"version\":1,\"values\":{\"Sound\":true}}" },
         { "empty", "" },
-        { "a text under an integer key", "{\"format\":\"lorvanta-preferences\",\"version\":1,\"values\":{\"Kredit\":\"500\"}}" },
-        { "an integer as the win label", "{\"format\":\"lorvanta-preferences\",\"version\":1,\"values\":{\"Dobitnistring\":5}}" },
+        { "values that are not an object", "{\"format\":\"lorvanta-preferences\",\"version\":1,\"values\":[1,2]}" },
+        { "nesting deeper than a store ever has", "{\"format\":\"lorvanta-preferences\",\"version\":1,\"values\":{\"Note\":" + new string('[', 100) + new string(']', 100) + "}}" },
     };
+
+    /// <summary>A bad value under Kredit, with the statistics and score beside it that must survive.</summary>
+    public static TheoryData<string, string> BadCoins => new()
+    {
+        { "a text", "\"4242\"" },
+        { "a fraction", "1.5" },
+        { "a number too large", "9999999999" },
+        { "a number too small to tell from 0", "1e-400" },
+        { "a boolean", "true" },
+        { "null", "null" },
+        { "a list", "[4242]" },
+        { "an object", "{\"coins\":4242}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadCoins))]
+    public void ABadBalanceFallsBackAloneAndTheRestOfTheStoreIsKept(string what, string coins)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(PersistentPreferences.FileName);
+        var content = Store($"\"Kredit\":{coins},\"Score\":77,\"Par\":3,\"Dobitnistring\":\"FLUSH\",\"Note\":true");
+        File.WriteAllText(path, content);
+
+        using (var game = HeadlessGame.InFolder(folder.Path).Launch())
+        {
+            game.Engine.Press("igraj");
+            game.Frames(2);
+            Assert.Equal(1, game.Screen.BuildIndex);
+            Assert.Equal(500, game.Prefs.GetInt("Kredit"));
+            Assert.Equal(77, game.Prefs.GetInt("Score"));
+            Assert.Equal(3, game.Prefs.GetInt("Par"));
+            Assert.Equal("FLUSH", game.Prefs.GetString("Dobitnistring"));
+            Assert.Single(game.Log.All, line => line.Contains("'Kredit'", StringComparison.Ordinal) && line.Contains("falls back", StringComparison.Ordinal));
+        }
+
+        var aside = Assert.Single(Directory.GetFiles(folder.Path, PersistentPreferences.FileName + ".unreadable-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        var stored = PreferenceFile.Read(path).Values!;
+        Assert.Equal(PreferenceValue.Of(500), stored["Kredit"]);
+        Assert.Equal(PreferenceValue.Kept("true"), stored["Note"]);
+
+        using (var again = HeadlessGame.InFolder(folder.Path).Launch())
+        {
+            Assert.Equal(77, again.Prefs.GetInt("Score"));
+        }
+
+        Assert.True(Directory.GetFiles(folder.Path, PersistentPreferences.FileName + ".unreadable-*").Length == 1, $"a store holding {what} as the balance is set aside more than once");
+    }
+
+    [Theory]
+    [InlineData("4242.0")]
+    [InlineData("4.242e3")]
+    [InlineData("424200E-2")]
+    public void AnIntegralNumberInAnyFormIsReadAsThatInteger(string coins)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File(PersistentPreferences.FileName), Store($"\"Kredit\":{coins}"));
+
+        using var game = HeadlessGame.InFolder(folder.Path).Launch();
+
+        Assert.Equal(4242, game.Prefs.GetInt("Kredit"));
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.unreadable-*"));
+    }
+
+    [Fact]
+    public void AWinLabelThatIsANumberFallsBackToItsDefaultAndTheCoinsStay()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File(PersistentPreferences.FileName), Store("\"Kredit\":90,\"Dobitnistring\":5"));
+
+        using var game = HeadlessGame.InFolder(folder.Path).Launch();
+
+        Assert.Equal(90, game.Prefs.GetInt("Kredit"));
+        Assert.Equal("POCETNI", game.Prefs.GetString("Dobitnistring"));
+        Assert.Contains(game.Log.All, line => line.Contains("'Dobitnistring' holds the number 5, not a text", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"format\":\"lorvanta-prefer")]
+    public void AStoreLostOnADiskThatDroppedItsLastWriteGivesWayToThePreviousState(string damaged)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(PersistentPreferences.FileName);
+        File.WriteAllText(PreferenceFile.PreviousPath(path), Store("\"Kredit\":777,\"Score\":5"));
+        File.WriteAllText(path, damaged);
+
+        using var game = HeadlessGame.InFolder(folder.Path).Launch();
+
+        Assert.Equal(777, game.Prefs.GetInt("Kredit"));
+        Assert.Equal(5, game.Prefs.GetInt("Score"));
+        Assert.Equal(damaged, File.ReadAllText(Assert.Single(Directory.GetFiles(folder.Path, "*.unreadable-*"))));
+        Assert.Contains(game.Log.All, line => line.Contains("the previous state", StringComparison.Ordinal));
+    }
 
     [Fact]
     public void KeysTheGameDoesNotKnowMayHoldEitherType()
@@ -31,6 +122,8 @@ public sealed class StoredGameTests
         Assert.Equal("hi", game.Prefs.GetString("Note"));
         Assert.Empty(Directory.GetFiles(folder.Path, "*.unreadable-*"));
     }
+
+    private static string Store(string members) => $"{{\"format\":\"lorvanta-preferences\",\"version\":1,\"values\":{{{members}}}}}";
 
     [Theory]
     [MemberData(nameof(UnreadableFiles))]

@@ -1,0 +1,7 @@
+namespace Lorvanta.Platform.Storage;
+
+/// <summary>
+/// The data folder as found at launch: its full path (null when it could not be made), whether files can be
+/// written in it, and, when it cannot be used, the one message that says so.
+/// </summary>
+public sealed record DataFolderState(string? Path, bool CanWrite, string? Problem);

@@ -1,0 +1,60 @@
+using Lorvanta.Platform.Engine;
+
+namespace Lorvanta.Platform.Storage;
+
+/// <summary>
+/// What a launch keeps in its data folder: the preference store and the device identifier. A folder that
+/// cannot be used leaves the game running in memory; <see cref="Problem"/> then says why, once, for the
+/// terminal and the log, and the host shows the player <see cref="InMemoryNotice"/>.
+/// </summary>
+public sealed class GameData : IDisposable
+{
+    public const string InMemoryNotice = "Your data folder cannot be used: this game is not being saved.";
+
+    private readonly PersistentPreferences? persistence;
+
+    private GameData(DataFolderState folder, PersistentPreferences? persistence, PreferenceStore store, string deviceId)
+    {
+        Folder = folder;
+        this.persistence = persistence;
+        Store = persistence?.Store ?? store;
+        DeviceId = deviceId;
+    }
+
+    public DataFolderState Folder { get; }
+
+    public PreferenceStore Store { get; }
+
+    public string DeviceId { get; }
+
+    public string? Problem => Folder.Problem;
+
+    /// <summary>The folder other files may be written to, or null when nothing may be written.</summary>
+    public string? WritableFolder => Folder.CanWrite ? Folder.Path : null;
+
+    public static GameData Open(string? folderOverride, PreferenceSchema? schema, IDebugLog log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        var folder = DataFolder.Open(folderOverride);
+        log.Log(folder.Problem ?? $"Data folder: {folder.Path}");
+        return Open(folder, schema, log);
+    }
+
+    /// <summary>The store and device identifier in a folder already opened, for a host that needs the folder first (for its log file).</summary>
+    public static GameData Open(DataFolderState folder, PreferenceSchema? schema, IDebugLog log)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        if (folder.Path is not { } path)
+        {
+            return new GameData(folder, null, new PreferenceStore(), Guid.NewGuid().ToString("N"));
+        }
+
+        var persistence = PersistentPreferences.Open(path, log, schema, folder.CanWrite);
+        return new GameData(folder, persistence, persistence.Store, DeviceIdentity.LoadOrCreate(path, log));
+    }
+
+    /// <summary>Writes whatever the disk does not have yet; called at quit.</summary>
+    public void Flush() => persistence?.Flush();
+
+    public void Dispose() => persistence?.Dispose();
+}

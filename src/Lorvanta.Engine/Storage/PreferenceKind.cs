@@ -1,0 +1,9 @@
+namespace Lorvanta.Platform.Storage;
+
+/// <summary>What a key should hold; a key the game does not know may hold anything.</summary>
+public enum PreferenceKind
+{
+    Unknown,
+    Integer,
+    Text,
+}

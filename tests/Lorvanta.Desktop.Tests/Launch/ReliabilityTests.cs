@@ -1,0 +1,32 @@
+using Lorvanta.Reliability;
+using Xunit.Abstractions;
+
+namespace Lorvanta.Desktop.Tests.Launch;
+
+/// <summary>The short forms of the reliability tool's runs; the tool itself runs the long ones.</summary>
+public sealed class ReliabilityTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void FiftySigkillsOfTheRunningGameEachLeaveAWholeStoreThatTheNextLaunchLoads()
+    {
+        var seed = Environment.TickCount;
+
+        var report = KillReport.Run(50, seed);
+
+        output.WriteLine(report.Summary());
+        Assert.True(report.Faults.Count == 0, $"seed {seed}: {string.Join("\n", report.Faults)}");
+        Assert.Equal(50, report.Kills);
+    }
+
+    [Fact]
+    public void AThousandMutatedStoresEachLoadAndTheDamagedOnesAreRecoveredAndKeptAside()
+    {
+        var seed = Environment.TickCount;
+
+        var report = FuzzReport.Run(1000, seed);
+
+        output.WriteLine(report.Summary());
+        Assert.True(report.Faults.Count == 0, $"seed {seed}: {string.Join("\n", report.Faults)}");
+        Assert.True(report.Salvaged > 0 && report.SetAsideWhole > 0, report.Summary());
+    }
+}
