@@ -46,7 +46,7 @@ internal static class DesktopMain
             using var sound = new RaylibSoundSystem(log);
             var toast = new Toast();
             var services = new EngineServices(
-                preferences.Store, new SystemRandomSource(), log, sound, new DesktopPlatform(deviceId, toast, log), new DesktopShareSheet(toast, log), new LocalAnalyticsClient(folder, log))
+                preferences.Store, new SystemRandomSource(), log, sound, new DesktopPlatform(deviceId, toast, log), new DesktopShareSheet(toast, log), new LocalAnalyticsClient(folder, log), new Lorvanta.Platform.Headless.ScriptedAdClient(log))
             {
                 ContainFaults = true,
                 Settings = settings,
