@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Lorvanta.Desktop.Ads;
 using Lorvanta.Desktop.Art;
 using Lorvanta.Desktop.Audio;
 using Lorvanta.Platform.Analytics;
@@ -45,8 +46,9 @@ internal static class DesktopMain
             using var pictures = new PictureLibrary(font, log);
             using var sound = new RaylibSoundSystem(log);
             var toast = new Toast();
+            var ads = new HouseAdClient(HouseGame.FromSettings(settings), HouseAdTiming.Standard, log);
             var services = new EngineServices(
-                preferences.Store, new SystemRandomSource(), log, sound, new DesktopPlatform(deviceId, toast, log), new DesktopShareSheet(toast, log), new LocalAnalyticsClient(folder, log), new Lorvanta.Platform.Headless.ScriptedAdClient(log))
+                preferences.Store, new SystemRandomSource(), log, sound, new DesktopPlatform(deviceId, toast, log), new DesktopShareSheet(toast, log), new LocalAnalyticsClient(folder, log), ads)
             {
                 ContainFaults = true,
                 Settings = settings,
@@ -54,7 +56,7 @@ internal static class DesktopMain
             var engine = new GameEngine(services, LorvantaGame.Description);
             engine.Launch();
             var text = new TextPainter(font);
-            new FrameLoop(engine, new NodeRenderer(pictures, text), text, toast, log).Run(() => stop.Requested);
+            new FrameLoop(engine, new NodeRenderer(pictures, text), text, toast, new HouseAdOverlay(ads, pictures, text, engine), log).Run(() => stop.Requested);
             if (!engine.HasQuit)
             {
                 // Closing the window quits the game, so the open screen can settle and store its state.

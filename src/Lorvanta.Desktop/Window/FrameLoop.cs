@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Lorvanta.Desktop.Ads;
 using Lorvanta.Platform.Engine;
 using Raylib_cs;
 
@@ -8,7 +9,7 @@ namespace Lorvanta.Desktop.Window;
 /// Ticks the engine about 60 times a second and draws only when something visible changed, so an idle
 /// screen sleeps instead of spinning the processor.
 /// </summary>
-internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPainter text, Toast toast, IDebugLog log)
+internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPainter text, Toast toast, HouseAdOverlay advert, IDebugLog log)
 {
     private const double FrameSeconds = 1.0 / 60.0;
 
@@ -24,6 +25,7 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
         long drawnVersion = -1;
         var lastDraw = double.NegativeInfinity;
         var toastWasShowing = false;
+        var advertWasCovering = false;
         var last = Raylib.GetTime();
         while (!Raylib.WindowShouldClose() && !engine.HasQuit && !stopRequested())
         {
@@ -31,7 +33,8 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
             var deltaTime = (float)(frameStart - last);
             last = frameStart;
             var fit = CanvasFit.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            var interactionChanged = input.Update(engine, fit, frameStart);
+            // While an advert covers the window, all input goes to the advert.
+            var interactionChanged = advert.Update(fit) || input.Update(engine, fit, frameStart);
             engine.Tick(deltaTime);
             if (engine.HasQuit)
             {
@@ -42,8 +45,9 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
             var toastShowing = toast.IsShowing(frameStart);
             var stale = !ReferenceEquals(screen, drawnScreen) || screen.Nodes.Version != drawnVersion
                 || interactionChanged || Raylib.IsWindowResized() || frameStart - lastDraw >= RefreshSeconds
-                || toastShowing != toastWasShowing;
+                || toastShowing != toastWasShowing || advert.Covering || advertWasCovering;
             toastWasShowing = toastShowing;
+            advertWasCovering = advert.Covering;
             if (stale)
             {
                 var first = drawnScreen is null;
@@ -78,6 +82,7 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
         var camera = new Camera2D(new System.Numerics.Vector2(fit.OffsetX, fit.OffsetY), System.Numerics.Vector2.Zero, 0, fit.Scale);
         Raylib.BeginMode2D(camera);
         renderer.Draw(tree, interaction);
+        advert.Draw();
         toast.Draw(text, Raylib.GetTime());
         Raylib.EndMode2D();
         Raylib.EndDrawing();
