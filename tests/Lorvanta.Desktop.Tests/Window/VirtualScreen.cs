@@ -20,7 +20,7 @@ internal sealed class VirtualScreen : IDisposable
 
     public static string? MissingTools()
     {
-        var missing = new[] { "Xvfb", "import" }.Where(tool => !OnPath(tool)).ToList();
+        var missing = new[] { "Xvfb", "import", "xdotool" }.Where(tool => !OnPath(tool)).ToList();
         return missing.Count == 0 ? null : string.Join(" and ", missing);
     }
 

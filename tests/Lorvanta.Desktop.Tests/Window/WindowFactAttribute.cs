@@ -1,7 +1,7 @@
 namespace Lorvanta.Desktop.Tests.Window;
 
 /// <summary>
-/// A test that needs a real window on a virtual screen. Without Xvfb and ImageMagick it is reported as
+/// A test that needs a real window on a virtual screen. Without Xvfb, ImageMagick and xdotool it is reported as
 /// skipped on a developer's machine; under CI (where .ci/run installs them) it always runs.
 /// </summary>
 [AttributeUsage(AttributeTargets.Method)]
@@ -11,7 +11,7 @@ public sealed class WindowFactAttribute : FactAttribute
     {
         if (VirtualScreen.MissingTools() is { } missing && Environment.GetEnvironmentVariable("CI") != "true")
         {
-            Skip = $"needs {missing} (apt-get install -y xvfb imagemagick)";
+            Skip = $"needs {missing} (apt-get install -y xvfb imagemagick xdotool)";
         }
     }
 }
