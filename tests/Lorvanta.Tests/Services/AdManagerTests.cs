@@ -45,6 +45,30 @@ public sealed class AdManagerTests
     }
 
     [Fact]
+    public void AnAdvertEventWaitsForTheNextFrameAndDiesWithAScreenClosedBeforeIt()
+    {
+        using var game = HeadlessGame.InMemory().Launch();
+        game.Engine.Press("igraj");
+        game.Ads.LoadAll();
+        game.Engine.Call("freecoins");
+
+        game.Ads.Earn();
+        Assert.Equal(500, game.Prefs.GetInt(PrefKeys.Kredit));
+        game.Frames(1);
+        Assert.Equal(1000, game.Prefs.GetInt(PrefKeys.Kredit));
+        game.Ads.Close();
+
+        game.Ads.LoadAll();
+        game.Engine.Call("freecoins");
+        Assert.True(game.Ads.Earn());
+        game.Engine.Open(3);
+        game.Frames(3);
+
+        Assert.Equal(1000, game.Prefs.GetInt(PrefKeys.Kredit));
+        Assert.Equal(1, game.Prefs.GetInt(PrefKeys.PromoCoins));
+    }
+
+    [Fact]
     public void AdvertEventsRaisedOnOtherThreadsRunTheGameOnlyOnTheMainThread()
     {
         const int rewards = 25;
