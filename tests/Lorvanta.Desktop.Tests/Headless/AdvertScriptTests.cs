@@ -125,4 +125,13 @@ public sealed class AdvertScriptTests
         Assert.Equal(1, dumps[1].Pref("Reklama"));
         Assert.Equal(shown, dumps[1].Advert());
     }
+
+    [Fact]
+    public void TranzitShowsALoadedInterstitialAndOpensTheTable()
+    {
+        var dumps = Scripts.DumpsOf("press igraj", "open 2", "ad load", "frames 1", "press tranzit", "dump");
+
+        Assert.Equal(1, dumps[0].Screen());
+        Assert.Equal("interstitial", dumps[0].Advert());
+    }
 }
