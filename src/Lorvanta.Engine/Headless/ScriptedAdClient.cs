@@ -11,6 +11,7 @@ public sealed class ScriptedAdClient(IDebugLog log) : IAdClient
 {
     private readonly List<ScriptedAd> created = [];
 
+    /// <summary>The adverts created and not yet shown and gone.</summary>
     public IReadOnlyList<ScriptedAd> Created => created;
 
     public ScriptedAd? OnScreen { get; private set; }
@@ -112,6 +113,8 @@ public sealed class ScriptedAdClient(IDebugLog log) : IAdClient
 
     private ScriptedAd Create(AdKind kind, string adUnitId)
     {
+        // Adverts already shown and gone can do nothing more; long runs keep only the rest.
+        created.RemoveAll(old => old.WasShown && !ReferenceEquals(old, OnScreen));
         var ad = new ScriptedAd(this, kind, adUnitId);
         created.Add(ad);
         return ad;
