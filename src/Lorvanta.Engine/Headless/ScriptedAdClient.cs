@@ -11,7 +11,7 @@ public sealed class ScriptedAdClient(IDebugLog log) : IAdClient
 {
     private readonly List<ScriptedAd> created = [];
 
-    /// <summary>The adverts created and not yet shown and gone.</summary>
+    /// <summary>The latest advert of each kind, and the one on screen.</summary>
     public IReadOnlyList<ScriptedAd> Created => created;
 
     public ScriptedAd? OnScreen { get; private set; }
@@ -113,8 +113,8 @@ public sealed class ScriptedAdClient(IDebugLog log) : IAdClient
 
     private ScriptedAd Create(AdKind kind, string adUnitId)
     {
-        // Adverts already shown and gone can do nothing more; long runs keep only the rest.
-        created.RemoveAll(old => old.WasShown && !ReferenceEquals(old, OnScreen));
+        // A new advert of a kind replaces the one before, as the game drops it; the one on screen stays up.
+        created.RemoveAll(old => old.Kind == kind && !ReferenceEquals(old, OnScreen));
         var ad = new ScriptedAd(this, kind, adUnitId);
         created.Add(ad);
         return ad;

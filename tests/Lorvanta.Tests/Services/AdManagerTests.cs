@@ -22,8 +22,7 @@ public sealed class AdManagerTests
 
         var left = Assert.Single(game.Screen.Components.OfType<AdManager>());
         Assert.Same(left, AdManager.Live);
-        Assert.Equal(2, game.Ads.Created.Count);
-        Assert.All(game.Ads.Created, ad => Assert.True(ad.Requested));
+        Assert.Equal(2, game.Log.All.Count(line => line.StartsWith("Advert: ", StringComparison.Ordinal) && line.EndsWith("is loading", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -38,8 +37,10 @@ public sealed class AdManagerTests
         Assert.NotNull(table);
         Assert.False(table.IsAlive);
         Assert.Same(game.Component<AdManager>(), AdManager.Live);
-        Assert.Equal(4, game.Ads.Created.Count);
+        Assert.Equal(2, game.Ads.Created.Count);
+        Assert.All(game.Ads.Created, ad => Assert.True(ad.Requested));
         Assert.Equal("lorvanta-test-rewarded", game.Component<AdManager>().rewardedAd_ID);
+        Assert.Equal("lorvanta-test-rewarded", Assert.Single(game.Ads.Created, ad => ad.Kind == Platform.Ads.AdKind.Rewarded).AdUnitId);
         game.Dispose();
         Assert.Null(AdManager.Live);
     }
