@@ -29,7 +29,10 @@ internal static class SettingsLoader
             throw new ArgumentException($"the settings cannot be read: {ex.Message}", ex);
         }
 
-        var known = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { nameof(GameSettings.StorePage), nameof(GameSettings.OtherGames) };
+        var known = new HashSet<string>(StringComparer.OrdinalIgnoreCase) 
+        {
+            nameof(GameSettings.StorePage), nameof(GameSettings.OtherGames), nameof(GameSettings.InterstitialAdUnit), nameof(GameSettings.RewardedAdUnit),
+        };
         foreach (var option in options.Where(option => option.StartsWith("--", StringComparison.Ordinal)))
         {
             var name = option[2..].Split('=', ':')[0];
@@ -42,6 +45,8 @@ internal static class SettingsLoader
         return new GameSettings
         {
             StorePage = configuration[nameof(GameSettings.StorePage)] ?? string.Empty,
+            InterstitialAdUnit = configuration[nameof(GameSettings.InterstitialAdUnit)] ?? string.Empty,
+            RewardedAdUnit = configuration[nameof(GameSettings.RewardedAdUnit)] ?? string.Empty,
             OtherGames = [.. Enumerable.Range(0, GameSettings.OtherGameCount).Select(i => configuration[$"{nameof(GameSettings.OtherGames)}:{i}"] ?? string.Empty)],
         };
     }

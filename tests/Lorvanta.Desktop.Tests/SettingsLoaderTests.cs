@@ -21,12 +21,16 @@ public sealed class SettingsLoaderTests
     }
 
     [Fact]
-    public void TheShippedFileHasAWebAddressForEveryLink()
+    public void TheShippedFileHasAWebAddressForEveryLinkAndBothAdvertUnits()
     {
         var settings = SettingsLoader.Load(AppContext.BaseDirectory, []);
 
         Assert.StartsWith("https://", settings.StorePage, StringComparison.Ordinal);
         Assert.All(settings.OtherGames, address => Assert.StartsWith("https://", address, StringComparison.Ordinal));
+        Assert.NotEmpty(settings.InterstitialAdUnit);
+        Assert.NotEmpty(settings.RewardedAdUnit);
+        Assert.NotEqual(settings.InterstitialAdUnit, settings.RewardedAdUnit);
+        Assert.Equal("unit-x", SettingsLoader.Load(AppContext.BaseDirectory, ["--RewardedAdUnit=unit-x"]).RewardedAdUnit);
     }
 
     [Theory]

@@ -105,6 +105,8 @@ internal sealed class ScriptRunner(HeadlessGame game, TextWriter output, TextWri
                 game.Wait(WithinAnHour("wait", ParseNonNegative(words[1])));
                 break;
             case "ad":
+                Ad(words);
+                break;
             case "backend":
                 throw new ScriptException($"{command}: not available yet");
             case "dump":
@@ -140,6 +142,29 @@ internal sealed class ScriptRunner(HeadlessGame game, TextWriter output, TextWri
                 break;
             default:
                 throw new ScriptException($"pref {words[1]}: expected int, text or delete");
+        }
+    }
+
+    /// <summary>Drives the simulated ad client; what cannot happen now (no advert on screen) does nothing and is logged.</summary>
+    private void Ad(string[] words)
+    {
+        Expect(words, 2, "ad load, ad earn, ad close or ad fail");
+        switch (words[1])
+        {
+            case "load":
+                game.Ads.LoadAll();
+                break;
+            case "earn":
+                game.Ads.Earn();
+                break;
+            case "close":
+                game.Ads.Close();
+                break;
+            case "fail":
+                game.Ads.FailToShow();
+                break;
+            default:
+                throw new ScriptException($"ad {words[1]}: expected ad load, ad earn, ad close or ad fail");
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Lorvanta.Desktop.Ads;
 using Lorvanta.Desktop.Art;
 using Lorvanta.Desktop.Audio;
 using Lorvanta.Desktop.Logging;
@@ -57,8 +58,9 @@ internal static class DesktopMain
             using var sound = new RaylibSoundSystem(log);
             var toast = new Toast();
             var platform = new DesktopPlatform(data.DeviceId, toast, log);
+            var ads = new HouseAdClient(HouseGame.FromSettings(settings), HouseAdTiming.Standard, log);
             var services = new EngineServices(
-                data.Store, new SystemRandomSource(seed is { } fixedSeed ? new Random(fixedSeed) : Random.Shared), log, sound, platform, new DesktopShareSheet(toast, log), new LocalAnalyticsClient(data.WritableFolder, log))
+                data.Store, new SystemRandomSource(seed is { } fixedSeed ? new Random(fixedSeed) : Random.Shared), log, sound, platform, new DesktopShareSheet(toast, log), new LocalAnalyticsClient(data.WritableFolder, log), ads)
             {
                 ContainFaults = true,
                 Settings = settings,
@@ -71,7 +73,7 @@ internal static class DesktopMain
             }
 
             var text = new TextPainter(font);
-            new FrameLoop(engine, new NodeRenderer(pictures, text), text, toast, new RaylibInputDevice(), log).Run(() => stop.Requested);
+            new FrameLoop(engine, new NodeRenderer(pictures, text), text, toast, new HouseAdOverlay(ads, pictures, text, engine), new RaylibInputDevice(), log).Run(() => stop.Requested);
             if (!engine.HasQuit)
             {
                 // Closing the window quits the game, so the open screen can settle and store its state.

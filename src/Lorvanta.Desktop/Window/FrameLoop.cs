@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Lorvanta.Desktop.Ads;
 using Lorvanta.Platform.Engine;
 using Raylib_cs;
 
@@ -9,7 +10,7 @@ namespace Lorvanta.Desktop.Window;
 /// screen sleeps instead of spinning the processor. Between frames it polls the input every few
 /// milliseconds, so a tap shorter than a frame is still seen down at one poll and up at the next.
 /// </summary>
-internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPainter text, Toast toast, IInputDevice device, IDebugLog log)
+internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPainter text, Toast toast, HouseAdOverlay advert, IInputDevice device, IDebugLog log)
 {
     private const double FrameSeconds = 1.0 / 60.0;
 
@@ -30,6 +31,7 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
         long drawnVersion = -1;
         var lastDraw = double.NegativeInfinity;
         var toastWasShowing = false;
+        var advertWasCovering = false;
         var last = Raylib.GetTime();
         while (!Raylib.WindowShouldClose() && !engine.HasQuit && !stopRequested())
         {
@@ -37,7 +39,9 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
             var deltaTime = (float)(frameStart - last);
             last = frameStart;
             var fit = CanvasFit.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            var interactionChanged = input.Update(engine, fit, frameStart, recorder.Take());
+            var events = recorder.Take();
+            // While an advert covers the window, all input goes to the advert.
+            var interactionChanged = advert.Update(fit, events) || input.Update(engine, fit, frameStart, events);
             engine.Tick(deltaTime);
             if (engine.HasQuit)
             {
@@ -48,8 +52,9 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
             var toastShowing = toast.IsShowing(frameStart);
             var stale = !ReferenceEquals(screen, drawnScreen) || screen.Nodes.Version != drawnVersion
                 || interactionChanged || Raylib.IsWindowResized() || frameStart - lastDraw >= RefreshSeconds
-                || toastShowing != toastWasShowing;
+                || toastShowing != toastWasShowing || advert.Covering || advertWasCovering;
             toastWasShowing = toastShowing;
+            advertWasCovering = advert.Covering;
 
             // A tap that starts and ends inside one drawing is lost, so the input is read right before it
             // and (by raylib, at its end) right after it, leaving only the drawing itself unwatched.
@@ -90,6 +95,7 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
         var camera = new Camera2D(new System.Numerics.Vector2(fit.OffsetX, fit.OffsetY), System.Numerics.Vector2.Zero, 0, fit.Scale);
         Raylib.BeginMode2D(camera);
         renderer.Draw(tree, interaction);
+        advert.Draw();
         toast.Draw(text, Raylib.GetTime());
         Raylib.EndMode2D();
         Raylib.EndDrawing();

@@ -1,3 +1,5 @@
+using Lorvanta.Platform.Ads;
+
 namespace Lorvanta.Platform.Engine;
 
 /// <summary>
@@ -7,10 +9,22 @@ namespace Lorvanta.Platform.Engine;
 public abstract class Component
 {
     private Screen? screen;
+    private bool removed;
 
     protected Screen Screen => screen ?? throw new InvalidOperationException($"{GetType().Name} is not on a screen");
     protected GameEngine Engine => Screen.Engine;
     protected IPreferenceStore PlayerPrefs => Engine.Services.Prefs;
+
+    /// <summary>The ad client; its events reach this component on the main thread, and only while its screen is open.</summary>
+    protected IAdClient Ads => Screen.Ads;
+
+    /// <summary>True while the component is on a screen that is still shown and has not removed itself.</summary>
+    public bool IsAlive => screen is { IsOpen: true } && !removed;
+
+    /// <summary>Runs once when the screen opens, for every component of the screen before any of them starts.</summary>
+    public virtual void Awake()
+    {
+    }
 
     /// <summary>Runs once after the screen's nodes are bound, before the first frame tick.</summary>
     public virtual void Start()
@@ -31,6 +45,13 @@ public abstract class Component
     }
 
     internal void AttachTo(Screen owner) => screen = owner;
+
+    /// <summary>Takes this component (not its nodes) off its screen for good.</summary>
+    protected void RemoveSelf()
+    {
+        removed = true;
+        Screen.Remove(this);
+    }
 
     protected void Log(string message) => Engine.Services.Log.Log(message);
 

@@ -1,3 +1,4 @@
+using Lorvanta.Platform.Ads;
 using Lorvanta.Platform.Analytics;
 using Lorvanta.Platform.Sharing;
 
@@ -11,7 +12,8 @@ public sealed record EngineServices(
     ISoundSystem Sound,
     IPlatformServices Platform,
     IShareSheet ShareSheet,
-    IAnalyticsClient Analytics)
+    IAnalyticsClient Analytics,
+    IAdClient Ads)
 {
     /// <summary>
     /// True in the player's window: a fault in a handler is logged and the game goes on.

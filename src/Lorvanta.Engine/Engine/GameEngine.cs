@@ -8,6 +8,7 @@ namespace Lorvanta.Platform.Engine;
 /// </summary>
 public sealed class GameEngine
 {
+    private readonly MainThreadQueue mainThread = new();
     private int? requestedScreen;
 
     public GameEngine(EngineServices services, GameDescription game)
@@ -23,9 +24,6 @@ public sealed class GameEngine
 
     /// <summary>Total game time ticked so far, in seconds.</summary>
     public double Time { get; private set; }
-
-    /// <summary>When set, a press on a control it returns a reason for does nothing (for example an advert covering the screen).</summary>
-    public Func<Node, string?>? PressBlocker { get; set; }
 
     public Screen CurrentScreen => Current ?? throw new InvalidOperationException("the game has not been launched");
 
@@ -55,6 +53,13 @@ public sealed class GameEngine
         }
 
         Time += deltaTime;
+        // Client events that arrived since the last tick are handled first, each as a handler of its own.
+        mainThread.RunPending(this);
+        if (HasQuit || Current is null)
+        {
+            return;
+        }
+
         Current.Tick(deltaTime);
         ApplyScreenRequest();
     }
@@ -102,7 +107,9 @@ public sealed class GameEngine
             return $"its control '{control.Name}' is under the open panel '{modal.Name}'";
         }
 
-        return PressBlocker?.Invoke(control);
+        return Services.Ads.Covering is { } advert
+            ? $"its control '{control.Name}' is covered by an open {advert.ToString().ToLowerInvariant()} advert"
+            : null;
     }
 
     /// <summary>Runs a button's handler; the host calls this for a click on a visible, unblocked button.</summary>
@@ -183,7 +190,9 @@ public sealed class GameEngine
         }
     }
 
-    private void ApplyScreenRequest()
+    internal void HandToMainThread(Screen owner, string what, Action action) => mainThread.Post(owner, what, action);
+
+    internal void ApplyScreenRequest()
     {
         // A start routine may itself ask for another screen; follow the requests until one stays.
         while (requestedScreen is { } index && !HasQuit)

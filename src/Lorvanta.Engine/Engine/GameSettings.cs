@@ -1,6 +1,6 @@
 namespace Lorvanta.Platform.Engine;
 
-/// <summary>Settings of the build: addresses the game links to. They live in the settings file, never in game logic.</summary>
+/// <summary>Settings of the build: addresses the game links to and its ad units. They live in the settings file, never in game logic.</summary>
 public sealed record GameSettings
 {
     public const int OtherGameCount = 5;
@@ -10,6 +10,12 @@ public sealed record GameSettings
 
     /// <summary>The store pages of five other games, linked from the statistics screen.</summary>
     public IReadOnlyList<string> OtherGames { get; init; } = [];
+
+    /// <summary>The ad unit of the interstitial advert.</summary>
+    public string InterstitialAdUnit { get; init; } = string.Empty;
+
+    /// <summary>The ad unit of the rewarded advert.</summary>
+    public string RewardedAdUnit { get; init; } = string.Empty;
 
     /// <summary>The address of other game number 1 to 5, or the empty text when none is set.</summary>
     public string OtherGame(int number) => number >= 1 && number <= OtherGames.Count ? OtherGames[number - 1] : string.Empty;

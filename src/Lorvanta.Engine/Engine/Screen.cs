@@ -1,4 +1,5 @@
 using System.Reflection;
+using Lorvanta.Platform.Ads;
 
 namespace Lorvanta.Platform.Engine;
 
@@ -8,6 +9,7 @@ public sealed class Screen
     private readonly List<Component> components = [];
     private readonly List<DelayedCall> delayedCalls = [];
     private readonly List<Action> afterFrame = [];
+    private IAdClient? ads;
 
     internal Screen(GameEngine engine, int buildIndex, LayoutDocument layout)
     {
@@ -31,6 +33,9 @@ public sealed class Screen
     public NodeTree Nodes { get; }
     public IReadOnlyList<Component> Components => components;
     public bool IsOpen { get; private set; } = true;
+
+    /// <summary>The ad client for this screen's components: its events reach them on the main thread while the screen is open.</summary>
+    public IAdClient Ads => ads ??= new MainThreadAdClient(Engine.Services.Ads, (what, action) => Engine.HandToMainThread(this, what, action));
 
     public T? Get<T>()
         where T : Component => components.OfType<T>().FirstOrDefault();
@@ -70,10 +75,26 @@ public sealed class Screen
 
     internal void Start()
     {
-        foreach (var component in components)
+        // Every component wakes before any starts; one that removes itself while waking never starts.
+        foreach (var component in components.ToArray())
         {
-            Engine.Guard($"{component.GetType().Name}.Start", component.Start);
+            Engine.Guard($"{component.GetType().Name}.Awake", component.Awake);
         }
+
+        foreach (var component in components.ToArray())
+        {
+            if (component.IsAlive)
+            {
+                Engine.Guard($"{component.GetType().Name}.Start", component.Start);
+            }
+        }
+    }
+
+    /// <summary>Takes a component off the screen: it ticks no more, its delayed calls die and its handlers are gone.</summary>
+    internal void Remove(Component component)
+    {
+        components.Remove(component);
+        delayedCalls.RemoveAll(call => ReferenceEquals(call.Target, component));
     }
 
     internal void Tick(float deltaTime)
@@ -82,14 +103,17 @@ public sealed class Screen
         var waiting = afterFrame.ToArray();
         afterFrame.Clear();
         var scheduled = delayedCalls.ToArray();
-        foreach (var component in components)
+        foreach (var component in components.ToArray())
         {
-            Engine.Guard($"{component.GetType().Name}.Update", () => component.Update(deltaTime));
+            if (component.IsAlive)
+            {
+                Engine.Guard($"{component.GetType().Name}.Update", () => component.Update(deltaTime));
+            }
         }
 
         foreach (var call in scheduled)
         {
-            if (call.CountDown(deltaTime) && IsOpen)
+            if (call.CountDown(deltaTime) && IsOpen && call.Target.IsAlive)
             {
                 delayedCalls.Remove(call);
                 Engine.Guard($"{call.Target.GetType().Name}.{call.Method.Name}", () => Engine.InvokeMethod(call.Target, call.Method));

@@ -24,8 +24,9 @@ public sealed class HeadlessGame : IDisposable
         Sounds = new RecordingSoundSystem(game.SoundNames);
         Analytics = new LocalAnalyticsClient(dataFolder, log);
         ShareSheet = new HeadlessShareSheet(log);
+        Ads = new ScriptedAdClient(log);
         Engine = new GameEngine(
-            new EngineServices(prefs, Random, log, Sounds, platform, ShareSheet, Analytics) { Settings = settings },
+            new EngineServices(prefs, Random, log, Sounds, platform, ShareSheet, Analytics, Ads) { Settings = settings },
             game);
     }
 
@@ -36,6 +37,7 @@ public sealed class HeadlessGame : IDisposable
     public ScriptedRandomSource Random { get; } = new();
     public LocalAnalyticsClient Analytics { get; }
     public HeadlessShareSheet ShareSheet { get; }
+    public ScriptedAdClient Ads { get; }
 
     /// <summary>A game whose store lives only in memory, for tests.</summary>
     public static HeadlessGame InMemory(GameDescription game, PreferenceStore? prefs = null, GameSettings? settings = null) =>

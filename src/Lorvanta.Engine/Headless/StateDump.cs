@@ -21,6 +21,15 @@ public static class StateDump
             WriteFields(json, screen);
             WriteStrings(json, "log", game.Log.TakeNew());
             WriteStrings(json, "sounds", game.Sounds.TakeNew());
+            if (game.Ads.Covering is { } advert)
+            {
+                json.WriteString("advert", advert.ToString().ToLowerInvariant());
+            }
+            else
+            {
+                json.WriteNull("advert");
+            }
+
             json.WriteEndObject();
         }
 

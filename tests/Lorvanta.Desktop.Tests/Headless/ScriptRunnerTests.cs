@@ -1,6 +1,3 @@
-using System.Text.Json;
-using Lorvanta.Desktop.Headless;
-
 namespace Lorvanta.Desktop.Tests.Headless;
 
 public sealed class ScriptRunnerTests
@@ -13,10 +10,10 @@ public sealed class ScriptRunnerTests
     {
         using var folder = new TempFolder();
 
-        var (code, output, _) = Run(folder, "dump");
+        var (code, output, _) = Scripts.Run(folder, "dump");
 
         Assert.Equal(0, code);
-        var prefs = Dumps(output).Single().GetProperty("prefs");
+        var prefs = Scripts.Dumps(output).Single().GetProperty("prefs");
         Assert.Equal(DefaultKeys.Order(StringComparer.Ordinal), prefs.EnumerateObject().Select(p => p.Name).Order(StringComparer.Ordinal));
         Assert.Equal(500, prefs.GetProperty("Kredit").GetInt32());
         Assert.Equal("POCETNI", prefs.GetProperty("Dobitnistring").GetString());
@@ -26,12 +23,12 @@ public sealed class ScriptRunnerTests
     public void ASecondLaunchOverTheSameFolderKeepsWhatTheFirstStored()
     {
         using var folder = new TempFolder();
-        Assert.Equal(0, Run(folder, "pref int Kredit 0", "pref text Dobitnistring FULL HOUSE").Code);
+        Assert.Equal(0, Scripts.Run(folder, "pref int Kredit 0", "pref text Dobitnistring FULL HOUSE").Code);
 
-        var (code, output, _) = Run(folder, "dump");
+        var (code, output, _) = Scripts.Run(folder, "dump");
 
         Assert.Equal(0, code);
-        var prefs = Dumps(output).Single().GetProperty("prefs");
+        var prefs = Scripts.Dumps(output).Single().GetProperty("prefs");
         Assert.Equal(0, prefs.GetProperty("Kredit").GetInt32());
         Assert.Equal("FULL HOUSE", prefs.GetProperty("Dobitnistring").GetString());
     }
@@ -41,10 +38,10 @@ public sealed class ScriptRunnerTests
     {
         using var folder = new TempFolder();
 
-        var (code, output, _) = Run(folder, "# a comment", "", "wait 3.5", "dump", "press igraj", "dump");
+        var (code, output, _) = Scripts.Run(folder, "# a comment", "", "wait 3.5", "dump", "press igraj", "dump");
 
         Assert.Equal(0, code);
-        var dumps = Dumps(output);
+        var dumps = Scripts.Dumps(output);
         Assert.Equal(0, dumps[0].GetProperty("screen").GetInt32());
         Assert.Equal(3, dumps[0].GetProperty("fields").GetProperty("meni").GetProperty("br_animacije").GetInt32());
         Assert.True(dumps[0].GetProperty("nodes").GetProperty("blank_joker3").GetProperty("active").GetBoolean());
@@ -58,12 +55,12 @@ public sealed class ScriptRunnerTests
     public void AScriptThatEndsDuringATakeHalfTransferLeavesTheCoinsStoredForTheNextLaunch()
     {
         using var folder = new TempFolder();
-        Assert.Equal(0, Run(folder, "pref int Ulog 102", "pref text Dobitnistring FLUSH", "open 2", "frames 1", "press polovina", "frames 2").Code);
+        Assert.Equal(0, Scripts.Run(folder, "pref int Ulog 102", "pref text Dobitnistring FLUSH", "open 2", "frames 1", "press polovina", "frames 2").Code);
 
-        var (code, output, _) = Run(folder, "dump");
+        var (code, output, _) = Scripts.Run(folder, "dump");
 
         Assert.Equal(0, code);
-        Assert.Equal(500 + 60, Dumps(output).Single().GetProperty("prefs").GetProperty("Kredit").GetInt32());
+        Assert.Equal(500 + 60, Scripts.Dumps(output).Single().GetProperty("prefs").GetProperty("Kredit").GetInt32());
     }
 
     [Fact]
@@ -71,10 +68,10 @@ public sealed class ScriptRunnerTests
     {
         using var folder = new TempFolder();
 
-        var (code, output, error) = Run(folder, "frames 216000", "wait 3600", "frames 1 3600", "dump");
+        var (code, output, error) = Scripts.Run(folder, "frames 216000", "wait 3600", "frames 1 3600", "dump");
 
         Assert.True(code == 0, error);
-        Assert.Single(Dumps(output));
+        Assert.Single(Scripts.Dumps(output));
     }
 
     [Theory]
@@ -91,31 +88,16 @@ public sealed class ScriptRunnerTests
     [InlineData("press nothing", "line 2: no component of screen 0 has a handler 'nothing'")]
     [InlineData("open 9", "line 2: there is no screen 9")]
     [InlineData("type title hello", "line 2: 'title' is not an input field")]
-    [InlineData("ad load", "line 2: ad: not available yet")]
+    [InlineData("ad skip", "line 2: ad skip: expected ad load, ad earn, ad close or ad fail")]
     [InlineData("backend offline", "line 2: backend: not available yet")]
     public void ALineThatCannotRunStopsWithCodeTwoAndSaysWhy(string bad, string message)
     {
         using var folder = new TempFolder();
 
-        var (code, output, error) = Run(folder, "dump", bad, "dump");
+        var (code, output, error) = Scripts.Run(folder, "dump", bad, "dump");
 
         Assert.Equal(2, code);
         Assert.Equal(message, error.Trim());
-        Assert.Single(Dumps(output));
+        Assert.Single(Scripts.Dumps(output));
     }
-
-    private static Platform.Headless.HeadlessGame Launch(TempFolder folder) =>
-        Platform.Headless.HeadlessGame.InFolder(LorvantaGame.Description, folder.Path).Launch();
-
-    private static (int Code, string Output, string Error) Run(TempFolder folder, params string[] lines)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        using var game = Launch(folder);
-        var code = new ScriptRunner(game, output, error).Run(lines);
-        return (code, output.ToString(), error.ToString());
-    }
-
-    private static List<JsonElement> Dumps(string output) =>
-        output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line => JsonDocument.Parse(line).RootElement.Clone()).ToList();
 }

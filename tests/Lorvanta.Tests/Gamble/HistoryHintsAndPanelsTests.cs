@@ -225,7 +225,7 @@ public sealed class HistoryHintsAndPanelsTests
     }
 
     [Fact]
-    public void TheRewardedHintOfferRecordsTheRequestAndSaysNoAdvertIsAvailable()
+    public void TheRewardedHintOfferWithNoAdvertLoadedRecordsTheRequestAndSaysNoneIsReady()
     {
         using var game = Open();
         game.Engine.Press("helpbtn1");
@@ -233,7 +233,7 @@ public sealed class HistoryHintsAndPanelsTests
         game.Engine.Press("promoNagradni");
 
         Assert.Equal(1, game.Prefs.GetInt(PrefKeys.PromoNagradni));
-        Assert.Contains(game.Log.All, line => line.Contains("no rewarded advert", StringComparison.OrdinalIgnoreCase));
+        Assert.Contains(HeadlessPlatform.NoticePrefix + AdManager.NoAdvertReady, game.Log.All);
         Assert.Equal(0, game.Prefs.GetInt(PrefKeys.platioHelp));
     }
 

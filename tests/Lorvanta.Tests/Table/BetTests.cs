@@ -1,3 +1,4 @@
+using Lorvanta.Platform.Ads;
 using Lorvanta.Script;
 
 namespace Lorvanta.Tests.Table;
@@ -155,19 +156,20 @@ public sealed class BetTests
     [InlineData(12, 0, 13, false)]
     [InlineData(13, 0, 0, true)]
     [InlineData(13, 1, 0, false)]
-    public void EveryFourteenthPaidDealAsksForAnInterstitial(int before, int adsRemove, int after, bool asked)
+    public void EveryFourteenthPaidDealShowsALoadedInterstitial(int before, int adsRemove, int after, bool asked)
     {
         using var table = TableDriver.Open(prefs =>
         {
             prefs.SetInt(PrefKeys.Reklama, before);
             prefs.SetInt(PrefKeys.AdsRemove, adsRemove);
         });
+        table.Game.Ads.LoadAll();
 
         table.Press("deli");
 
         Assert.Equal(after, table.Game.Prefs.GetInt(PrefKeys.Reklama));
         Assert.Equal(after, table.Table.reklama);
-        Assert.Equal(asked, table.Game.Log.All.Contains("ShowInterstitial requested"));
+        Assert.Equal(asked ? AdKind.Interstitial : null, table.Game.Ads.Covering);
     }
 
     private static int Step(TableDriver table, string button)

@@ -110,7 +110,7 @@ public sealed class TableSettingsTests
     }
 
     [Fact]
-    public void FreeCoinsArmsTheRewardAndSaysNoAdvertIsAvailable()
+    public void FreeCoinsWithNoAdvertLoadedArmsTheRewardAndSaysNoneIsReady()
     {
         using var table = TableDriver.Open();
 
@@ -118,7 +118,8 @@ public sealed class TableSettingsTests
         table.Press("freecoins");
 
         Assert.Equal(1, table.Game.Prefs.GetInt(PrefKeys.PromoCoins));
-        Assert.Contains("No rewarded advert is available", table.Game.Log.All);
+        Assert.Contains(HeadlessPlatform.NoticePrefix + AdManager.NoAdvertReady, table.Game.Log.All);
+        Assert.Null(table.Game.Ads.Covering);
         Assert.Equal(500, table.Game.Prefs.GetInt(PrefKeys.Kredit));
     }
 

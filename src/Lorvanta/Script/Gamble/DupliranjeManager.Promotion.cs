@@ -26,7 +26,14 @@ public sealed partial class DupliranjeManager
     public void promoNagradni()
     {
         PlayerPrefs.SetInt(PrefKeys.PromoNagradni, 1);
-        Log("No rewarded advert is available");
+        if (AdManager.Live is { } ads)
+        {
+            ads.ShowRewardedVideo();
+        }
+        else
+        {
+            ShowNotice(AdManager.NoAdvertReady);
+        }
     }
 
     /// <summary>Dismisses the rules panels for good.</summary>

@@ -87,8 +87,8 @@ public sealed partial class CardScript
         PlayerPrefs.SetInt(PrefKeys.Reklama, 0);
         if (PlayerPrefs.GetInt(PrefKeys.AdsRemove) == 0)
         {
-            // The ads component takes this request over once it exists.
-            Log("ShowInterstitial requested");
+            // With none loaded nothing shows, and this turn of the cadence is spent.
+            AdManager.Live?.ShowInterstitial();
         }
     }
 }

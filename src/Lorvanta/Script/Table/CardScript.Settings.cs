@@ -85,7 +85,7 @@ public sealed partial class CardScript
         panelKupovina.SetActive(false);
     }
 
-    /// <summary>Free coins: asks for a rewarded advert.</summary>
+    /// <summary>Free coins: arms the coin reward and asks for a rewarded advert.</summary>
     public void freecoins()
     {
         PlayerPrefs.SetInt(PrefKeys.PromoCoins, 1);
@@ -139,6 +139,15 @@ public sealed partial class CardScript
         }
     }
 
-    // The advert service is not part of the game yet: the reward stays armed in PromoCoins for a later advert.
-    private void ShowRewardedVideo() => Log("No rewarded advert is available");
+    private void ShowRewardedVideo()
+    {
+        if (AdManager.Live is { } ads)
+        {
+            ads.ShowRewardedVideo();
+        }
+        else
+        {
+            ShowNotice(AdManager.NoAdvertReady);
+        }
+    }
 }

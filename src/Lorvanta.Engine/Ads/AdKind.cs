@@ -1,0 +1,7 @@
+namespace Lorvanta.Platform.Ads;
+
+public enum AdKind
+{
+    Interstitial,
+    Rewarded,
+}

@@ -1,0 +1,156 @@
+using Lorvanta.Platform.Ads;
+using Lorvanta.Platform.Engine;
+
+namespace Lorvanta.Script;
+
+/// <summary>
+/// The house adverts: an interstitial that the table's cadence shows, and a rewarded advert that pays 500 coins
+/// or unlocks the gamble hints, whichever the asking screen stored beforehand. One instance serves the whole
+/// process at a time; the table and the gamble screen reach it through <see cref="instance"/>.
+/// </summary>
+public sealed class AdManager : Component
+{
+    /// <summary>What a screen tells the player when it asked for a rewarded advert and none has loaded.</summary>
+    public const string NoAdvertReady = "No advert is ready yet; try again in a moment";
+
+    private const int RewardCoins = 500;
+    private const int DeferredRewardCoins = 1000;
+    private const int HintCredits = 11;
+
+#pragma warning disable CA2211 // The registration is process-wide by design.
+    public static AdManager? instance;
+#pragma warning restore CA2211
+
+    public IInterstitialAd? interstitial_Ad;
+    public IRewardedAd? rewardedAd;
+    public string interstitial_Ad_ID = string.Empty;
+    public string rewardedAd_ID = string.Empty;
+    public int currentCoins;
+    public bool IsEarned;
+
+    /// <summary>The registered ads component, or null when its screen is gone (or none ever woke).</summary>
+    public static AdManager? Live => instance is { IsAlive: true } registered ? registered : null;
+
+    public override void Awake()
+    {
+        if (Live is null)
+        {
+            instance = this;
+            return;
+        }
+
+        // Another screen component already serves the process: this one takes no part.
+        RemoveSelf();
+    }
+
+    public override void Start()
+    {
+        interstitial_Ad_ID = Engine.Services.Settings.InterstitialAdUnit;
+        rewardedAd_ID = Engine.Services.Settings.RewardedAdUnit;
+        Ads.Initialize(() => { });
+        RequestInterstitial();
+        RequestRewardedVideo();
+    }
+
+    public override void Update(float deltaTime)
+    {
+        if (IsEarned)
+        {
+            dajNgradu();
+            IsEarned = false;
+        }
+    }
+
+    public void RequestInterstitial()
+    {
+        interstitial_Ad = Ads.CreateInterstitial(interstitial_Ad_ID);
+        interstitial_Ad.Loaded += HandleOnAdLoaded;
+        interstitial_Ad.LoadAd(AdRequest.Empty);
+    }
+
+    public void RequestRewardedVideo()
+    {
+        rewardedAd = Ads.CreateRewarded(rewardedAd_ID);
+        rewardedAd.UserEarnedReward += HandleUserEarnedReward;
+        rewardedAd.Closed += HandleRewardedAdClosed;
+        rewardedAd.FailedToShow += HandleRewardedAdFailedToShow;
+        rewardedAd.LoadAd(AdRequest.Empty);
+    }
+
+    /// <summary>Shows the interstitial if one has loaded and at once loads the next; with none loaded, does nothing.</summary>
+    public void ShowInterstitial()
+    {
+        if (interstitial_Ad is { IsLoaded: true } loaded)
+        {
+            loaded.Show();
+            RequestInterstitial();
+        }
+    }
+
+    /// <summary>Shows the rewarded advert if one has loaded; otherwise tells the player so, and the asked reward stays owed.</summary>
+    public void ShowRewardedVideo()
+    {
+        if (rewardedAd is { IsLoaded: true } loaded)
+        {
+            loaded.Show();
+            return;
+        }
+
+        ShowNotice(NoAdvertReady);
+    }
+
+    /// <summary>Shows an interstitial if one has loaded, then opens the table.</summary>
+    public void tranzit()
+    {
+        ShowInterstitial();
+        LoadScreen(1);
+    }
+
+    public void HandleOnAdLoaded(object? sender, EventArgs args)
+    {
+    }
+
+    public void HandleUserEarnedReward(object? sender, AdRewardEventArgs args)
+    {
+        GrantOwedRewards(RewardCoins);
+        IsEarned = true;
+    }
+
+    public void HandleRewardedAdClosed(object? sender, EventArgs args) => RequestRewardedVideo();
+
+    public void HandleRewardedAdFailedToShow(object? sender, AdErrorEventArgs args) => RequestRewardedVideo();
+
+    /// <summary>The deferred reward pass (daj nagradu: give the reward), one frame after a reward event.</summary>
+    public void dajNgradu() => GrantOwedRewards(DeferredRewardCoins);
+
+    private void GrantOwedRewards(int coins)
+    {
+        Log("vrednost " + Digits(PlayerPrefs.GetInt(PrefKeys.PromoCoins)));
+        Log("vrednost dupl" + Digits(PlayerPrefs.GetInt(PrefKeys.PromoNagradni)));
+        var requested = new List<int>(2);
+        if (PlayerPrefs.GetInt(PrefKeys.PromoCoins) == 1)
+        {
+            currentCoins = Coins.Add(PlayerPrefs.GetInt(PrefKeys.Kredit), coins);
+            PlayerPrefs.SetInt(PrefKeys.Kredit, currentCoins);
+            PlayerPrefs.SetInt(PrefKeys.PromoCoins, 0);
+            requested.Add(1);
+        }
+
+        if (PlayerPrefs.GetInt(PrefKeys.PromoNagradni) == 1)
+        {
+            PlayerPrefs.SetInt(PrefKeys.brojacPromo, HintCredits);
+            PlayerPrefs.SetInt(PrefKeys.Promo, 0);
+            PlayerPrefs.SetInt(PrefKeys.PromoNagradni, 0);
+            PlayerPrefs.SetInt(PrefKeys.platioHelp, 1);
+            requested.Add(2);
+        }
+
+        if (requested.Count > 0)
+        {
+            // Both rewards at once reopen the screen the advert was watched on: the player stays where they asked.
+            LoadScreen(requested.Contains(Screen.BuildIndex) ? Screen.BuildIndex : requested[^1]);
+        }
+    }
+
+    private static string Digits(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}
