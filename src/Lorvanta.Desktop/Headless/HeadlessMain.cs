@@ -1,3 +1,4 @@
+using Lorvanta.Desktop.Backend;
 using Lorvanta.Platform.Engine;
 using Lorvanta.Platform.Headless;
 
@@ -19,9 +20,27 @@ internal static class HeadlessMain
             return ScriptRunner.Failure;
         }
 
+        return RunLines(lines, dataDir, settings, output, error);
+    }
+
+    /// <summary>Launches the game over the data folder (a new temporary one when null) and runs the lines.</summary>
+    public static int RunLines(IReadOnlyList<string> lines, string? dataDir, GameSettings settings, TextWriter output, TextWriter error)
+    {
         var folder = dataDir ?? Directory.CreateTempSubdirectory("lorvanta-").FullName;
-        using var game = HeadlessGame.InFolder(folder, settings);
-        game.Launch();
-        return new ScriptRunner(game, output, error).Run(lines);
+        ScriptedBackend? backend = null;
+        using var game = HeadlessGame.InFolder(folder, settings, dataFolder =>
+        {
+            backend = new ScriptedBackend(BackendChoice.For(settings.BackendUrl, dataFolder));
+            return new HeadlessBackend(backend, SystemCountry.Detect());
+        });
+        try
+        {
+            game.Launch();
+            return new ScriptRunner(game, backend!, output, error).Run(lines);
+        }
+        finally
+        {
+            backend?.DisposeAsync().AsTask().Wait();
+        }
     }
 }

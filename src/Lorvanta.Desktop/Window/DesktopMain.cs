@@ -1,8 +1,10 @@
 using System.Runtime.InteropServices;
 using Lorvanta.Desktop.Art;
 using Lorvanta.Desktop.Audio;
+using Lorvanta.Desktop.Backend;
 using Lorvanta.Desktop.Logging;
 using Lorvanta.Platform.Analytics;
+using Lorvanta.Platform.Backend;
 using Lorvanta.Platform.Engine;
 using Lorvanta.Platform.Storage;
 using Raylib_cs;
@@ -49,8 +51,10 @@ internal static class DesktopMain
             using var pictures = new PictureLibrary(font, log);
             using var sound = new RaylibSoundSystem(log);
             var toast = new Toast();
+            var backend = BackendChoice.For(settings.BackendUrl, folder);
+            using var closeBackend = new ActionOnDispose(() => BackendChoice.Close(backend));
             var services = new EngineServices(
-                preferences.Store, new SystemRandomSource(seed is { } fixedSeed ? new Random(fixedSeed) : Random.Shared), log, sound, new DesktopPlatform(deviceId, toast, log), new DesktopShareSheet(toast, log), new LocalAnalyticsClient(folder, log))
+                preferences.Store, new SystemRandomSource(seed is { } fixedSeed ? new Random(fixedSeed) : Random.Shared), log, sound, new DesktopPlatform(deviceId, toast, log), new DesktopShareSheet(toast, log), new LocalAnalyticsClient(folder, log), new BackendClient(backend, SystemCountry.Detect()))
             {
                 ContainFaults = true,
                 Settings = settings,
@@ -87,6 +91,11 @@ internal static class DesktopMain
         return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
             ? "no display is set (DISPLAY and WAYLAND_DISPLAY are empty)"
             : null;
+    }
+
+    private sealed class ActionOnDispose(Action action) : IDisposable
+    {
+        public void Dispose() => action();
     }
 
     /// <summary>SIGTERM and Ctrl+C end the game the way closing the window does, so the store is saved.</summary>

@@ -1,4 +1,5 @@
 using Lorvanta.Platform.Analytics;
+using Lorvanta.Platform.Backend;
 using Lorvanta.Platform.Sharing;
 
 namespace Lorvanta.Platform.Engine;
@@ -11,7 +12,8 @@ public sealed record EngineServices(
     ISoundSystem Sound,
     IPlatformServices Platform,
     IShareSheet ShareSheet,
-    IAnalyticsClient Analytics)
+    IAnalyticsClient Analytics,
+    IBackendClient Backend)
 {
     /// <summary>
     /// True in the player's window: a fault in a handler is logged and the game goes on.

@@ -55,6 +55,9 @@ public sealed class GameEngine
         }
 
         Time += deltaTime;
+        // The backend's answers run first, on this thread, so a handler never races a frame.
+        Guard("backend answers", Services.Backend.DeliverAnswers);
+        ApplyScreenRequest();
         Current.Tick(deltaTime);
         ApplyScreenRequest();
     }

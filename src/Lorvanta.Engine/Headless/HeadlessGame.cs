@@ -1,4 +1,5 @@
 using Lorvanta.Platform.Analytics;
+using Lorvanta.Platform.Backend;
 using Lorvanta.Platform.Engine;
 using Lorvanta.Platform.Storage;
 
@@ -14,7 +15,7 @@ public sealed class HeadlessGame : IDisposable
 
     private readonly PersistentPreferences? persistence;
 
-    private HeadlessGame(GameDescription game, PreferenceStore prefs, PersistentPreferences? persistence, RecordingLog log, string deviceId, GameSettings settings, string? dataFolder)
+    private HeadlessGame(GameDescription game, PreferenceStore prefs, PersistentPreferences? persistence, RecordingLog log, string deviceId, GameSettings settings, string? dataFolder, HeadlessBackend backend)
     {
         this.persistence = persistence;
         Prefs = prefs;
@@ -22,8 +23,9 @@ public sealed class HeadlessGame : IDisposable
         Sounds = new RecordingSoundSystem(game.SoundNames);
         Analytics = new LocalAnalyticsClient(dataFolder, log);
         ShareSheet = new HeadlessShareSheet(log);
+        Backend = new BackendClient(backend.Service ?? new OfflineBackend(), backend.Country, answerWithinNextFrame: true);
         Engine = new GameEngine(
-            new EngineServices(prefs, Random, log, Sounds, new HeadlessPlatform(deviceId, log), ShareSheet, Analytics) { Settings = settings },
+            new EngineServices(prefs, Random, log, Sounds, new HeadlessPlatform(deviceId, log), ShareSheet, Analytics, Backend) { Settings = settings },
             game);
     }
 
@@ -35,18 +37,22 @@ public sealed class HeadlessGame : IDisposable
     public LocalAnalyticsClient Analytics { get; }
     public HeadlessShareSheet ShareSheet { get; }
 
+    /// <summary>The backend client; it answers within the next frame.</summary>
+    public BackendClient Backend { get; }
+
     /// <summary>A game whose store lives only in memory, for tests.</summary>
-    public static HeadlessGame InMemory(GameDescription game, PreferenceStore? prefs = null, GameSettings? settings = null) =>
-        new(game, prefs ?? new PreferenceStore(), null, new RecordingLog(), "headless-device", settings ?? new GameSettings(), null);
+    /// <remarks>Without a backend given, the game backend is unreachable.</remarks>
+    public static HeadlessGame InMemory(GameDescription game, PreferenceStore? prefs = null, GameSettings? settings = null, HeadlessBackend? backend = null) =>
+        new(game, prefs ?? new PreferenceStore(), null, new RecordingLog(), "headless-device", settings ?? new GameSettings(), null, backend ?? HeadlessBackend.Offline);
 
     /// <summary>A game whose store and device identifier live in a data folder, as a launch's do.</summary>
-    public static HeadlessGame InFolder(GameDescription game, string dataFolder, GameSettings? settings = null)
+    public static HeadlessGame InFolder(GameDescription game, string dataFolder, GameSettings? settings = null, Func<string, HeadlessBackend>? backendInFolder = null)
     {
         ArgumentNullException.ThrowIfNull(game);
         var log = new RecordingLog();
         var folder = DataFolder.Prepare(dataFolder);
         var persistence = PersistentPreferences.Open(folder, log, game.Schema);
-        return new HeadlessGame(game, persistence.Store, persistence, log, DeviceIdentity.LoadOrCreate(folder, log), settings ?? new GameSettings(), folder);
+        return new HeadlessGame(game, persistence.Store, persistence, log, DeviceIdentity.LoadOrCreate(folder, log), settings ?? new GameSettings(), folder, backendInFolder?.Invoke(folder) ?? HeadlessBackend.Offline);
     }
 
     public Screen Screen => Engine.CurrentScreen;

@@ -76,7 +76,8 @@ public sealed class ScriptRunnerTests
     [InlineData("open 9", "line 2: there is no screen 9")]
     [InlineData("type title hello", "line 2: 'title' is not an input field")]
     [InlineData("ad load", "line 2: ad: not available yet")]
-    [InlineData("backend offline", "line 2: backend: not available yet")]
+    [InlineData("backend sideways", "line 2: backend needs: backend offline, backend online or backend player NAME VALUE [CC]")]
+    [InlineData("backend player Ann lots", "line 2: 'lots' is not a 32-bit integer")]
     public void ALineThatCannotRunStopsWithCodeTwoAndSaysWhy(string bad, string message)
     {
         using var folder = new TempFolder();
@@ -88,15 +89,11 @@ public sealed class ScriptRunnerTests
         Assert.Single(Dumps(output));
     }
 
-    private static Platform.Headless.HeadlessGame Launch(TempFolder folder) =>
-        Platform.Headless.HeadlessGame.InFolder(LorvantaGame.Description, folder.Path).Launch();
-
     private static (int Code, string Output, string Error) Run(TempFolder folder, params string[] lines)
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        using var game = Launch(folder);
-        var code = new ScriptRunner(game, output, error).Run(lines);
+        var code = HeadlessMain.RunLines(lines, folder.Path, new Platform.Engine.GameSettings(), output, error);
         return (code, output.ToString(), error.ToString());
     }
 
