@@ -38,7 +38,8 @@ public sealed class LeaderboardManagerTests
         Assert.False(game.Node("pokerPanel").ActiveSelf);
         Assert.True(game.Node("ranglista").ActiveSelf);
         Assert.True(game.Node("leaderboardPanel").ActiveSelf);
-        Assert.Equal(["stat PokerVaduvo 75", "top 0 10"], board.Calls.Skip(2));
+        // Sent one after the other without waiting, so they may reach the backend in either order.
+        Assert.Equal(["stat PokerVaduvo 75", "top 0 10"], board.Calls.Skip(2).Order(StringComparer.Ordinal));
         game.Engine.Press("izlaz");
         Assert.True(game.Node("pokerPanel").ActiveSelf);
         Assert.False(game.Node("ranglista").ActiveSelf);
