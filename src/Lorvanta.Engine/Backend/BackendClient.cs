@@ -13,6 +13,7 @@ public sealed class BackendClient : IBackendClient
     private readonly IGameBackend backend;
     private readonly string? country;
     private readonly bool answerWithinNextFrame;
+    private readonly TimeSpan timeout;
     private readonly List<PendingCall> pending = [];
     private string? ticket;
 
@@ -22,8 +23,10 @@ public sealed class BackendClient : IBackendClient
     /// For headless runs: the next frame waits for the calls in flight, so a script sees each answer one frame
     /// after its request. A player's window never waits.
     /// </param>
-    public BackendClient(IGameBackend backend, string? country, bool answerWithinNextFrame = false)
+    /// <param name="timeout">How long one call may take; <see cref="CallTimeout"/> unless given.</param>
+    public BackendClient(IGameBackend backend, string? country, bool answerWithinNextFrame = false, TimeSpan? timeout = null)
     {
+        this.timeout = timeout ?? CallTimeout;
         this.backend = backend ?? throw new ArgumentNullException(nameof(backend));
         this.country = country;
         this.answerWithinNextFrame = answerWithinNextFrame;
@@ -104,7 +107,7 @@ public sealed class BackendClient : IBackendClient
             // Waits for the calls to end, however they end; a failure is the error handler's to report.
             Task.WhenAll(pending.Select(call => call.Task))
                 .ContinueWith(_ => { }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default)
-                .Wait(CallTimeout + CallTimeout);
+                .Wait(timeout + timeout);
         }
 
         // Answers run in the order their requests were sent; a handler may send more, which wait for a later frame.
@@ -144,7 +147,7 @@ public sealed class BackendClient : IBackendClient
         ArgumentNullException.ThrowIfNull(onError);
         var task = Task.Run(async () =>
         {
-            using var limit = new CancellationTokenSource(CallTimeout);
+            using var limit = new CancellationTokenSource(timeout);
             return await call(limit.Token).ConfigureAwait(false);
         });
         pending.Add(new PendingCall(task, () =>
@@ -155,16 +158,15 @@ public sealed class BackendClient : IBackendClient
             }
             else
             {
-                onError(new BackendError(ReportFor(task.Exception?.GetBaseException())));
+                onError(new BackendError(ReportFor(task.Exception?.GetBaseException(), timeout)));
             }
         }));
     }
 
-    private static string ReportFor(Exception? failure) => failure switch
+    private static string ReportFor(Exception? failure, TimeSpan timeout) => failure switch
     {
         BackendException refused => refused.Message,
-        OperationCanceledException => $"the game backend did not answer within {CallTimeout.TotalSeconds:0} seconds",
-        null => "the call was cancelled",
+        OperationCanceledException or null => $"the game backend did not answer within {timeout.TotalSeconds:0.###} seconds",
         _ => $"the game backend failed: {failure.Message}",
     };
 
