@@ -7,7 +7,7 @@ namespace Lorvanta.Desktop.Window;
 /// <summary>Turns the input seen since the last frame into clicks on the engine's buttons and typing into its input fields.</summary>
 internal sealed class InputRouter(InteractionState state, IInputDevice device)
 {
-    private const int MaxInputLength = 24;
+    private const int MaxInputLength = 25;
 
     /// <summary>Handles the frame's input, oldest first; true when something the player sees has changed.</summary>
     public bool Update(GameEngine engine, CanvasFit fit, double time, IReadOnlyList<InputEvent> events)
