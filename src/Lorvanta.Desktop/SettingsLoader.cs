@@ -11,6 +11,7 @@ internal static class SettingsLoader
 {
     public const string FileName = "lorvanta.settings.json";
     public const string EnvironmentPrefix = "LORVANTA_";
+    public const string BackendSection = "Backend";
 
     public static GameSettings Load(string folder, IReadOnlyList<string> options)
     {
@@ -29,9 +30,9 @@ internal static class SettingsLoader
             throw new ArgumentException($"the settings cannot be read: {ex.Message}", ex);
         }
 
-        var known = new HashSet<string>(StringComparer.OrdinalIgnoreCase) 
+        var known = new HashSet<string>(StringComparer.OrdinalIgnoreCase)
         {
-            nameof(GameSettings.StorePage), nameof(GameSettings.OtherGames), nameof(GameSettings.InterstitialAdUnit), nameof(GameSettings.RewardedAdUnit),
+            nameof(GameSettings.StorePage), nameof(GameSettings.OtherGames), nameof(GameSettings.InterstitialAdUnit), nameof(GameSettings.RewardedAdUnit), BackendSection,
         };
         foreach (var option in options.Where(option => option.StartsWith("--", StringComparison.Ordinal)))
         {
@@ -42,11 +43,14 @@ internal static class SettingsLoader
             }
         }
 
+        var backendUrl = configuration[$"{BackendSection}:Url"] ?? string.Empty;
+        Backend.BackendChoice.ServerAddress(backendUrl);
         return new GameSettings
         {
             StorePage = configuration[nameof(GameSettings.StorePage)] ?? string.Empty,
             InterstitialAdUnit = configuration[nameof(GameSettings.InterstitialAdUnit)] ?? string.Empty,
             RewardedAdUnit = configuration[nameof(GameSettings.RewardedAdUnit)] ?? string.Empty,
+            BackendUrl = backendUrl,
             OtherGames = [.. Enumerable.Range(0, GameSettings.OtherGameCount).Select(i => configuration[$"{nameof(GameSettings.OtherGames)}:{i}"] ?? string.Empty)],
         };
     }

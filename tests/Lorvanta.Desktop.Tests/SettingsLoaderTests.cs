@@ -45,6 +45,27 @@ public sealed class SettingsLoaderTests
         Assert.Equal(message, error.Message);
     }
 
+    [Theory]
+    [InlineData(new string[0], "")]
+    [InlineData(new[] { "--Backend:Url=http://127.0.0.1:5080" }, "http://127.0.0.1:5080")]
+    [InlineData(new[] { "--Backend:Url", "https://board.example/lorvanta" }, "https://board.example/lorvanta")]
+    public void TheBackendAddressIsASettingAndEmptyByDefault(string[] options, string url)
+    {
+        var settings = SettingsLoader.Load(AppContext.BaseDirectory, options);
+
+        Assert.Equal(url, settings.BackendUrl);
+    }
+
+    [Theory]
+    [InlineData("--Backend:Url=ftp://board.example")]
+    [InlineData("--Backend:Url=board.example:5080")]
+    public void ABackendAddressThatIsNoWebAddressIsRefused(string option)
+    {
+        var error = Assert.Throws<ArgumentException>(() => SettingsLoader.Load(AppContext.BaseDirectory, [option]));
+
+        Assert.Contains("is not an http or https address", error.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void ABrokenSettingsFileIsReportedClearly()
     {

@@ -4,15 +4,20 @@ using Raylib_cs;
 namespace Lorvanta.Desktop.Art;
 
 /// <summary>
-/// Textures of the game's pictures, painted by our own code the first time each is needed, at twice the
-/// table size so they stay sharp when the window is large.
+/// Textures of the game's pictures, made the first time each is needed: cards painted by our own code at twice
+/// the table size so they stay sharp when the window is large, flags from their embedded PNGs drawn with
+/// point filtering so their pixels stay crisp, and a neutral badge for a country with no flag.
 /// </summary>
 internal sealed class PictureLibrary(Font font, IDebugLog log) : IDisposable
 {
     public const int CardWidth = 340;
     public const int CardHeight = 480;
+    private const int BadgeWidth = 48;
+    private const int BadgeHeight = 33;
 
-    private readonly Dictionary<string, RenderTexture2D?> textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Painted?> textures = new(StringComparer.Ordinal);
+    private readonly List<Painted> owned = [];
+    private Painted? neutralBadge;
 
     /// <summary>Paints the picture if it has not been painted yet; must run outside a frame's drawing.</summary>
     public void Prepare(Picture picture)
@@ -20,6 +25,12 @@ internal sealed class PictureLibrary(Font font, IDebugLog log) : IDisposable
         ArgumentNullException.ThrowIfNull(picture);
         if (textures.ContainsKey(picture.Name))
         {
+            return;
+        }
+
+        if (FlagArt.IsFlagName(picture.Name))
+        {
+            textures[picture.Name] = FlagArt.PngOf(picture.Name) is { } png ? Own(LoadFlag(png)) : NeutralBadge();
             return;
         }
 
@@ -40,30 +51,73 @@ internal sealed class PictureLibrary(Font font, IDebugLog log) : IDisposable
         Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         target.Texture = texture;
-        textures[picture.Name] = target;
+        textures[picture.Name] = Own(new Painted(texture, Flipped: true, target));
     }
 
     public void Draw(Picture picture, Rectangle place, Color tint)
     {
         ArgumentNullException.ThrowIfNull(picture);
-        if (textures.TryGetValue(picture.Name, out var target) && target is { } painted)
+        if (textures.TryGetValue(picture.Name, out var painted) && painted is { } ready)
         {
             // Render textures are stored upside down; a negative source height flips them back.
-            var source = new Rectangle(0, 0, painted.Texture.Width, -painted.Texture.Height);
-            Raylib.DrawTexturePro(painted.Texture, source, place, System.Numerics.Vector2.Zero, 0, tint);
+            var height = ready.Flipped ? -ready.Texture.Height : ready.Texture.Height;
+            var source = new Rectangle(0, 0, ready.Texture.Width, height);
+            Raylib.DrawTexturePro(ready.Texture, source, place, System.Numerics.Vector2.Zero, 0, tint);
         }
     }
 
     public void Dispose()
     {
-        foreach (var target in textures.Values)
+        foreach (var painted in owned)
         {
-            if (target is { } painted)
+            if (painted.Target is { } target)
             {
-                Raylib.UnloadRenderTexture(painted);
+                Raylib.UnloadRenderTexture(target);
+            }
+            else
+            {
+                Raylib.UnloadTexture(painted.Texture);
             }
         }
 
+        owned.Clear();
         textures.Clear();
     }
+
+    private static Painted LoadFlag(byte[] png)
+    {
+        var image = Raylib.LoadImageFromMemory(".png", png);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Point);
+        return new Painted(texture, Flipped: false, null);
+    }
+
+    /// <summary>A plain slate badge with a pale frame: it says "no flag" without looking like any country's.</summary>
+    private Painted NeutralBadge()
+    {
+        if (neutralBadge is { } made)
+        {
+            return made;
+        }
+
+        var target = Raylib.LoadRenderTexture(BadgeWidth, BadgeHeight);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        var whole = new Rectangle(0, 0, BadgeWidth, BadgeHeight);
+        Raylib.DrawRectangleRounded(whole, 0.25f, 8, new Color(0x44, 0x52, 0x75, 255));
+        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(2, 2, BadgeWidth - 4, BadgeHeight - 4), 0.25f, 8, 2, new Color(0x9f, 0xb3, 0xe0, 255));
+        Raylib.EndTextureMode();
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        neutralBadge = Own(new Painted(target.Texture, Flipped: true, target));
+        return neutralBadge;
+    }
+
+    private Painted Own(Painted painted)
+    {
+        owned.Add(painted);
+        return painted;
+    }
+
+    private sealed record Painted(Texture2D Texture, bool Flipped, RenderTexture2D? Target);
 }

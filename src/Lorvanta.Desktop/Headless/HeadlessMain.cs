@@ -1,3 +1,4 @@
+using Lorvanta.Desktop.Backend;
 using Lorvanta.Platform.Engine;
 using Lorvanta.Platform.Headless;
 
@@ -19,15 +20,33 @@ internal static class HeadlessMain
             return ScriptRunner.Failure;
         }
 
+        return RunLines(lines, dataDir, settings, output, error);
+    }
+
+    /// <summary>Launches the game over the data folder (a new temporary one when null) and runs the lines.</summary>
+    public static int RunLines(IReadOnlyList<string> lines, string? dataDir, GameSettings settings, TextWriter output, TextWriter error)
+    {
         var folder = dataDir ?? TemporaryFolder();
-        using var game = HeadlessGame.InFolder(folder, settings);
+        ScriptedBackend? backend = null;
+        using var game = HeadlessGame.InFolder(folder, settings, dataFolder =>
+        {
+            backend = new ScriptedBackend(BackendChoice.For(settings.BackendUrl, dataFolder));
+            return new HeadlessBackend(backend, SystemCountry.Detect());
+        });
         if (game.DataProblem is { } problem)
         {
             error.WriteLine(problem);
         }
 
-        game.Launch();
-        return new ScriptRunner(game, output, error).Run(lines);
+        try
+        {
+            game.Launch();
+            return new ScriptRunner(game, backend, output, error).Run(lines);
+        }
+        finally
+        {
+            backend?.DisposeAsync().AsTask().Wait();
+        }
     }
 
     /// <summary>A new folder for a run without --data-dir; where none can be made, the run goes on in memory and says why.</summary>

@@ -8,7 +8,7 @@ namespace Lorvanta.Desktop.Headless;
 /// Runs a game script line by line against a launched headless game. A line that cannot be run stops the
 /// run with exit code 2 and "line N: what is wrong" on the error writer.
 /// </summary>
-internal sealed class ScriptRunner(HeadlessGame game, TextWriter output, TextWriter error)
+internal sealed class ScriptRunner(HeadlessGame game, ScriptedBackend? backend, TextWriter output, TextWriter error)
 {
     public const int Success = 0;
     public const int Failure = 2;
@@ -108,7 +108,8 @@ internal sealed class ScriptRunner(HeadlessGame game, TextWriter output, TextWri
                 Ad(words);
                 break;
             case "backend":
-                throw new ScriptException($"{command}: not available yet");
+                Backend(words);
+                break;
             case "dump":
                 Expect(words, 1, "dump");
                 output.WriteLine(StateDump.Write(game));
@@ -193,7 +194,49 @@ internal sealed class ScriptRunner(HeadlessGame game, TextWriter output, TextWri
             throw new ScriptException($"'{node.Name}' is not an input field");
         }
 
-        node.Text = RestAfter(line, 2);
+        node.Text = Unquoted(RestAfter(line, 2));
+    }
+
+    /// <summary>A text in double quotes is kept as written between them, spaces at its ends too.</summary>
+    private static string Unquoted(string text)
+    {
+        var trimmed = text.Trim();
+        return trimmed.Length >= 2 && trimmed[0] == '"' && trimmed[^1] == '"' ? trimmed[1..^1] : text;
+    }
+
+    private void Backend(string[] words)
+    {
+        if (backend is null)
+        {
+            throw new ScriptException("backend: the game runs without one, as its data folder cannot be used");
+        }
+
+        switch (words.Length > 1 ? words[1] : string.Empty)
+        {
+            case "offline" when words.Length == 2:
+                backend.Offline = true;
+                break;
+            case "online" when words.Length == 2:
+                backend.Offline = false;
+                break;
+            case "player" when words.Length is 4 or 5:
+                AddPlayer(words[2].Replace('_', ' '), ParseInt(words[3]), words.Length == 5 ? words[4] : null);
+                break;
+            default:
+                throw new ScriptException("backend needs: backend offline, backend online or backend player NAME VALUE [CC]");
+        }
+    }
+
+    private void AddPlayer(string name, int value, string? country)
+    {
+        try
+        {
+            backend!.AddPlayerAsync(name, value, country).GetAwaiter().GetResult();
+        }
+        catch (Exception ex) when (ex is Lorvanta.Platform.Backend.BackendException or InvalidOperationException)
+        {
+            throw new ScriptException($"backend player {name}: {ex.Message}");
+        }
     }
 
     private void Frames(string[] words)

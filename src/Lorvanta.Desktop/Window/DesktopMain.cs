@@ -2,8 +2,10 @@ using System.Runtime.InteropServices;
 using Lorvanta.Desktop.Ads;
 using Lorvanta.Desktop.Art;
 using Lorvanta.Desktop.Audio;
+using Lorvanta.Desktop.Backend;
 using Lorvanta.Desktop.Logging;
 using Lorvanta.Platform.Analytics;
+using Lorvanta.Platform.Backend;
 using Lorvanta.Platform.Engine;
 using Lorvanta.Platform.Storage;
 using Raylib_cs;
@@ -59,8 +61,10 @@ internal static class DesktopMain
             var toast = new Toast();
             var platform = new DesktopPlatform(data.DeviceId, toast, log);
             var ads = new HouseAdClient(HouseGame.FromSettings(settings), HouseAdTiming.Standard, log);
+            var backend = BackendChoice.For(settings.BackendUrl, data.WritableFolder);
+            using var closeBackend = new ActionOnDispose(() => BackendChoice.Close(backend));
             var services = new EngineServices(
-                data.Store, new SystemRandomSource(seed is { } fixedSeed ? new Random(fixedSeed) : Random.Shared), log, sound, platform, new DesktopShareSheet(toast, log), new LocalAnalyticsClient(data.WritableFolder, log), ads)
+                data.Store, new SystemRandomSource(seed is { } fixedSeed ? new Random(fixedSeed) : Random.Shared), log, sound, platform, new DesktopShareSheet(toast, log), new LocalAnalyticsClient(data.WritableFolder, log), ads, new BackendClient(backend, SystemCountry.Detect()))
             {
                 ContainFaults = true,
                 Settings = settings,
@@ -102,6 +106,11 @@ internal static class DesktopMain
         return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
             ? "no display is set (DISPLAY and WAYLAND_DISPLAY are empty)"
             : null;
+    }
+
+    private sealed class ActionOnDispose(Action action) : IDisposable
+    {
+        public void Dispose() => action();
     }
 
     /// <summary>SIGTERM and Ctrl+C end the game the way closing the window does, so the store is saved.</summary>

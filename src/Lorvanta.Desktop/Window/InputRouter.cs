@@ -7,7 +7,7 @@ namespace Lorvanta.Desktop.Window;
 /// <summary>Turns the input seen since the last frame into clicks on the engine's buttons and typing into its input fields.</summary>
 internal sealed class InputRouter(InteractionState state, IInputDevice device)
 {
-    private const int MaxInputLength = 24;
+    private const int MaxInputLength = 25;
 
     /// <summary>Handles the frame's input, oldest first; true when something the player sees has changed.</summary>
     public bool Update(GameEngine engine, CanvasFit fit, double time, IReadOnlyList<InputEvent> events)
@@ -16,6 +16,9 @@ internal sealed class InputRouter(InteractionState state, IInputDevice device)
         ArgumentNullException.ThrowIfNull(events);
         var before = (state.Hovered, state.Pressed, state.Focused, state.CaretVisible);
         var shortcutUsed = false;
+        // Only at a frame's start: the character of a key that opened the panel must not land in its field.
+        ForgetHiddenFocus();
+        FocusOpenPanelsField(engine);
         foreach (var input in events)
         {
             ForgetHiddenFocus();
@@ -28,7 +31,7 @@ internal sealed class InputRouter(InteractionState state, IInputDevice device)
                     Type(field, typed.Character);
                     break;
                 case KeyEvent key when state.Focused is { } field:
-                    Edit(field, key);
+                    shortcutUsed |= Edit(engine, field, key);
                     break;
                 case KeyEvent { Repeat: false } key when !shortcutUsed:
                     // One frame's keys press one button: the first that some visible button lists.
@@ -53,6 +56,27 @@ internal sealed class InputRouter(InteractionState state, IInputDevice device)
         if (state.Focused is { } field && !field.ActiveInHierarchy)
         {
             state.Focused = null;
+        }
+
+        if (state.Unfocused is { } left && !left.ActiveInHierarchy)
+        {
+            state.Unfocused = null;
+        }
+    }
+
+    /// <summary>A panel that opens with a text field takes typing at once, without a click into the field.</summary>
+    private void FocusOpenPanelsField(GameEngine engine)
+    {
+        if (state.Focused is not null)
+        {
+            return;
+        }
+
+        var modal = engine.CurrentScreen.Nodes.All.LastOrDefault(node => node.IsModal && node.ActiveInHierarchy);
+        var field = modal?.SelfAndDescendants().FirstOrDefault(node => node.Kind == NodeKind.Input && node.ActiveInHierarchy);
+        if (field is not null && !ReferenceEquals(field, state.Unfocused))
+        {
+            state.Focused = field;
         }
     }
 
@@ -101,6 +125,7 @@ internal sealed class InputRouter(InteractionState state, IInputDevice device)
         {
             state.Pressed = under;
             state.Focused = under?.Kind == NodeKind.Input ? under : null;
+            state.Unfocused = state.Focused is null ? state.Unfocused : null;
             return;
         }
 
@@ -120,7 +145,8 @@ internal sealed class InputRouter(InteractionState state, IInputDevice device)
         }
     }
 
-    private void Edit(Node field, KeyEvent key)
+    /// <summary>Edits the focused field; Enter and Escape leave it and press the button of that key (submit, cancel). True when a button was pressed.</summary>
+    private bool Edit(GameEngine engine, Node field, KeyEvent key)
     {
         if (key.Key == KeyboardKey.Backspace && field.Text.Length > 0)
         {
@@ -129,6 +155,10 @@ internal sealed class InputRouter(InteractionState state, IInputDevice device)
         else if (key.Key is KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Escape)
         {
             state.Focused = null;
+            state.Unfocused = field;
+            return !key.Repeat && PressShortcut(engine, key.Key == KeyboardKey.KpEnter ? KeyboardKey.Enter : key.Key);
         }
+
+        return false;
     }
 }

@@ -1,5 +1,6 @@
 using Lorvanta.Platform.Ads;
 using Lorvanta.Platform.Analytics;
+using Lorvanta.Platform.Backend;
 using Lorvanta.Platform.Sharing;
 
 namespace Lorvanta.Platform.Engine;
@@ -13,7 +14,8 @@ public sealed record EngineServices(
     IPlatformServices Platform,
     IShareSheet ShareSheet,
     IAnalyticsClient Analytics,
-    IAdClient Ads)
+    IAdClient Ads,
+    IBackendClient Backend)
 {
     /// <summary>
     /// True in the player's window: a fault in a handler is logged and the game goes on.

@@ -53,8 +53,16 @@ public sealed class GameEngine
         }
 
         Time += deltaTime;
-        // Client events that arrived since the last tick are handled first, each as a handler of its own.
+        // Client events and backend answers that arrived since the last tick run first, on this thread,
+        // each as a handler of its own, so a handler never races a frame.
         mainThread.RunPending(this);
+        if (HasQuit || Current is null)
+        {
+            return;
+        }
+
+        Guard("backend answers", Services.Backend.DeliverAnswers);
+        ApplyScreenRequest();
         if (HasQuit || Current is null)
         {
             return;

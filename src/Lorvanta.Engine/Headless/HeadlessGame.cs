@@ -1,4 +1,5 @@
 using Lorvanta.Platform.Analytics;
+using Lorvanta.Platform.Backend;
 using Lorvanta.Platform.Engine;
 using Lorvanta.Platform.Storage;
 
@@ -15,7 +16,7 @@ public sealed class HeadlessGame : IDisposable
     private readonly GameData? data;
     private readonly HeadlessPlatform platform;
 
-    private HeadlessGame(GameDescription game, PreferenceStore prefs, GameData? data, RecordingLog log, string deviceId, GameSettings settings, string? dataFolder)
+    private HeadlessGame(GameDescription game, PreferenceStore prefs, GameData? data, RecordingLog log, string deviceId, GameSettings settings, string? dataFolder, HeadlessBackend backend)
     {
         this.data = data;
         platform = new HeadlessPlatform(deviceId, log);
@@ -25,8 +26,9 @@ public sealed class HeadlessGame : IDisposable
         Analytics = new LocalAnalyticsClient(dataFolder, log);
         ShareSheet = new HeadlessShareSheet(log);
         Ads = new ScriptedAdClient(log);
+        Backend = new BackendClient(backend.Service ?? new OfflineBackend(), backend.Country, answerWithinNextFrame: true);
         Engine = new GameEngine(
-            new EngineServices(prefs, Random, log, Sounds, platform, ShareSheet, Analytics, Ads) { Settings = settings },
+            new EngineServices(prefs, Random, log, Sounds, platform, ShareSheet, Analytics, Ads, Backend) { Settings = settings },
             game);
     }
 
@@ -39,17 +41,22 @@ public sealed class HeadlessGame : IDisposable
     public HeadlessShareSheet ShareSheet { get; }
     public ScriptedAdClient Ads { get; }
 
+    /// <summary>The backend client; it answers within the next frame.</summary>
+    public BackendClient Backend { get; }
+
     /// <summary>A game whose store lives only in memory, for tests.</summary>
-    public static HeadlessGame InMemory(GameDescription game, PreferenceStore? prefs = null, GameSettings? settings = null) =>
-        new(game, prefs ?? new PreferenceStore(), null, new RecordingLog(), "headless-device", settings ?? new GameSettings(), null);
+    /// <remarks>Without a backend given, the game backend is unreachable.</remarks>
+    public static HeadlessGame InMemory(GameDescription game, PreferenceStore? prefs = null, GameSettings? settings = null, HeadlessBackend? backend = null) =>
+        new(game, prefs ?? new PreferenceStore(), null, new RecordingLog(), "headless-device", settings ?? new GameSettings(), null, backend ?? HeadlessBackend.Offline);
 
     /// <summary>A game whose store and device identifier live in a data folder, as a launch's do.</summary>
-    public static HeadlessGame InFolder(GameDescription game, string dataFolder, GameSettings? settings = null)
+    public static HeadlessGame InFolder(GameDescription game, string dataFolder, GameSettings? settings = null, Func<string, HeadlessBackend>? backendInFolder = null)
     {
         ArgumentNullException.ThrowIfNull(game);
         var log = new RecordingLog();
         var data = GameData.Open(dataFolder, game.Schema, log);
-        return new HeadlessGame(game, data.Store, data, log, data.DeviceId, settings ?? new GameSettings(), data.WritableFolder);
+        var backend = data.WritableFolder is { } folder && backendInFolder is not null ? backendInFolder(folder) : HeadlessBackend.Offline;
+        return new HeadlessGame(game, data.Store, data, log, data.DeviceId, settings ?? new GameSettings(), data.WritableFolder, backend);
     }
 
     /// <summary>Why the data folder cannot be used, when it cannot: the game then runs in memory.</summary>

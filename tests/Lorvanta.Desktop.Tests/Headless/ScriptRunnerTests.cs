@@ -89,7 +89,8 @@ public sealed class ScriptRunnerTests
     [InlineData("open 9", "line 2: there is no screen 9")]
     [InlineData("type title hello", "line 2: 'title' is not an input field")]
     [InlineData("ad skip", "line 2: ad skip: expected ad load, ad earn, ad close or ad fail")]
-    [InlineData("backend offline", "line 2: backend: not available yet")]
+    [InlineData("backend sideways", "line 2: backend needs: backend offline, backend online or backend player NAME VALUE [CC]")]
+    [InlineData("backend player Ann lots", "line 2: 'lots' is not a 32-bit integer")]
     public void ALineThatCannotRunStopsWithCodeTwoAndSaysWhy(string bad, string message)
     {
         using var folder = new TempFolder();

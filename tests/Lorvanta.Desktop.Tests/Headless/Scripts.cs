@@ -10,8 +10,7 @@ internal static class Scripts
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        using var game = Platform.Headless.HeadlessGame.InFolder(LorvantaGame.Description, folder.Path).Launch();
-        var code = new ScriptRunner(game, output, error).Run(lines);
+        var code = HeadlessMain.RunLines(lines, folder.Path, new Platform.Engine.GameSettings(), output, error);
         return (code, output.ToString(), error.ToString());
     }
 

@@ -102,7 +102,7 @@ public sealed class EngineTests
 
         var log = new RecordingLog();
         var services = new EngineServices(
-            new Lorvanta.Platform.Storage.PreferenceStore(), new SystemRandomSource(), log, new RecordingSoundSystem(LorvantaGame.Description.SoundNames), new HeadlessPlatform("id", log), new HeadlessShareSheet(log), new Lorvanta.Platform.Analytics.LocalAnalyticsClient(null, log), new ScriptedAdClient(log))
+            new Lorvanta.Platform.Storage.PreferenceStore(), new SystemRandomSource(), log, new RecordingSoundSystem(LorvantaGame.Description.SoundNames), new HeadlessPlatform("id", log), new HeadlessShareSheet(log), new Lorvanta.Platform.Analytics.LocalAnalyticsClient(null, log), new ScriptedAdClient(log), new Lorvanta.Platform.Backend.BackendClient(new OfflineBackend(), null))
         {
             ContainFaults = true,
         };

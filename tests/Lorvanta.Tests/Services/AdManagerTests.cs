@@ -78,7 +78,7 @@ public sealed class AdManagerTests
         var log = new ThreadNotingLog();
         var ads = new ThreadedAdClient();
         var engine = new GameEngine(
-            new EngineServices(store, new ScriptedRandomSource(1), log, new RecordingSoundSystem(LorvantaGame.Description.SoundNames), new HeadlessPlatform("id", log), new HeadlessShareSheet(log), new Platform.Analytics.LocalAnalyticsClient(null, log), ads),
+            new EngineServices(store, new ScriptedRandomSource(1), log, new RecordingSoundSystem(LorvantaGame.Description.SoundNames), new HeadlessPlatform("id", log), new HeadlessShareSheet(log), new Platform.Analytics.LocalAnalyticsClient(null, log), ads, new Platform.Backend.BackendClient(new OfflineBackend(), null)),
             LorvantaGame.Description);
         engine.Launch();
         engine.Press("igraj");

@@ -1,0 +1,9 @@
+using Lorvanta.Platform.Backend;
+
+namespace Lorvanta.Platform.Headless;
+
+/// <summary>The service a headless game's backend client talks to, and the country its logins send.</summary>
+public sealed record HeadlessBackend(IGameBackend? Service, string? Country)
+{
+    public static HeadlessBackend Offline { get; } = new(null, null);
+}

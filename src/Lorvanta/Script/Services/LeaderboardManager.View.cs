@@ -1,0 +1,147 @@
+using Lorvanta.Platform.Backend;
+using Lorvanta.Platform.Engine;
+
+namespace Lorvanta.Script;
+
+/// <summary>The leaderboard view: the two lists, their rows, and the name change.</summary>
+public sealed partial class LeaderboardManager
+{
+    private static readonly ProfileView NameAndLocations = new(ShowDisplayName: true, ShowLocations: true);
+
+    /// <summary>Opens the view, submits the score, then asks for the top list; stops after the submission when the client refuses it.</summary>
+    public void GetLeaderboardUpdate()
+    {
+        pokerPanel.SetActive(false);
+        ranglista.SetActive(true);
+        if (!SendLeaderboard(PlayerPrefs.GetInt(PrefKeys.Score)))
+        {
+            return;
+        }
+
+        AskForTopList(NameAndLocations);
+    }
+
+    public void refreshLeaderboard() => AskForTopList(new ProfileView(ShowDisplayName: false, ShowLocations: true));
+
+    public void GetLeaderboardAroundPlayerGet() =>
+        Backend.GetLeaderboardAroundPlayer(new GetLeaderboardAroundPlayerRequest(Statistic, MaxEntries, NameAndLocations), WhileOpen<LeaderboardResult>(OnLeaderboardAroundPlayerGet), WhileOpen<BackendError>(OnError));
+
+    /// <summary>The top list: every row white.</summary>
+    public void OnLeaderboardGet(LeaderboardResult result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        n = 0;
+        leaderboardPanel.SetActive(true);
+        PaintRows(RowWhite);
+        foreach (var entry in result.Leaderboard)
+        {
+            if (entry.PlayerId == loggedInPlayerId)
+            {
+                ja = n;
+            }
+
+            Store(entry);
+            n++;
+        }
+
+        ShowRows();
+    }
+
+    /// <summary>The list around the player: the player's own row red, wherever it is.</summary>
+    public void OnLeaderboardAroundPlayerGet(LeaderboardResult result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        n = 0;
+        PaintRows(RowWhite);
+        var found = false;
+        foreach (var entry in result.Leaderboard)
+        {
+            Store(entry);
+            n++;
+            if (entry.PlayerId == loggedInPlayerId)
+            {
+                // Counted after the entry, so the marker is the row number, 1 for the first row.
+                ja = n;
+                found = true;
+            }
+        }
+
+        ShowRows();
+        // A list without the player (or before this screen's login answered) colours no row.
+        if (found && ja is >= 1 and <= MaxEntries)
+        {
+            PaintRow(ja, RowRed);
+        }
+    }
+
+    public void promeniIme() => nickName.SetActive(true);
+
+    public void userkraj() => nickName.SetActive(false);
+
+    /// <summary>Sends the name exactly as typed; the backend checks it, and a refusal is only logged.</summary>
+    public void SubmitNameButton()
+    {
+        if (!Backend.UpdateDisplayName(new UpdateDisplayNameRequest(nameInput.Text), WhileOpen(OnDisplayNameUpdate), WhileOpen<BackendError>(OnError)))
+        {
+            return;
+        }
+
+        nickName.SetActive(false);
+    }
+
+    public void OnDisplayNameUpdate()
+    {
+    }
+
+    public void izlaz()
+    {
+        ranglista.SetActive(false);
+        pokerPanel.SetActive(true);
+    }
+
+    public void closeApp()
+    {
+    }
+
+    private void AskForTopList(ProfileView view) =>
+        Backend.GetLeaderboard(new GetLeaderboardRequest(Statistic, StartPosition: 0, MaxEntries, view), WhileOpen<LeaderboardResult>(OnLeaderboardGet), WhileOpen<BackendError>(OnError));
+
+    private void Store(PlayerLeaderboardEntry entry)
+    {
+        if (n >= Slots)
+        {
+            return;
+        }
+
+        redni[n] = (entry.Position + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ime[n] = entry.DisplayName ?? string.Empty;
+        rez[n] = entry.StatValue.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        drzava[n] = entry.Profile.Locations.Count > 0 ? entry.Profile.Locations[0].CountryCode ?? string.Empty : string.Empty;
+    }
+
+    private void ShowRows()
+    {
+        for (var k = 1; k <= MaxEntries; k++)
+        {
+            RankText(k).Text = redni[k - 1];
+            NameText(k).Text = ime[k - 1];
+            ScoreText(k).Text = rez[k - 1];
+            Flag(k).Picture = FlagPictures.For(drzava[k - 1]);
+        }
+    }
+
+    private void PaintRows(Rgba colour)
+    {
+        for (var k = 1; k <= MaxEntries; k++)
+        {
+            PaintRow(k, colour);
+        }
+    }
+
+    private void PaintRow(int k, Rgba colour)
+    {
+        RankText(k).TextColor = colour;
+        NameText(k).TextColor = colour;
+        ScoreText(k).TextColor = colour;
+    }
+}

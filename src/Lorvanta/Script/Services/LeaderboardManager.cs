@@ -1,0 +1,83 @@
+using Lorvanta.Platform.Backend;
+using Lorvanta.Platform.Engine;
+
+namespace Lorvanta.Script;
+
+/// <summary>
+/// The leaderboard on the table: logs the device in and submits the gamble score every time the table opens,
+/// shows the top list and the list around the player, and changes the player's name.
+/// </summary>
+public sealed partial class LeaderboardManager : Component
+{
+    public const string Statistic = "PokerVaduvo";
+    public const int Slots = 10000;
+    public const int MaxEntries = 10;
+
+    private static readonly Rgba RowWhite = new(255, 255, 255, 255);
+    private static readonly Rgba RowRed = new(255, 0, 0, 255);
+
+    /// <summary>The backend's id of the player logged in from this screen; empty until that login succeeds.</summary>
+    public string loggedInPlayerId = string.Empty;
+
+    // The last answers by entry order; an answer overwrites only the slots of its own entries.
+    public string[] redni = EmptySlots();
+    public string[] ime = EmptySlots();
+    public string[] rez = EmptySlots();
+    public string[] drzava = EmptySlots();
+
+    /// <summary>How many entries the last answer stored.</summary>
+    public int n;
+
+    /// <summary>Where the logged-in player's entry stood in the last list that held it.</summary>
+    public int ja;
+
+    private IBackendClient Backend => Engine.Services.Backend;
+
+    public override void Start() => Login();
+
+    /// <summary>Logs the device in; the table is usable at once, the answer comes later.</summary>
+    public void Login() =>
+        Backend.LoginWithCustomId(new LoginWithCustomIdRequest(DeviceId, CreateAccount: true, new PlayerInfoRequest(GetPlayerProfile: true)), WhileOpen<LoginResult>(OnSuccess), WhileOpen<BackendError>(OnError));
+
+    public void OnSuccess(LoginResult result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        loggedInPlayerId = result.PlayerId;
+        SendLeaderboard(PlayerPrefs.GetInt(PrefKeys.Score));
+    }
+
+    /// <summary>Submits the stored total; false when the client refused it because no login of the process has succeeded.</summary>
+    public bool SendLeaderboard(int score) =>
+        Backend.UpdatePlayerStatistics(new UpdatePlayerStatisticsRequest([new StatisticUpdate(Statistic, score)]), WhileOpen(OnLeaderboardUpdate), WhileOpen<BackendError>(OnError));
+
+    public void OnLeaderboardUpdate()
+    {
+    }
+
+    /// <summary>Nothing is shown to the player: the failure goes to the debug log only.</summary>
+    public void OnError(BackendError error)
+    {
+        ArgumentNullException.ThrowIfNull(error);
+        Log("Error");
+        Log(error.ErrorReport);
+    }
+
+    private static string[] EmptySlots() => Enumerable.Repeat(string.Empty, Slots).ToArray();
+
+    /// <summary>An answer for a screen that has closed meanwhile finds no rows to fill and is dropped.</summary>
+    private Action<T> WhileOpen<T>(Action<T> handler) => answer =>
+    {
+        if (Screen.IsOpen)
+        {
+            handler(answer);
+        }
+    };
+
+    private Action WhileOpen(Action handler) => () =>
+    {
+        if (Screen.IsOpen)
+        {
+            handler();
+        }
+    };
+}

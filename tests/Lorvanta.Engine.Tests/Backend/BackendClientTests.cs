@@ -1,0 +1,105 @@
+using Lorvanta.Platform.Backend;
+
+namespace Lorvanta.Engine.Tests.Backend;
+
+public sealed class BackendClientTests
+{
+    private static readonly ProfileView Names = new(ShowDisplayName: true, ShowLocations: true);
+
+    [Fact]
+    public void BeforeALoginEveryOtherCallIsRefusedAtOnceWithoutSendingOrAnswering()
+    {
+        var backend = new HeldBackend();
+        var client = new BackendClient(backend, "GB");
+        var answered = 0;
+
+        Assert.False(client.UpdatePlayerStatistics(new([new StatisticUpdate("PokerVaduvo", 1)]), () => answered++, _ => answered++));
+        Assert.False(client.GetLeaderboard(new("PokerVaduvo", 0, 10, Names), _ => answered++, _ => answered++));
+        Assert.False(client.GetLeaderboardAroundPlayer(new("PokerVaduvo", 10, Names), _ => answered++, _ => answered++));
+        Assert.False(client.UpdateDisplayName(new("Zed"), () => answered++, _ => answered++));
+        client.DeliverAnswers();
+
+        Assert.Equal(0, answered);
+        Assert.Equal(0, backend.Calls);
+    }
+
+    [Fact]
+    public void AnAnswerRunsOnlyWhenTheFrameAsksForItAndAFrameNeverWaitsForOne()
+    {
+        var backend = new HeldBackend();
+        var client = new BackendClient(backend, "GB");
+        LoginResult? login = null;
+        var caller = Environment.CurrentManagedThreadId;
+        var answeredOn = -1;
+
+        client.LoginWithCustomId(new("device", true, new PlayerInfoRequest(true)), result => (login, answeredOn) = (result, Environment.CurrentManagedThreadId), _ => { });
+        client.DeliverAnswers();
+        Assert.Null(login);
+        Assert.False(client.IsLoggedIn);
+
+        backend.Release();
+        SpinWait.SpinUntil(() => backend.Answered, TimeSpan.FromSeconds(5));
+        Assert.Null(login);
+        SpinWait.SpinUntil(() =>
+        {
+            client.DeliverAnswers();
+            return login is not null;
+        }, TimeSpan.FromSeconds(5));
+
+        Assert.Equal("player", login!.PlayerId);
+        Assert.Equal(caller, answeredOn);
+        Assert.True(client.IsLoggedIn);
+        Assert.Equal("GB", backend.Country);
+    }
+
+    [Fact]
+    public void ACallThatTakesTooLongEndsInTheErrorHandlerWithAReport()
+    {
+        var client = new BackendClient(new HeldBackend(), null, answerWithinNextFrame: true, timeout: TimeSpan.FromMilliseconds(50));
+        BackendError? error = null;
+
+        client.LoginWithCustomId(new("device", true, new PlayerInfoRequest(true)), _ => { }, failure => error = failure);
+        client.DeliverAnswers();
+
+        Assert.Equal("the game backend did not answer within 0.05 seconds", error?.ErrorReport);
+        Assert.False(client.IsLoggedIn);
+    }
+
+    /// <summary>A backend whose login answers only when released, and respects the call's time limit.</summary>
+    private sealed class HeldBackend : IGameBackend
+    {
+        private readonly TaskCompletionSource release = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private volatile bool answered;
+        private int calls;
+
+        public int Calls => calls;
+        public bool Answered => answered;
+        public string? Country { get; private set; }
+
+        public void Release() => release.SetResult();
+
+        public async Task<BackendLogin> LoginAsync(string customId, bool createAccount, string? country, CancellationToken cancellationToken)
+        {
+            Country = country;
+            await release.Task.WaitAsync(cancellationToken);
+            answered = true;
+            return new BackendLogin("player", "ticket");
+        }
+
+        public Task UpdateStatisticAsync(string ticket, string statistic, int value, CancellationToken cancellationToken) => Count();
+
+        public Task<IReadOnlyList<BackendEntry>> GetLeaderboardAsync(string ticket, string statistic, int start, int max, CancellationToken cancellationToken) => Count<IReadOnlyList<BackendEntry>>();
+
+        public Task<IReadOnlyList<BackendEntry>> GetAroundAsync(string ticket, string statistic, int max, CancellationToken cancellationToken) => Count<IReadOnlyList<BackendEntry>>();
+
+        public Task SetDisplayNameAsync(string ticket, string displayName, CancellationToken cancellationToken) => Count();
+
+        private Task Count() => Count<bool>();
+
+        private Task<T> Count<T>()
+        {
+            Interlocked.Increment(ref calls);
+            return Task.FromResult(default(T)!);
+        }
+    }
+}
