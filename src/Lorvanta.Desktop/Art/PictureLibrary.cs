@@ -12,7 +12,8 @@ internal sealed class PictureLibrary(Font font, IDebugLog log) : IDisposable
     public const int CardWidth = 340;
     public const int CardHeight = 480;
 
-    private readonly Dictionary<string, RenderTexture2D?> textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+    private RenderTexture2D? canvas;
 
     /// <summary>Paints the picture if it has not been painted yet; must run outside a frame's drawing.</summary>
     public void Prepare(Picture picture)
@@ -31,39 +32,41 @@ internal sealed class PictureLibrary(Font font, IDebugLog log) : IDisposable
             return;
         }
 
-        var target = Raylib.LoadRenderTexture(CardWidth, CardHeight);
+        // Every picture is painted on one canvas and copied out with its mipmaps.
+        var target = canvas ??= Raylib.LoadRenderTexture(CardWidth, CardHeight);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         CardPainter.Paint(card, CardWidth, CardHeight, font);
         Raylib.EndTextureMode();
-        var texture = target.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        target.Texture = texture;
-        textures[picture.Name] = target;
+        textures[picture.Name] = Mipmaps.Of(target.Texture);
     }
 
     public void Draw(Picture picture, Rectangle place, Color tint)
     {
         ArgumentNullException.ThrowIfNull(picture);
-        if (textures.TryGetValue(picture.Name, out var target) && target is { } painted)
+        if (textures.TryGetValue(picture.Name, out var texture) && texture is { } painted)
         {
-            // Render textures are stored upside down; a negative source height flips them back.
-            var source = new Rectangle(0, 0, painted.Texture.Width, -painted.Texture.Height);
-            Raylib.DrawTexturePro(painted.Texture, source, place, System.Numerics.Vector2.Zero, 0, tint);
+            // Copied from a render texture, the pictures are stored upside down; a negative source height flips them back.
+            var source = new Rectangle(0, 0, painted.Width, -painted.Height);
+            Raylib.DrawTexturePro(painted, source, place, System.Numerics.Vector2.Zero, 0, tint);
         }
     }
 
     public void Dispose()
     {
-        foreach (var target in textures.Values)
+        foreach (var texture in textures.Values)
         {
-            if (target is { } painted)
+            if (texture is { } painted)
             {
-                Raylib.UnloadRenderTexture(painted);
+                Raylib.UnloadTexture(painted);
             }
         }
 
         textures.Clear();
+        if (canvas is { } target)
+        {
+            Raylib.UnloadRenderTexture(target);
+            canvas = null;
+        }
     }
 }

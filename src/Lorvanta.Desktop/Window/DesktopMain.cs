@@ -29,12 +29,15 @@ internal static class DesktopMain
         var log = new DesktopLog(logFile, verbose, Console.Out, Console.Error);
         log.Notice($"Data folder: {folder}");
         RaylibTraceLog.RouteTo(log, verbose);
+        StartTrace.Step("data folder and log opened");
         using var preferences = PersistentPreferences.Open(folder, log, LorvantaGame.Description.Schema);
         var deviceId = DeviceIdentity.LoadOrCreate(folder, log);
         using var stop = new StopSignals();
+        StartTrace.Step("preferences read");
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Canvas.Width, Canvas.Height, "Lorvanta");
+        StartTrace.Step("window opened");
         if (!Raylib.IsWindowReady())
         {
             log.Error("Lorvanta cannot open its window: the display refused it.");
@@ -46,8 +49,10 @@ internal static class DesktopMain
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(640, 360);
             var font = GameFont.Load(log);
+            StartTrace.Step("font loaded");
             using var pictures = new PictureLibrary(font, log);
             using var sound = new RaylibSoundSystem(log);
+            StartTrace.Step("audio device opened");
             var toast = new Toast();
             var services = new EngineServices(
                 preferences.Store, new SystemRandomSource(), log, sound, new DesktopPlatform(deviceId, toast, log), new DesktopShareSheet(toast, log), new LocalAnalyticsClient(folder, log))
@@ -57,6 +62,7 @@ internal static class DesktopMain
             };
             var engine = new GameEngine(services, LorvantaGame.Description);
             engine.Launch();
+            StartTrace.Step("menu screen started");
             var text = new TextPainter(font);
             new FrameLoop(engine, new NodeRenderer(pictures, text), text, toast, new RaylibInputDevice(), log).Run(() => stop.Requested);
             if (!engine.HasQuit)

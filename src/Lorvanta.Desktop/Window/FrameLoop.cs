@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Lorvanta.Desktop.Logging;
 using Lorvanta.Platform.Engine;
 using Raylib_cs;
 
@@ -66,6 +67,7 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
                 {
                     var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                     log.Log($"First frame drawn {sinceStart.TotalMilliseconds:F0} ms after launch");
+                    StartTrace.FirstFrameShown(log);
                 }
             }
 
@@ -85,6 +87,7 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
     private void Draw(NodeTree tree, CanvasFit fit)
     {
         renderer.PreparePictures(tree);
+        StartTrace.Step("pictures painted");
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         var camera = new Camera2D(new System.Numerics.Vector2(fit.OffsetX, fit.OffsetY), System.Numerics.Vector2.Zero, 0, fit.Scale);

@@ -1,3 +1,4 @@
+using Lorvanta.Desktop.Art;
 using Lorvanta.Platform.Engine;
 using Raylib_cs;
 
@@ -26,10 +27,9 @@ internal static class GameFont
             return Raylib.GetFontDefault();
         }
 
-        var texture = font.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        font.Texture = texture;
+        var atlas = font.Texture;
+        font.Texture = Mipmaps.Of(atlas);
+        Raylib.UnloadTexture(atlas);
         return font;
     }
 
