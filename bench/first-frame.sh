@@ -3,7 +3,8 @@
 # executable, run directly) against a bare raylib window of the same size, each on its own virtual screen,
 # taking turns RUNS times (default 15) after one warm-up run each. Both print "first frame" right after
 # their first frame when LORVANTA_START_TRACE is set; the time is taken when that line arrives. Prints the
-# medians, and the median of each start step the game wrote to its debug log. Needs xvfb.
+# median of each start step the game wrote to its debug log, both medians, and the median of the ratio
+# within each pair of runs (next to each other in time, so a busy machine slows both alike). Needs xvfb.
 # usage: bench/first-frame.sh [RUNS] [GAME_EXECUTABLE]
 #   without GAME_EXECUTABLE it makes the linux-x64 release build (as README says) and runs that.
 set -euo pipefail
@@ -41,16 +42,20 @@ first_frame_ms() {
   awk -v s="$start" -v e="$end" 'BEGIN { printf "%.1f\n", (e - s) * 1000 }'
 }
 
-median() { sort -n | awk '{ v[NR] = $1 } END { if (NR % 2) print v[(NR + 1) / 2]; else printf "%.1f\n", (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
+median() { sort -n | awk '{ v[NR] = $1 } END { print (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
 
 first_frame_ms "$game_display" "$game" --data-dir "$data" >/dev/null
 first_frame_ms "$bare_display" "$bare" >/dev/null
 : >"$data/game.ms"
 : >"$data/bare.ms"
+: >"$data/ratio"
 : >"$data/lorvanta.log"
 for _ in $(seq "$runs"); do
-  first_frame_ms "$game_display" "$game" --data-dir "$data" >>"$data/game.ms"
-  first_frame_ms "$bare_display" "$bare" >>"$data/bare.ms"
+  game_ms=$(first_frame_ms "$game_display" "$game" --data-dir "$data")
+  bare_ms=$(first_frame_ms "$bare_display" "$bare")
+  echo "$game_ms" >>"$data/game.ms"
+  echo "$bare_ms" >>"$data/bare.ms"
+  awk -v g="$game_ms" -v b="$bare_ms" 'BEGIN { printf "%.3f\n", g / b }' >>"$data/ratio"
 done
 
 game_median=$(median <"$data/game.ms")
@@ -60,7 +65,7 @@ sed -n 's/^.* start: \(.*[^ ]\) \+\([0-9.]\+\) ms  (at .*/\1\t\2/p' "$data/lorva
 cut -f1 "$data/steps.tsv" | awk '!seen[$0]++' | while IFS= read -r step; do
   printf '  %-28s %7s\n' "$step" "$(awk -F'\t' -v s="$step" '$1 == s { print $2 }' "$data/steps.tsv" | median)"
 done
-printf 'first frame after launch, median of %d runs: game %s ms (%s..%s), bare window %s ms (%s..%s), ratio %s\n' "$runs" \
+printf 'first frame after launch, median of %d runs: game %s ms (%s..%s), bare window %s ms (%s..%s), ratio of medians %s, median ratio within a pair %s\n' "$runs" \
   "$game_median" "$(sort -n "$data/game.ms" | head -1)" "$(sort -n "$data/game.ms" | tail -1)" \
   "$bare_median" "$(sort -n "$data/bare.ms" | head -1)" "$(sort -n "$data/bare.ms" | tail -1)" \
-  "$(awk -v g="$game_median" -v b="$bare_median" 'BEGIN { printf "%.2f", g / b }')"
+  "$(awk -v g="$game_median" -v b="$bare_median" 'BEGIN { printf "%.2f", g / b }')" "$(median <"$data/ratio")"

@@ -5,20 +5,32 @@ using Lorvanta.Desktop.Window;
 
 StartTrace.Step("runtime up to Main");
 CommandLine options;
-Lorvanta.Platform.Engine.GameSettings settings;
+Task<Lorvanta.Platform.Engine.GameSettings> settings;
 try
 {
     options = CommandLine.Parse(args);
-    settings = SettingsLoader.Load(AppContext.BaseDirectory, options.SettingOptions);
-    StartTrace.Step("options and settings read");
+    settings = SettingsLoader.Begin(AppContext.BaseDirectory, options.SettingOptions);
+    StartTrace.Step("options read");
 }
 catch (ArgumentException ex)
+{
+    return Refuse(ex);
+}
+
+try
+{
+    return options.Headless
+        ? HeadlessMain.Run(options.ScriptPath!, options.DataDir, settings.GetAwaiter().GetResult(), Console.Out, Console.Error)
+        : DesktopMain.Run(options.DataDir, settings, options.Verbose);
+}
+catch (SettingsException ex)
+{
+    return Refuse(ex);
+}
+
+static int Refuse(ArgumentException ex)
 {
     Console.Error.WriteLine(ex.Message);
     Console.Error.WriteLine(CommandLine.Usage);
     return 2;
 }
-
-return options.Headless
-    ? HeadlessMain.Run(options.ScriptPath!, options.DataDir, settings, Console.Out, Console.Error)
-    : DesktopMain.Run(options.DataDir, settings, options.Verbose);

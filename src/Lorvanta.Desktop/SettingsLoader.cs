@@ -12,8 +12,21 @@ internal static class SettingsLoader
     public const string FileName = "lorvanta.settings.json";
     public const string EnvironmentPrefix = "LORVANTA_";
 
+    private static readonly HashSet<string> Known = new(StringComparer.OrdinalIgnoreCase) { nameof(GameSettings.StorePage), nameof(GameSettings.OtherGames) };
+
+    /// <summary>
+    /// Refuses an unknown option at once, then reads the settings on a worker: the file's reader takes tens of
+    /// milliseconds to warm up, which the window's start need not wait for.
+    /// </summary>
+    public static Task<GameSettings> Begin(string folder, IReadOnlyList<string> options)
+    {
+        RefuseUnknown(options);
+        return Task.Run(() => Load(folder, options));
+    }
+
     public static GameSettings Load(string folder, IReadOnlyList<string> options)
     {
+        RefuseUnknown(options);
         IConfigurationRoot configuration;
         try
         {
@@ -26,17 +39,7 @@ internal static class SettingsLoader
         }
         catch (Exception ex) when (ex is InvalidDataException or FormatException)
         {
-            throw new ArgumentException($"the settings cannot be read: {ex.Message}", ex);
-        }
-
-        var known = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { nameof(GameSettings.StorePage), nameof(GameSettings.OtherGames) };
-        foreach (var option in options.Where(option => option.StartsWith("--", StringComparison.Ordinal)))
-        {
-            var name = option[2..].Split('=', ':')[0];
-            if (!known.Contains(name))
-            {
-                throw new ArgumentException($"unknown option '{option}'");
-            }
+            throw new SettingsException($"the settings cannot be read: {ex.Message}", ex);
         }
 
         return new GameSettings
@@ -44,5 +47,16 @@ internal static class SettingsLoader
             StorePage = configuration[nameof(GameSettings.StorePage)] ?? string.Empty,
             OtherGames = [.. Enumerable.Range(0, GameSettings.OtherGameCount).Select(i => configuration[$"{nameof(GameSettings.OtherGames)}:{i}"] ?? string.Empty)],
         };
+    }
+
+    private static void RefuseUnknown(IReadOnlyList<string> options)
+    {
+        foreach (var option in options.Where(option => option.StartsWith("--", StringComparison.Ordinal)))
+        {
+            if (!Known.Contains(option[2..].Split('=', ':')[0]))
+            {
+                throw new ArgumentException($"unknown option '{option}'");
+            }
+        }
     }
 }

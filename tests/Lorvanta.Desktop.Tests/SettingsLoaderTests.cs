@@ -47,7 +47,7 @@ public sealed class SettingsLoaderTests
         using var folder = new TempFolder();
         File.WriteAllText(folder.File(SettingsLoader.FileName), "{ \"StorePage\": ");
 
-        var error = Assert.Throws<ArgumentException>(() => SettingsLoader.Load(folder.Path, []));
+        var error = Assert.Throws<SettingsException>(() => SettingsLoader.Load(folder.Path, []));
 
         Assert.StartsWith("the settings cannot be read", error.Message, StringComparison.Ordinal);
     }

@@ -34,30 +34,30 @@ internal static unsafe class Mipmaps
     {
         var channels = ChannelsOf(image.Format);
         var levels = 1 + (int)Math.Floor(Math.Log2(Math.Max(image.Width, image.Height)));
-        long total = 0;
+        var total = 0;
         for (int level = 0, w = image.Width, h = image.Height; level < levels; level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
         {
-            total += (long)w * h * channels;
+            total += w * h * channels;
         }
 
         var data = (byte*)Raylib.MemAlloc((uint)total);
-        var size = (long)image.Width * image.Height * channels;
-        Buffer.MemoryCopy(image.Data, data, total, size);
-        var source = data;
-        var (sourceWidth, sourceHeight) = (image.Width, image.Height);
+        var levelsData = new Span<byte>(data, total);
+        var size = image.Width * image.Height * channels;
+        new ReadOnlySpan<byte>(image.Data, size).CopyTo(levelsData);
+        var (offset, width, height) = (0, image.Width, image.Height);
         for (var level = 1; level < levels; level++)
         {
-            var target = source + ((long)sourceWidth * sourceHeight * channels);
-            var (width, height) = (Math.Max(1, sourceWidth / 2), Math.Max(1, sourceHeight / 2));
-            Halve(source, sourceWidth, sourceHeight, target, width, height, channels);
-            source = target;
-            (sourceWidth, sourceHeight) = (width, height);
+            var (halfWidth, halfHeight) = (Math.Max(1, width / 2), Math.Max(1, height / 2));
+            var next = offset + (width * height * channels);
+            Halve(levelsData[offset..next], width, height, levelsData[next..], halfWidth, halfHeight, channels);
+            (offset, width, height) = (next, halfWidth, halfHeight);
         }
 
         return new Image { Data = data, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = image.Format };
     }
 
-    private static void Halve(byte* source, int sourceWidth, int sourceHeight, byte* target, int width, int height, int channels)
+    /// <summary>One level of pixels (rows of <paramref name="channels"/> bytes each) filtered down to a smaller size.</summary>
+    public static void Halve(ReadOnlySpan<byte> source, int sourceWidth, int sourceHeight, Span<byte> target, int width, int height, int channels)
     {
         var xScale = sourceWidth / (float)width;
         var yScale = sourceHeight / (float)height;
@@ -67,16 +67,16 @@ internal static unsafe class Mipmaps
             for (var x = 0; x < width; x++)
             {
                 var (left, right, across) = Taps(((x + 0.5f) * xScale) - 0.5f, sourceWidth);
-                var topLeft = source + ((((long)top * sourceWidth) + left) * channels);
-                var topRight = source + ((((long)top * sourceWidth) + right) * channels);
-                var bottomLeft = source + ((((long)bottom * sourceWidth) + left) * channels);
-                var bottomRight = source + ((((long)bottom * sourceWidth) + right) * channels);
-                var pixel = target + ((((long)y * width) + x) * channels);
+                var topLeft = ((top * sourceWidth) + left) * channels;
+                var topRight = ((top * sourceWidth) + right) * channels;
+                var bottomLeft = ((bottom * sourceWidth) + left) * channels;
+                var bottomRight = ((bottom * sourceWidth) + right) * channels;
+                var pixel = ((y * width) + x) * channels;
                 for (var c = 0; c < channels; c++)
                 {
-                    var upper = topLeft[c] + ((topRight[c] - topLeft[c]) * across);
-                    var lower = bottomLeft[c] + ((bottomRight[c] - bottomLeft[c]) * across);
-                    pixel[c] = (byte)MathF.Round(upper + ((lower - upper) * down));
+                    var upper = source[topLeft + c] + ((source[topRight + c] - source[topLeft + c]) * across);
+                    var lower = source[bottomLeft + c] + ((source[bottomRight + c] - source[bottomLeft + c]) * across);
+                    target[pixel + c] = (byte)(upper + ((lower - upper) * down) + 0.5f);
                 }
             }
         }

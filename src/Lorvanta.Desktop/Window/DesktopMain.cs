@@ -16,7 +16,7 @@ internal static class DesktopMain
 
     public const string LogFileName = "lorvanta.log";
 
-    public static int Run(string? dataDir, GameSettings settings, bool verbose)
+    public static int Run(string? dataDir, Task<GameSettings> settings, bool verbose)
     {
         if (MissingDisplay() is { } why)
         {
@@ -30,14 +30,18 @@ internal static class DesktopMain
         log.Notice($"Data folder: {folder}");
         RaylibTraceLog.RouteTo(log, verbose);
         StartTrace.Step("data folder and log opened");
-        using var preferences = PersistentPreferences.Open(folder, log, LorvantaGame.Description.Schema);
-        var deviceId = DeviceIdentity.LoadOrCreate(folder, log);
+
+        // What needs no window is made on workers while the window opens, the slowest step of the start.
+        var fontPixels = Task.Run(() => GameFont.Rasterize(log));
+        var opening = Task.Run(() => (PersistentPreferences.Open(folder, log, LorvantaGame.Description.Schema), DeviceIdentity.LoadOrCreate(folder, log)));
         using var stop = new StopSignals();
-        StartTrace.Step("preferences read");
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Canvas.Width, Canvas.Height, "Lorvanta");
         StartTrace.Step("window opened");
+        var (opened, deviceId) = opening.GetAwaiter().GetResult();
+        using var preferences = opened;
+        StartTrace.Step("preferences read");
         if (!Raylib.IsWindowReady())
         {
             log.Error("Lorvanta cannot open its window: the display refused it.");
@@ -48,7 +52,7 @@ internal static class DesktopMain
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(640, 360);
-            var font = GameFont.Load(log);
+            var font = GameFont.Load(fontPixels.GetAwaiter().GetResult(), log);
             StartTrace.Step("font loaded");
             using var pictures = new PictureLibrary(font, log);
             using var sound = new RaylibSoundSystem(log);
@@ -58,7 +62,7 @@ internal static class DesktopMain
                 preferences.Store, new SystemRandomSource(), log, sound, new DesktopPlatform(deviceId, toast, log), new DesktopShareSheet(toast, log), new LocalAnalyticsClient(folder, log))
             {
                 ContainFaults = true,
-                Settings = settings,
+                Settings = settings.GetAwaiter().GetResult(),
             };
             var engine = new GameEngine(services, LorvantaGame.Description);
             engine.Launch();
