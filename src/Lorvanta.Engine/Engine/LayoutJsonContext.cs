@@ -4,7 +4,7 @@ using System.Text.Json.Serialization;
 namespace Lorvanta.Platform.Engine;
 
 /// <summary>
-/// The layout reader, made at build time: reading the layouts by reflection cost the start about 60 ms of
+/// The layout reader, made at build time: reading the layouts by reflection cost the start about 70 ms of
 /// building serializer metadata before the first frame.
 /// </summary>
 [JsonSourceGenerationOptions(
