@@ -41,7 +41,7 @@ internal static class DesktopMain
         StartTrace.Step("window opened");
         var (opened, deviceId) = opening.GetAwaiter().GetResult();
         using var preferences = opened;
-        StartTrace.Step("preferences read");
+        StartTrace.Step("waited for the preferences");
         if (!Raylib.IsWindowReady())
         {
             log.Error("Lorvanta cannot open its window: the display refused it.");
@@ -53,7 +53,7 @@ internal static class DesktopMain
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(640, 360);
             var font = GameFont.Load(fontPixels.GetAwaiter().GetResult(), log);
-            StartTrace.Step("font loaded");
+            StartTrace.Step("font on the GPU");
             using var pictures = new PictureLibrary(font, log);
             using var sound = new RaylibSoundSystem(log);
             StartTrace.Step("audio device opened");
