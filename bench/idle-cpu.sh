@@ -8,11 +8,7 @@ seconds=${1:-20}
 dotnet build -c Release -v q src/Lorvanta.Desktop >/dev/null
 dotnet build -c Release -v q bench/Lorvanta.BareWindow >/dev/null
 
-free_display() { for n in $(seq "$1" $(($1 + 60))); do [ -e "/tmp/.X$n-lock" ] || { echo ":$n"; return; }; done; }
-game_display=$(free_display 160)
-Xvfb "$game_display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 & game_x=$!
-bare_display=$(free_display 221)
-Xvfb "$bare_display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 & bare_x=$!
+. bench/screens.sh
 data=$(mktemp -d)
 trap 'kill $game $bare $game_x $bare_x 2>/dev/null || true; rm -rf "$data"' EXIT
 sleep 1

@@ -1,8 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Columns;
-using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Engines;
-using Lorvanta.Platform.Engine;
 using Lorvanta.Platform.Headless;
 
 namespace Lorvanta.Benchmarks;
@@ -37,30 +34,6 @@ public class TableFrameBenchmarks
     public int TurningFrame()
     {
         game.Engine.Tick(Frame);
-        return WalkVisible(game.Screen.Nodes.Root);
-    }
-
-    private static int WalkVisible(Node node)
-    {
-        if (!node.ActiveSelf)
-        {
-            return 0;
-        }
-
-        var drawn = (node.Picture is null ? 0 : 1) + node.Text.Length;
-        foreach (var child in node.Children)
-        {
-            drawn += WalkVisible(child);
-        }
-
-        return drawn;
-    }
-
-    private sealed class PerFrameConfig : ManualConfig
-    {
-        public PerFrameConfig()
-        {
-            AddColumn(StatisticColumn.P50, StatisticColumn.P95, new P99Column(), StatisticColumn.Max);
-        }
+        return VisibleNodes.Walk(game.Screen.Nodes.Root);
     }
 }

@@ -1,26 +1,41 @@
 using Lorvanta.Desktop;
 using Lorvanta.Desktop.Headless;
+using Lorvanta.Desktop.Logging;
 using Lorvanta.Desktop.Window;
 
+StartTrace.Step("runtime up to Main");
 CommandLine options;
-Lorvanta.Platform.Engine.GameSettings settings;
+Task<Lorvanta.Platform.Engine.GameSettings> settings;
 try
 {
     options = CommandLine.Parse(args);
-    settings = SettingsLoader.Load(AppContext.BaseDirectory, options.SettingOptions);
+    if (options.Analysis is { } analysis)
+    {
+        return Lorvanta.Desktop.Analysis.AnalysisCommands.Run(analysis, Console.Out, Console.Error);
+    }
+
+    settings = SettingsLoader.Begin(AppContext.BaseDirectory, options.SettingOptions);
+    StartTrace.Step("options read");
 }
 catch (ArgumentException ex)
+{
+    return Refuse(ex);
+}
+
+try
+{
+    return options.Headless
+        ? HeadlessMain.Run(options.ScriptPath!, options.DataDir, settings.GetAwaiter().GetResult(), Console.Out, Console.Error)
+        : DesktopMain.Run(options.DataDir, settings, options.Verbose, options.Seed);
+}
+catch (SettingsException ex)
+{
+    return Refuse(ex);
+}
+
+static int Refuse(ArgumentException ex)
 {
     Console.Error.WriteLine(ex.Message);
     Console.Error.WriteLine(CommandLine.Usage);
     return 2;
 }
-
-if (options.Analysis is { } analysis)
-{
-    return Lorvanta.Desktop.Analysis.AnalysisCommands.Run(analysis, Console.Out, Console.Error);
-}
-
-return options.Headless
-    ? HeadlessMain.Run(options.ScriptPath!, options.DataDir, settings, Console.Out, Console.Error)
-    : DesktopMain.Run(options.DataDir, settings, options.Verbose, options.Seed);

@@ -13,8 +13,24 @@ internal static class SettingsLoader
     public const string EnvironmentPrefix = "LORVANTA_";
     public const string BackendSection = "Backend";
 
+    private static readonly HashSet<string> Known = new(StringComparer.OrdinalIgnoreCase)
+    {
+        nameof(GameSettings.StorePage), nameof(GameSettings.OtherGames), nameof(GameSettings.InterstitialAdUnit), nameof(GameSettings.RewardedAdUnit), BackendSection,
+    };
+
+    /// <summary>
+    /// Refuses an unknown option at once, then reads the settings on a worker: the file's reader takes tens of
+    /// milliseconds to warm up, which the window's start need not wait for.
+    /// </summary>
+    public static Task<GameSettings> Begin(string folder, IReadOnlyList<string> options)
+    {
+        RefuseUnknown(options);
+        return Task.Run(() => Load(folder, options));
+    }
+
     public static GameSettings Load(string folder, IReadOnlyList<string> options)
     {
+        RefuseUnknown(options);
         IConfigurationRoot configuration;
         try
         {
@@ -27,24 +43,19 @@ internal static class SettingsLoader
         }
         catch (Exception ex) when (ex is InvalidDataException or FormatException)
         {
-            throw new ArgumentException($"the settings cannot be read: {ex.Message}", ex);
-        }
-
-        var known = new HashSet<string>(StringComparer.OrdinalIgnoreCase)
-        {
-            nameof(GameSettings.StorePage), nameof(GameSettings.OtherGames), nameof(GameSettings.InterstitialAdUnit), nameof(GameSettings.RewardedAdUnit), BackendSection,
-        };
-        foreach (var option in options.Where(option => option.StartsWith("--", StringComparison.Ordinal)))
-        {
-            var name = option[2..].Split('=', ':')[0];
-            if (!known.Contains(name))
-            {
-                throw new ArgumentException($"unknown option '{option}'");
-            }
+            throw new SettingsException($"the settings cannot be read: {ex.Message}", ex);
         }
 
         var backendUrl = configuration[$"{BackendSection}:Url"] ?? string.Empty;
-        Backend.BackendChoice.ServerAddress(backendUrl);
+        try
+        {
+            Backend.BackendChoice.ServerAddress(backendUrl);
+        }
+        catch (ArgumentException ex)
+        {
+            throw new SettingsException(ex.Message, ex);
+        }
+
         return new GameSettings
         {
             StorePage = configuration[nameof(GameSettings.StorePage)] ?? string.Empty,
@@ -53,5 +64,16 @@ internal static class SettingsLoader
             BackendUrl = backendUrl,
             OtherGames = [.. Enumerable.Range(0, GameSettings.OtherGameCount).Select(i => configuration[$"{nameof(GameSettings.OtherGames)}:{i}"] ?? string.Empty)],
         };
+    }
+
+    private static void RefuseUnknown(IReadOnlyList<string> options)
+    {
+        foreach (var option in options.Where(option => option.StartsWith("--", StringComparison.Ordinal)))
+        {
+            if (!Known.Contains(option[2..].Split('=', ':')[0]))
+            {
+                throw new ArgumentException($"unknown option '{option}'");
+            }
+        }
     }
 }

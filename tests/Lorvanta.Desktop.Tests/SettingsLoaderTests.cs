@@ -61,7 +61,7 @@ public sealed class SettingsLoaderTests
     [InlineData("--Backend:Url=board.example:5080")]
     public void ABackendAddressThatIsNoWebAddressIsRefused(string option)
     {
-        var error = Assert.Throws<ArgumentException>(() => SettingsLoader.Load(AppContext.BaseDirectory, [option]));
+        var error = Assert.Throws<SettingsException>(() => SettingsLoader.Load(AppContext.BaseDirectory, [option]));
 
         Assert.Contains("is not an http or https address", error.Message, StringComparison.Ordinal);
     }
@@ -72,7 +72,7 @@ public sealed class SettingsLoaderTests
         using var folder = new TempFolder();
         File.WriteAllText(folder.File(SettingsLoader.FileName), "{ \"StorePage\": ");
 
-        var error = Assert.Throws<ArgumentException>(() => SettingsLoader.Load(folder.Path, []));
+        var error = Assert.Throws<SettingsException>(() => SettingsLoader.Load(folder.Path, []));
 
         Assert.StartsWith("the settings cannot be read", error.Message, StringComparison.Ordinal);
     }

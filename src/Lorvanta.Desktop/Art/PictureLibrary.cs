@@ -18,6 +18,7 @@ internal sealed class PictureLibrary(Font font, IDebugLog log) : IDisposable
     private readonly Dictionary<string, Painted?> textures = new(StringComparer.Ordinal);
     private readonly List<Painted> owned = [];
     private Painted? neutralBadge;
+    private RenderTexture2D? canvas;
 
     /// <summary>Paints the picture if it has not been painted yet; must run outside a frame's drawing.</summary>
     public void Prepare(Picture picture)
@@ -42,16 +43,13 @@ internal sealed class PictureLibrary(Font font, IDebugLog log) : IDisposable
             return;
         }
 
-        var target = Raylib.LoadRenderTexture(CardWidth, CardHeight);
+        // Every picture is painted on one canvas and copied out with its mipmaps.
+        var target = canvas ??= Raylib.LoadRenderTexture(CardWidth, CardHeight);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         CardPainter.Paint(card, CardWidth, CardHeight, font);
         Raylib.EndTextureMode();
-        var texture = target.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        target.Texture = texture;
-        textures[picture.Name] = Own(new Painted(texture, Flipped: true, target));
+        textures[picture.Name] = Own(new Painted(Mipmaps.Of(target.Texture), Flipped: true, null));
     }
 
     public void Draw(Picture picture, Rectangle place, Color tint)
@@ -82,6 +80,11 @@ internal sealed class PictureLibrary(Font font, IDebugLog log) : IDisposable
 
         owned.Clear();
         textures.Clear();
+        if (canvas is { } shared)
+        {
+            Raylib.UnloadRenderTexture(shared);
+            canvas = null;
+        }
     }
 
     private static Painted LoadFlag(byte[] png)

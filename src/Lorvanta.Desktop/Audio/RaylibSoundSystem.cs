@@ -6,13 +6,16 @@ namespace Lorvanta.Desktop.Audio;
 
 /// <summary>
 /// Plays the synthesized sounds through raylib. Each clip has a few voices so quick repeats overlap instead
-/// of cutting each other off. Without an audio device every call is silent.
+/// of cutting each other off. Without an audio device every call is silent. The sounds are synthesized on
+/// a worker as soon as the device is open, so no screen's start waits for them, and each is handed to
+/// raylib when it is first played.
 /// </summary>
 internal sealed class RaylibSoundSystem : ISoundSystem, IDisposable
 {
     private const int VoicesPerClip = 4;
 
     private readonly Dictionary<string, Voices> loaded = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<short[]>> rendering = new(StringComparer.Ordinal);
     private readonly bool ready;
 
     public RaylibSoundSystem(DesktopLog log)
@@ -27,6 +30,12 @@ internal sealed class RaylibSoundSystem : ISoundSystem, IDisposable
         if (!ready)
         {
             log.Notice("No audio device: the game runs silently");
+            return;
+        }
+
+        foreach (var name in LorvantaGame.Description.SoundNames)
+        {
+            rendering[name] = Task.Run(() => ToneSynth.Render(name)!);
         }
     }
 
@@ -44,7 +53,7 @@ internal sealed class RaylibSoundSystem : ISoundSystem, IDisposable
 
         if (!loaded.TryGetValue(resourceName, out var voices))
         {
-            voices = new Voices(ToneSynth.Render(resourceName)!);
+            voices = new Voices(rendering[resourceName]);
             loaded[resourceName] = voices;
         }
 
@@ -71,51 +80,59 @@ internal sealed class RaylibSoundSystem : ISoundSystem, IDisposable
         }
     }
 
-    private sealed class Voices
+    private sealed class Voices(Task<short[]> samples)
     {
-        private readonly Sound original;
-        private readonly Sound[] all;
+        private Sound[]? all;
         private int next;
-
-        public Voices(short[] samples)
-        {
-            var file = WaveFile.FromSamples(samples, ToneSynth.SampleRate);
-            var wave = Raylib.LoadWaveFromMemory(".wav", file);
-            original = Raylib.LoadSoundFromWave(wave);
-            Raylib.UnloadWave(wave);
-            all = new Sound[VoicesPerClip];
-            all[0] = original;
-            for (var i = 1; i < all.Length; i++)
-            {
-                all[i] = Raylib.LoadSoundAlias(original);
-            }
-        }
 
         public void Play()
         {
+            var voices = all ??= Load(samples.GetAwaiter().GetResult());
+
             // Prefer a silent voice; when all are busy the oldest one starts over.
-            for (var i = 0; i < all.Length; i++)
+            for (var i = 0; i < voices.Length; i++)
             {
-                var candidate = (next + i) % all.Length;
-                if (!Raylib.IsSoundPlaying(all[candidate]))
+                var candidate = (next + i) % voices.Length;
+                if (!Raylib.IsSoundPlaying(voices[candidate]))
                 {
                     next = candidate;
                     break;
                 }
             }
 
-            Raylib.PlaySound(all[next]);
-            next = (next + 1) % all.Length;
+            Raylib.PlaySound(voices[next]);
+            next = (next + 1) % voices.Length;
         }
 
         public void Unload()
         {
-            for (var i = 1; i < all.Length; i++)
+            if (all is not { } voices)
             {
-                Raylib.UnloadSoundAlias(all[i]);
+                return;
             }
 
-            Raylib.UnloadSound(original);
+            for (var i = 1; i < voices.Length; i++)
+            {
+                Raylib.UnloadSoundAlias(voices[i]);
+            }
+
+            Raylib.UnloadSound(voices[0]);
+            all = null;
+        }
+
+        private static Sound[] Load(short[] samples)
+        {
+            var file = WaveFile.FromSamples(samples, ToneSynth.SampleRate);
+            var wave = Raylib.LoadWaveFromMemory(".wav", file);
+            var voices = new Sound[VoicesPerClip];
+            voices[0] = Raylib.LoadSoundFromWave(wave);
+            Raylib.UnloadWave(wave);
+            for (var i = 1; i < voices.Length; i++)
+            {
+                voices[i] = Raylib.LoadSoundAlias(voices[0]);
+            }
+
+            return voices;
         }
     }
 }

@@ -19,7 +19,7 @@ internal static class DesktopMain
 
     public const string LogFileName = "lorvanta.log";
 
-    public static int Run(string? dataDir, GameSettings settings, bool verbose, int? seed = null)
+    public static int Run(string? dataDir, Task<GameSettings> settings, bool verbose, int? seed = null)
     {
         if (MissingDisplay() is { } why)
         {
@@ -40,11 +40,18 @@ internal static class DesktopMain
             log.Notice($"Data folder: {folder.Path}");
         }
 
-        using var data = GameData.Open(folder, LorvantaGame.Description.Schema, log);
+        StartTrace.Step("data folder and log opened");
+
+        // What needs no window is made on workers while the window opens, the slowest step of the start.
+        var fontPixels = Task.Run(() => GameFont.Rasterize(log));
+        var opening = Task.Run(() => GameData.Open(folder, LorvantaGame.Description.Schema, log));
         using var stop = new StopSignals();
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Canvas.Width, Canvas.Height, "Lorvanta");
+        StartTrace.Step("window opened");
+        using var data = opening.GetAwaiter().GetResult();
+        StartTrace.Step("waited for the preferences");
         if (!Raylib.IsWindowReady())
         {
             log.Error("Lorvanta cannot open its window: the display refused it.");
@@ -55,19 +62,22 @@ internal static class DesktopMain
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(640, 360);
-            var font = GameFont.Load(log);
+            var font = GameFont.Load(fontPixels.GetAwaiter().GetResult(), log);
+            StartTrace.Step("font on the GPU");
             using var pictures = new PictureLibrary(font, log);
             using var sound = new RaylibSoundSystem(log);
+            StartTrace.Step("audio device opened");
             var toast = new Toast();
+            var gameSettings = settings.GetAwaiter().GetResult();
             var platform = new DesktopPlatform(data.DeviceId, toast, log);
-            var ads = new HouseAdClient(HouseGame.FromSettings(settings), HouseAdTiming.Standard, log);
-            var backend = BackendChoice.For(settings.BackendUrl, data.WritableFolder);
+            var ads = new HouseAdClient(HouseGame.FromSettings(gameSettings), HouseAdTiming.Standard, log);
+            var backend = BackendChoice.For(gameSettings.BackendUrl, data.WritableFolder);
             using var closeBackend = new ActionOnDispose(() => BackendChoice.Close(backend));
             var services = new EngineServices(
                 data.Store, new SystemRandomSource(seed is { } fixedSeed ? new Random(fixedSeed) : Random.Shared), log, sound, platform, new DesktopShareSheet(toast, log), new LocalAnalyticsClient(data.WritableFolder, log), ads, new BackendClient(backend, SystemCountry.Detect()))
             {
                 ContainFaults = true,
-                Settings = settings,
+                Settings = gameSettings,
             };
             var engine = new GameEngine(services, LorvantaGame.Description);
             engine.Launch();
@@ -76,6 +86,7 @@ internal static class DesktopMain
                 platform.ShowNotice(GameData.InMemoryNotice);
             }
 
+            StartTrace.Step("menu screen started");
             var text = new TextPainter(font);
             new FrameLoop(engine, new NodeRenderer(pictures, text), text, toast, new HouseAdOverlay(ads, pictures, text, engine), new RaylibInputDevice(), log).Run(() => stop.Requested);
             if (!engine.HasQuit)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Lorvanta.Desktop.Ads;
+using Lorvanta.Desktop.Logging;
 using Lorvanta.Platform.Engine;
 using Raylib_cs;
 
@@ -71,6 +72,7 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
                 {
                     var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                     log.Log($"First frame drawn {sinceStart.TotalMilliseconds:F0} ms after launch");
+                    StartTrace.FirstFrameShown(log);
                 }
             }
 
@@ -90,6 +92,7 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
     private void Draw(NodeTree tree, CanvasFit fit)
     {
         renderer.PreparePictures(tree);
+        StartTrace.Step("pictures painted");
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         var camera = new Camera2D(new System.Numerics.Vector2(fit.OffsetX, fit.OffsetY), System.Numerics.Vector2.Zero, 0, fit.Scale);

@@ -1,20 +1,11 @@
 using System.Reflection;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Lorvanta.Platform.Engine;
 
 /// <summary>The screens' layout files, known by build index.</summary>
 public sealed class LayoutLibrary
 {
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     private readonly Dictionary<int, LayoutDocument> byScreen = [];
 
     public LayoutLibrary(IEnumerable<LayoutDocument> documents)
@@ -38,7 +29,7 @@ public sealed class LayoutLibrary
     {
         try
         {
-            return JsonSerializer.Deserialize<LayoutDocument>(json, Options)
+            return JsonSerializer.Deserialize(json, LayoutJsonContext.Default.LayoutDocument)
                 ?? throw new LayoutException($"{origin}: empty layout");
         }
         catch (JsonException ex)

@@ -51,6 +51,7 @@ public sealed class DesktopLogTests
             engine.Open(2);
             engine.Tick(1f / 60f);
             Assert.Equal(2, engine.CurrentScreen.BuildIndex);
+            engine.Quit();
         }
 
         Assert.Equal("Data folder: /somewhere", terminal.ToString().TrimEnd());

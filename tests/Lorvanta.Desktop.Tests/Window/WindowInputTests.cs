@@ -24,6 +24,9 @@ public sealed class WindowInputTests
         Assert.NotNull(game.WaitFor("click on igraj"));
         screen.Xdotool("mousemove", AutoHoldX, AutoHoldY);
 
+        // The table's first drawing paints its pictures, a long redraw; a player's first tap comes after it.
+        Thread.Sleep(TimeSpan.FromSeconds(1));
+
         var clicked = new List<string>();
         for (var i = 0; i < Tries; i++)
         {

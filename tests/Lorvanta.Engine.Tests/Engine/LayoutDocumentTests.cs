@@ -39,4 +39,37 @@ public sealed class LayoutDocumentTests
         layout.Nodes[0].Style = "small";
         Assert.Throws<LayoutException>(() => NodeBuilder.Build(layout));
     }
+
+    [Fact]
+    public void TheReaderTakesAnyCaseCommentsAndTrailingCommasAndFillsTheDefaults()
+    {
+        var layout = LayoutLibrary.Parse(
+            """
+            {
+              // the reader skips comments
+              "Screen": 4, "NAME": "t",
+              "nodes": [{"name": "a", "rect": [1, 2, 3, 4], "keys": ["Enter",],},],
+            }
+            """,
+            "test");
+
+        Assert.Equal((4, "t", "#000000"), (layout.Screen, layout.Name, layout.Background));
+        var node = Assert.Single(layout.Nodes);
+        Assert.Equal(("group", true), (node.Type, node.Active));
+        Assert.Equal([1f, 2, 3, 4], node.Rect!);
+        Assert.Equal(["Enter"], node.Keys!);
+    }
+
+    [Theory]
+    [InlineData("""{"screen":1,"name":"t","colour":"#fff"}""", "colour")]
+    [InlineData("""{"screen":1,"name":"t","nodes":[{"name":"a","handlr":"x"}]}""", "handlr")]
+    [InlineData("""{"screen":"one"}""", "screen")]
+    [InlineData("null", "empty")]
+    public void AMistakeInALayoutIsRefusedWithWhereItIs(string json, string named)
+    {
+        var error = Assert.Throws<LayoutException>(() => LayoutLibrary.Parse(json, "menu.json"));
+
+        Assert.StartsWith("menu.json: ", error.Message, StringComparison.Ordinal);
+        Assert.Contains(named, error.Message, StringComparison.OrdinalIgnoreCase);
+    }
 }
