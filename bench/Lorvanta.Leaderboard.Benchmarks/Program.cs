@@ -141,6 +141,6 @@ static async Task CleanUpAsync(string? schema)
     await drop.ExecuteNonQueryAsync();
     await using var redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(services.Redis!);
     var database = redis.GetDatabase();
-    foreach (var part in new[] { "ranks", "members", "built" })
-        await database.KeyDeleteAsync($"{schema}:PokerVaduvo:{part}");
+    foreach (var key in new[] { "PokerVaduvo:ranks", "PokerVaduvo:members", "PokerVaduvo:built", "profiles", "version" })
+        await database.KeyDeleteAsync($"{schema}:{key}");
 }

@@ -1,0 +1,31 @@
+namespace Lorvanta.Leaderboard.Tests.Service;
+
+/// <summary>Two instances on one PostgreSQL and one Redis keep pages in their processes: a page one instance keeps must
+/// never hide a change the other instance has acknowledged.</summary>
+public sealed class SharedIndexTests
+{
+    [SkippableFact]
+    public async Task AKeptPageGivesWayToEveryChangeAcknowledgedByTheOtherInstance()
+    {
+        await using var board = await Board.OpenAsync(TestBoards.PostgresRedis);
+        await using var other = await LeaderboardServiceFactory.OpenAsync(board.Options);
+        var players = await board.RankedPlayersAsync(5);
+        var climber = players[4];
+        var reader = players[0].SessionTicket;
+
+        // Read twice through the other instance, so that its pages are kept.
+        for (var read = 0; read < 2; read++)
+        {
+            Assert.Equal(players[0].PlayerId, (await other.GetLeaderboardAsync(reader, Board.Statistic, 0, 3))[0].PlayerId);
+            Assert.Equal(4, (await other.GetAroundAsync(climber.SessionTicket, Board.Statistic, 1))[0].Position);
+        }
+
+        await board.Service.UpdateStatisticAsync(climber.SessionTicket, Board.Statistic, 100);
+        await board.Service.SetDisplayNameAsync(climber.SessionTicket, "Climber");
+
+        var top = (await other.GetLeaderboardAsync(reader, Board.Statistic, 0, 3))[0];
+        Assert.Equal((climber.PlayerId, 100, "Climber"), (top.PlayerId, top.Value, top.DisplayName));
+        Assert.Equal(0, (await other.GetAroundAsync(climber.SessionTicket, Board.Statistic, 1))[0].Position);
+        Assert.Equal(1, (await other.GetAroundAsync(reader, Board.Statistic, 1))[0].Position);
+    }
+}
