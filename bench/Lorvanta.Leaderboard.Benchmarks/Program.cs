@@ -5,12 +5,17 @@ using System.Text;
 using System.Text.Json;
 using Lorvanta.Leaderboard;
 using Lorvanta.Leaderboard.Benchmarks;
+using Lorvanta.Reliability;
 using Lorvanta.Server;
-using Lorvanta.TestSupport;
 using Microsoft.Extensions.DependencyInjection;
 using Npgsql;
 
 // Load over HTTP on loopback against a real server on a board of --players stored players; see the README.
+// --faults and --fuzz run the reliability checks instead.
+if (args is ["--faults", ..])
+    return await ReliabilityCommands.FaultsAsync(args[1..]);
+if (args is ["--fuzz", ..])
+    return await ReliabilityCommands.FuzzAsync(args[1..]);
 var options = BenchOptions.Parse(args);
 var folder = Directory.CreateTempSubdirectory("lorvanta-bench-").FullName;
 var serverArgs = new List<string>
