@@ -83,7 +83,12 @@ HttpRequestMessage Write(long number) =>
     };
 
 var results = new List<PhaseResult>();
-foreach (var (name, next) in new (string, Func<long, HttpRequestMessage>)[] { ("top-10 read", n => Get(topPath, n)), ("around-player read", n => Get(aroundPath, n)), ("score write", Write) })
+// The last phase mixes them (half top-10, a quarter around, a quarter writes), so that reads meet a board that changes.
+HttpRequestMessage Mixed(long number) => (number % 4) switch { 0 => Write(number), 1 => Get(aroundPath, number), _ => Get(topPath, number) };
+foreach (var (name, next) in new (string, Func<long, HttpRequestMessage>)[]
+{
+    ("top-10 read", n => Get(topPath, n)), ("around-player read", n => Get(aroundPath, n)), ("score write", Write), ("mixed 2:1:1", Mixed),
+})
 {
     await LoadPhase.RunAsync("warm-up", client, options, next, seconds: 2);
     results.Add(await LoadPhase.RunAsync(name, client, options, next));

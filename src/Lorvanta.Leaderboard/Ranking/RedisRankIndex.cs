@@ -24,21 +24,31 @@ internal sealed class RedisRankIndex : IRankIndex
     private const int MaxCachedPages = 100_000;
     private static readonly TimeSpan RebuildLease = TimeSpan.FromMinutes(2);
 
-    // ARGV holds (player, member, value) triples after the first, which is the version key's value to set when the
-    // key is missing. A smaller reached prefix is a newer write.
-    private const string SetScript =
-        """
+    /// <summary>Pages that end within this many places follow the top version, which only moves when a write moves a
+    /// place there, so the top of the board stays kept while the players below it write.</summary>
+    private const int TopPlaces = 100;
+
+    // ARGV holds (player, member, value) triples. A smaller reached prefix is a newer write. A move from place o to
+    // place n shifts the places between them, so the top version moves when the higher of the two is in the top.
+    private static readonly string SetScript =
+        $$"""
         local changed = false
+        local top = false
         for i = 1, #ARGV, 3 do
           local current = redis.call('HGET', KEYS[2], ARGV[i])
           if not current or string.sub(ARGV[i + 1], 1, 16) < string.sub(current, 1, 16) then
-            if current then redis.call('ZREM', KEYS[1], current) end
+            if current then
+              if redis.call('ZREVRANK', KEYS[1], current) < {{TopPlaces}} then top = true end
+              redis.call('ZREM', KEYS[1], current)
+            end
             redis.call('ZADD', KEYS[1], ARGV[i + 2], ARGV[i + 1])
             redis.call('HSET', KEYS[2], ARGV[i], ARGV[i + 1])
+            if redis.call('ZREVRANK', KEYS[1], ARGV[i + 1]) < {{TopPlaces}} then top = true end
             changed = true
           end
         end
         if changed then redis.call('INCR', KEYS[3]) end
+        if top then redis.call('INCR', KEYS[4]) end
         return 0
         """;
 
@@ -47,7 +57,7 @@ internal sealed class RedisRankIndex : IRankIndex
     private const string PageFunction =
         """
         if redis.call('EXISTS', KEYS[4]) == 0 then return { 0 } end
-        local version = redis.call('GET', KEYS[5]) or ''
+        local version = redis.call('GET', KEYS[ARGV[3] == 'top' and 6 or 5]) or ''
         local function page(start, max)
           local scores = redis.call('ZREVRANGE', KEYS[1], start, start + max - 1, 'WITHSCORES')
           local profiles = {}
@@ -92,6 +102,9 @@ internal sealed class RedisRankIndex : IRankIndex
     /// <summary>The key whose value changes with every change to the boards of this prefix (ranks and profiles).</summary>
     public static RedisKey VersionKeyOf(string prefix) => prefix + ":version";
 
+    /// <summary>The key whose value changes with every change to the first <see cref="TopPlaces"/> places (and profiles).</summary>
+    public static RedisKey TopVersionKeyOf(string prefix) => prefix + ":top-version";
+
     public async Task EnsureBuiltAsync(string statistic, Func<IAsyncEnumerable<RankedScore>> readAll, CancellationToken cancellationToken)
     {
         sources[statistic] = readAll;
@@ -117,10 +130,10 @@ internal sealed class RedisRankIndex : IRankIndex
     public void MarkSuspect(string statistic) => suspect[statistic] = true;
 
     public Task<RankedPage> RangeAsync(string statistic, int start, int count) =>
-        ReadAsync(new PageKey(statistic, -1, start, count), RangeScript, [start, count])!;
+        ReadAsync(new PageKey(statistic, -1, start, count), RangeScript, [start, count, start + count <= TopPlaces ? "top" : "all"])!;
 
     public Task<RankedPage?> AroundAsync(string statistic, long playerId, int max) =>
-        ReadAsync(new PageKey(statistic, playerId, 0, max), AroundScript, [playerId, max]);
+        ReadAsync(new PageKey(statistic, playerId, 0, max), AroundScript, [playerId, max, "all"]);
 
     public async ValueTask DisposeAsync()
     {
@@ -140,7 +153,8 @@ internal sealed class RedisRankIndex : IRankIndex
             throw StartRebuild(key.Statistic);
         try
         {
-            var marks = await database.StringGetAsync([VersionKeyOf(prefix), Key(key.Statistic, "built")]).ConfigureAwait(false);
+            var versionKey = (string?)arguments[2] == "top" ? TopVersionKeyOf(prefix) : VersionKeyOf(prefix);
+            var marks = await database.StringGetAsync([versionKey, Key(key.Statistic, "built")]).ConfigureAwait(false);
             if (!marks[1].IsNull && !marks[0].IsNull && pages.TryGetValue(key, out var kept) && kept.Version == marks[0])
                 return kept.Page;
 
@@ -229,6 +243,7 @@ internal sealed class RedisRankIndex : IRankIndex
         total += batch.Count;
         // A fresh random version, so that no page kept from before a Redis restart can match a counter that began again.
         await database.StringSetAsync(VersionKeyOf(prefix), Random.Shared.NextInt64(1L << 40, 1L << 52)).ConfigureAwait(false);
+        await database.StringSetAsync(TopVersionKeyOf(prefix), Random.Shared.NextInt64(1L << 40, 1L << 52)).ConfigureAwait(false);
         await database.StringSetAsync(Key(statistic, "built"), "1").ConfigureAwait(false);
         logger.LogInformation("Redis index of {Statistic} holds {Count} players", statistic, total);
     }
@@ -245,11 +260,11 @@ internal sealed class RedisRankIndex : IRankIndex
             arguments[(i * 3) + 2] = scores[i].Value;
         }
 
-        return database.ScriptEvaluateAsync(SetScript, [Key(statistic, "ranks"), Key(statistic, "members"), VersionKeyOf(prefix)], arguments);
+        return database.ScriptEvaluateAsync(SetScript, [Key(statistic, "ranks"), Key(statistic, "members"), VersionKeyOf(prefix), TopVersionKeyOf(prefix)], arguments);
     }
 
     private RedisKey[] PageKeys(string statistic) =>
-        [Key(statistic, "ranks"), Key(statistic, "members"), RedisProfileCache.KeyOf(prefix), Key(statistic, "built"), VersionKeyOf(prefix)];
+        [Key(statistic, "ranks"), Key(statistic, "members"), RedisProfileCache.KeyOf(prefix), Key(statistic, "built"), VersionKeyOf(prefix), TopVersionKeyOf(prefix)];
 
     private RedisKey Key(string statistic, string part) => $"{prefix}:{statistic}:{part}";
 

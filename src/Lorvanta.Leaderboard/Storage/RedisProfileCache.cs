@@ -39,14 +39,14 @@ internal sealed class RedisProfileCache(IDatabase database, string prefix) : IPr
         Task.WhenAll(profiles.Select(profile => database.HashSetAsync(key, profile.Id, Encode(profile), When.NotExists)));
 
     // A changed profile changes the pages that show it: the board version moves in the same script (RedisRankIndex).
-    private const string SetScript = "redis.call('HSET', KEYS[1], ARGV[1], ARGV[2]) redis.call('INCR', KEYS[2]) return 0";
-    private const string ForgetScript = "redis.call('HDEL', KEYS[1], ARGV[1]) redis.call('INCR', KEYS[2]) return 0";
+    private const string SetScript = "redis.call('HSET', KEYS[1], ARGV[1], ARGV[2]) redis.call('INCR', KEYS[2]) redis.call('INCR', KEYS[3]) return 0";
+    private const string ForgetScript = "redis.call('HDEL', KEYS[1], ARGV[1]) redis.call('INCR', KEYS[2]) redis.call('INCR', KEYS[3]) return 0";
 
     public Task SetAsync(PlayerProfile profile) =>
-        database.ScriptEvaluateAsync(SetScript, [key, RedisRankIndex.VersionKeyOf(prefix)], [profile.Id, Encode(profile)]);
+        database.ScriptEvaluateAsync(SetScript, [key, RedisRankIndex.VersionKeyOf(prefix), RedisRankIndex.TopVersionKeyOf(prefix)], [profile.Id, Encode(profile)]);
 
     public Task ForgetAsync(long playerId) =>
-        database.ScriptEvaluateAsync(ForgetScript, [key, RedisRankIndex.VersionKeyOf(prefix)], [playerId]);
+        database.ScriptEvaluateAsync(ForgetScript, [key, RedisRankIndex.VersionKeyOf(prefix), RedisRankIndex.TopVersionKeyOf(prefix)], [playerId]);
 
     public ValueTask DisposeAsync() => ValueTask.CompletedTask;
 

@@ -28,4 +28,26 @@ public sealed class SharedIndexTests
         Assert.Equal(0, (await other.GetAroundAsync(climber.SessionTicket, Board.Statistic, 1))[0].Position);
         Assert.Equal(1, (await other.GetAroundAsync(reader, Board.Statistic, 1))[0].Position);
     }
+
+    [SkippableFact]
+    public async Task AMoveBelowTheTopKeepsTheTopPageButMovesTheAroundWindows()
+    {
+        await using var board = await Board.OpenAsync(TestBoards.PostgresRedis);
+        await using var other = await LeaderboardServiceFactory.OpenAsync(board.Options);
+        var players = await board.RankedPlayersAsync(105);
+        var mover = players[104];
+        var firstThree = players.Take(3).Select(p => p.PlayerId).ToArray();
+        Assert.Equal(firstThree, (await other.GetLeaderboardAsync(mover.SessionTicket, Board.Statistic, 0, 3)).Select(e => e.PlayerId));
+        Assert.Equal(104, (await other.GetAroundAsync(mover.SessionTicket, Board.Statistic, 1))[0].Position);
+        Assert.Equal(102, (await other.GetAroundAsync(players[102].SessionTicket, Board.Statistic, 1))[0].Position);
+
+        // Player 101 holds 4, reached earlier: the mover lands just below, at 102, and pushes player 102 down.
+        await board.Service.UpdateStatisticAsync(mover.SessionTicket, Board.Statistic, 4);
+
+        Assert.Equal(firstThree, (await other.GetLeaderboardAsync(mover.SessionTicket, Board.Statistic, 0, 3)).Select(e => e.PlayerId));
+        Assert.Equal(102, (await other.GetAroundAsync(mover.SessionTicket, Board.Statistic, 1))[0].Position);
+        Assert.Equal(103, (await other.GetAroundAsync(players[102].SessionTicket, Board.Statistic, 1))[0].Position);
+        var page = await other.GetLeaderboardAsync(mover.SessionTicket, Board.Statistic, 100, 4);
+        Assert.Equal([players[100].PlayerId, players[101].PlayerId, mover.PlayerId, players[102].PlayerId], page.Select(e => e.PlayerId));
+    }
 }
