@@ -122,8 +122,9 @@ internal sealed class RedisRankIndex : IRankIndex
         catch (Exception exception) when (IsOutage(exception))
         {
             // The database holds the write, so it stands; the index may lack it and is rebuilt before it answers again.
-            logger.LogWarning(exception, "A write of {Statistic} reached the database but not Redis; the index will be rebuilt", statistic);
-            MarkSuspect(statistic);
+            // Said once per rebuild, not once per write of an outage.
+            if (suspect.TryAdd(statistic, true))
+                logger.LogWarning(exception, "A write of {Statistic} reached the database but not Redis; the index will be rebuilt", statistic);
         }
     }
 

@@ -6,6 +6,7 @@ namespace Lorvanta.Server.Http;
 internal sealed class ErrorHandling(RequestDelegate next, ILogger<ErrorHandling> logger)
 {
     private const string RetryAfterSeconds = "1";
+    private readonly OncePerSecond outageLog = new();
 
     public async Task InvokeAsync(HttpContext context)
     {
@@ -17,8 +18,10 @@ internal sealed class ErrorHandling(RequestDelegate next, ILogger<ErrorHandling>
         {
             if (status == StatusCodes.Status503ServiceUnavailable)
             {
-                // The database or Redis is down or the index is being rebuilt: a moment's wait is enough.
-                logger.LogWarning("Request {Method} {Path} answered 503: {Cause}", context.Request.Method, context.Request.Path, exception.InnerException?.Message);
+                // The database or Redis is down or the index is being rebuilt: a moment's wait is enough. An outage
+                // refuses thousands of calls a second, so the log says so once a second with the count.
+                if (outageLog.Count() is { } refused)
+                    logger.LogWarning("{Count} calls answered 503 in the last second, the latest {Method} {Path}: {Cause}", refused, context.Request.Method, context.Request.Path, exception.InnerException?.Message);
                 context.Response.Headers.RetryAfter = RetryAfterSeconds;
             }
             else if (status >= 500)
