@@ -151,6 +151,6 @@ static async Task CleanUpAsync(string? schema)
     await drop.ExecuteNonQueryAsync();
     await using var redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(services.Redis!);
     var database = redis.GetDatabase();
-    foreach (var key in new[] { "PokerVaduvo:ranks", "PokerVaduvo:members", "PokerVaduvo:built", "profiles", "version", "top-version" })
+    foreach (var key in new[] { "PokerVaduvo:ranks", "PokerVaduvo:members", "PokerVaduvo:built", "PokerVaduvo:dirty", "profiles", "version", "top-version" })
         await database.KeyDeleteAsync($"{schema}:{key}");
 }

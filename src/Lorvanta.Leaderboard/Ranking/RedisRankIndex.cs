@@ -82,12 +82,26 @@ internal sealed class RedisRankIndex : IRankIndex
         return page(math.max(start, 0), max)
         """;
 
+    private const string DirtyScript = "redis.call('INCR', KEYS[1]) redis.call('DEL', KEYS[2]) return 0";
+
+    private const string FinishScript =
+        """
+        if (redis.call('GET', KEYS[1]) or '') ~= ARGV[1] then return 0 end
+        redis.call('SET', KEYS[2], ARGV[2])
+        redis.call('SET', KEYS[3], ARGV[3])
+        redis.call('SET', KEYS[4], '1')
+        return 1
+        """;
+
+    private const int MaxRebuildAttempts = 5;
+
     private readonly IDatabase database;
     private readonly string prefix;
     private readonly ILogger logger;
     private readonly Dictionary<string, Func<IAsyncEnumerable<RankedScore>>> sources = new(StringComparer.Ordinal);
     private readonly System.Collections.Concurrent.ConcurrentDictionary<PageKey, CachedPage> pages = new();
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> suspect = new(StringComparer.Ordinal);
+    // Per statistic, how many writes this instance has seen miss Redis since it last told Redis to rebuild.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, long> suspect = new(StringComparer.Ordinal);
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task> rebuilds = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource closing = new();
     private int disposed;
@@ -123,12 +137,12 @@ internal sealed class RedisRankIndex : IRankIndex
         {
             // The database holds the write, so it stands; the index may lack it and is rebuilt before it answers again.
             // Said once per rebuild, not once per write of an outage.
-            if (suspect.TryAdd(statistic, true))
+            if (suspect.AddOrUpdate(statistic, 1, (_, missed) => missed + 1) == 1)
                 logger.LogWarning(exception, "A write of {Statistic} reached the database but not Redis; the index will be rebuilt", statistic);
         }
     }
 
-    public void MarkSuspect(string statistic) => suspect[statistic] = true;
+    public void MarkSuspect(string statistic) => suspect.AddOrUpdate(statistic, 1, (_, missed) => missed + 1);
 
     public Task<RankedPage> RangeAsync(string statistic, int start, int count) =>
         ReadAsync(new PageKey(statistic, -1, start, count), RangeScript, [start, count, start + count <= TopPlaces ? "top" : "all"])!;
@@ -200,14 +214,19 @@ internal sealed class RedisRankIndex : IRankIndex
         var lease = Key(statistic, "rebuilding");
         try
         {
-            var wasSuspect = suspect.TryRemove(statistic, out _);
-            if (wasSuspect)
-                await database.KeyDeleteAsync(Key(statistic, "built")).ConfigureAwait(false);
+            if (suspect.TryGetValue(statistic, out var missed))
+            {
+                // Tell every instance (and any rebuild already running elsewhere) before this instance answers again;
+                // the count is forgotten only if no write missed Redis meanwhile.
+                await database.ScriptEvaluateAsync(DirtyScript, [Key(statistic, "dirty"), Key(statistic, "built")]).ConfigureAwait(false);
+                suspect.TryRemove(new KeyValuePair<string, long>(statistic, missed));
+            }
+
             if (!await database.StringSetAsync(lease, "1", RebuildLease, When.NotExists).ConfigureAwait(false))
                 return;
             try
             {
-                if (wasSuspect || !await database.KeyExistsAsync(Key(statistic, "built")).ConfigureAwait(false))
+                if (!await database.KeyExistsAsync(Key(statistic, "built")).ConfigureAwait(false))
                     await RebuildAsync(statistic, readAll, closing.Token).ConfigureAwait(false);
             }
             finally
@@ -215,7 +234,7 @@ internal sealed class RedisRankIndex : IRankIndex
                 await database.KeyDeleteAsync(lease).ConfigureAwait(false);
             }
         }
-        catch (Exception exception) when (IsOutage(exception) || exception is System.Data.Common.DbException or OperationCanceledException)
+        catch (Exception exception) when (IsOutage(exception) || exception is System.Data.Common.DbException or OperationCanceledException or IndexUnavailableException)
         {
             // The next read tries again; until then reads are refused, never answered from a partial board.
             logger.LogWarning(exception, "Rebuilding the Redis index of {Statistic} failed; it is tried again on the next read", statistic);
@@ -223,6 +242,27 @@ internal sealed class RedisRankIndex : IRankIndex
     }
 
     private async Task RebuildAsync(string statistic, Func<IAsyncEnumerable<RankedScore>> readAll, CancellationToken cancellationToken)
+    {
+        for (var attempt = 1; attempt <= MaxRebuildAttempts; attempt++)
+        {
+            var dirty = await database.StringGetAsync(Key(statistic, "dirty")).ConfigureAwait(false);
+            var total = await ReplayAsync(statistic, readAll, cancellationToken).ConfigureAwait(false);
+            // A fresh random version, so that no page kept from before a Redis restart can match a counter that began
+            // again; the board counts as built only if no instance reported a missed write while the replay ran.
+            var finished = (int)await database.ScriptEvaluateAsync(FinishScript,
+                [Key(statistic, "dirty"), VersionKeyOf(prefix), TopVersionKeyOf(prefix), Key(statistic, "built")],
+                [dirty.IsNull ? "" : dirty, Random.Shared.NextInt64(1L << 40, 1L << 52), Random.Shared.NextInt64(1L << 40, 1L << 52)]).ConfigureAwait(false);
+            if (finished == 1)
+            {
+                logger.LogInformation("Redis index of {Statistic} holds {Count} players", statistic, total);
+                return;
+            }
+        }
+
+        throw new IndexUnavailableException("Writes kept missing Redis while the index was rebuilt.", null);
+    }
+
+    private async Task<int> ReplayAsync(string statistic, Func<IAsyncEnumerable<RankedScore>> readAll, CancellationToken cancellationToken)
     {
         logger.LogInformation("Rebuilding the Redis index of {Statistic} from the database", statistic);
         // Profiles may have missed a change as well; they refill from the database as pages are read.
@@ -241,12 +281,7 @@ internal sealed class RedisRankIndex : IRankIndex
         }
 
         await SetManyAsync(statistic, batch).ConfigureAwait(false);
-        total += batch.Count;
-        // A fresh random version, so that no page kept from before a Redis restart can match a counter that began again.
-        await database.StringSetAsync(VersionKeyOf(prefix), Random.Shared.NextInt64(1L << 40, 1L << 52)).ConfigureAwait(false);
-        await database.StringSetAsync(TopVersionKeyOf(prefix), Random.Shared.NextInt64(1L << 40, 1L << 52)).ConfigureAwait(false);
-        await database.StringSetAsync(Key(statistic, "built"), "1").ConfigureAwait(false);
-        logger.LogInformation("Redis index of {Statistic} holds {Count} players", statistic, total);
+        return total + batch.Count;
     }
 
     private Task SetManyAsync(string statistic, IReadOnlyList<RankedScore> scores)
