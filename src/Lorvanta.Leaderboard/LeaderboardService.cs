@@ -70,10 +70,11 @@ public sealed class LeaderboardService : IAsyncDisposable
     {
         var playerId = await GuardedPlayerOfAsync(ticket, cancellationToken).ConfigureAwait(false);
         var name = KnownStatistic(statistic);
-        RankedScore? raised;
+        RankedScore? best;
         try
         {
-            raised = await store.RaiseStatisticAsync(name, playerId, value, cancellationToken).ConfigureAwait(false);
+            // Not cancelled once begun: a write cut off after its commit would leave the index behind the database.
+            best = await store.RaiseStatisticAsync(name, playerId, value, CancellationToken.None).ConfigureAwait(false);
         }
         catch (Exception exception) when (Outages.Is(exception))
         {
@@ -82,9 +83,9 @@ public sealed class LeaderboardService : IAsyncDisposable
             throw LeaderboardException.Unavailable(exception);
         }
 
-        // The database is the truth: the index hears of a new best only after it is stored, and mends itself from the
-        // database when it cannot hear of it, so a stored write is acknowledged even then.
-        if (raised is { } stored)
+        // The database is the truth: the index hears of the stored best only after it is stored, and mends itself from
+        // the database when it cannot hear of it, so a stored write is acknowledged even then.
+        if (best is { } stored)
             await index.SetAsync(name, stored).ConfigureAwait(false);
     }
 

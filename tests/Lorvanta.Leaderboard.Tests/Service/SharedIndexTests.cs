@@ -50,4 +50,27 @@ public sealed class SharedIndexTests
         var page = await other.GetLeaderboardAsync(mover.SessionTicket, Board.Statistic, 100, 4);
         Assert.Equal([players[100].PlayerId, players[101].PlayerId, mover.PlayerId, players[102].PlayerId], page.Select(e => e.PlayerId));
     }
+
+    [SkippableFact]
+    public async Task AWriteThatDoesNotRaiseTheValueMendsAnIndexThatMissedTheStoredBest()
+    {
+        await using var board = await Board.OpenAsync(TestBoards.PostgresRedis);
+        var players = await board.RankedPlayersAsync(3);
+        var behind = players[2];
+        // As if an instance died between its commit and its index update: the database holds 50, the index 1.
+        await using (var connection = new Npgsql.NpgsqlConnection(board.Options.Postgres))
+        {
+            await connection.OpenAsync();
+            await using var command = new Npgsql.NpgsqlCommand(
+                "UPDATE statistic_values SET value = 50, reached = nextval('statistic_reached') WHERE player_id = @id", connection);
+            command.Parameters.AddWithValue("id", long.Parse(behind.PlayerId, System.Globalization.CultureInfo.InvariantCulture));
+            await command.ExecuteNonQueryAsync();
+        }
+
+        Assert.Equal(1, (await board.Service.GetAroundAsync(behind.SessionTicket, Board.Statistic, 1))[0].Value);
+        await board.Service.UpdateStatisticAsync(behind.SessionTicket, Board.Statistic, 2);
+
+        var mended = (await board.Service.GetAroundAsync(behind.SessionTicket, Board.Statistic, 1))[0];
+        Assert.Equal((0, 50), (mended.Position, mended.Value));
+    }
 }
