@@ -5,12 +5,17 @@ using System.Text;
 using System.Text.Json;
 using Lorvanta.Leaderboard;
 using Lorvanta.Leaderboard.Benchmarks;
+using Lorvanta.Reliability;
 using Lorvanta.Server;
-using Lorvanta.TestSupport;
 using Microsoft.Extensions.DependencyInjection;
 using Npgsql;
 
 // Load over HTTP on loopback against a real server on a board of --players stored players; see the README.
+// --faults and --fuzz run the reliability checks instead.
+if (args is ["--faults", ..])
+    return await ReliabilityCommands.FaultsAsync(args[1..]);
+if (args is ["--fuzz", ..])
+    return await ReliabilityCommands.FuzzAsync(args[1..]);
 var options = BenchOptions.Parse(args);
 var folder = Directory.CreateTempSubdirectory("lorvanta-bench-").FullName;
 var serverArgs = new List<string>
@@ -78,7 +83,12 @@ HttpRequestMessage Write(long number) =>
     };
 
 var results = new List<PhaseResult>();
-foreach (var (name, next) in new (string, Func<long, HttpRequestMessage>)[] { ("top-10 read", n => Get(topPath, n)), ("around-player read", n => Get(aroundPath, n)), ("score write", Write) })
+// The last phase mixes them (half top-10, a quarter around, a quarter writes), so that reads meet a board that changes.
+HttpRequestMessage Mixed(long number) => (number % 4) switch { 0 => Write(number), 1 => Get(aroundPath, number), _ => Get(topPath, number) };
+foreach (var (name, next) in new (string, Func<long, HttpRequestMessage>)[]
+{
+    ("top-10 read", n => Get(topPath, n)), ("around-player read", n => Get(aroundPath, n)), ("score write", Write), ("mixed 2:1:1", Mixed),
+})
 {
     await LoadPhase.RunAsync("warm-up", client, options, next, seconds: 2);
     results.Add(await LoadPhase.RunAsync(name, client, options, next));
@@ -141,6 +151,6 @@ static async Task CleanUpAsync(string? schema)
     await drop.ExecuteNonQueryAsync();
     await using var redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(services.Redis!);
     var database = redis.GetDatabase();
-    foreach (var part in new[] { "ranks", "members", "built" })
-        await database.KeyDeleteAsync($"{schema}:PokerVaduvo:{part}");
+    foreach (var key in new[] { "PokerVaduvo:ranks", "PokerVaduvo:members", "PokerVaduvo:built", "PokerVaduvo:dirty", "profiles", "version", "top-version" })
+        await database.KeyDeleteAsync($"{schema}:{key}");
 }

@@ -6,6 +6,9 @@ public enum LeaderboardError
     BadInput,
     Unauthorized,
     NotFound,
+
+    /// <summary>The database or the rank index cannot answer for a moment; nothing was reported stored. Try again shortly.</summary>
+    Unavailable,
 }
 
 /// <summary>A call refused because of what the caller sent; the message says why and is safe to show the caller.</summary>
@@ -38,4 +41,13 @@ public sealed class LeaderboardException : Exception
     internal static LeaderboardException Unauthorized(string message) => new(LeaderboardError.Unauthorized, message);
 
     internal static LeaderboardException NotFound(string message) => new(LeaderboardError.NotFound, message);
+
+    internal static LeaderboardException Unavailable(Exception cause) =>
+        new(LeaderboardError.Unavailable, "The leaderboard is unavailable for a moment; try again shortly.", cause);
+
+    private LeaderboardException(LeaderboardError error, string message, Exception innerException)
+        : base(message, innerException)
+    {
+        Error = error;
+    }
 }

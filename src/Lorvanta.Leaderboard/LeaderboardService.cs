@@ -38,63 +38,118 @@ public sealed class LeaderboardService : IAsyncDisposable
     /// <summary>Logs in by the device's identifier, creating the account when asked; a new ticket every time.</summary>
     public async Task<LoginResult> LoginAsync(string? customId, bool createAccount, string? country, CancellationToken cancellationToken = default)
     {
-        var hash = hasher.Hash(LoginRules.CustomId(customId));
-        var checkedCountry = LoginRules.Country(country);
-        var now = clock.GetUtcNow();
-        var player = await store.FindOrCreatePlayerAsync(hash, createAccount, checkedCountry, now.ToUnixTimeMilliseconds(), cancellationToken).ConfigureAwait(false)
-            ?? throw LeaderboardException.NotFound("No account has this customId.");
-        if (checkedCountry is not null && !player.Created)
-            await profiles.ForgetAsync(player.Id).ConfigureAwait(false);
+        try
+        {
+            var hash = hasher.Hash(LoginRules.CustomId(customId));
+            var checkedCountry = LoginRules.Country(country);
+            var now = clock.GetUtcNow();
+            var player = await store.FindOrCreatePlayerAsync(hash, createAccount, checkedCountry, now.ToUnixTimeMilliseconds(), cancellationToken).ConfigureAwait(false)
+                ?? throw LeaderboardException.NotFound("No account has this customId.");
+            if (checkedCountry is not null && !player.Created)
+                await profiles.ForgetAsync(player.Id).ConfigureAwait(false);
 
-        var ticket = SessionTickets.Create();
-        var ticketHash = SessionTickets.TryHash(ticket)!;
-        var expiresAt = now + ticketLifetime;
-        await store.SaveTicketAsync(ticketHash, player.Id, expiresAt, now, cancellationToken).ConfigureAwait(false);
-        tickets.Add(ticketHash, player.Id, expiresAt);
-        return new LoginResult(FormatPlayerId(player.Id), ticket, expiresAt, player.Created);
+            var ticket = SessionTickets.Create();
+            var ticketHash = SessionTickets.TryHash(ticket)!;
+            var expiresAt = now + ticketLifetime;
+            await store.SaveTicketAsync(ticketHash, player.Id, expiresAt, now, cancellationToken).ConfigureAwait(false);
+            tickets.Add(ticketHash, player.Id, expiresAt);
+            return new LoginResult(FormatPlayerId(player.Id), ticket, expiresAt, player.Created);
+        }
+        catch (Exception exception) when (Outages.Is(exception))
+        {
+            throw LeaderboardException.Unavailable(exception);
+        }
     }
 
     /// <summary>The player of a ticket; refused when the ticket is unknown or expired.</summary>
     public async Task<string> AuthenticateAsync(string? ticket, CancellationToken cancellationToken = default) =>
-        FormatPlayerId(await PlayerOfAsync(ticket, cancellationToken).ConfigureAwait(false));
+        FormatPlayerId(await GuardedPlayerOfAsync(ticket, cancellationToken).ConfigureAwait(false));
 
     /// <summary>Sends a value of a statistic for the ticket's player, who keeps the highest value ever sent.</summary>
     public async Task UpdateStatisticAsync(string? ticket, string? statistic, int value, CancellationToken cancellationToken = default)
     {
-        var playerId = await PlayerOfAsync(ticket, cancellationToken).ConfigureAwait(false);
+        var playerId = await GuardedPlayerOfAsync(ticket, cancellationToken).ConfigureAwait(false);
         var name = KnownStatistic(statistic);
-        // The database is the truth: the index hears of a new best only after it is stored.
-        if (await store.RaiseStatisticAsync(name, playerId, value, cancellationToken).ConfigureAwait(false) is { } raised)
-            await index.SetAsync(name, raised).ConfigureAwait(false);
+        RankedScore? best;
+        try
+        {
+            // Not cancelled once begun: a write cut off after its commit would leave the index behind the database.
+            best = await store.RaiseStatisticAsync(name, playerId, value, CancellationToken.None).ConfigureAwait(false);
+        }
+        catch (Exception exception) when (Outages.Is(exception))
+        {
+            if (exception is WriteOutcomeUnknownException)
+                index.MarkSuspect(name);
+            throw LeaderboardException.Unavailable(exception);
+        }
+
+        // The database is the truth: the index hears of the stored best only after it is stored, and mends itself from
+        // the database when it cannot hear of it, so a stored write is acknowledged even then.
+        if (best is { } stored)
+            await index.SetAsync(name, stored).ConfigureAwait(false);
     }
 
     /// <summary>Up to <paramref name="max"/> entries (1 to 100) from position <paramref name="start"/> (from 0).</summary>
     public async Task<IReadOnlyList<LeaderboardEntry>> GetLeaderboardAsync(string? ticket, string? statistic, int start, int max, CancellationToken cancellationToken = default)
     {
-        await PlayerOfAsync(ticket, cancellationToken).ConfigureAwait(false);
-        var name = KnownStatistic(statistic);
-        PageRules.Check(start, max);
-        return await ToEntriesAsync(await index.RangeAsync(name, start, max).ConfigureAwait(false), cancellationToken).ConfigureAwait(false);
+        try
+        {
+            await PlayerOfAsync(ticket, cancellationToken).ConfigureAwait(false);
+            var name = KnownStatistic(statistic);
+            PageRules.Check(start, max);
+            return await ToEntriesAsync(await index.RangeAsync(name, start, max).ConfigureAwait(false), cancellationToken).ConfigureAwait(false);
+        }
+        catch (Exception exception) when (Outages.Is(exception))
+        {
+            throw LeaderboardException.Unavailable(exception);
+        }
     }
 
     /// <summary>The window of <paramref name="max"/> entries holding the ticket's player, who stands at place (max-1)/2
     /// where the ends of the list allow; empty when the player has sent no value.</summary>
     public async Task<IReadOnlyList<LeaderboardEntry>> GetAroundAsync(string? ticket, string? statistic, int max, CancellationToken cancellationToken = default)
     {
-        var playerId = await PlayerOfAsync(ticket, cancellationToken).ConfigureAwait(false);
-        var name = KnownStatistic(statistic);
-        PageRules.CheckMax(max);
-        return await index.AroundAsync(name, playerId, max).ConfigureAwait(false) is { } page
-            ? await ToEntriesAsync(page, cancellationToken).ConfigureAwait(false)
-            : [];
+        try
+        {
+            var playerId = await PlayerOfAsync(ticket, cancellationToken).ConfigureAwait(false);
+            var name = KnownStatistic(statistic);
+            PageRules.CheckMax(max);
+            return await index.AroundAsync(name, playerId, max).ConfigureAwait(false) is { } page
+                ? await ToEntriesAsync(page, cancellationToken).ConfigureAwait(false)
+                : [];
+        }
+        catch (Exception exception) when (Outages.Is(exception))
+        {
+            throw LeaderboardException.Unavailable(exception);
+        }
     }
 
     /// <summary>Sets the ticket's player's display name; returns the name as stored (trimmed and normalised).</summary>
     public async Task<string> SetDisplayNameAsync(string? ticket, string? displayName, CancellationToken cancellationToken = default)
     {
-        var playerId = await PlayerOfAsync(ticket, cancellationToken).ConfigureAwait(false);
-        var stored = await store.SetDisplayNameAsync(playerId, DisplayNameRules.Normalize(displayName), cancellationToken).ConfigureAwait(false);
-        await profiles.SetAsync(stored).ConfigureAwait(false);
+        var playerId = await GuardedPlayerOfAsync(ticket, cancellationToken).ConfigureAwait(false);
+        var normalized = DisplayNameRules.Normalize(displayName);
+        PlayerProfile stored;
+        try
+        {
+            stored = await store.SetDisplayNameAsync(playerId, normalized, cancellationToken).ConfigureAwait(false);
+        }
+        catch (Exception exception) when (Outages.Is(exception))
+        {
+            throw LeaderboardException.Unavailable(exception);
+        }
+
+        try
+        {
+            await profiles.SetAsync(stored).ConfigureAwait(false);
+        }
+        catch (Exception exception) when (Outages.Is(exception))
+        {
+            // The name is stored; the shared copy of profiles is dropped and refilled when the index is mended.
+            foreach (var statistic in statistics)
+                index.MarkSuspect(statistic);
+        }
+
         return stored.DisplayName;
     }
 
@@ -111,6 +166,18 @@ public sealed class LeaderboardService : IAsyncDisposable
     {
         foreach (var statistic in statistics)
             await index.EnsureBuiltAsync(statistic, () => store.ReadScoresAsync(statistic, cancellationToken), cancellationToken).ConfigureAwait(false);
+    }
+
+    private async Task<long> GuardedPlayerOfAsync(string? ticket, CancellationToken cancellationToken)
+    {
+        try
+        {
+            return await PlayerOfAsync(ticket, cancellationToken).ConfigureAwait(false);
+        }
+        catch (Exception exception) when (Outages.Is(exception))
+        {
+            throw LeaderboardException.Unavailable(exception);
+        }
     }
 
     private async Task<long> PlayerOfAsync(string? ticket, CancellationToken cancellationToken)

@@ -34,6 +34,8 @@ public static class LeaderboardServiceFactory
             {
                 var configuration = ConfigurationOptions.Parse(options.Redis);
                 configuration.AbortOnConnectFail = false;
+                // While Redis is down a call fails at once (the caller answers 503) instead of queueing for seconds.
+                configuration.BacklogPolicy = BacklogPolicy.FailFast;
                 redis = await ConnectionMultiplexer.ConnectAsync(configuration).ConfigureAwait(false);
                 index = new RedisRankIndex(redis.GetDatabase(), options.RedisKeyPrefix, logger);
                 profiles = new RedisProfileCache(redis.GetDatabase(), options.RedisKeyPrefix);

@@ -84,6 +84,8 @@ public sealed class ApiTests
         { "POST", "/api/statistics", """{"statistics":[null]}""", true, HttpStatusCode.BadRequest, "badRequest" },
         { "POST", "/api/statistics", """{"statistics":[]}""", true, HttpStatusCode.BadRequest, "badRequest" },
         { "POST", "/api/statistics", "{}", true, HttpStatusCode.BadRequest, "badRequest" },
+        { "POST", "/api/statistics", """{"statistics":null}""", true, HttpStatusCode.BadRequest, "badRequest" },
+        { "PUT", "/api/player/name", """{"displayName":null}""", true, HttpStatusCode.BadRequest, "badRequest" },
         { "POST", "/api/statistics", "[]", true, HttpStatusCode.BadRequest, "badRequest" },
         { "POST", "/api/statistics", """{"statistics":[{"name":"Other","value":1}]}""", true, HttpStatusCode.NotFound, "notFound" },
         { "GET", "/api/leaderboard?statistic=PokerVaduvo&max=abc", null, true, HttpStatusCode.BadRequest, "badRequest" },

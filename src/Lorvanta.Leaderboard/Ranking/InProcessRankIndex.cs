@@ -27,6 +27,12 @@ internal sealed class InProcessRankIndex : IRankIndex
         return Task.CompletedTask;
     }
 
+    // This index hears of every write committed in this process, right after the commit: a write that failed left
+    // nothing behind that it could have missed.
+    public void MarkSuspect(string statistic)
+    {
+    }
+
     public Task<RankedPage> RangeAsync(string statistic, int start, int count) =>
         Task.FromResult(new RankedPage(start, BoardOf(statistic).Range(start, count), NoProfiles));
 

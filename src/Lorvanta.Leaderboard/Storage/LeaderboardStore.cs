@@ -94,11 +94,19 @@ internal sealed class LeaderboardStore : IAsyncDisposable
             return await batcher.RaiseAsync(statistic, playerId, value).ConfigureAwait(false);
         using var gate = await dialect.EnterWriteAsync(cancellationToken).ConfigureAwait(false);
         await using var connection = await dialect.OpenAsync(cancellationToken).ConfigureAwait(false);
-        await using var command = Command(connection, null, dialect.RaiseStatisticSql, ("statistic", statistic), ("player", playerId), ("value", value));
-        await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
-        if (!await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
-            return null;
-        return new RankedScore(playerId, reader.GetInt32(0), reader.GetInt64(1));
+        try
+        {
+            await using var command = Command(connection, null, dialect.RaiseStatisticSql, ("statistic", statistic), ("player", playerId), ("value", value));
+            await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+            if (!await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+                return null;
+            return new RankedScore(playerId, reader.GetInt32(0), reader.GetInt64(1));
+        }
+        catch (DbException exception)
+        {
+            // Sent but unanswered: the row may have been committed without the index hearing of it.
+            throw new WriteOutcomeUnknownException(exception);
+        }
     }
 
     /// <summary>Sets the name and returns the whole profile as now stored.</summary>

@@ -1,3 +1,4 @@
+using Lorvanta.Leaderboard.Ranking;
 using StackExchange.Redis;
 
 namespace Lorvanta.Leaderboard.Storage;
@@ -37,9 +38,15 @@ internal sealed class RedisProfileCache(IDatabase database, string prefix) : IPr
     public Task FillAsync(IEnumerable<PlayerProfile> profiles) =>
         Task.WhenAll(profiles.Select(profile => database.HashSetAsync(key, profile.Id, Encode(profile), When.NotExists)));
 
-    public Task SetAsync(PlayerProfile profile) => database.HashSetAsync(key, profile.Id, Encode(profile));
+    // A changed profile changes the pages that show it: the board version moves in the same script (RedisRankIndex).
+    private const string SetScript = "redis.call('HSET', KEYS[1], ARGV[1], ARGV[2]) redis.call('INCR', KEYS[2]) redis.call('INCR', KEYS[3]) return 0";
+    private const string ForgetScript = "redis.call('HDEL', KEYS[1], ARGV[1]) redis.call('INCR', KEYS[2]) redis.call('INCR', KEYS[3]) return 0";
 
-    public Task ForgetAsync(long playerId) => database.HashDeleteAsync(key, playerId);
+    public Task SetAsync(PlayerProfile profile) =>
+        database.ScriptEvaluateAsync(SetScript, [key, RedisRankIndex.VersionKeyOf(prefix), RedisRankIndex.TopVersionKeyOf(prefix)], [profile.Id, Encode(profile)]);
+
+    public Task ForgetAsync(long playerId) =>
+        database.ScriptEvaluateAsync(ForgetScript, [key, RedisRankIndex.VersionKeyOf(prefix), RedisRankIndex.TopVersionKeyOf(prefix)], [playerId]);
 
     public ValueTask DisposeAsync() => ValueTask.CompletedTask;
 

@@ -19,8 +19,9 @@ internal abstract class SqlDialect : IAsyncDisposable
     /// <summary>Schema steps in order; step N brings the schema to version N.</summary>
     public abstract IReadOnlyList<string> Migrations { get; }
 
-    /// <summary>Keeps the highest value with a fresh sequence number; returns (value, reached) only when the value rose.
-    /// Parameters @statistic, @player, @value.</summary>
+    /// <summary>Keeps the highest value with a fresh sequence number; returns (value, reached) when the value rose, and may
+    /// return the stored best when it did not (the index ignores a score it already holds). Parameters @statistic,
+    /// @player, @value.</summary>
     public abstract string RaiseStatisticSql { get; }
 
     public virtual ValueTask DisposeAsync() => ValueTask.CompletedTask;

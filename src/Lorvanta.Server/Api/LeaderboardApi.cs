@@ -28,7 +28,8 @@ internal static class LeaderboardApi
     private static async Task<EmptyResponse> UpdateStatisticsAsync(HttpContext context, LeaderboardHost leaderboard)
     {
         var request = await JsonBody.ReadAsync<StatisticsRequest>(context);
-        if (request.Statistics.Count is 0 or > MaxStatisticsPerCall || request.Statistics.Any(update => update is null))
+        // `required` lets an explicit null through, so {"statistics":null} is refused here too.
+        if (request.Statistics is not { Count: > 0 and <= MaxStatisticsPerCall } || request.Statistics.Any(update => update is null))
             throw new ClientInputException(StatusCodes.Status400BadRequest, $"statistics holds 1 to {MaxStatisticsPerCall} updates.");
         foreach (var update in request.Statistics)
             await leaderboard.Service.UpdateStatisticAsync(TicketAuthentication.Ticket(context), update.Name, update.Value, context.RequestAborted);

@@ -17,6 +17,7 @@ internal static class ApiError
     {
         LeaderboardError.Unauthorized => StatusCodes.Status401Unauthorized,
         LeaderboardError.NotFound => StatusCodes.Status404NotFound,
+        LeaderboardError.Unavailable => StatusCodes.Status503ServiceUnavailable,
         _ => StatusCodes.Status400BadRequest,
     };
 
@@ -39,6 +40,7 @@ internal static class ApiError
         StatusCodes.Status413PayloadTooLarge => "payloadTooLarge",
         StatusCodes.Status415UnsupportedMediaType => "unsupportedMediaType",
         StatusCodes.Status429TooManyRequests => "tooManyRequests",
+        StatusCodes.Status503ServiceUnavailable => "unavailable",
         >= 500 => "internal",
         _ => "refused",
     };

@@ -5,6 +5,9 @@ namespace Lorvanta.Server.Http;
 /// <summary>Turns every refusal into the JSON error answer; anything unexpected is logged and answered 500 without details.</summary>
 internal sealed class ErrorHandling(RequestDelegate next, ILogger<ErrorHandling> logger)
 {
+    private const string RetryAfterSeconds = "1";
+    private readonly OncePerSecond outageLog = new();
+
     public async Task InvokeAsync(HttpContext context)
     {
         try
@@ -13,8 +16,19 @@ internal sealed class ErrorHandling(RequestDelegate next, ILogger<ErrorHandling>
         }
         catch (Exception exception) when (!context.Response.HasStarted && Answer(exception) is var (status, message))
         {
-            if (status >= 500)
+            if (status == StatusCodes.Status503ServiceUnavailable)
+            {
+                // The database or Redis is down or the index is being rebuilt: a moment's wait is enough. An outage
+                // refuses thousands of calls a second, so the log says so once a second with the count.
+                if (outageLog.Count() is { } refused)
+                    logger.LogWarning("{Count} calls answered 503 in the last second, the latest {Method} {Path}: {Cause}", refused, context.Request.Method, context.Request.Path, exception.InnerException?.Message);
+                context.Response.Headers.RetryAfter = RetryAfterSeconds;
+            }
+            else if (status >= 500)
+            {
                 logger.LogError(exception, "Request {Method} {Path} failed", context.Request.Method, context.Request.Path);
+            }
+
             await ApiError.WriteAsync(context, status, message);
         }
     }

@@ -6,10 +6,13 @@ internal sealed class PrivatePostgres : IDisposable
     private readonly string binaries;
     private readonly string folder;
 
+    private readonly int port;
+
     private PrivatePostgres(string binaries, string folder, int port)
     {
         this.binaries = binaries;
         this.folder = folder;
+        this.port = port;
         ConnectionString = $"Host=127.0.0.1;Port={port};Username=lorvanta;Database=postgres;Pooling=true";
     }
 
@@ -29,13 +32,20 @@ internal sealed class PrivatePostgres : IDisposable
             ToolRunner.Run("chown", ["postgres", folder]);
         var port = FreePort.Next();
         var server = new PrivatePostgres(binaries, folder, port);
-        var data = Path.Combine(folder, "data");
-        ToolRunner.Run(Path.Combine(binaries, "initdb"), ["-D", data, "-U", "lorvanta", "--auth=trust", "-E", "UTF8", "--no-sync"], asPostgres: true);
-        ToolRunner.Run(Path.Combine(binaries, "pg_ctl"),
-            ["-D", data, "-l", Path.Combine(folder, "log"), "-w", "-o", $"-p {port} -k {folder} -c listen_addresses=127.0.0.1 -c max_connections=300", "start"],
-            asPostgres: true);
+        ToolRunner.Run(Path.Combine(binaries, "initdb"), ["-D", server.Data, "-U", "lorvanta", "--auth=trust", "-E", "UTF8", "--no-sync"], asPostgres: true);
+        server.Resume();
         return server;
     }
+
+    /// <summary>Stops the server as an administrator's restart does (open sessions are cut off); <see cref="Resume"/> starts it again.</summary>
+    public void Stop() => ToolRunner.Run(Path.Combine(binaries, "pg_ctl"), ["-D", Data, "-m", "fast", "-w", "stop"], asPostgres: true);
+
+    public void Resume() =>
+        ToolRunner.Run(Path.Combine(binaries, "pg_ctl"),
+            ["-D", Data, "-l", Path.Combine(folder, "log"), "-w", "-o", $"-p {port} -k {folder} -c listen_addresses=127.0.0.1 -c max_connections=300", "start"],
+            asPostgres: true);
+
+    private string Data => Path.Combine(folder, "data");
 
     public void Dispose()
     {

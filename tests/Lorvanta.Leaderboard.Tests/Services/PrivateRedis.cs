@@ -6,11 +6,14 @@ namespace Lorvanta.TestSupport;
 /// <summary>A throw-away Redis on its own loopback port, without persistence.</summary>
 internal sealed class PrivateRedis : IDisposable
 {
-    private readonly Process process;
+    private readonly string redisServer;
+    private readonly int port;
+    private Process? process;
 
-    private PrivateRedis(Process process, int port)
+    private PrivateRedis(string redisServer, int port)
     {
-        this.process = process;
+        this.redisServer = redisServer;
+        this.port = port;
         Endpoint = $"127.0.0.1:{port}";
     }
 
@@ -18,20 +21,38 @@ internal sealed class PrivateRedis : IDisposable
 
     public static PrivateRedis Start(string redisServer)
     {
-        var port = FreePort.Next();
-        var process = Process.Start(ToolRunner.StartInfo(redisServer,
+        var server = new PrivateRedis(redisServer, FreePort.Next());
+        server.Resume();
+        return server;
+    }
+
+    /// <summary>Kills the server, as a crash does; without persistence it comes back empty from <see cref="Resume"/>.</summary>
+    public void Stop()
+    {
+        if (process is { HasExited: false })
+        {
+            process.Kill();
+            process.WaitForExit();
+        }
+
+        process?.Dispose();
+        process = null;
+    }
+
+    public void Resume()
+    {
+        process = Process.Start(ToolRunner.StartInfo(redisServer,
             ["--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no"], asPostgres: false))!;
         process.OutputDataReceived += (_, _) => { };
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        var server = new PrivateRedis(process, port);
         for (var attempt = 0; attempt < 100; attempt++)
         {
             try
             {
                 using var client = new TcpClient("127.0.0.1", port);
-                return server;
+                return;
             }
             catch (SocketException)
             {
@@ -39,14 +60,9 @@ internal sealed class PrivateRedis : IDisposable
             }
         }
 
-        server.Dispose();
+        Stop();
         throw new InvalidOperationException("redis-server did not start listening.");
     }
 
-    public void Dispose()
-    {
-        if (!process.HasExited)
-            process.Kill();
-        process.Dispose();
-    }
+    public void Dispose() => Stop();
 }
