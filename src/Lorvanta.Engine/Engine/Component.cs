@@ -42,6 +42,12 @@ public abstract class Component
     /// <summary>Runs an action at the next frame tick, as a wait until the end of the frame would.</summary>
     protected void AfterFrame(Action action) => Screen.AfterFrame(action);
 
+    /// <summary>
+    /// Runs pure computation off the frame (it must touch no game state) and hands its result to <paramref name="done"/>
+    /// on the main thread at a later frame tick; the result dies with the screen.
+    /// </summary>
+    protected void RunInBackground<T>(Func<T> work, Action<T> done) => Screen.RunInBackground(work, done);
+
     /// <summary>Asks for another screen; it opens once the running handler or tick has finished.</summary>
     protected void LoadScreen(int buildIndex) => Engine.RequestScreen(buildIndex);
 

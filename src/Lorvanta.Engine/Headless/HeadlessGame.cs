@@ -23,7 +23,7 @@ public sealed class HeadlessGame : IDisposable
         Analytics = new LocalAnalyticsClient(dataFolder, log);
         ShareSheet = new HeadlessShareSheet(log);
         Engine = new GameEngine(
-            new EngineServices(prefs, Random, log, Sounds, new HeadlessPlatform(deviceId, log), ShareSheet, Analytics) { Settings = settings },
+            new EngineServices(prefs, Random, log, Sounds, new HeadlessPlatform(deviceId, log), ShareSheet, Analytics) { Settings = settings, Background = BackgroundWork.Inline },
             game);
     }
 
