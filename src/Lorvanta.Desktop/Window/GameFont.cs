@@ -18,7 +18,7 @@ internal static class GameFont
             return Raylib.GetFontDefault();
         }
 
-        int[] codepoints = [.. Enumerable.Range(32, 95), 0xB7];
+        int[] codepoints = [.. Enumerable.Range(32, 95), 0xB7, 0x2605];
         var font = Raylib.LoadFontEx(file, AtlasSize, codepoints, codepoints.Length);
         if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
         {

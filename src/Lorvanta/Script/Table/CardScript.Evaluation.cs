@@ -54,6 +54,11 @@ public sealed partial class CardScript
         if (prvo_delljenje)
         {
             draw.SetActive(true);
+            CoachFirstDeal();
+        }
+        else
+        {
+            CoachFinalHand();
         }
     }
 
