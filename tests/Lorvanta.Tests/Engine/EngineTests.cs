@@ -117,6 +117,49 @@ public sealed class EngineTests
     }
 
     [Fact]
+    public void BackgroundWorkNeverHoldsAFrameAndArrivesOnTheMainThreadAtATickOfItsOwnScreen()
+    {
+        var log = new RecordingLog();
+        var later = new HeldBackWork();
+        var services = new EngineServices(
+            new Lorvanta.Platform.Storage.PreferenceStore(), new SystemRandomSource(), log, new RecordingSoundSystem(LorvantaGame.Description.SoundNames), new HeadlessPlatform("id", log), new HeadlessShareSheet(log), new Lorvanta.Platform.Analytics.LocalAnalyticsClient(null, log))
+        {
+            Background = later,
+        };
+        var engine = new GameEngine(services, LorvantaGame.Description with { Layouts = ProbeLayouts.With(ProbeLayouts.Probe) });
+        engine.Launch();
+        engine.Open(5);
+        var probe = engine.CurrentScreen.Get<ProbeComponent>()!;
+
+        engine.Call("compute");
+        engine.Tick(0.1f);
+        Assert.Equal(0, probe.computed);
+
+        later.RunAll();
+        Assert.Equal(0, probe.computed);
+        engine.Tick(0.1f);
+        Assert.Equal(42, probe.computed);
+
+        // Work still running when its screen closes is never delivered.
+        engine.Call("compute");
+        engine.Open(5);
+        later.RunAll();
+        engine.Tick(0.1f);
+        Assert.Equal(0, engine.CurrentScreen.Get<ProbeComponent>()!.computed);
+        Assert.Equal(42, probe.computed);
+    }
+
+    [Fact]
+    public void AFaultInBackgroundWorkSurfacesOnTheMainThread()
+    {
+        using var game = OpenProbe();
+
+        game.Engine.Call("computeFault");
+
+        Assert.Equal("bad sums", Assert.Throws<InvalidOperationException>(() => game.Frames(1)).Message);
+    }
+
+    [Fact]
     public void AfterQuitNothingRunsAnyMore()
     {
         using var game = OpenProbe();
@@ -167,5 +210,21 @@ public sealed class EngineTests
         var game = HeadlessGame.InMemory(layouts: ProbeLayouts.With(ProbeLayouts.Probe)).Launch();
         game.Engine.Open(5);
         return game;
+    }
+
+    /// <summary>Background work that runs only when the test says, on another thread.</summary>
+    private sealed class HeldBackWork : IBackgroundWork
+    {
+        private readonly List<Action> waiting = [];
+
+        public void Run(Action work) => waiting.Add(work);
+
+        public void RunAll()
+        {
+            var thread = new Thread(() => waiting.ForEach(work => work()));
+            thread.Start();
+            thread.Join();
+            waiting.Clear();
+        }
     }
 }
