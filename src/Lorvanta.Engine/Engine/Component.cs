@@ -7,10 +7,11 @@ namespace Lorvanta.Platform.Engine;
 public abstract class Component
 {
     private Screen? screen;
+    private IPreferenceStore? prefs;
 
     protected Screen Screen => screen ?? throw new InvalidOperationException($"{GetType().Name} is not on a screen");
     protected GameEngine Engine => Screen.Engine;
-    protected IPreferenceStore PlayerPrefs => Engine.Services.Prefs;
+    protected IPreferenceStore PlayerPrefs => prefs ?? throw new InvalidOperationException($"{GetType().Name} is not on a screen");
 
     /// <summary>Runs once after the screen's nodes are bound, before the first frame tick.</summary>
     public virtual void Start()
@@ -30,7 +31,12 @@ public abstract class Component
     {
     }
 
-    internal void AttachTo(Screen owner) => screen = owner;
+    internal void AttachTo(Screen owner)
+    {
+        screen = owner;
+        // Read on nearly every step of a game: kept at hand rather than looked up through the engine each time.
+        prefs = owner.Engine.Services.Prefs;
+    }
 
     protected void Log(string message) => Engine.Services.Log.Log(message);
 
