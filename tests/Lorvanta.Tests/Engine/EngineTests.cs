@@ -101,14 +101,7 @@ public sealed class EngineTests
         Assert.Throws<InvalidOperationException>(() => strict.Engine.Call("explode"));
 
         var log = new RecordingLog();
-        var services = new EngineServices(
-            new Lorvanta.Platform.Storage.PreferenceStore(), new SystemRandomSource(), log, new RecordingSoundSystem(LorvantaGame.Description.SoundNames), new HeadlessPlatform("id", log), new HeadlessShareSheet(log), new Lorvanta.Platform.Analytics.LocalAnalyticsClient(null, log))
-        {
-            ContainFaults = true,
-        };
-        var engine = new GameEngine(services, LorvantaGame.Description with { Layouts = ProbeLayouts.With(ProbeLayouts.Probe) });
-        engine.Launch();
-        engine.Open(5);
+        var engine = OpenProbeEngine(log, services => services with { ContainFaults = true });
 
         engine.Call("explode");
 
@@ -119,16 +112,8 @@ public sealed class EngineTests
     [Fact]
     public void BackgroundWorkNeverHoldsAFrameAndArrivesOnTheMainThreadAtATickOfItsOwnScreen()
     {
-        var log = new RecordingLog();
         var later = new HeldBackWork();
-        var services = new EngineServices(
-            new Lorvanta.Platform.Storage.PreferenceStore(), new SystemRandomSource(), log, new RecordingSoundSystem(LorvantaGame.Description.SoundNames), new HeadlessPlatform("id", log), new HeadlessShareSheet(log), new Lorvanta.Platform.Analytics.LocalAnalyticsClient(null, log))
-        {
-            Background = later,
-        };
-        var engine = new GameEngine(services, LorvantaGame.Description with { Layouts = ProbeLayouts.With(ProbeLayouts.Probe) });
-        engine.Launch();
-        engine.Open(5);
+        var engine = OpenProbeEngine(new RecordingLog(), services => services with { Background = later });
         var probe = engine.CurrentScreen.Get<ProbeComponent>()!;
 
         engine.Call("compute");
@@ -203,6 +188,17 @@ public sealed class EngineTests
 
         random.Enqueue(53);
         Assert.Throws<QueuedValueOutOfRangeException>(() => random.Range(0, 52));
+    }
+
+    /// <summary>The probe screen on an engine whose services the test adjusts, for what the headless game fixes.</summary>
+    private static GameEngine OpenProbeEngine(RecordingLog log, Func<EngineServices, EngineServices> adjust)
+    {
+        var services = adjust(new EngineServices(
+            new Lorvanta.Platform.Storage.PreferenceStore(), new SystemRandomSource(), log, new RecordingSoundSystem(LorvantaGame.Description.SoundNames), new HeadlessPlatform("id", log), new HeadlessShareSheet(log), new Lorvanta.Platform.Analytics.LocalAnalyticsClient(null, log)));
+        var engine = new GameEngine(services, LorvantaGame.Description with { Layouts = ProbeLayouts.With(ProbeLayouts.Probe) });
+        engine.Launch();
+        engine.Open(5);
+        return engine;
     }
 
     private static HeadlessGame OpenProbe()
