@@ -35,9 +35,9 @@ public sealed class HeadlessGame : IDisposable
     public LocalAnalyticsClient Analytics { get; }
     public HeadlessShareSheet ShareSheet { get; }
 
-    /// <summary>A game whose store lives only in memory, for tests.</summary>
-    public static HeadlessGame InMemory(GameDescription game, PreferenceStore? prefs = null, GameSettings? settings = null) =>
-        new(game, prefs ?? new PreferenceStore(), null, new RecordingLog(), "headless-device", settings ?? new GameSettings(), null);
+    /// <summary>A game whose store lives only in memory, for tests; the log keeps every line unless another is given.</summary>
+    public static HeadlessGame InMemory(GameDescription game, PreferenceStore? prefs = null, GameSettings? settings = null, RecordingLog? log = null) =>
+        new(game, prefs ?? new PreferenceStore(), null, log ?? new RecordingLog(), "headless-device", settings ?? new GameSettings(), null);
 
     /// <summary>A game whose store and device identifier live in a data folder, as a launch's do.</summary>
     public static HeadlessGame InFolder(GameDescription game, string dataFolder, GameSettings? settings = null)

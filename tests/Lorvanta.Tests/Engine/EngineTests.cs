@@ -145,6 +145,19 @@ public sealed class EngineTests
     }
 
     [Fact]
+    public void ALogThatKeepsNoLinesStillForwardsThem()
+    {
+        var kept = new RecordingLog();
+        var passing = new RecordingLog(kept, keepLines: false);
+
+        passing.Log("PRVO DELJENJE !!!");
+
+        Assert.Empty(passing.All);
+        Assert.Empty(passing.TakeNew());
+        Assert.Equal(["PRVO DELJENJE !!!"], kept.All);
+    }
+
+    [Fact]
     public void AfterQuitNothingRunsAnyMore()
     {
         using var game = OpenProbe();
