@@ -1,3 +1,5 @@
+using Lorvanta.Script;
+
 namespace Lorvanta.Desktop.Analysis;
 
 /// <summary>A paying category as the analysis commands report it: its statistics key, the label the table stores, its multiplier.</summary>
@@ -18,6 +20,9 @@ internal sealed record Category(string Key, string Label, int Multiplier)
 
     public static IReadOnlyList<Category> All { get; } =
         [HighPair, TwoPairs, ThreeOfAKind, Straight, Flush, FullHouse, FourOfAKind, StraightFlush, RoyalFlush, FiveOfAKind];
+
+    /// <summary>The category of a paying hand, or null for no win; both lists run in the paytable's order.</summary>
+    public static Category? Of(PayingHand? hand) => hand is { } paying ? All[(int)paying] : null;
 
     private static readonly Dictionary<string, string> KeyByLabel = All.ToDictionary(category => category.Label, category => category.Key, StringComparer.Ordinal);
 

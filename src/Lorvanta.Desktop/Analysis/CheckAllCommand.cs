@@ -18,7 +18,7 @@ internal static class CheckAllCommand
     {
         var clock = Stopwatch.StartNew();
         runs ??= FinalHands.ByLowestCard();
-        classify ??= hand => PlainClassifier.Classify(hand);
+        classify ??= hand => Category.Of(PlainClassifier.Classify(hand));
         var progress = new ProgressBar(error, "checking", count ?? Combinations.Choose(CardCodes.Count, CardCodes.HandSize));
         var categories = Category.EmptyCounts();
         long checkedHands = 0;

@@ -5,9 +5,9 @@ using Lorvanta.Script;
 namespace Lorvanta.Desktop.Analysis;
 
 /// <summary>
-/// The real poker table in a headless game: silent, auto-hold on, with the balance and bet given. The headless log
-/// keeps every line, so a long run moves to a fresh game over the same preferences every so many uses to let them go;
-/// a seeded run seeds each fresh game from its own seed and the game's number, so it repeats exactly.
+/// The real poker table in a headless game: silent, auto-hold on, with the balance and bet given, its log keeping no
+/// lines. A long run still moves to a fresh game over the same preferences every so many uses, as it always has; a
+/// seeded run seeds each fresh game from its own seed and the game's number, so it repeats exactly.
 /// </summary>
 internal sealed class HeadlessTable : IDisposable
 {
@@ -60,7 +60,8 @@ internal sealed class HeadlessTable : IDisposable
 
     private HeadlessGame OpenTable()
     {
-        var game = HeadlessGame.InMemory(prefs);
+        // Nothing reads the log of an analysis run: keeping its lines would only make the collector copy them.
+        var game = HeadlessGame.InMemory(prefs, log: new RecordingLog(keepLines: false));
         if (seed is { } value)
         {
             game.Random.Seed(unchecked(value + (games * SeedStride)));

@@ -13,8 +13,8 @@ internal static class ReturnCommand
         var figures = analysis.Return();
         var seconds = clock.Elapsed.TotalSeconds;
         error.WriteLine(FormattableString.Invariant($"every first deal, auto-hold's and the best hold: {seconds:F2} s"));
-        output.WriteLine(FormattableString.Invariant($"Return with auto-hold: {figures.AutoHoldPercent:F2} %"));
-        output.WriteLine(FormattableString.Invariant($"Return with the best hold: {figures.BestHoldPercent:F2} %"));
+        output.WriteLine(figures.AutoHoldLine);
+        output.WriteLine(figures.BestHoldLine);
         Json.WriteLast(output, new { autoHoldPercent = figures.AutoHoldPercent, bestHoldPercent = figures.BestHoldPercent, seconds = Math.Round(seconds, 3) });
         return 0;
     }

@@ -17,7 +17,7 @@ internal static unsafe class GameFont
     // The room raylib's own loader leaves around each glyph in the atlas.
     private const int GlyphPadding = 4;
 
-    private static readonly int[] Codepoints = [.. Enumerable.Range(32, 95), 0xB7];
+    private static readonly int[] Codepoints = [.. Enumerable.Range(32, 95), 0xB7, 0x2605];
 
     /// <summary>The glyphs and the atlas of the system font, or null (and a log line) when there is none to use.</summary>
     public static FontPixels? Rasterize(IDebugLog log)

@@ -10,10 +10,11 @@ public abstract class Component
 {
     private Screen? screen;
     private bool removed;
+    private IPreferenceStore? prefs;
 
     protected Screen Screen => screen ?? throw new InvalidOperationException($"{GetType().Name} is not on a screen");
     protected GameEngine Engine => Screen.Engine;
-    protected IPreferenceStore PlayerPrefs => Engine.Services.Prefs;
+    protected IPreferenceStore PlayerPrefs => prefs ?? throw new InvalidOperationException($"{GetType().Name} is not on a screen");
 
     /// <summary>The ad client; its events reach this component on the main thread, and only while its screen is open.</summary>
     protected IAdClient Ads => Screen.Ads;
@@ -44,7 +45,12 @@ public abstract class Component
     {
     }
 
-    internal void AttachTo(Screen owner) => screen = owner;
+    internal void AttachTo(Screen owner)
+    {
+        screen = owner;
+        // Read on nearly every step of a game: kept at hand rather than looked up through the engine each time.
+        prefs = owner.Engine.Services.Prefs;
+    }
 
     /// <summary>Takes this component (not its nodes) off its screen for good.</summary>
     protected void RemoveSelf()
@@ -62,6 +68,12 @@ public abstract class Component
 
     /// <summary>Runs an action at the next frame tick, as a wait until the end of the frame would.</summary>
     protected void AfterFrame(Action action) => Screen.AfterFrame(action);
+
+    /// <summary>
+    /// Runs pure computation off the frame (it must touch no game state) and hands its result to <paramref name="done"/>
+    /// on the main thread at a later frame tick; the result dies with the screen.
+    /// </summary>
+    protected void RunInBackground<T>(Func<T> work, Action<T> done) => Screen.RunInBackground(work, done);
 
     /// <summary>Asks for another screen; it opens once the running handler or tick has finished.</summary>
     protected void LoadScreen(int buildIndex) => Engine.RequestScreen(buildIndex);

@@ -24,4 +24,7 @@ public sealed record EngineServices(
     public bool ContainFaults { get; init; }
 
     public GameSettings Settings { get; init; } = new();
+
+    /// <summary>Where work too long for a frame runs: the thread pool unless the host says otherwise.</summary>
+    public IBackgroundWork Background { get; init; } = BackgroundWork.ThreadPool;
 }

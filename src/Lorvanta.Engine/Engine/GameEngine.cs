@@ -178,23 +178,27 @@ public sealed class GameEngine
         }
     }
 
-    internal void Guard(string what, Action action)
+    internal void Guard(string what, Action action) => Guard((What: what, Action: action), static call => call.Action(), static call => call.What);
+
+    /// <summary>Runs a piece of game code; in the player's window a fault is logged under the name given and the game goes on.</summary>
+    /// <remarks>The state and static delegates keep a frame's many calls free of allocations; the name is built only for a fault.</remarks>
+    internal void Guard<TState>(TState state, Action<TState> action, Func<TState, string> what)
     {
         if (!Services.ContainFaults)
         {
-            action();
+            action(state);
             return;
         }
 
         try
         {
-            action();
+            action(state);
         }
 #pragma warning disable CA1031 // A fault in one handler must not end the player's game.
         catch (Exception ex)
 #pragma warning restore CA1031
         {
-            Services.Log.Log($"Fault in {what}: {ex}");
+            Services.Log.Log($"Fault in {what(state)}: {ex}");
         }
     }
 

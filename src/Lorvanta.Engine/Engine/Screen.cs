@@ -1,5 +1,5 @@
-using System.Reflection;
 using Lorvanta.Platform.Ads;
+using System.Reflection;
 
 namespace Lorvanta.Platform.Engine;
 
@@ -8,7 +8,11 @@ public sealed class Screen
 {
     private readonly List<Component> components = [];
     private readonly List<DelayedCall> delayedCalls = [];
-    private readonly List<Action> afterFrame = [];
+    private readonly List<DelayedCall> dueThisTick = [];
+    private readonly List<IBackgroundResult> inBackground = [];
+    private readonly Dictionary<(Component Target, string Method), (Action Call, string Name)> callsByName = [];
+    private List<Action> afterFrame = [];
+    private List<Action> afterFrameRunning = [];
     private IAdClient? ads;
 
     internal Screen(GameEngine engine, int buildIndex, LayoutDocument layout)
@@ -66,9 +70,23 @@ public sealed class Screen
 
     internal void Schedule(Component target, string methodName, float delay)
     {
-        var method = target.GetType().GetMethod(methodName, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance, Type.EmptyTypes)
-            ?? throw new MissingMethodException(target.GetType().Name, methodName);
-        delayedCalls.Add(new DelayedCall(target, method, delay));
+        // The method is looked up once per component and name; later calls reuse its delegate.
+        if (!callsByName.TryGetValue((target, methodName), out var known))
+        {
+            var method = target.GetType().GetMethod(methodName, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance, Type.EmptyTypes)
+                ?? throw new MissingMethodException(target.GetType().Name, methodName);
+            known = (method.CreateDelegate<Action>(target), $"{target.GetType().Name}.{methodName}");
+            callsByName[(target, methodName)] = known;
+        }
+
+        delayedCalls.Add(new DelayedCall(target, known.Name, known.Call, delay));
+    }
+
+    internal void RunInBackground<T>(Func<T> work, Action<T> done)
+    {
+        var result = new BackgroundResult<T>(done);
+        inBackground.Add(result);
+        Engine.Services.Background.Run(() => result.Finish(work));
     }
 
     internal void AfterFrame(Action action) => afterFrame.Add(action);
@@ -78,14 +96,14 @@ public sealed class Screen
         // Every component wakes before any starts; one that removes itself while waking never starts.
         foreach (var component in components.ToArray())
         {
-            Engine.Guard($"{component.GetType().Name}.Awake", component.Awake);
+            Engine.Guard(component, static component => component.Awake(), static component => $"{component.GetType().Name}.Awake");
         }
 
         foreach (var component in components.ToArray())
         {
             if (component.IsAlive)
             {
-                Engine.Guard($"{component.GetType().Name}.Start", component.Start);
+                Engine.Guard(component, static component => component.Start(), static component => $"{component.GetType().Name}.Start");
             }
         }
     }
@@ -99,33 +117,65 @@ public sealed class Screen
 
     internal void Tick(float deltaTime)
     {
-        // Calls made during this tick start counting down at the next one.
-        var waiting = afterFrame.ToArray();
-        afterFrame.Clear();
-        var scheduled = delayedCalls.ToArray();
-        foreach (var component in components.ToArray())
+        // Calls made during this tick start counting down at the next one. The lists are kept and reused:
+        // a tick allocates nothing of its own.
+        (afterFrameRunning, afterFrame) = (afterFrame, afterFrameRunning);
+        dueThisTick.Clear();
+        dueThisTick.AddRange(delayedCalls);
+        DeliverFinishedWork();
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component.IsAlive)
+            if (!components[i].IsAlive)
             {
-                Engine.Guard($"{component.GetType().Name}.Update", () => component.Update(deltaTime));
+                continue;
             }
+
+            Engine.Guard(
+                (Component: components[i], DeltaTime: deltaTime),
+                static update => update.Component.Update(update.DeltaTime),
+                static update => $"{update.Component.GetType().Name}.Update");
         }
 
-        foreach (var call in scheduled)
+        foreach (var call in dueThisTick)
         {
             if (call.CountDown(deltaTime) && IsOpen && call.Target.IsAlive)
             {
                 delayedCalls.Remove(call);
-                Engine.Guard($"{call.Target.GetType().Name}.{call.Method.Name}", () => Engine.InvokeMethod(call.Target, call.Method));
+                Engine.Guard(call, static call => call.Call(), static call => call.Name);
             }
         }
 
-        foreach (var action in waiting)
+        dueThisTick.Clear();
+        foreach (var action in afterFrameRunning)
         {
             if (IsOpen)
             {
-                Engine.Guard("end-of-frame call", action);
+                Engine.Guard(action, static action => action(), static _ => "end-of-frame call");
             }
+        }
+
+        afterFrameRunning.Clear();
+    }
+
+    /// <summary>Hands finished background work to its callbacks, on the main thread, in the order it was asked for.</summary>
+    private void DeliverFinishedWork()
+    {
+        if (inBackground.Count == 0)
+        {
+            return;
+        }
+
+        for (var i = 0; i < inBackground.Count && IsOpen;)
+        {
+            var result = inBackground[i];
+            if (!result.IsFinished)
+            {
+                i++;
+                continue;
+            }
+
+            inBackground.RemoveAt(i);
+            Engine.Guard(result, static result => result.Deliver(), static _ => "background work");
         }
     }
 
@@ -138,11 +188,12 @@ public sealed class Screen
 
         foreach (var component in components)
         {
-            Engine.Guard($"{component.GetType().Name}.OnScreenClosing", component.OnScreenClosing);
+            Engine.Guard(component, static component => component.OnScreenClosing(), static component => $"{component.GetType().Name}.OnScreenClosing");
         }
 
         IsOpen = false;
         delayedCalls.Clear();
         afterFrame.Clear();
+        inBackground.Clear();
     }
 }

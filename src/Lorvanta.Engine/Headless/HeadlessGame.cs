@@ -28,7 +28,7 @@ public sealed class HeadlessGame : IDisposable
         Ads = new ScriptedAdClient(log);
         Backend = new BackendClient(backend.Service ?? new OfflineBackend(), backend.Country, answerWithinNextFrame: true);
         Engine = new GameEngine(
-            new EngineServices(prefs, Random, log, Sounds, platform, ShareSheet, Analytics, Ads, Backend) { Settings = settings },
+            new EngineServices(prefs, Random, log, Sounds, platform, ShareSheet, Analytics, Ads, Backend) { Settings = settings, Background = BackgroundWork.Inline },
             game);
     }
 
@@ -44,10 +44,10 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>The backend client; it answers within the next frame.</summary>
     public BackendClient Backend { get; }
 
-    /// <summary>A game whose store lives only in memory, for tests.</summary>
+    /// <summary>A game whose store lives only in memory, for tests; the log keeps every line unless another is given.</summary>
     /// <remarks>Without a backend given, the game backend is unreachable.</remarks>
-    public static HeadlessGame InMemory(GameDescription game, PreferenceStore? prefs = null, GameSettings? settings = null, HeadlessBackend? backend = null) =>
-        new(game, prefs ?? new PreferenceStore(), null, new RecordingLog(), "headless-device", settings ?? new GameSettings(), null, backend ?? HeadlessBackend.Offline);
+    public static HeadlessGame InMemory(GameDescription game, PreferenceStore? prefs = null, GameSettings? settings = null, HeadlessBackend? backend = null, RecordingLog? log = null) =>
+        new(game, prefs ?? new PreferenceStore(), null, log ?? new RecordingLog(), "headless-device", settings ?? new GameSettings(), null, backend ?? HeadlessBackend.Offline);
 
     /// <summary>A game whose store and device identifier live in a data folder, as a launch's do.</summary>
     public static HeadlessGame InFolder(GameDescription game, string dataFolder, GameSettings? settings = null, Func<string, HeadlessBackend>? backendInFolder = null)

@@ -3,7 +3,9 @@ using Lorvanta.Platform.Engine;
 namespace Lorvanta.Platform.Headless;
 
 /// <summary>Keeps every debug-log line so a script or test can read what was logged since it last looked.</summary>
-public sealed class RecordingLog(IDebugLog? forward = null) : IDebugLog
+/// <param name="forward">Where each line goes as well.</param>
+/// <param name="keepLines">False for a long run that reads no log, such as the simulator: it forwards lines and keeps none.</param>
+public sealed class RecordingLog(IDebugLog? forward = null, bool keepLines = true) : IDebugLog
 {
     // Client callbacks may log from other threads.
     private readonly object gate = new();
@@ -23,6 +25,12 @@ public sealed class RecordingLog(IDebugLog? forward = null) : IDebugLog
 
     public void Log(string message)
     {
+        if (!keepLines)
+        {
+            forward?.Log(message);
+            return;
+        }
+
         lock (gate)
         {
             all.Add(message);

@@ -4,7 +4,8 @@ namespace Lorvanta.Platform.Storage;
 
 /// <summary>
 /// The preference store in memory. Reads and writes happen on the main thread; the writer thread only
-/// takes snapshots, so every access goes through one lock.
+/// takes snapshots. So a change and a snapshot take one lock, while a read, made on the thread that makes
+/// every change, needs none.
 /// </summary>
 public sealed class PreferenceStore : IPreferenceStore
 {
@@ -22,33 +23,15 @@ public sealed class PreferenceStore : IPreferenceStore
     /// <summary>Grows with every change; lets the writer tell whether the disk is behind.</summary>
     public long Version { get; private set; }
 
-    public int GetInt(string key)
-    {
-        lock (gate)
-        {
-            return values.TryGetValue(key, out var value) ? value.Integer ?? 0 : 0;
-        }
-    }
+    public int GetInt(string key) => values.TryGetValue(key, out var value) ? value.Integer ?? 0 : 0;
 
     public void SetInt(string key, int value) => Set(key, PreferenceValue.Of(value));
 
-    public string GetString(string key)
-    {
-        lock (gate)
-        {
-            return values.TryGetValue(key, out var value) ? value.Text ?? string.Empty : string.Empty;
-        }
-    }
+    public string GetString(string key) => values.TryGetValue(key, out var value) ? value.Text ?? string.Empty : string.Empty;
 
     public void SetString(string key, string value) => Set(key, PreferenceValue.Of(value));
 
-    public bool HasKey(string key)
-    {
-        lock (gate)
-        {
-            return values.ContainsKey(key);
-        }
-    }
+    public bool HasKey(string key) => values.ContainsKey(key);
 
     /// <summary>Removes a key, as on a fresh install; the game itself never deletes.</summary>
     public void DeleteKey(string key)
@@ -77,13 +60,14 @@ public sealed class PreferenceStore : IPreferenceStore
     private void Set(string key, PreferenceValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        // Most writes store what is already there: they are told apart without the lock.
+        if (values.TryGetValue(key, out var old) && old == value)
+        {
+            return;
+        }
+
         lock (gate)
         {
-            if (values.TryGetValue(key, out var old) && old == value)
-            {
-                return;
-            }
-
             values[key] = value;
             Version++;
         }

@@ -54,6 +54,20 @@ public sealed class HoldSums
         return sums;
     }
 
+    /// <summary>The same sums on the calling thread alone, in one set of tables: for a build behind a running game.</summary>
+    public static HoldSums BuildOnOneThread(FinalHandPay pay)
+    {
+        ArgumentNullException.ThrowIfNull(pay);
+        var pays = PayOfEveryHand(pay);
+        var sums = new HoldSums();
+        for (var highest = CardCodes.HandSize - 1; highest < CardCodes.Count; highest++)
+        {
+            sums.AddHandsTopped(highest, pays);
+        }
+
+        return sums;
+    }
+
     /// <summary>The summed pay of the final hands that contain these codes (any order, no repeats).</summary>
     public long Sum(ReadOnlySpan<int> held)
     {

@@ -12,6 +12,11 @@ public sealed record ReturnFigures(double AutoHoldPercent, double BestHoldPercen
     /// <summary>The figures computed once and shipped with the build, so the game never enumerates at run time.</summary>
     public static ReturnFigures Embedded { get; } = LoadEmbedded();
 
+    /// <summary>The figures as the game and the return command show them: "Return with auto-hold: 162.40 %".</summary>
+    public string AutoHoldLine => FormattableString.Invariant($"Return with auto-hold: {AutoHoldPercent:F2} %");
+
+    public string BestHoldLine => FormattableString.Invariant($"Return with the best hold: {BestHoldPercent:F2} %");
+
     public static ReturnFigures Parse(string json) =>
         JsonSerializer.Deserialize<ReturnFigures>(json, Options) ?? throw new JsonException("the return figures are empty");
 

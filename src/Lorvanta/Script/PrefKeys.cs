@@ -24,6 +24,9 @@ public static class PrefKeys
     public const string Reklama = "Reklama";
     public const string Sound = "Sound";
     public const string HoldOn = "HoldOn";
+
+    /// <summary>The coach: 1 shows the best hold after the deal and what the player's holds gave up after the draw.</summary>
+    public const string Coach = "Coach";
     public const string Background = "Background";
     public const string AdsRemove = "AdsRemove";
     public const string PromoCoins = "PromoCoins";

@@ -27,6 +27,7 @@ public static class PreferenceDefaults
         (PrefKeys.Score, 0),
         (PrefKeys.Reklama, 0),
         (PrefKeys.Sound, 1),
+        (PrefKeys.Coach, 0),
     ];
 
     /// <summary>Writes each default whose key is missing; a key that exists keeps its value, whatever it is.</summary>

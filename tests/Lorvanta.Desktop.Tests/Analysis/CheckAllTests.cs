@@ -28,7 +28,7 @@ public sealed class CheckAllTests
         int[][] hands = [Commands.Codes("2c 5d 7h 9s Jc"), Commands.Codes("Jo Ac 4d 7h 9s"), Commands.Codes("Ac Ad 3h 7s 9c")];
 
         // A classifier that has forgotten the joker's high pair.
-        var code = CheckAllCommand.Run(output, error, [hands], hands.Length, hand => hand.Contains(0) ? null : PlainClassifier.Classify(hand));
+        var code = CheckAllCommand.Run(output, error, [hands], hands.Length, hand => hand.Contains(0) ? null : Category.Of(PlainClassifier.Classify(hand)));
 
         Assert.Equal(1, code);
         Assert.Contains("Jo (0) Ac (1) 4d (14) 7h (27) 9s (36)", error.ToString(), StringComparison.Ordinal);

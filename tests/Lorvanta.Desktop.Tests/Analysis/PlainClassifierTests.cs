@@ -1,3 +1,4 @@
+using Lorvanta.Analysis;
 using Lorvanta.Desktop.Analysis;
 
 namespace Lorvanta.Desktop.Tests.Analysis;
@@ -30,5 +31,5 @@ public sealed class PlainClassifierTests
     [InlineData("Jo Js Qs Ks As", "FlushRoyal")]
     [InlineData("Ah Kh Qh Jh Th", "FlushRoyal")]
     public void NamesTheCategoryOfTheGamesPaytable(string hand, string key) =>
-        Assert.Equal(key, PlainClassifier.Classify(Commands.Codes(hand))?.Key ?? Category.NoneKey);
+        Assert.Equal(key, Category.Of(PlainClassifier.Classify(Commands.Codes(hand)))?.Key ?? Category.NoneKey);
 }

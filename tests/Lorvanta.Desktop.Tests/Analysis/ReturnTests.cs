@@ -32,7 +32,7 @@ public sealed class ReturnTests
         {
             for (var j = i + 1; j < others.Length; j++)
             {
-                total += PlainClassifier.Classify([.. held, others[i], others[j]])?.Multiplier ?? 0;
+                total += PlainClassifier.Pay([.. held, others[i], others[j]]);
                 draws++;
             }
         }

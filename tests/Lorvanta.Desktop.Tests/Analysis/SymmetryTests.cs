@@ -1,3 +1,4 @@
+using Lorvanta.Analysis;
 using Lorvanta.Desktop.Analysis;
 using Lorvanta.Script;
 
@@ -18,7 +19,7 @@ public sealed class SymmetryTests
 
         foreach (var hand in FinalHands.All())
         {
-            var plain = PlainClassifier.Classify(hand)?.Multiplier ?? 0;
+            var plain = PlainClassifier.Pay(hand);
             if (analysis.Pays.Pay(hand) != plain)
             {
                 Assert.Fail($"{CardNames.Of(hand)} pays {analysis.Pays.Pay(hand)} by its shape and {plain} by the classifier");

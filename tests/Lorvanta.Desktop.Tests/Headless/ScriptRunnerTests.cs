@@ -3,10 +3,10 @@ namespace Lorvanta.Desktop.Tests.Headless;
 public sealed class ScriptRunnerTests
 {
     private static readonly string[] DefaultKeys =
-        ["Kredit", "Dobitnistring", "Ulog", "Ulogpocetni", "HoldOn", "Par", "DvaPara", "Triling", "Street", "Flush", "FullHouse", "Poker", "StreetFlush", "FlushRoyal", "Five", "Score", "Reklama", "Sound"];
+        ["Kredit", "Dobitnistring", "Ulog", "Ulogpocetni", "HoldOn", "Par", "DvaPara", "Triling", "Street", "Flush", "FullHouse", "Poker", "StreetFlush", "FlushRoyal", "Five", "Score", "Reklama", "Sound", "Coach"];
 
     [Fact]
-    public void ADumpAfterAFirstLaunchShowsTheEighteenDefaults()
+    public void ADumpAfterAFirstLaunchShowsTheDefaults()
     {
         using var folder = new TempFolder();
 

@@ -101,19 +101,60 @@ public sealed class EngineTests
         Assert.Throws<InvalidOperationException>(() => strict.Engine.Call("explode"));
 
         var log = new RecordingLog();
-        var services = new EngineServices(
-            new Lorvanta.Platform.Storage.PreferenceStore(), new SystemRandomSource(), log, new RecordingSoundSystem(LorvantaGame.Description.SoundNames), new HeadlessPlatform("id", log), new HeadlessShareSheet(log), new Lorvanta.Platform.Analytics.LocalAnalyticsClient(null, log), new ScriptedAdClient(log), new Lorvanta.Platform.Backend.BackendClient(new OfflineBackend(), null))
-        {
-            ContainFaults = true,
-        };
-        var engine = new GameEngine(services, LorvantaGame.Description with { Layouts = ProbeLayouts.With(ProbeLayouts.Probe) });
-        engine.Launch();
-        engine.Open(5);
+        var engine = OpenProbeEngine(log, services => services with { ContainFaults = true });
 
         engine.Call("explode");
 
         Assert.Contains(log.All, line => line.StartsWith("Fault in explode", StringComparison.Ordinal) && line.Contains("boom", StringComparison.Ordinal));
         Assert.Equal(5, engine.CurrentScreen.BuildIndex);
+    }
+
+    [Fact]
+    public void BackgroundWorkNeverHoldsAFrameAndArrivesOnTheMainThreadAtATickOfItsOwnScreen()
+    {
+        var later = new HeldBackWork();
+        var engine = OpenProbeEngine(new RecordingLog(), services => services with { Background = later });
+        var probe = engine.CurrentScreen.Get<ProbeComponent>()!;
+
+        engine.Call("compute");
+        engine.Tick(0.1f);
+        Assert.Equal(0, probe.computed);
+
+        later.RunAll();
+        Assert.Equal(0, probe.computed);
+        engine.Tick(0.1f);
+        Assert.Equal(42, probe.computed);
+
+        // Work still running when its screen closes is never delivered.
+        engine.Call("compute");
+        engine.Open(5);
+        later.RunAll();
+        engine.Tick(0.1f);
+        Assert.Equal(0, engine.CurrentScreen.Get<ProbeComponent>()!.computed);
+        Assert.Equal(42, probe.computed);
+    }
+
+    [Fact]
+    public void AFaultInBackgroundWorkSurfacesOnTheMainThread()
+    {
+        using var game = OpenProbe();
+
+        game.Engine.Call("computeFault");
+
+        Assert.Equal("bad sums", Assert.Throws<InvalidOperationException>(() => game.Frames(1)).Message);
+    }
+
+    [Fact]
+    public void ALogThatKeepsNoLinesStillForwardsThem()
+    {
+        var kept = new RecordingLog();
+        var passing = new RecordingLog(kept, keepLines: false);
+
+        passing.Log("PRVO DELJENJE !!!");
+
+        Assert.Empty(passing.All);
+        Assert.Empty(passing.TakeNew());
+        Assert.Equal(["PRVO DELJENJE !!!"], kept.All);
     }
 
     [Fact]
@@ -162,10 +203,37 @@ public sealed class EngineTests
         Assert.Throws<QueuedValueOutOfRangeException>(() => random.Range(0, 52));
     }
 
+    /// <summary>The probe screen on an engine whose services the test adjusts, for what the headless game fixes.</summary>
+    private static GameEngine OpenProbeEngine(RecordingLog log, Func<EngineServices, EngineServices> adjust)
+    {
+        var services = adjust(new EngineServices(
+            new Lorvanta.Platform.Storage.PreferenceStore(), new SystemRandomSource(), log, new RecordingSoundSystem(LorvantaGame.Description.SoundNames), new HeadlessPlatform("id", log), new HeadlessShareSheet(log), new Lorvanta.Platform.Analytics.LocalAnalyticsClient(null, log), new ScriptedAdClient(log), new Lorvanta.Platform.Backend.BackendClient(new OfflineBackend(), null)));
+        var engine = new GameEngine(services, LorvantaGame.Description with { Layouts = ProbeLayouts.With(ProbeLayouts.Probe) });
+        engine.Launch();
+        engine.Open(5);
+        return engine;
+    }
+
     private static HeadlessGame OpenProbe()
     {
         var game = HeadlessGame.InMemory(layouts: ProbeLayouts.With(ProbeLayouts.Probe)).Launch();
         game.Engine.Open(5);
         return game;
+    }
+
+    /// <summary>Background work that runs only when the test says, on another thread.</summary>
+    private sealed class HeldBackWork : IBackgroundWork
+    {
+        private readonly List<Action> waiting = [];
+
+        public void Run(Action work) => waiting.Add(work);
+
+        public void RunAll()
+        {
+            var thread = new Thread(() => waiting.ForEach(work => work()));
+            thread.Start();
+            thread.Join();
+            waiting.Clear();
+        }
     }
 }

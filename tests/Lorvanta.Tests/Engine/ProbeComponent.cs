@@ -11,6 +11,7 @@ public sealed class ProbeComponent : Component
     public int ticks;
     public int delayedRuns;
     public int afterRequest;
+    public int computed;
 
     public override void Start() => started++;
 
@@ -24,6 +25,10 @@ public sealed class ProbeComponent : Component
         afterRequest = 1;
         label.Text = "still here";
     }
+
+    public void compute() => RunInBackground(() => 42, value => computed = value);
+
+    public void computeFault() => RunInBackground<int>(() => throw new InvalidOperationException("bad sums"), value => computed = value);
 
     public void explode() => throw new InvalidOperationException("boom");
 

@@ -7,13 +7,13 @@ namespace Lorvanta.Tests.Menu;
 public sealed class MenuTests
 {
     [Fact]
-    public void FirstLaunchWritesTheEighteenDefaultsInOrder()
+    public void FirstLaunchWritesTheDefaultsInOrder()
     {
         var prefs = new RecordingStore();
         using var game = HeadlessGame.InMemory(prefs.Store).Launch();
 
         Assert.Equal(
-            ["Kredit", "Dobitnistring", "Ulog", "Ulogpocetni", "HoldOn", "Par", "DvaPara", "Triling", "Street", "Flush", "FullHouse", "Poker", "StreetFlush", "FlushRoyal", "Five", "Score", "Reklama", "Sound"],
+            ["Kredit", "Dobitnistring", "Ulog", "Ulogpocetni", "HoldOn", "Par", "DvaPara", "Triling", "Street", "Flush", "FullHouse", "Poker", "StreetFlush", "FlushRoyal", "Five", "Score", "Reklama", "Sound", "Coach"],
             prefs.WrittenKeys);
         Assert.Equal(500, game.Prefs.GetInt("Kredit"));
         Assert.Equal("POCETNI", game.Prefs.GetString("Dobitnistring"));
@@ -21,6 +21,7 @@ public sealed class MenuTests
         Assert.Equal(10, game.Prefs.GetInt("Ulogpocetni"));
         Assert.Equal(1, game.Prefs.GetInt("HoldOn"));
         Assert.Equal(1, game.Prefs.GetInt("Sound"));
+        Assert.Equal(0, game.Prefs.GetInt("Coach"));
         Assert.False(game.Prefs.HasKey("Background"));
     }
 

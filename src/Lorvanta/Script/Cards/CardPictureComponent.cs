@@ -67,6 +67,8 @@ public abstract class CardPictureComponent : Component
     public Picture Image55 = null!;
     public Picture Image56 = null!;
 
+    private Picture[]? picturesByNumber;
+
     /// <summary>A coin amount or count as the screens show it: plain decimal digits.</summary>
     protected static string Digits(int value) => value.ToString(CultureInfo.InvariantCulture);
 
@@ -93,17 +95,16 @@ public abstract class CardPictureComponent : Component
     };
 
     /// <summary>The bound picture ImageN.</summary>
-    private Picture ByNumber(int number)
-    {
-        Picture[] pictures =
-        [
-            Image1, Image2, Image3, Image4, Image5, Image6, Image7, Image8, Image9, Image10,
-            Image11, Image12, Image13, Image14, Image15, Image16, Image17, Image18, Image19, Image20,
-            Image21, Image22, Image23, Image24, Image25, Image26, Image27, Image28, Image29, Image30,
-            Image31, Image32, Image33, Image34, Image35, Image36, Image37, Image38, Image39, Image40,
-            Image41, Image42, Image43, Image44, Image45, Image46, Image47, Image48, Image49, Image50,
-            Image51, Image52, Image53, Image54, Image55, Image56,
-        ];
-        return pictures[number - 1];
-    }
+    private Picture ByNumber(int number) => (picturesByNumber ??= BoundPictures())[number - 1];
+
+    // Gathered once, after the layout has bound them: a card turn only looks its picture up.
+    private Picture[] BoundPictures() =>
+    [
+        Image1, Image2, Image3, Image4, Image5, Image6, Image7, Image8, Image9, Image10,
+        Image11, Image12, Image13, Image14, Image15, Image16, Image17, Image18, Image19, Image20,
+        Image21, Image22, Image23, Image24, Image25, Image26, Image27, Image28, Image29, Image30,
+        Image31, Image32, Image33, Image34, Image35, Image36, Image37, Image38, Image39, Image40,
+        Image41, Image42, Image43, Image44, Image45, Image46, Image47, Image48, Image49, Image50,
+        Image51, Image52, Image53, Image54, Image55, Image56,
+    ];
 }

@@ -6,6 +6,9 @@ public sealed partial class CardScript
     private const int BetStep = 10;
     private const int InterstitialEvery = 14;
 
+    // The bet the paytable texts show; none before the first fill.
+    private int? paytableBet;
+
     /// <summary>Raises the bet (povećaj ulog) one step up the ladder, between games only.</summary>
     public void povecajulog()
     {
@@ -68,6 +71,13 @@ public sealed partial class CardScript
 
     private void FillPaytable(int bet)
     {
+        // Only this method writes the paytable texts, so a bet they already show needs no new texts.
+        if (paytableBet == bet)
+        {
+            return;
+        }
+
+        paytableBet = bet;
         foreach (var row in WinRows)
         {
             row.PaytableText.Text = Digits(bet * row.Rule.Multiplier);

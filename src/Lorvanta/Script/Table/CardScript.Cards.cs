@@ -12,10 +12,14 @@ public sealed partial class CardScript
 
     private static bool IsCourt(int rank) => rank >= Jack;
 
-    /// <summary>How many real cards of the sorted hand carry each rank.</summary>
+    // Reused by every evaluation: counting ranks allocates nothing.
+    private readonly int[] rankCounts = new int[RankCount];
+
+    /// <summary>How many real cards of the sorted hand carry each rank; valid until the next count.</summary>
     private int[] RankCounts()
     {
-        var counts = new int[RankCount];
+        var counts = rankCounts;
+        Array.Clear(counts);
         foreach (var code in kartica)
         {
             if (code != Joker)

@@ -54,6 +54,11 @@ public sealed partial class CardScript
         if (prvo_delljenje)
         {
             draw.SetActive(true);
+            CoachFirstDeal();
+        }
+        else
+        {
+            CoachFinalHand();
         }
     }
 
@@ -62,9 +67,21 @@ public sealed partial class CardScript
     {
         Array.Sort(kartica);
         var counts = RankCounts();
-        var most = counts.Max();
-        var rank = Array.IndexOf(counts, most);
-        var pairedRanks = counts.Count(count => count >= 2);
+        var most = 0;
+        var rank = 0;
+        var pairedRanks = 0;
+        for (var each = 0; each < counts.Length; each++)
+        {
+            // The first rank with the most cards.
+            if (counts[each] > most)
+            {
+                most = counts[each];
+                rank = each;
+            }
+
+            pairedRanks += counts[each] >= 2 ? 1 : 0;
+        }
+
         var joker = HasJoker;
         var hold = 0;
         if (joker && most == 4)
@@ -183,34 +200,34 @@ public sealed partial class CardScript
     private void ScanPairs()
     {
         var counts = RankCounts();
-        var paired = Enumerable.Range(0, RankCount).Where(rank => counts[rank] >= 2).ToArray();
+        var paired = PairedRanks.Of(counts);
         var joker = HasJoker;
-        var hasCourt = Enumerable.Range(Jack, 3).Any(rank => counts[rank] > 0);
-        if (paired.Length > 0)
+        var hasCourt = counts[Jack] > 0 || counts[Jack + 1] > 0 || counts[King] > 0;
+        if (paired.Count > 0)
         {
-            holdpar = IsHighRank(paired[^1]) ? 2 : 1;
+            holdpar = IsHighRank(paired.Highest) ? 2 : 1;
         }
 
-        if (joker && (hasCourt || (paired.Length == 0 && counts[Ace] > 0)))
+        if (joker && (hasCourt || (paired.Count == 0 && counts[Ace] > 0)))
         {
             holdpar = 2;
         }
 
-        if (paired.Length == 2)
+        if (paired.Count == 2)
         {
             holddvapara = 1;
         }
 
-        if (joker && paired.Length == 2)
+        if (joker && paired.Count == 2)
         {
             holdfull = 1;
-            if (paired.Contains(Ace) || paired.Contains(King))
+            if (paired.Has(Ace) || paired.Has(King))
             {
                 trilingN = 1;
             }
         }
 
-        if (AutoHolds && PairScanHold(counts, paired, joker) is { } hold and not 0)
+        if (AutoHolds && PairScanHold(paired, joker) is var hold and not 0)
         {
             dontholdall();
             HoldSorted(hold);
@@ -218,29 +235,52 @@ public sealed partial class CardScript
     }
 
     /// <summary>The sorted positions the pair scan holds, or 0 when a later stage decides.</summary>
-    private int PairScanHold(int[] counts, int[] paired, bool joker)
+    private int PairScanHold(PairedRanks paired, bool joker)
     {
         if (!joker)
         {
-            var onlyPairs = paired.All(rank => counts[rank] == 2);
-            return paired.Length is 1 or 2 && onlyPairs
-                ? paired.Aggregate(0, (mask, rank) => mask | HoldMaskOfRank(rank, withJoker: false))
-                : 0;
+            if (paired.Count is not (1 or 2) || !paired.OnlyPairs)
+            {
+                return 0;
+            }
+
+            var mask = 0;
+            for (var rank = 0; rank < RankCount; rank++)
+            {
+                mask |= paired.Has(rank) ? HoldMaskOfRank(rank, withJoker: false) : 0;
+            }
+
+            return mask;
         }
 
-        if (paired.Length > 0)
+        if (paired.Count > 0)
         {
             return 0;
         }
 
         // The joker keeps its lowest court card, or else an ace.
-        var partner = Array.FindIndex(kartica, code => code != Joker && IsCourt(RankOf(code)));
+        var partner = FirstSorted(courts: true);
         if (partner < 0)
         {
-            partner = Array.FindIndex(kartica, code => code != Joker && RankOf(code) == Ace);
+            partner = FirstSorted(courts: false);
         }
 
         return partner < 0 ? 0 : 1 | (1 << partner);
+    }
+
+    /// <summary>The sorted index of the first real court card, or of the first ace; -1 for none.</summary>
+    private int FirstSorted(bool courts)
+    {
+        for (var index = 0; index < kartica.Length; index++)
+        {
+            var code = kartica[index];
+            if (code != Joker && (courts ? IsCourt(RankOf(code)) : RankOf(code) == Ace))
+            {
+                return index;
+            }
+        }
+
+        return -1;
     }
 
     private void ShowRunBanner(Platform.Engine.Node banner)

@@ -9,6 +9,10 @@ namespace Lorvanta.Script;
 public sealed partial class CardScript
 {
     private static readonly int[][] FourOfASuitGroups = [[1, 2, 3, 4], [1, 2, 3, 5], [1, 3, 4, 5], [1, 2, 4, 5], [2, 3, 4, 5]];
+    private static readonly int[] FourOfASuitMasks = [.. FourOfASuitGroups.Select(group => group.Aggregate(0, (mask, position) => mask | (1 << (position - 1))))];
+
+    // The high cards the no-win hold keeps, in the order it visits them: the joker (-1), king, queen, jack, ace.
+    private static readonly int[] HighCardClasses = [-1, King, King - 1, Jack, Ace];
 
     /// <summary>Releases every hold.</summary>
     public void dontholdall()
@@ -66,11 +70,11 @@ public sealed partial class CardScript
         }
 
         nemapogodaka = 0;
-        foreach (var group in FourOfASuitGroups)
+        for (var group = 0; group < FourOfASuitGroups.Length; group++)
         {
-            if (SameSuit(group))
+            if (SameSuit(FourOfASuitGroups[group]))
             {
-                HoldForNoWin(group.Aggregate(0, (mask, position) => mask | (1 << (position - 1))));
+                HoldForNoWin(FourOfASuitMasks[group]);
             }
         }
 
@@ -121,7 +125,12 @@ public sealed partial class CardScript
     /// <summary>Four ranks in a row whose lowest is ace to nine; the ace above the king does not count here.</summary>
     private void HoldFourInARow()
     {
-        var ranks = kartica.Select(code => code == Joker ? -1 : RankOf(code)).ToArray();
+        Span<int> ranks = stackalloc int[HandSize];
+        for (var index = 0; index < ranks.Length; index++)
+        {
+            ranks[index] = kartica[index] == Joker ? -1 : RankOf(kartica[index]);
+        }
+
         for (var rank = Ace; rank <= 8; rank++)
         {
             if (ranks[1] == rank + 1 && ranks[2] == rank + 2 && ranks[3] == rank + 3 && (ranks[0] == rank || kartica[0] == Joker))
@@ -139,8 +148,7 @@ public sealed partial class CardScript
     /// <summary>Holds every joker, king, queen, jack and ace, as taps on those cards would.</summary>
     private void HoldHighCards()
     {
-        int[] classes = [-1, King, King - 1, Jack, Ace];
-        foreach (var wanted in classes)
+        foreach (var wanted in HighCardClasses)
         {
             for (var position = 1; position <= Positions; position++)
             {

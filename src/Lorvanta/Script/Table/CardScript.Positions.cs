@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Lorvanta.Platform.Engine;
 
 namespace Lorvanta.Script;
@@ -7,6 +8,9 @@ public sealed partial class CardScript
 {
     private const int Positions = 5;
 
+    // The accessors below sit inside every per-card loop of a game; inlined, they cost a field access.
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private ref int Karta(int position)
     {
         switch (position)
@@ -19,6 +23,7 @@ public sealed partial class CardScript
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private ref int HoldFlag(int position)
     {
         switch (position)
@@ -31,6 +36,7 @@ public sealed partial class CardScript
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private ref int FaceUp(int position)
     {
         switch (position)
@@ -43,6 +49,7 @@ public sealed partial class CardScript
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private ref int ToggleState(int position)
     {
         switch (position)
@@ -55,6 +62,7 @@ public sealed partial class CardScript
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private Node CardButton(int position) => position switch
     {
         1 => button1,
@@ -64,6 +72,7 @@ public sealed partial class CardScript
         _ => button5,
     };
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private Node HoldMarker(int position) => position switch
     {
         1 => hold_1,

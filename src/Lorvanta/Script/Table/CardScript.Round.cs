@@ -9,6 +9,7 @@ public sealed partial class CardScript
     public void deli()
     {
         PlayerPrefs.SetInt(PrefKeys.Deljenje, PlayerPrefs.GetInt(PrefKeys.Deljenje) + 1);
+        HideCoach();
         prikazana1 = prikazana2 = prikazana3 = prikazana4 = prikazana5 = 0;
         PlayerPrefs.SetInt(PrefKeys.Zadrzi_1, 0);
         PlayerPrefs.SetInt(PrefKeys.Nemapogodka, 1);
@@ -76,6 +77,7 @@ public sealed partial class CardScript
     /// <summary>The draw (drugo deljenje: second deal): replaces the unheld cards and evaluates the final hand.</summary>
     public void drugodeljenje()
     {
+        CoachAtDraw();
         PlayerPrefs.SetInt(PrefKeys.Zadrzi, 0);
         z = 0;
         ClearResultFlags();

@@ -61,6 +61,7 @@ public sealed partial class CardScript
     public void infoon()
     {
         PlayIfSoundOn("klik");
+        ShowReturnFigures();
         panelInfo.SetActive(true);
     }
 

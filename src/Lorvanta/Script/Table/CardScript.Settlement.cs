@@ -176,7 +176,7 @@ public sealed partial class CardScript
         StoreWin(hand);
         foreach (var other in WinRows)
         {
-            if (other != row && other != Row(PayingHand.FiveOfAKind))
+            if (!ReferenceEquals(other, row) && !ReferenceEquals(other, Row(PayingHand.FiveOfAKind)))
             {
                 foreach (var banner in other.Banners)
                 {

@@ -1,20 +1,24 @@
 using Lorvanta.Script;
 
-namespace Lorvanta.Desktop.Analysis;
+namespace Lorvanta.Analysis;
 
 /// <summary>
 /// The paying category of a final hand from a plain count of its ranks and suits, written apart from the table's
 /// pipeline so that the exhaustive check compares two independent readings of the paytable. Jacks or better,
 /// the joker wild: it completes any run, suit or set, and with a jack, queen, king or ace makes a high pair.
+/// The coach's pays come from it; the exhaustive check is what keeps it equal to the pipeline for every hand.
 /// </summary>
-internal static class PlainClassifier
+public static class PlainClassifier
 {
+    /// <summary>The coins one coin of bet wins with a final hand, by the multipliers of the game's paying hands.</summary>
+    public static int Pay(ReadOnlySpan<int> hand) => Classify(hand) is { } paying ? PayingHands.Of(paying).Multiplier : 0;
+
     private const int Ranks = 13;
     private const int Ace = 0;
     private const int Ten = 9;
     private const int Jack = 10;
 
-    public static Category? Classify(ReadOnlySpan<int> hand)
+    public static PayingHand? Classify(ReadOnlySpan<int> hand)
     {
         Span<int> perRank = stackalloc int[Ranks];
         var joker = false;
@@ -54,18 +58,18 @@ internal static class PlainClassifier
 
         return (most + wild, pairs) switch
         {
-            (5, _) => Category.FiveOfAKind,
-            _ when run && oneSuit && FillsRun(perRank, Ten) => Category.RoyalFlush,
-            _ when run && oneSuit => Category.StraightFlush,
-            (4, _) => Category.FourOfAKind,
-            (3, 1) when !joker => Category.FullHouse,
-            (3, 2) => Category.FullHouse,
-            _ when oneSuit => Category.Flush,
-            _ when run => Category.Straight,
-            (3, _) => Category.ThreeOfAKind,
-            (2, 2) => Category.TwoPairs,
-            (2, 1) when highPair => Category.HighPair,
-            (2, 0) when highCard => Category.HighPair,
+            (5, _) => PayingHand.FiveOfAKind,
+            _ when run && oneSuit && FillsRun(perRank, Ten) => PayingHand.RoyalFlush,
+            _ when run && oneSuit => PayingHand.StraightFlush,
+            (4, _) => PayingHand.FourOfAKind,
+            (3, 1) when !joker => PayingHand.FullHouse,
+            (3, 2) => PayingHand.FullHouse,
+            _ when oneSuit => PayingHand.Flush,
+            _ when run => PayingHand.Straight,
+            (3, _) => PayingHand.ThreeOfAKind,
+            (2, 2) => PayingHand.TwoPairs,
+            (2, 1) when highPair => PayingHand.HighPair,
+            (2, 0) when highCard => PayingHand.HighPair,
             _ => null,
         };
     }
