@@ -28,11 +28,19 @@ internal sealed class CoinLedger(int balance)
         }
     }
 
-    public void TakeHalf(int stake)
+    /// <summary>Take half shows the stake counting down to its half, a step of coins per frame, chosen by the stake.</summary>
+    public void TakeHalf(int stake) => transfer = new Transfer(stake, stake / 2, TransferStep(stake));
+
+    /// <summary>
+    /// A correct guess during a transfer starts a count-up, which shares the transfer's target and step band:
+    /// the transfer then runs towards the new stake, so it may end at once with the rest of its coins untaken.
+    /// </summary>
+    public void WonDuringTransfer(int newStake)
     {
-        var moved = stake - (stake / 2);
-        var step = TransferStep(stake);
-        transfer = new Transfer(step, moved <= 0 ? 0 : (moved + step - 1) / step);
+        if (transfer is { } running)
+        {
+            transfer = running with { Target = newStake, Step = TransferStep(newStake) };
+        }
     }
 
     /// <summary>One frame of the gamble screen that stayed open: a transfer step, or the transfer's end.</summary>
@@ -43,10 +51,10 @@ internal sealed class CoinLedger(int balance)
             return;
         }
 
-        if (running.StepsLeft > 0)
+        if (running.Shown > running.Target)
         {
             Unstored = Add(Unstored, running.Step);
-            transfer = running with { StepsLeft = running.StepsLeft - 1 };
+            transfer = running with { Shown = Math.Max(0, running.Shown - running.Step) };
             return;
         }
 
@@ -59,7 +67,8 @@ internal sealed class CoinLedger(int balance)
     {
         if (transfer is { } running)
         {
-            Unstored = Add(Unstored, (long)running.Step * running.StepsLeft);
+            var left = (long)running.Shown - running.Target;
+            Unstored = Add(Unstored, left <= 0 ? 0 : (left + running.Step - 1) / running.Step * running.Step);
             StoreWorking(0);
             transfer = null;
         }
@@ -109,5 +118,5 @@ internal sealed class CoinLedger(int balance)
 
     private static int Add(long a, long b) => (int)Math.Clamp(a + b, int.MinValue, int.MaxValue);
 
-    private readonly record struct Transfer(int Step, int StepsLeft);
+    private readonly record struct Transfer(int Shown, int Target, int Step);
 }

@@ -167,6 +167,9 @@ internal sealed class MonkeyRun : IDisposable
                 }
 
                 break;
+            case "veca" or "manja" when before.Position is >= 1 and <= 9 && after.Position == before.Position + 1 && after.Score > before.Score:
+                ledger.WonDuringTransfer(after.Stake);
+                break;
             case "deljenje":
                 ledger.CollectExtraReward(before.Stake);
                 break;
