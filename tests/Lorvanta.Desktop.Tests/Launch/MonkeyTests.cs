@@ -9,8 +9,9 @@ public sealed class MonkeyTests(ITestOutputHelper output)
     [Fact]
     public void TenThousandRandomActionsOnEveryScreenKeepTheCoinsTheScoreTheCardsAndTheStoreWhole()
     {
-        // A fixed seed until the table's redeal check can no longer spin on two held equal cards (seed 7 finds it).
-        var report = MonkeyRun.Run(10_000, seed: 2);
+        var seed = Environment.TickCount;
+
+        var report = MonkeyRun.Run(10_000, seed);
 
         output.WriteLine(report.Summary());
         Assert.True(report.Faults.Count == 0, string.Join("\n", report.Faults));
