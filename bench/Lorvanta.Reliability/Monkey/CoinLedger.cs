@@ -13,6 +13,9 @@ internal sealed class CoinLedger(int balance)
 
     private Transfer? transfer;
 
+    /// <summary>How many movements of each kind the ledger has followed, so a run shows what it checked.</summary>
+    public LedgerCounts Counts { get; private set; }
+
     /// <summary>What the store's balance must be.</summary>
     public int Balance { get; private set; } = balance;
 
@@ -24,12 +27,17 @@ internal sealed class CoinLedger(int balance)
         // A balance of 0 (or less) deals nothing; a balance below the bet stakes all of it.
         if (balanceShown > 0)
         {
+            Counts = Counts with { Stakes = Counts.Stakes + 1 };
             Balance = Add(Balance, -Math.Min(Math.Max(bet, 0), balanceShown));
         }
     }
 
     /// <summary>Take half shows the stake counting down to its half, a step of coins per frame, chosen by the stake.</summary>
-    public void TakeHalf(int stake) => transfer = new Transfer(stake, stake / 2, TransferStep(stake));
+    public void TakeHalf(int stake)
+    {
+        Counts = Counts with { Transfers = Counts.Transfers + 1 };
+        transfer = new Transfer(stake, stake / 2, TransferStep(stake));
+    }
 
     /// <summary>
     /// A correct guess during a transfer starts a count-up, which shares the transfer's target and step band:
@@ -79,6 +87,7 @@ internal sealed class CoinLedger(int balance)
     /// <summary>A win at the tenth card pays the new stake from the working balance, then the extra reward.</summary>
     public void TenthWin(int newStake)
     {
+        Counts = Counts with { TenthCards = Counts.TenthCards + 1 };
         StoreWorking(newStake);
         Balance = Add(Balance, TenthCardReward);
     }
@@ -86,15 +95,24 @@ internal sealed class CoinLedger(int balance)
     /// <summary>A tie at the tenth card pays only the extra reward, which re-reads the stored balance.</summary>
     public void TenthTie()
     {
+        Counts = Counts with { TenthCards = Counts.TenthCards + 1 };
         Unstored = 0;
         Balance = Add(Balance, TenthCardReward);
     }
 
     /// <summary>Collecting the extra reward stores the working balance plus the stake and the reward.</summary>
-    public void CollectExtraReward(int stake) => StoreWorking(Add(stake, TenthCardReward));
+    public void CollectExtraReward(int stake)
+    {
+        Counts = Counts with { Collected = Counts.Collected + 1 };
+        StoreWorking(Add(stake, TenthCardReward));
+    }
 
     /// <summary>A reward pass that found the free-coins request owed: the reward event pays 500, the deferred pass 1000.</summary>
-    public void CoinReward(bool deferred) => Balance = Add(Balance, deferred ? DeferredReward : EventReward);
+    public void CoinReward(bool deferred)
+    {
+        Counts = Counts with { AdvertRewards = Counts.AdvertRewards + 1 };
+        Balance = Add(Balance, deferred ? DeferredReward : EventReward);
+    }
 
     private void StoreWorking(long extra)
     {
@@ -120,3 +138,6 @@ internal sealed class CoinLedger(int balance)
 
     private readonly record struct Transfer(int Shown, int Target, int Step);
 }
+
+/// <summary>Coin movements followed by the ledger, by kind.</summary>
+internal readonly record struct LedgerCounts(int Stakes, int Transfers, int TenthCards, int Collected, int AdvertRewards);

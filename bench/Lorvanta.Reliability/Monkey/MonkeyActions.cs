@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using Lorvanta.Platform.Engine;
+using Lorvanta.Script;
 
 namespace Lorvanta.Reliability.Monkey;
 
@@ -30,6 +31,9 @@ internal sealed class MonkeyActions(Random random)
         ("ad fail", 1),
     ];
 
+    // Ranks count from the ace at 0, so the seven, the tie of both guesses, is rank 6.
+    private const int SevenRank = 6;
+
     private static readonly HashSet<string> LifeCycle = new(StringComparer.Ordinal) { "Awake", "Start", "Update" };
 
     public MonkeyAction Next(GameEngine engine)
@@ -38,6 +42,7 @@ internal sealed class MonkeyActions(Random random)
         return roll switch
         {
             < 0.005 => new MonkeyAction(MonkeyAction.ReloadLine, 0, Reload: true),
+            < 0.30 when SureGuess(engine.CurrentScreen) is { } guess => new MonkeyAction("press " + guess, 0, false),
             < 0.45 => new MonkeyAction("press " + Press(engine), 0, false),
             < 0.50 => new MonkeyAction("call " + Call(engine.CurrentScreen), 0, false),
             < 0.60 => new MonkeyAction(ServiceEvent(), 0, false),
@@ -52,6 +57,21 @@ internal sealed class MonkeyActions(Random random)
         var reachable = controls.Where(node => engine.RefusalFor(node) is null).ToList();
         var pool = reachable.Count > 0 && random.Next(5) > 0 ? reachable : controls;
         return pool.Count == 0 ? Call(engine.CurrentScreen) : pool[random.Next(pool.Count)].Handler!;
+    }
+
+    /// <summary>
+    /// On the gamble screen, the guess that wins on the face-down card (sevens tie, the joker wins either way), so
+    /// that runs reach the tenth card and its payments, which random guesses almost never do.
+    /// </summary>
+    private static string? SureGuess(Screen screen)
+    {
+        if (screen.Get<DupliranjeManager>() is not { kartazadupliranje: >= 1 and <= 10 } gamble || gamble.duplanje.Length < gamble.kartazadupliranje)
+        {
+            return null;
+        }
+
+        var code = gamble.duplanje[gamble.kartazadupliranje - 1];
+        return code == 0 || (code - 1) / 4 > SevenRank ? "veca" : "manja";
     }
 
     /// <summary>Any handler of the screen's components, called whatever is shown.</summary>

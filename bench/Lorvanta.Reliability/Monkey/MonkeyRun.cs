@@ -41,7 +41,7 @@ internal sealed class MonkeyRun : IDisposable
         var started = DateTime.UtcNow;
         using var run = new MonkeyRun(seed);
         var (done, reloads, fault) = run.Play(count);
-        return new MonkeyReport(seed, done, run.frames, reloads, fault is null ? [] : [fault], DateTime.UtcNow - started);
+        return new MonkeyReport(seed, done, run.frames, reloads, run.ledger.Counts, fault is null ? [] : [fault], DateTime.UtcNow - started);
     }
 
     public void Dispose()
