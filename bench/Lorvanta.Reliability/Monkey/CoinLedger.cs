@@ -20,7 +20,7 @@ internal sealed class CoinLedger(int balance)
     public int Balance { get; private set; } = balance;
 
     /// <summary>Transfer coins already in the gamble screen's working balance but not yet stored.</summary>
-    public int Unstored { get; private set; }
+    private int Unstored { get; set; }
 
     public void Deal(int balanceShown, int bet)
     {
