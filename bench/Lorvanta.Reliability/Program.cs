@@ -1,9 +1,10 @@
 using System.Globalization;
 using Lorvanta.Reliability;
+using Lorvanta.Reliability.Monkey;
 
-// dotnet Lorvanta.Reliability.dll kills [N] [SEED] | fuzz [N] [SEED]: prints the figure, exit 1 on any fault.
+// dotnet Lorvanta.Reliability.dll kills [N] [SEED] | fuzz [N] [SEED] | monkey [N] [SEED]: prints the figure, exit 1 on any fault.
 var what = args.Length > 0 ? args[0] : "kills";
-var count = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : what == "fuzz" ? 10_000 : 1000;
+var count = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : what switch { "fuzz" => 10_000, "monkey" => 100_000, _ => 1000 };
 var seed = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : Environment.TickCount;
 Console.Error.WriteLine($"{what} {count}, seed {seed}");
 IReadOnlyList<string> faults;
@@ -18,8 +19,12 @@ switch (what)
         var fuzz = FuzzReport.Run(count, seed);
         (faults, summary) = (fuzz.Faults, fuzz.Summary());
         break;
+    case "monkey":
+        var monkey = MonkeyRun.Run(count, seed);
+        (faults, summary) = (monkey.Faults, monkey.Summary());
+        break;
     default:
-        Console.Error.WriteLine("usage: Lorvanta.Reliability kills [N] [SEED] | fuzz [N] [SEED]");
+        Console.Error.WriteLine("usage: Lorvanta.Reliability kills [N] [SEED] | fuzz [N] [SEED] | monkey [N] [SEED]");
         return 2;
 }
 

@@ -62,7 +62,8 @@ internal sealed class ScriptRunner(HeadlessGame game, ScriptedBackend? backend, 
         return Success;
     }
 
-    private void Execute(string line)
+    /// <summary>Runs one line; a line that cannot be run throws, and a fault of the game is not contained.</summary>
+    internal void Execute(string line)
     {
         var words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         var command = words[0];

@@ -1,4 +1,5 @@
 using Lorvanta.Reliability;
+using Lorvanta.Reliability.Monkey;
 using Xunit.Abstractions;
 
 namespace Lorvanta.Desktop.Tests.Launch;
@@ -28,5 +29,22 @@ public sealed class ReliabilityTests(ITestOutputHelper output)
         output.WriteLine(report.Summary());
         Assert.True(report.Faults.Count == 0, $"seed {seed}: {string.Join("\n", report.Faults)}");
         Assert.True(report.Salvaged > 0 && report.SetAsideWhole > 0, report.Summary());
+    }
+
+    // Fixed seeds keep CI repeatable; 2 and 7 once found faults (a coach asked about a table that was never dealt, a
+    // deal that spun on equal held codes), and 8 and 11 reach take-half, the tenth card and its reward.
+    [Theory]
+    [InlineData(2)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(11)]
+    public void TenThousandRandomActionsOnEveryScreenKeepTheCoinsTheScoreTheCardsAndTheStoreWhole(int seed)
+    {
+        var report = MonkeyRun.Run(10_000, seed);
+
+        output.WriteLine(report.Summary());
+        Assert.True(report.Faults.Count == 0, string.Join("\n", report.Faults));
+        Assert.Equal(10_000, report.Actions);
+        Assert.True(report.Reloads > 0 && report.Movements.Stakes > 0 && report.Movements.Transfers > 0, report.Summary());
     }
 }

@@ -51,6 +51,7 @@ public sealed class DesktopLogTests
             engine.Open(2);
             engine.Tick(1f / 60f);
             Assert.Equal(2, engine.CurrentScreen.BuildIndex);
+            // The screen's ads component is registered for the whole process until its screen closes.
             engine.Quit();
         }
 

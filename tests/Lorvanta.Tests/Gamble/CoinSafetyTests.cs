@@ -27,6 +27,25 @@ public sealed class CoinSafetyTests
     }
 
     [Fact]
+    public void AFreeCoinsRewardEarnedDuringATakeHalfTransferIsKeptBesideTheTransferredCoins()
+    {
+        var store = Store(ulog: 102, label: "FLUSH");
+        store.SetInt(PrefKeys.PromoCoins, 1);
+        using var game = Open(store);
+        game.Ads.LoadAll();
+        game.Engine.Press("polovina");
+        game.Frames(1);
+
+        game.Engine.Call("promoNagradni");
+        Assert.True(game.Ads.Earn());
+        game.Frames(1);
+
+        // 500 from the advert and the whole 60 of the transfer, which the screen's reopening settles.
+        Assert.Equal(500 + 500 + 60, game.Prefs.GetInt(PrefKeys.Kredit));
+        Assert.Equal(500 + 500 + 60, game.Manager().iznoskredita);
+    }
+
+    [Fact]
     public void ATopStakeDoubledEightTimesStopsAtTheLargestValue()
     {
         using var game = Open(Store(ulog: 11000000, label: "FIVE OF KIND"));

@@ -47,6 +47,25 @@ public sealed class RoundTests
     }
 
     [Fact]
+    public void HoldsTappedAfterADealRefusedForAZeroBalanceCannotFreezeALaterDeal()
+    {
+        using var table = TableDriver.Open(prefs => prefs.SetInt(PrefKeys.Kredit, 0));
+        table.Press("deli");
+        table.Press("panelkupovinaoff");
+        // Nothing was dealt, so the two held positions carry the same code.
+        table.Press("zdraziprvu");
+        table.Press("zdrazidrugu");
+        // The three free positions first, then, once the holds are let go, all five.
+        table.Game.Random.Enqueue(TableDriver.Code("Kd"), TableDriver.Code("2c"), TableDriver.Code("Ah"));
+        table.Game.Random.Enqueue(TableDriver.Code("Qs"), TableDriver.Code("Jh"), TableDriver.Code("9d"), TableDriver.Code("3c"), 0);
+
+        table.Game.Engine.Call("svihpet");
+
+        Assert.Equal([TableDriver.Code("Qs"), TableDriver.Code("Jh"), TableDriver.Code("9d"), TableDriver.Code("3c"), 0], [table.Table.karta1, table.Table.karta2, table.Table.karta3, table.Table.karta4, table.Table.karta5]);
+        Assert.Empty(table.Held);
+    }
+
+    [Fact]
     public void ALongFrameTurnsOneCardOnly()
     {
         using var table = TableDriver.Open();

@@ -27,8 +27,7 @@ public sealed partial class DupliranjeManager
     public void deljenje()
     {
         uzmiScore = PlayerPrefs.GetInt(PrefKeys.Score);
-        iznoskredita = Coins.Add(Coins.Add(iznoskredita, dobitakint), ExtraRewardCoins);
-        PlayerPrefs.SetInt(PrefKeys.Kredit, iznoskredita);
+        StoreCredit(Coins.Add(Coins.Add(iznoskredita, dobitakint), ExtraRewardCoins));
         ShowCredit();
         uzmiScore = Coins.Add(uzmiScore, ExtraRewardPoints);
         PlayerPrefs.SetInt(PrefKeys.Score, uzmiScore);
@@ -189,8 +188,7 @@ public sealed partial class DupliranjeManager
         brojacUvecanja = false;
         dobitakint = Coins.Times(dobitakint, code == Joker ? 4 : 2);
         ShowStake(dobitakint);
-        PlayerPrefs.SetInt(PrefKeys.Kredit, Coins.Add(iznoskredita, dobitakint));
-        iznoskredita = PlayerPrefs.GetInt(PrefKeys.Kredit);
+        StoreCredit(Coins.Add(iznoskredita, dobitakint));
         ShowCredit();
     }
 
@@ -200,6 +198,7 @@ public sealed partial class DupliranjeManager
         PlayerPrefs.SetInt(PrefKeys.Score, uzmiScore);
         iznoskredita = Coins.Add(PlayerPrefs.GetInt(PrefKeys.Kredit), ExtraRewardCoins);
         PlayerPrefs.SetInt(PrefKeys.Kredit, iznoskredita);
+        creditSeen = iznoskredita;
         // The panel says the reward is the player's, so the counters show it at once.
         ShowCredit();
         ShowScore();

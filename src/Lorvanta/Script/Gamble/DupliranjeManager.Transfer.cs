@@ -119,7 +119,7 @@ public sealed partial class DupliranjeManager
     {
         brojacDobitka = false;
         mozePola = true;
-        PlayerPrefs.SetInt(PrefKeys.Kredit, iznoskredita);
+        StoreCredit(iznoskredita);
         dobitakint = meduskor2;
         GOmanja.SetActive(true);
         GOveca.SetActive(true);

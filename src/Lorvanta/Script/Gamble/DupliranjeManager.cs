@@ -18,6 +18,9 @@ public sealed partial class DupliranjeManager : CardPictureComponent
     public int uzmiScore;
     public int brojacPromo;
 
+    // The balance as this screen last read or stored it; its own changes are stored relative to it.
+    private int creditSeen;
+
     public override void Start()
     {
         mozePola = true;
@@ -34,6 +37,7 @@ public sealed partial class DupliranjeManager : CardPictureComponent
         PlayerPrefs.SetInt(PrefKeys.iskoristioHelp, 0);
 
         iznoskredita = PlayerPrefs.GetInt(PrefKeys.Kredit);
+        creditSeen = iznoskredita;
         ShowCredit();
 
         var marks = PositionMarks;
@@ -110,6 +114,17 @@ public sealed partial class DupliranjeManager : CardPictureComponent
     private void ShowStake(int amount) => dobitakintstring.Text = Digits(amount);
 
     private void ShowCredit() => kredit.Text = Digits(iznoskredita);
+
+    /// <summary>
+    /// Stores the working balance as a change on what is stored now, so coins another component stored meanwhile
+    /// (an advert's reward earned while a transfer runs) are kept, not written over.
+    /// </summary>
+    private void StoreCredit(int working)
+    {
+        iznoskredita = Coins.Add(PlayerPrefs.GetInt(PrefKeys.Kredit), (long)working - creditSeen);
+        PlayerPrefs.SetInt(PrefKeys.Kredit, iznoskredita);
+        creditSeen = iznoskredita;
+    }
 
     private void ShowScore() => score.Text = Digits(uzmiScore);
 

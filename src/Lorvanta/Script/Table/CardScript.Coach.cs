@@ -93,12 +93,14 @@ public sealed partial class CardScript
     /// <summary>Stars the cards of the best hold of the first deal on the table.</summary>
     private void CoachFirstDeal()
     {
-        if (!coaching || coachSums is null)
+        int[] deal = [karta1, karta2, karta3, karta4, karta5];
+        // A reveal called with no deal behind it leaves codes that are not a hand: there is nothing to advise.
+        if (!coaching || coachSums is null || !CardCodes.IsHand(deal))
         {
             return;
         }
 
-        coachedDeal = [karta1, karta2, karta3, karta4, karta5];
+        coachedDeal = deal;
         coachedBest = coachSums.Best(coachedDeal);
         for (var position = 1; position <= Positions; position++)
         {

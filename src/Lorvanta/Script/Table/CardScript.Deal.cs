@@ -18,6 +18,13 @@ public sealed partial class CardScript
         // Every unheld position is dealt again, not only the one that collided.
         while (HasEqualPair())
         {
+            // Holds tapped before any card was dealt (a deal refused for a zero balance allows them) keep
+            // equal codes that no redeal of the other positions could part: such holds keep nothing.
+            if (HeldCardsCollide())
+            {
+                dontholdall();
+            }
+
             DealUnheld();
         }
 
@@ -65,6 +72,22 @@ public sealed partial class CardScript
         }
 
         kartica = [karta1, karta2, karta3, karta4, karta5];
+    }
+
+    private bool HeldCardsCollide()
+    {
+        for (var first = 1; first < Positions; first++)
+        {
+            for (var second = first + 1; second <= Positions; second++)
+            {
+                if (HoldFlag(first) != 0 && HoldFlag(second) != 0 && Karta(first) == Karta(second))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     private bool HasEqualPair()
