@@ -71,9 +71,10 @@ internal sealed record BackendFaultReport(FaultRun Healthy, IReadOnlyList<FaultR
         }
 
         var failed = run.Calls.Count(call => call.WasSent && call.Answers > 0 && !call.Succeeded);
-        if (errors.Count != failed)
+        var failedOnTheirScreen = run.Calls.Count(call => call.WasSent && call.Answers > 0 && !call.Succeeded && call.OnItsScreen);
+        if (errors.Count != failedOnTheirScreen)
         {
-            faults.Add($"{failed} calls failed but {errors.Count} errors were logged");
+            faults.Add($"{failedOnTheirScreen} calls failed while their screen was open but {errors.Count} errors were logged");
         }
 
         foreach (var call in run.Calls.Where(call => call.Succeeded && !(call.Operation == "login" && run.Case.LoginAnswered)))

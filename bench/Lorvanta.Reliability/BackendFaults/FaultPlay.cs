@@ -49,8 +49,9 @@ internal static class FaultPlay
         var log = new RecordingLog();
         var random = new ScriptedRandomSource(seed);
         using var http = new HttpBackend(server.Address, timeout: timeout);
-        var client = new WatchedBackendClient(new BackendClient(http, country: null, timeout: timeout), Environment.CurrentManagedThreadId);
-        var engine = new GameEngine(
+        GameEngine? engine = null;
+        var client = new WatchedBackendClient(new BackendClient(http, country: null, timeout: timeout), Environment.CurrentManagedThreadId, () => engine?.Current);
+        engine = new GameEngine(
             new EngineServices(prefs, random, log, new RecordingSoundSystem(LorvantaGame.Description.SoundNames), new HeadlessPlatform(DeviceId, log), new HeadlessShareSheet(log), new LocalAnalyticsClient(null, log), new ScriptedAdClient(log), client),
             LorvantaGame.Description);
         var faults = new List<string>();
@@ -70,7 +71,7 @@ internal static class FaultPlay
         {
             engine.Launch();
             trail.Add(engine.CurrentScreen.BuildIndex);
-            while (clock.Elapsed < hardStop && (next < steps.Count || client.InFlight > 0))
+            while (clock.Elapsed < hardStop && (next < steps.Count || clock.Elapsed < due || client.InFlight > 0))
             {
                 var frameStart = clock.Elapsed;
                 var work = Stopwatch.StartNew();
@@ -151,7 +152,8 @@ internal static class FaultPlay
         yield return Press("veca", 0.6);
         yield return Press("deli", 0.3);
         yield return Deal(random, 1.15);
-        yield return Draw(random, 1.0, []);
+        // Long enough for the last hand to be paid and counted before the game quits.
+        yield return Draw(random, 1.6, []);
     }
 
     private static PlayStep Press(string handler, double waitAfter) => new(handler, waitAfter, engine => engine.Press(handler));

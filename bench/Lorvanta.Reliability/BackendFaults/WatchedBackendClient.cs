@@ -6,7 +6,10 @@ namespace Lorvanta.Reliability.BackendFaults;
 /// Wraps the game's backend client and notes, for every call it sends, how it was answered: which handler,
 /// how many times, and on which thread. What it finds wrong goes to <see cref="Faults"/>.
 /// </summary>
-internal sealed class WatchedBackendClient(IBackendClient inner, int mainThread) : IBackendClient
+/// <param name="inner">The client the game would use.</param>
+/// <param name="mainThread">The thread that ticks the frames.</param>
+/// <param name="screen">The screen open now: an answer that comes after its screen closed is dropped unlogged.</param>
+internal sealed class WatchedBackendClient(IBackendClient inner, int mainThread, Func<object?> screen) : IBackendClient
 {
     private readonly object gate = new();
     private readonly List<WatchedCall> calls = [];
@@ -65,7 +68,7 @@ internal sealed class WatchedBackendClient(IBackendClient inner, int mainThread)
 
     private WatchedCall Note(string operation, bool sent)
     {
-        var call = new WatchedCall(operation) { WasSent = sent };
+        var call = new WatchedCall(operation, screen()) { WasSent = sent };
         lock (gate)
         {
             calls.Add(call);
@@ -111,6 +114,7 @@ internal sealed class WatchedBackendClient(IBackendClient inner, int mainThread)
         {
             call.Answers++;
             call.Succeeded = succeeded;
+            call.OnItsScreen = ReferenceEquals(call.Screen, screen());
         }
 
         Check(call.WasSent, $"{call.Operation}: a handler ran for a call the client refused");
@@ -131,8 +135,11 @@ internal sealed class WatchedBackendClient(IBackendClient inner, int mainThread)
 }
 
 /// <summary>One call the game made and how it was answered.</summary>
-internal sealed record WatchedCall(string Operation)
+internal sealed record WatchedCall(string Operation, object? Screen)
 {
+    /// <summary>True when the answer came while the screen that sent the call was still open.</summary>
+    public bool OnItsScreen { get; set; }
+
     public bool WasSent { get; set; }
 
     public int Answers { get; set; }
