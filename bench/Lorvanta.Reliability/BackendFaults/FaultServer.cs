@@ -18,7 +18,6 @@ internal sealed class FaultServer : IAsyncDisposable
     private readonly CancellationTokenSource stop = new();
     private readonly Task accepting;
     private readonly int[] wrongShapes = new int[Enum.GetValues<CallKind>().Length];
-    private int requests;
 
     private FaultServer(FaultCase fault)
     {
@@ -39,9 +38,6 @@ internal sealed class FaultServer : IAsyncDisposable
     }
 
     public Uri Address { get; }
-
-    /// <summary>Requests the server has read so far.</summary>
-    public int Requests => Volatile.Read(ref requests);
 
     public static FaultServer Start(FaultCase fault) => new(fault);
 
@@ -80,7 +76,6 @@ internal sealed class FaultServer : IAsyncDisposable
             var stream = connection.GetStream();
             while (await ReadRequestAsync(stream).ConfigureAwait(false) is { } path)
             {
-                Interlocked.Increment(ref requests);
                 if (!await AnswerAsync(stream, FaultAnswers.KindOf(path)).ConfigureAwait(false))
                 {
                     return;
