@@ -1,10 +1,11 @@
 using System.Globalization;
 using Lorvanta.Reliability;
+using Lorvanta.Reliability.BackendFaults;
 using Lorvanta.Reliability.Monkey;
 
-// dotnet Lorvanta.Reliability.dll kills [N] [SEED] | fuzz [N] [SEED] | monkey [N] [SEED]: prints the figure, exit 1 on any fault.
+// dotnet Lorvanta.Reliability.dll kills [N] [SEED] | fuzz [N] [SEED] | monkey [N] [SEED] | faults [TIMEOUT_SECONDS] [SEED]: prints the figures, exit 1 on any fault.
 var what = args.Length > 0 ? args[0] : "kills";
-var count = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : what switch { "fuzz" => 10_000, "monkey" => 100_000, _ => 1000 };
+var count = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : what switch { "fuzz" => 10_000, "monkey" => 100_000, "faults" => 10, _ => 1000 };
 var seed = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : Environment.TickCount;
 Console.Error.WriteLine($"{what} {count}, seed {seed}");
 IReadOnlyList<string> faults;
@@ -23,8 +24,12 @@ switch (what)
         var monkey = MonkeyRun.Run(count, seed);
         (faults, summary) = (monkey.Faults, monkey.Summary());
         break;
+    case "faults":
+        var backend = BackendFaultReport.Run(TimeSpan.FromSeconds(count), seed);
+        (faults, summary) = (backend.Faults, backend.Summary());
+        break;
     default:
-        Console.Error.WriteLine("usage: Lorvanta.Reliability kills [N] [SEED] | fuzz [N] [SEED] | monkey [N] [SEED]");
+        Console.Error.WriteLine("usage: Lorvanta.Reliability kills [N] [SEED] | fuzz [N] [SEED] | monkey [N] [SEED] | faults [TIMEOUT_SECONDS] [SEED]");
         return 2;
 }
 

@@ -1,3 +1,5 @@
+using System.Globalization;
+using Lorvanta.Platform.Backend;
 using Lorvanta.Platform.Engine;
 using Microsoft.Extensions.Configuration;
 
@@ -62,8 +64,22 @@ internal static class SettingsLoader
             InterstitialAdUnit = configuration[nameof(GameSettings.InterstitialAdUnit)] ?? string.Empty,
             RewardedAdUnit = configuration[nameof(GameSettings.RewardedAdUnit)] ?? string.Empty,
             BackendUrl = backendUrl,
+            BackendTimeout = BackendTimeout(configuration[$"{BackendSection}:TimeoutSeconds"]),
             OtherGames = [.. Enumerable.Range(0, GameSettings.OtherGameCount).Select(i => configuration[$"{nameof(GameSettings.OtherGames)}:{i}"] ?? string.Empty)],
         };
+    }
+
+    /// <summary>The time limit of one leaderboard call in seconds; a value that is no positive number is refused.</summary>
+    private static TimeSpan BackendTimeout(string? seconds)
+    {
+        if (string.IsNullOrWhiteSpace(seconds))
+        {
+            return BackendClient.CallTimeout;
+        }
+
+        return double.TryParse(seconds, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && value > 0 && value <= TimeSpan.MaxValue.TotalSeconds
+            ? TimeSpan.FromSeconds(value)
+            : throw new SettingsException($"Backend:TimeoutSeconds '{seconds}' is not a positive number of seconds", new FormatException(seconds));
     }
 
     private static void RefuseUnknown(IReadOnlyList<string> options)

@@ -66,6 +66,27 @@ public sealed class SettingsLoaderTests
         Assert.Contains("is not an http or https address", error.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(new string[0], 10.0)]
+    [InlineData(new[] { "--Backend:TimeoutSeconds=0.5" }, 0.5)]
+    [InlineData(new[] { "--Backend:TimeoutSeconds", "30" }, 30.0)]
+    public void TheBackendTimeLimitIsASettingOfTenSecondsByDefault(string[] options, double seconds)
+    {
+        Assert.Equal(TimeSpan.FromSeconds(seconds), SettingsLoader.Load(AppContext.BaseDirectory, options).BackendTimeout);
+    }
+
+    [Theory]
+    [InlineData("--Backend:TimeoutSeconds=0")]
+    [InlineData("--Backend:TimeoutSeconds=-1")]
+    [InlineData("--Backend:TimeoutSeconds=soon")]
+    [InlineData("--Backend:TimeoutSeconds=1e400")]
+    public void ABackendTimeLimitThatIsNoPositiveNumberIsRefused(string option)
+    {
+        var error = Assert.Throws<SettingsException>(() => SettingsLoader.Load(AppContext.BaseDirectory, [option]));
+
+        Assert.Contains("is not a positive number of seconds", error.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void ABrokenSettingsFileIsReportedClearly()
     {

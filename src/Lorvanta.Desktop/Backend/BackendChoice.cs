@@ -7,8 +7,8 @@ namespace Lorvanta.Desktop.Backend;
 internal static class BackendChoice
 {
     /// <summary>Without a server and without a data folder to keep the embedded board in, the board is unreachable.</summary>
-    public static IGameBackend For(string backendUrl, string? dataFolder) =>
-        ServerAddress(backendUrl) is { } server ? new HttpBackend(server)
+    public static IGameBackend For(string backendUrl, string? dataFolder, TimeSpan? timeout = null) =>
+        ServerAddress(backendUrl) is { } server ? new HttpBackend(server, timeout: timeout)
         : dataFolder is null ? new OfflineBackend()
         : new EmbeddedBackend(dataFolder);
 

@@ -8,15 +8,20 @@ namespace Lorvanta.Desktop.Backend;
 /// <summary>The leaderboard service over HTTP at <c>Backend:Url</c>. Every call is limited in time; a failure becomes the report the game logs.</summary>
 internal sealed class HttpBackend : IGameBackend, IDisposable
 {
-    private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
+    // An answer missing a field the game relies on, or holding null in one, is not understood rather than read as empty.
+    private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web)
+    {
+        RespectNullableAnnotations = true,
+        RespectRequiredConstructorParameters = true,
+    };
 
     private readonly HttpClient http;
 
-    public HttpBackend(Uri address, HttpMessageHandler? handler = null)
+    public HttpBackend(Uri address, HttpMessageHandler? handler = null, TimeSpan? timeout = null)
     {
         http = handler is null ? new HttpClient() : new HttpClient(handler);
         http.BaseAddress = address;
-        http.Timeout = BackendClient.CallTimeout;
+        http.Timeout = timeout ?? BackendClient.CallTimeout;
     }
 
     public async Task<BackendLogin> LoginAsync(string customId, bool createAccount, string? country, CancellationToken cancellationToken)
@@ -28,16 +33,25 @@ internal sealed class HttpBackend : IGameBackend, IDisposable
     public Task UpdateStatisticAsync(string ticket, string statistic, int value, CancellationToken cancellationToken) =>
         SendAsync<JsonElement>(HttpMethod.Post, "api/statistics", ticket, new { statistics = new[] { new { name = statistic, value } } }, cancellationToken);
 
-    public async Task<IReadOnlyList<BackendEntry>> GetLeaderboardAsync(string ticket, string statistic, int start, int max, CancellationToken cancellationToken) =>
-        (await SendAsync<EntriesAnswer>(HttpMethod.Get, $"api/leaderboard?statistic={Uri.EscapeDataString(statistic)}&start={start}&max={max}", ticket, null, cancellationToken).ConfigureAwait(false)).Entries;
+    public Task<IReadOnlyList<BackendEntry>> GetLeaderboardAsync(string ticket, string statistic, int start, int max, CancellationToken cancellationToken) =>
+        EntriesAsync($"api/leaderboard?statistic={Uri.EscapeDataString(statistic)}&start={start}&max={max}", ticket, cancellationToken);
 
-    public async Task<IReadOnlyList<BackendEntry>> GetAroundAsync(string ticket, string statistic, int max, CancellationToken cancellationToken) =>
-        (await SendAsync<EntriesAnswer>(HttpMethod.Get, $"api/leaderboard/around?statistic={Uri.EscapeDataString(statistic)}&max={max}", ticket, null, cancellationToken).ConfigureAwait(false)).Entries;
+    public Task<IReadOnlyList<BackendEntry>> GetAroundAsync(string ticket, string statistic, int max, CancellationToken cancellationToken) =>
+        EntriesAsync($"api/leaderboard/around?statistic={Uri.EscapeDataString(statistic)}&max={max}", ticket, cancellationToken);
 
     public Task SetDisplayNameAsync(string ticket, string displayName, CancellationToken cancellationToken) =>
         SendAsync<JsonElement>(HttpMethod.Put, "api/player/name", ticket, new { displayName }, cancellationToken);
 
     public void Dispose() => http.Dispose();
+
+    /// <summary>A list; the serializer does not check a list's elements for null, so that is done here.</summary>
+    private async Task<IReadOnlyList<BackendEntry>> EntriesAsync(string path, string ticket, CancellationToken cancellationToken)
+    {
+        var entries = (await SendAsync<EntriesAnswer>(HttpMethod.Get, path, ticket, null, cancellationToken).ConfigureAwait(false)).Entries;
+        return entries.Contains(null!)
+            ? throw new BackendException($"GET /{path}: the server's answer is not understood: a list entry is null")
+            : entries;
+    }
 
     private async Task<T> SendAsync<T>(HttpMethod method, string path, string? ticket, object? body, CancellationToken cancellationToken)
     {

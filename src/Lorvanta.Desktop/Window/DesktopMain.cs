@@ -71,10 +71,10 @@ internal static class DesktopMain
             var gameSettings = settings.GetAwaiter().GetResult();
             var platform = new DesktopPlatform(data.DeviceId, toast, log);
             var ads = new HouseAdClient(HouseGame.FromSettings(gameSettings), HouseAdTiming.Standard, log);
-            var backend = BackendChoice.For(gameSettings.BackendUrl, data.WritableFolder);
+            var backend = BackendChoice.For(gameSettings.BackendUrl, data.WritableFolder, gameSettings.BackendTimeout);
             using var closeBackend = new ActionOnDispose(() => BackendChoice.Close(backend));
             var services = new EngineServices(
-                data.Store, new SystemRandomSource(seed is { } fixedSeed ? new Random(fixedSeed) : Random.Shared), log, sound, platform, new DesktopShareSheet(toast, log), new LocalAnalyticsClient(data.WritableFolder, log), ads, new BackendClient(backend, SystemCountry.Detect()))
+                data.Store, new SystemRandomSource(seed is { } fixedSeed ? new Random(fixedSeed) : Random.Shared), log, sound, platform, new DesktopShareSheet(toast, log), new LocalAnalyticsClient(data.WritableFolder, log), ads, new BackendClient(backend, SystemCountry.Detect(), timeout: gameSettings.BackendTimeout))
             {
                 ContainFaults = true,
                 Settings = gameSettings,

@@ -68,8 +68,8 @@ public sealed class BackendClient : IBackendClient
     {
         ArgumentNullException.ThrowIfNull(request);
         return SendWithLogin(
-            (session, token) => backend.GetLeaderboardAsync(session, request.StatisticName, request.StartPosition, request.MaxResultsCount, token),
-            entries => onSuccess(ToResult(entries, request.Profile)),
+            async (session, token) => ToResult(await backend.GetLeaderboardAsync(session, request.StatisticName, request.StartPosition, request.MaxResultsCount, token).ConfigureAwait(false), request.Profile),
+            onSuccess,
             onError);
     }
 
@@ -77,8 +77,8 @@ public sealed class BackendClient : IBackendClient
     {
         ArgumentNullException.ThrowIfNull(request);
         return SendWithLogin(
-            (session, token) => backend.GetAroundAsync(session, request.StatisticName, request.MaxResultsCount, token),
-            entries => onSuccess(ToResult(entries, request.Profile)),
+            async (session, token) => ToResult(await backend.GetAroundAsync(session, request.StatisticName, request.MaxResultsCount, token).ConfigureAwait(false), request.Profile),
+            onSuccess,
             onError);
     }
 
@@ -119,7 +119,10 @@ public sealed class BackendClient : IBackendClient
         }
     }
 
-    /// <summary>The profile carries only what the request's view asked for.</summary>
+    /// <summary>
+    /// The profile carries only what the request's view asked for. It is made with the call, off the main
+    /// thread, so an answer that cannot be made into a list fails the call instead of a frame.
+    /// </summary>
     private static LeaderboardResult ToResult(IReadOnlyList<BackendEntry> entries, ProfileView view) => new(
         [.. entries.Select(entry => new PlayerLeaderboardEntry(
             entry.PlayerId,

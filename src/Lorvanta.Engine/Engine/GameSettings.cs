@@ -20,6 +20,9 @@ public sealed record GameSettings
     /// <summary>The leaderboard server's address; empty means the service embedded in the game, over a file in the data folder.</summary>
     public string BackendUrl { get; init; } = string.Empty;
 
+    /// <summary>How long one leaderboard call may take before it counts as failed.</summary>
+    public TimeSpan BackendTimeout { get; init; } = Backend.BackendClient.CallTimeout;
+
     /// <summary>The address of other game number 1 to 5, or the empty text when none is set.</summary>
     public string OtherGame(int number) => number >= 1 && number <= OtherGames.Count ? OtherGames[number - 1] : string.Empty;
 }

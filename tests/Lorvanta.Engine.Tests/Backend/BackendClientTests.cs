@@ -65,6 +65,23 @@ public sealed class BackendClientTests
         Assert.False(client.IsLoggedIn);
     }
 
+    [Fact]
+    public void AListTheBackendCannotMakeFailsTheCallAndNotTheFrame()
+    {
+        var backend = new HeldBackend();
+        backend.Release();
+        var client = new BackendClient(backend, null, answerWithinNextFrame: true);
+        client.LoginWithCustomId(new("device", true, new PlayerInfoRequest(true)), _ => { }, _ => { });
+        client.DeliverAnswers();
+        var answers = new List<string>();
+
+        // This backend answers every list with null.
+        Assert.True(client.GetLeaderboard(new("PokerVaduvo", 0, 10, Names), _ => answers.Add("list"), error => answers.Add(error.ErrorReport)));
+        client.DeliverAnswers();
+
+        Assert.StartsWith("the game backend failed: ", Assert.Single(answers), StringComparison.Ordinal);
+    }
+
     /// <summary>A backend whose login answers only when released, and respects the call's time limit.</summary>
     private sealed class HeldBackend : IGameBackend
     {
