@@ -113,9 +113,18 @@ public sealed class BackendClient : IBackendClient
         // Answers run in the order their requests were sent; a handler may send more, which wait for a later frame.
         var done = pending.Where(call => call.Task.IsCompleted).ToList();
         pending.RemoveAll(done.Contains);
-        foreach (var call in done)
+        for (var i = 0; i < done.Count; i++)
         {
-            call.Deliver();
+            try
+            {
+                done[i].Deliver();
+            }
+            catch
+            {
+                // A handler's fault is the engine's to report; the answers behind it wait for the next frame.
+                pending.InsertRange(0, done.Skip(i + 1));
+                throw;
+            }
         }
     }
 

@@ -83,6 +83,24 @@ public sealed class BackendClientTests
     }
 
     /// <summary>A backend whose login answers only when released, and respects the call's time limit.</summary>
+    [Fact]
+    public void AHandlerThatThrowsLeavesTheAnswersBehindItForTheNextFrame()
+    {
+        var backend = new HeldBackend();
+        var client = new BackendClient(backend, null, answerWithinNextFrame: true);
+        backend.Release();
+        client.LoginWithCustomId(new("device", true, new PlayerInfoRequest(true)), _ => { }, _ => { });
+        client.DeliverAnswers();
+        var answered = new List<string>();
+
+        Assert.True(client.UpdatePlayerStatistics(new([new StatisticUpdate("PokerVaduvo", 1)]), () => throw new InvalidOperationException("handler fault"), _ => answered.Add("first failed")));
+        Assert.True(client.UpdateDisplayName(new("Zed"), () => answered.Add("second"), _ => answered.Add("second failed")));
+        Assert.Throws<InvalidOperationException>(client.DeliverAnswers);
+        client.DeliverAnswers();
+
+        Assert.Equal(["second"], answered);
+    }
+
     private sealed class HeldBackend : IGameBackend
     {
         private readonly TaskCompletionSource release = new(TaskCreationOptions.RunContinuationsAsynchronously);
