@@ -20,9 +20,9 @@ public sealed class HouseAdClientTests
         var loadedOn = new TaskCompletionSource<int>();
         ad.Loaded += (_, _) => loadedOn.TrySetResult(Environment.CurrentManagedThreadId);
 
-        ad.LoadAd(AdRequest.Empty);
+        var (caller, raiser) = await ThreadsOf(() => ad.LoadAd(AdRequest.Empty), loadedOn);
 
-        Assert.NotEqual(Environment.CurrentManagedThreadId, await loadedOn.Task.WaitAsync(Patience));
+        Assert.NotEqual(caller, raiser);
         Assert.True(ad.IsLoaded);
         Assert.Contains(((HouseAd)ad).Game!.StorePage, FiveGames.OtherGames);
     }
@@ -55,9 +55,9 @@ public sealed class HouseAdClientTests
         var earned = new TaskCompletionSource<int>();
         ad.UserEarnedReward += (_, _) => earned.TrySetResult(Environment.CurrentManagedThreadId);
 
-        ad.Show();
+        var (caller, raiser) = await ThreadsOf(ad.Show, earned);
 
-        Assert.NotEqual(Environment.CurrentManagedThreadId, await earned.Task.WaitAsync(Patience));
+        Assert.NotEqual(caller, raiser);
         Assert.Equal(AdKind.Rewarded, client.Covering);
         Assert.True(((HouseAd)ad).Close());
         Assert.Null(client.Covering);
@@ -118,6 +118,21 @@ public sealed class HouseAdClientTests
 
     private static HouseAdClient Client(TimeSpan closableAfter, TimeSpan rewardAfter) =>
         new(HouseGame.FromSettings(FiveGames), new HouseAdTiming(TimeSpan.Zero, TimeSpan.FromMilliseconds(5), closableAfter, rewardAfter), new RecordingLog());
+
+    // The call runs on a thread of its own that stays blocked until the event arrives, so the two
+    // threads can only match when the event was raised inside the call itself.
+    private static async Task<(int Caller, int Raiser)> ThreadsOf(Action call, TaskCompletionSource<int> raisedOn)
+    {
+        var caller = new Thread(() =>
+        {
+            call();
+            raisedOn.Task.Wait(Patience);
+        });
+        caller.Start();
+        var raiser = await raisedOn.Task.WaitAsync(Patience);
+        caller.Join();
+        return (caller.ManagedThreadId, raiser);
+    }
 
     private static T Loaded<T>(T ad)
         where T : IAd
