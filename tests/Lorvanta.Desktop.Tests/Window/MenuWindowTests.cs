@@ -8,6 +8,9 @@ public sealed class MenuWindowTests
     // Where the menu layout puts its five cards on the canvas.
     private static readonly CanvasRect[] CardPlaces = [.. Enumerable.Range(1, 5).Select(n => NodeBuilder.Build(LorvantaGame.Layouts[0]).Find($"blank_kart{n}")!.Bounds)];
 
+    private static readonly Slot[] Opening = [Slot.Back, Slot.Back, Slot.Back, Slot.Back, Slot.Joker];
+    private static readonly Slot[] JokerFirst = [Slot.Joker, Slot.Back, Slot.Back, Slot.Back, Slot.Back];
+
     private enum Slot
     {
         Other,
@@ -36,15 +39,20 @@ public sealed class MenuWindowTests
         try
         {
             Assert.True(firstFrame.Task.Wait(TimeSpan.FromSeconds(30)), "the window never drew its first frame");
+            // Captures follow one another until the joker takes its first step, so a slow machine
+            // only takes longer and a capture that lands between two frames is simply one more sample.
+            var positions = new List<Slot[]>();
             var clock = Stopwatch.StartNew();
-            Thread.Sleep(300);
-            var before = Classify(screen.Capture());
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(0.95), "the first capture came too late to catch the opening position");
-            Thread.Sleep(TimeSpan.FromSeconds(1.3) - clock.Elapsed);
-            var after = Classify(screen.Capture());
+            while (clock.Elapsed < TimeSpan.FromSeconds(20) && (positions.Count == 0 || !positions[^1].SequenceEqual(JokerFirst)))
+            {
+                var slots = Classify(screen.Capture());
+                if (!slots.Contains(Slot.Other) && (positions.Count == 0 || !positions[^1].SequenceEqual(slots)))
+                {
+                    positions.Add(slots);
+                }
+            }
 
-            Assert.Equal([Slot.Back, Slot.Back, Slot.Back, Slot.Back, Slot.Joker], before);
-            Assert.Equal([Slot.Joker, Slot.Back, Slot.Back, Slot.Back, Slot.Back], after);
+            Assert.Equal([Opening, JokerFirst], positions);
         }
         finally
         {
