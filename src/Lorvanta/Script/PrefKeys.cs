@@ -28,6 +28,9 @@ public static class PrefKeys
     /// <summary>The coach: 1 shows the best hold after the deal and what the player's holds gave up after the draw.</summary>
     public const string Coach = "Coach";
     public const string Background = "Background";
+
+    /// <summary>The four-colour deck: 1 shows diamonds blue and clubs green, 0 (the default) the usual red and black.</summary>
+    public const string FourColours = "FourColours";
     public const string AdsRemove = "AdsRemove";
     public const string PromoCoins = "PromoCoins";
     public const string PromoNagradni = "PromoNagradni";
@@ -49,7 +52,10 @@ public static class PrefKeys
             .Select(field => (string)field.GetRawConstantValue()!)
             .Where(key => key != Dobitnistring)
             .Concat(Enumerable.Range(1, 10).Select(Istorija)),
-        [Dobitnistring]);
+        [Dobitnistring, .. Enumerable.Range(1, HandRecall.Slots).Select(Recall)]);
+
+    /// <summary>Recall slots: Recall1 is the last hand played, Recall10 the oldest kept; each a text (see HandRecord).</summary>
+    public static string Recall(int slot) => $"Recall{slot}";
 
     /// <summary>Card history slots: istorija1 is the oldest guessed card, istorija10 the newest.</summary>
     public static string Istorija(int slot) => $"istorija{slot}";

@@ -28,6 +28,11 @@ public sealed class stat : Component
     public Node flushroyal = null!;
     public Node five = null!;
 
+    public Node recallPanel = null!;
+    public Node recallEmpty = null!;
+
+    private RecallPanel? recall;
+
     public override void Start()
     {
         // The table counts each paid final hand once, so the counters are shown as stored.
@@ -42,6 +47,12 @@ public sealed class stat : Component
         statFlushRoyal = Show(PayingHand.RoyalFlush, flushroyal);
         statFive = Show(PayingHand.FiveOfAKind, five);
     }
+
+    /// <summary>Opens the recall of the last hands played.</summary>
+    public void recallon() => (recall ??= new RecallPanel(recallPanel, recallEmpty)).Open(PlayerPrefs);
+
+    /// <summary>Closes the recall.</summary>
+    public void recalloff() => recallPanel.SetActive(false);
 
     /// <summary>Back to the table to deal (deli).</summary>
     public void deli() => LoadScreen(1);
