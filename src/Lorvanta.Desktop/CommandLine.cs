@@ -20,7 +20,7 @@ internal sealed record CommandLine(bool Headless, string? ScriptPath, string? Da
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
-        if (Desktop.Analysis.AnalysisCommands.Handles(args))
+        if (Tools.Analysis.AnalysisCommands.Handles(args))
         {
             return new CommandLine(false, null, null, []) { Analysis = args };
         }
