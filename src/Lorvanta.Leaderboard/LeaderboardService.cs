@@ -17,18 +17,20 @@ public sealed class LeaderboardService : IAsyncDisposable
     private readonly IRankIndex index;
     private readonly IProfileCache profiles;
     private readonly IAsyncDisposable? connection;
+    private readonly Outages outages;
     private readonly IdentifierHasher hasher;
     private readonly TicketCache tickets = new();
     private readonly TimeProvider clock;
     private readonly TimeSpan ticketLifetime;
     private readonly HashSet<string> statistics;
 
-    internal LeaderboardService(LeaderboardStore store, IRankIndex index, IProfileCache profiles, IAsyncDisposable? connection, IdentifierHasher hasher, LeaderboardOptions options)
+    internal LeaderboardService(LeaderboardStore store, RankStorage ranks, Outages outages, IdentifierHasher hasher, LeaderboardOptions options)
     {
         this.store = store;
-        this.index = index;
-        this.profiles = profiles;
-        this.connection = connection;
+        index = ranks.Index;
+        profiles = ranks.Profiles;
+        connection = ranks.Connection;
+        this.outages = outages;
         this.hasher = hasher;
         clock = options.Clock;
         ticketLifetime = TimeSpan.FromHours(options.TicketHours);
@@ -55,7 +57,7 @@ public sealed class LeaderboardService : IAsyncDisposable
             tickets.Add(ticketHash, player.Id, expiresAt);
             return new LoginResult(FormatPlayerId(player.Id), ticket, expiresAt, player.Created);
         }
-        catch (Exception exception) when (Outages.Is(exception))
+        catch (Exception exception) when (outages.Is(exception))
         {
             throw LeaderboardException.Unavailable(exception);
         }
@@ -76,7 +78,7 @@ public sealed class LeaderboardService : IAsyncDisposable
             // Not cancelled once begun: a write cut off after its commit would leave the index behind the database.
             best = await store.RaiseStatisticAsync(name, playerId, value, CancellationToken.None).ConfigureAwait(false);
         }
-        catch (Exception exception) when (Outages.Is(exception))
+        catch (Exception exception) when (outages.Is(exception))
         {
             if (exception is WriteOutcomeUnknownException)
                 index.MarkSuspect(name);
@@ -99,7 +101,7 @@ public sealed class LeaderboardService : IAsyncDisposable
             PageRules.Check(start, max);
             return await ToEntriesAsync(await index.RangeAsync(name, start, max).ConfigureAwait(false), cancellationToken).ConfigureAwait(false);
         }
-        catch (Exception exception) when (Outages.Is(exception))
+        catch (Exception exception) when (outages.Is(exception))
         {
             throw LeaderboardException.Unavailable(exception);
         }
@@ -118,7 +120,7 @@ public sealed class LeaderboardService : IAsyncDisposable
                 ? await ToEntriesAsync(page, cancellationToken).ConfigureAwait(false)
                 : [];
         }
-        catch (Exception exception) when (Outages.Is(exception))
+        catch (Exception exception) when (outages.Is(exception))
         {
             throw LeaderboardException.Unavailable(exception);
         }
@@ -134,7 +136,7 @@ public sealed class LeaderboardService : IAsyncDisposable
         {
             stored = await store.SetDisplayNameAsync(playerId, normalized, cancellationToken).ConfigureAwait(false);
         }
-        catch (Exception exception) when (Outages.Is(exception))
+        catch (Exception exception) when (outages.Is(exception))
         {
             throw LeaderboardException.Unavailable(exception);
         }
@@ -143,7 +145,7 @@ public sealed class LeaderboardService : IAsyncDisposable
         {
             await profiles.SetAsync(stored).ConfigureAwait(false);
         }
-        catch (Exception exception) when (Outages.Is(exception))
+        catch (Exception exception) when (outages.Is(exception))
         {
             // The name is stored; the shared copy of profiles is dropped and refilled when the index is mended.
             foreach (var statistic in statistics)
@@ -174,7 +176,7 @@ public sealed class LeaderboardService : IAsyncDisposable
         {
             return await PlayerOfAsync(ticket, cancellationToken).ConfigureAwait(false);
         }
-        catch (Exception exception) when (Outages.Is(exception))
+        catch (Exception exception) when (outages.Is(exception))
         {
             throw LeaderboardException.Unavailable(exception);
         }

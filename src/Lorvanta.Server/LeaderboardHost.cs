@@ -1,4 +1,5 @@
 using Lorvanta.Leaderboard;
+using Lorvanta.Leaderboard.ScaleOut;
 
 namespace Lorvanta.Server;
 
@@ -10,7 +11,7 @@ internal sealed class LeaderboardHost(ServerSettings settings, ILoggerFactory lo
     public LeaderboardService Service => service ?? throw new InvalidOperationException("The leaderboard is not open yet.");
 
     public async Task StartAsync(CancellationToken cancellationToken) =>
-        service = await LeaderboardServiceFactory.OpenAsync(settings.Leaderboard, loggerFactory, cancellationToken);
+        service = await ScaleOutBoard.OpenAsync(settings.Leaderboard, loggerFactory, cancellationToken);
 
     public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 
