@@ -18,6 +18,7 @@ public sealed class LeaderboardService : IAsyncDisposable
     private readonly IRankIndex index;
     private readonly IProfileCache profiles;
     private readonly IAsyncDisposable? connection;
+    private readonly Outages outages;
     private readonly IdentifierHasher hasher;
     private readonly TicketCache tickets = new();
     private readonly TimeProvider clock;
@@ -25,12 +26,13 @@ public sealed class LeaderboardService : IAsyncDisposable
     private readonly HashSet<string> statistics;
     private readonly IDisposable rankedGauge;
 
-    internal LeaderboardService(LeaderboardStore store, IRankIndex index, IProfileCache profiles, IAsyncDisposable? connection, IdentifierHasher hasher, LeaderboardOptions options)
+    internal LeaderboardService(LeaderboardStore store, RankStorage ranks, Outages outages, IdentifierHasher hasher, LeaderboardOptions options)
     {
         this.store = store;
-        this.index = index;
-        this.profiles = profiles;
-        this.connection = connection;
+        index = ranks.Index;
+        profiles = ranks.Profiles;
+        connection = ranks.Connection;
+        this.outages = outages;
         this.hasher = hasher;
         clock = options.Clock;
         ticketLifetime = TimeSpan.FromHours(options.TicketHours);
@@ -61,7 +63,7 @@ public sealed class LeaderboardService : IAsyncDisposable
                 BoardMetrics.AccountCreated();
             return new LoginResult(FormatPlayerId(player.Id), ticket, expiresAt, player.Created);
         }
-        catch (Exception exception) when (Outages.Is(exception))
+        catch (Exception exception) when (outages.Is(exception))
         {
             throw LeaderboardException.Unavailable(exception);
         }
@@ -82,7 +84,7 @@ public sealed class LeaderboardService : IAsyncDisposable
             // Not cancelled once begun: a write cut off after its commit would leave the index behind the database.
             best = await store.RaiseStatisticAsync(name, playerId, value, CancellationToken.None).ConfigureAwait(false);
         }
-        catch (Exception exception) when (Outages.Is(exception))
+        catch (Exception exception) when (outages.Is(exception))
         {
             if (exception is WriteOutcomeUnknownException)
                 index.MarkSuspect(name);
@@ -104,7 +106,7 @@ public sealed class LeaderboardService : IAsyncDisposable
             await PlayerOfAsync(ticket, cancellationToken).ConfigureAwait(false);
             return await RangeAsync(statistic, start, max, cancellationToken).ConfigureAwait(false);
         }
-        catch (Exception exception) when (Outages.Is(exception))
+        catch (Exception exception) when (outages.Is(exception))
         {
             throw LeaderboardException.Unavailable(exception);
         }
@@ -117,7 +119,7 @@ public sealed class LeaderboardService : IAsyncDisposable
         {
             return await RangeAsync(statistic, start, max, cancellationToken).ConfigureAwait(false);
         }
-        catch (Exception exception) when (Outages.Is(exception))
+        catch (Exception exception) when (outages.Is(exception))
         {
             throw LeaderboardException.Unavailable(exception);
         }
@@ -133,7 +135,7 @@ public sealed class LeaderboardService : IAsyncDisposable
                 throw LeaderboardException.NotFound("No such player.");
             return await AroundOfAsync(id, statistic, max, cancellationToken).ConfigureAwait(false);
         }
-        catch (Exception exception) when (Outages.Is(exception))
+        catch (Exception exception) when (outages.Is(exception))
         {
             throw LeaderboardException.Unavailable(exception);
         }
@@ -147,7 +149,7 @@ public sealed class LeaderboardService : IAsyncDisposable
         {
             await store.ReadGenerationAsync(cancellationToken).ConfigureAwait(false);
         }
-        catch (Exception exception) when (Outages.Is(exception))
+        catch (Exception exception) when (outages.Is(exception))
         {
             return "The database cannot be reached: " + exception.Message;
         }
@@ -159,7 +161,7 @@ public sealed class LeaderboardService : IAsyncDisposable
                 if (await index.NotReadyAsync(statistic, cancellationToken).ConfigureAwait(false) is { } reason)
                     return reason;
             }
-            catch (Exception exception) when (Outages.Is(exception))
+            catch (Exception exception) when (outages.Is(exception))
             {
                 return "The rank index cannot be checked: " + exception.Message;
             }
@@ -177,7 +179,7 @@ public sealed class LeaderboardService : IAsyncDisposable
             var playerId = await PlayerOfAsync(ticket, cancellationToken).ConfigureAwait(false);
             return await AroundOfAsync(playerId, statistic, max, cancellationToken).ConfigureAwait(false);
         }
-        catch (Exception exception) when (Outages.Is(exception))
+        catch (Exception exception) when (outages.Is(exception))
         {
             throw LeaderboardException.Unavailable(exception);
         }
@@ -193,7 +195,7 @@ public sealed class LeaderboardService : IAsyncDisposable
         {
             stored = await store.SetDisplayNameAsync(playerId, normalized, cancellationToken).ConfigureAwait(false);
         }
-        catch (Exception exception) when (Outages.Is(exception))
+        catch (Exception exception) when (outages.Is(exception))
         {
             throw LeaderboardException.Unavailable(exception);
         }
@@ -202,7 +204,7 @@ public sealed class LeaderboardService : IAsyncDisposable
         {
             await profiles.SetAsync(stored).ConfigureAwait(false);
         }
-        catch (Exception exception) when (Outages.Is(exception))
+        catch (Exception exception) when (outages.Is(exception))
         {
             // The name is stored; the shared copy of profiles is dropped and refilled when the index is mended.
             foreach (var statistic in statistics)
@@ -251,7 +253,7 @@ public sealed class LeaderboardService : IAsyncDisposable
         {
             return await PlayerOfAsync(ticket, cancellationToken).ConfigureAwait(false);
         }
-        catch (Exception exception) when (Outages.Is(exception))
+        catch (Exception exception) when (outages.Is(exception))
         {
             throw LeaderboardException.Unavailable(exception);
         }

@@ -1,4 +1,5 @@
 using Lorvanta.Leaderboard;
+using Lorvanta.Leaderboard.ScaleOut;
 
 namespace Lorvanta.Server;
 
@@ -17,7 +18,7 @@ internal sealed class LeaderboardHost(ServerSettings settings, ILoggerFactory lo
     public string Statistic => settings.Leaderboard.Statistics[0];
 
     public async Task StartAsync(CancellationToken cancellationToken) =>
-        service = await LeaderboardServiceFactory.OpenAsync(settings.Leaderboard, loggerFactory, cancellationToken);
+        service = await ScaleOutBoard.OpenAsync(settings.Leaderboard, loggerFactory, cancellationToken);
 
     public async Task StopAsync(CancellationToken cancellationToken)
     {
