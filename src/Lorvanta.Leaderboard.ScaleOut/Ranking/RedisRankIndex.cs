@@ -1,5 +1,7 @@
+using System.Diagnostics;
 using System.Globalization;
 using Lorvanta.Leaderboard.Storage;
+using Lorvanta.Leaderboard.Telemetry;
 using Microsoft.Extensions.Logging;
 using StackExchange.Redis;
 
@@ -17,6 +19,9 @@ namespace Lorvanta.Leaderboard.Ranking;
 /// <para>A board whose <c>built</c> mark is gone (Redis restarted empty) or that may have missed a write (Redis failed
 /// while a write reached the database) is rebuilt from the database; until then reads answer
 /// <see cref="IndexUnavailableException"/>, never a wrong rank.</para>
+/// <para>The board also keeps the highest sequence number it has heard of, its generation. The database's own never
+/// falls behind it, as the index hears of a write only after its commit; when it does, the database was restored from
+/// a backup, and the board is emptied and rebuilt from it rather than go on ranking writes the database no longer has.</para>
 /// </summary>
 internal sealed class RedisRankIndex : IRankIndex
 {
@@ -28,13 +33,16 @@ internal sealed class RedisRankIndex : IRankIndex
     /// place there, so the top of the board stays kept while the players below it write.</summary>
     private const int TopPlaces = 100;
 
-    // ARGV holds (player, member, value) triples. A smaller reached prefix is a newer write. A move from place o to
-    // place n shifts the places between them, so the top version moves when the higher of the two is in the top.
+    // ARGV holds (player, member, value) triples, then the highest reached number among them. A smaller reached prefix
+    // is a newer write. A move from place o to place n shifts the places between them, so the top version moves when
+    // the higher of the two is in the top.
     private static readonly string SetScript =
         $$"""
         local changed = false
         local top = false
-        for i = 1, #ARGV, 3 do
+        local generation = tonumber(ARGV[#ARGV])
+        if generation > tonumber(redis.call('GET', KEYS[5]) or '0') then redis.call('SET', KEYS[5], ARGV[#ARGV]) end
+        for i = 1, #ARGV - 1, 3 do
           local current = redis.call('HGET', KEYS[2], ARGV[i])
           if not current or string.sub(ARGV[i + 1], 1, 16) < string.sub(current, 1, 16) then
             if current then
@@ -84,6 +92,9 @@ internal sealed class RedisRankIndex : IRankIndex
 
     private const string DirtyScript = "redis.call('INCR', KEYS[1]) redis.call('DEL', KEYS[2]) return 0";
 
+    // A board ahead of its database is dropped whole: replaying over it would keep the writes the database lost.
+    private const string ResetScript = "redis.call('INCR', KEYS[1]) redis.call('DEL', KEYS[2], KEYS[3], KEYS[4], KEYS[5]) return 0";
+
     private const string FinishScript =
         """
         if (redis.call('GET', KEYS[1]) or '') ~= ARGV[1] then return 0 end
@@ -98,7 +109,7 @@ internal sealed class RedisRankIndex : IRankIndex
     private readonly IDatabase database;
     private readonly string prefix;
     private readonly ILogger logger;
-    private readonly Dictionary<string, Func<IAsyncEnumerable<RankedScore>>> sources = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, BoardSource> sources = new(StringComparer.Ordinal);
     private readonly System.Collections.Concurrent.ConcurrentDictionary<PageKey, CachedPage> pages = new();
     // Per statistic, how many writes this instance has seen miss Redis since it last told Redis to rebuild.
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, long> suspect = new(StringComparer.Ordinal);
@@ -119,12 +130,52 @@ internal sealed class RedisRankIndex : IRankIndex
     /// <summary>The key whose value changes with every change to the first <see cref="TopPlaces"/> places (and profiles).</summary>
     public static RedisKey TopVersionKeyOf(string prefix) => prefix + ":top-version";
 
-    public async Task EnsureBuiltAsync(string statistic, Func<IAsyncEnumerable<RankedScore>> readAll, CancellationToken cancellationToken)
+    public async Task EnsureBuiltAsync(string statistic, BoardSource source, CancellationToken cancellationToken)
     {
-        sources[statistic] = readAll;
-        if (await database.KeyExistsAsync(Key(statistic, "built")).ConfigureAwait(false))
-            return;
-        await RebuildAsync(statistic, readAll, cancellationToken).ConfigureAwait(false);
+        sources[statistic] = source;
+        if (!await database.KeyExistsAsync(Key(statistic, "built")).ConfigureAwait(false))
+        {
+            await RebuildAsync(statistic, source, "missing", cancellationToken).ConfigureAwait(false);
+        }
+        else if (await AheadOfDatabaseAsync(statistic, source, cancellationToken).ConfigureAwait(false))
+        {
+            await ResetAsync(statistic).ConfigureAwait(false);
+            await RebuildAsync(statistic, source, "restore", cancellationToken).ConfigureAwait(false);
+        }
+    }
+
+    public async Task<string?> NotReadyAsync(string statistic, CancellationToken cancellationToken)
+    {
+        if (suspect.ContainsKey(statistic))
+            return StartRebuild(statistic, "missed-write").Message;
+        try
+        {
+            if (!await database.KeyExistsAsync(Key(statistic, "built")).ConfigureAwait(false))
+                return StartRebuild(statistic, "missing").Message;
+            if (sources.TryGetValue(statistic, out var source) && await AheadOfDatabaseAsync(statistic, source, cancellationToken).ConfigureAwait(false))
+            {
+                await ResetAsync(statistic).ConfigureAwait(false);
+                return StartRebuild(statistic, "restore").Message;
+            }
+
+            return null;
+        }
+        catch (Exception exception) when (IsOutage(exception))
+        {
+            return "Redis cannot be reached: " + exception.Message;
+        }
+    }
+
+    public long? RankedCount(string statistic)
+    {
+        try
+        {
+            return database.SortedSetLength(Key(statistic, "ranks"));
+        }
+        catch (Exception exception) when (IsOutage(exception))
+        {
+            return null;
+        }
     }
 
     public async Task SetAsync(string statistic, RankedScore score)
@@ -165,7 +216,7 @@ internal sealed class RedisRankIndex : IRankIndex
     private async Task<RankedPage?> ReadAsync(PageKey key, string script, RedisValue[] arguments)
     {
         if (suspect.ContainsKey(key.Statistic))
-            throw StartRebuild(key.Statistic);
+            throw StartRebuild(key.Statistic, "missed-write");
         try
         {
             var versionKey = (string?)arguments[2] == "top" ? TopVersionKeyOf(prefix) : VersionKeyOf(prefix);
@@ -176,7 +227,7 @@ internal sealed class RedisRankIndex : IRankIndex
             var result = (RedisResult[])(await database.ScriptEvaluateAsync(script, PageKeys(key.Statistic), arguments).ConfigureAwait(false))!;
             var status = (int)result[0];
             if (status == 0)
-                throw StartRebuild(key.Statistic);
+                throw StartRebuild(key.Statistic, "missing");
             var version = (string)result[1]!;
             var page = status == 2 ? null : ToPage(result);
             // A page whose profiles were not all in Redis yet is completed from the database by the caller: not kept.
@@ -197,19 +248,19 @@ internal sealed class RedisRankIndex : IRankIndex
 
     /// <summary>Starts one rebuild of the board in this instance (a Redis lease keeps other instances from rebuilding
     /// the same board at once) and gives the refusal for the read that found the board unusable.</summary>
-    private IndexUnavailableException StartRebuild(string statistic)
+    private IndexUnavailableException StartRebuild(string statistic, string cause)
     {
-        if (sources.TryGetValue(statistic, out var readAll))
+        if (sources.TryGetValue(statistic, out var source))
         {
             rebuilds.AddOrUpdate(statistic,
-                _ => Task.Run(() => RebuildUnderLeaseAsync(statistic, readAll)),
-                (_, running) => running.IsCompleted ? Task.Run(() => RebuildUnderLeaseAsync(statistic, readAll)) : running);
+                _ => Task.Run(() => RebuildUnderLeaseAsync(statistic, source, cause)),
+                (_, running) => running.IsCompleted ? Task.Run(() => RebuildUnderLeaseAsync(statistic, source, cause)) : running);
         }
 
         return new IndexUnavailableException("The rank index is being rebuilt from the database.", null);
     }
 
-    private async Task RebuildUnderLeaseAsync(string statistic, Func<IAsyncEnumerable<RankedScore>> readAll)
+    private async Task RebuildUnderLeaseAsync(string statistic, BoardSource source, string cause)
     {
         var lease = Key(statistic, "rebuilding");
         try
@@ -227,7 +278,7 @@ internal sealed class RedisRankIndex : IRankIndex
             try
             {
                 if (!await database.KeyExistsAsync(Key(statistic, "built")).ConfigureAwait(false))
-                    await RebuildAsync(statistic, readAll, closing.Token).ConfigureAwait(false);
+                    await RebuildAsync(statistic, source, cause, closing.Token).ConfigureAwait(false);
             }
             finally
             {
@@ -241,12 +292,13 @@ internal sealed class RedisRankIndex : IRankIndex
         }
     }
 
-    private async Task RebuildAsync(string statistic, Func<IAsyncEnumerable<RankedScore>> readAll, CancellationToken cancellationToken)
+    private async Task RebuildAsync(string statistic, BoardSource source, string cause, CancellationToken cancellationToken)
     {
+        var took = Stopwatch.StartNew();
         for (var attempt = 1; attempt <= MaxRebuildAttempts; attempt++)
         {
             var dirty = await database.StringGetAsync(Key(statistic, "dirty")).ConfigureAwait(false);
-            var total = await ReplayAsync(statistic, readAll, cancellationToken).ConfigureAwait(false);
+            var total = await ReplayAsync(statistic, source, cancellationToken).ConfigureAwait(false);
             // A fresh random version, so that no page kept from before a Redis restart can match a counter that began
             // again; the board counts as built only if no instance reported a missed write while the replay ran.
             var finished = (int)await database.ScriptEvaluateAsync(FinishScript,
@@ -255,6 +307,7 @@ internal sealed class RedisRankIndex : IRankIndex
             if (finished == 1)
             {
                 logger.LogInformation("Redis index of {Statistic} holds {Count} players", statistic, total);
+                BoardMetrics.IndexRebuilt(cause, took.Elapsed);
                 return;
             }
         }
@@ -262,14 +315,14 @@ internal sealed class RedisRankIndex : IRankIndex
         throw new IndexUnavailableException("Writes kept missing Redis while the index was rebuilt.", null);
     }
 
-    private async Task<int> ReplayAsync(string statistic, Func<IAsyncEnumerable<RankedScore>> readAll, CancellationToken cancellationToken)
+    private async Task<int> ReplayAsync(string statistic, BoardSource source, CancellationToken cancellationToken)
     {
         logger.LogInformation("Rebuilding the Redis index of {Statistic} from the database", statistic);
         // Profiles may have missed a change as well; they refill from the database as pages are read.
         await database.KeyDeleteAsync(RedisProfileCache.KeyOf(prefix)).ConfigureAwait(false);
         var batch = new List<RankedScore>(RebuildBatch);
         var total = 0;
-        await foreach (var score in readAll().WithCancellation(cancellationToken).ConfigureAwait(false))
+        await foreach (var score in source.ReadAll(cancellationToken).WithCancellation(cancellationToken).ConfigureAwait(false))
         {
             batch.Add(score);
             if (batch.Count == RebuildBatch)
@@ -288,7 +341,7 @@ internal sealed class RedisRankIndex : IRankIndex
     {
         if (scores.Count == 0)
             return Task.CompletedTask;
-        var arguments = new RedisValue[scores.Count * 3];
+        var arguments = new RedisValue[(scores.Count * 3) + 1];
         for (var i = 0; i < scores.Count; i++)
         {
             arguments[i * 3] = scores[i].PlayerId;
@@ -296,8 +349,29 @@ internal sealed class RedisRankIndex : IRankIndex
             arguments[(i * 3) + 2] = scores[i].Value;
         }
 
-        return database.ScriptEvaluateAsync(SetScript, [Key(statistic, "ranks"), Key(statistic, "members"), VersionKeyOf(prefix), TopVersionKeyOf(prefix)], arguments);
+        arguments[^1] = scores.Max(score => score.Reached);
+        return database.ScriptEvaluateAsync(SetScript,
+            [Key(statistic, "ranks"), Key(statistic, "members"), VersionKeyOf(prefix), TopVersionKeyOf(prefix), Key(statistic, "generation")], arguments);
     }
+
+    /// <summary>Whether the board holds a write newer than any the database has: read the board first, so that a write
+    /// committed in between can only make the database look further ahead.</summary>
+    private async Task<bool> AheadOfDatabaseAsync(string statistic, BoardSource source, CancellationToken cancellationToken)
+    {
+        var held = await database.StringGetAsync(Key(statistic, "generation")).ConfigureAwait(false);
+        if (held.IsNull)
+            return false;
+        var stored = await source.Generation(cancellationToken).ConfigureAwait(false);
+        if ((long)held <= stored)
+            return false;
+        logger.LogWarning("The Redis index of {Statistic} holds writes up to {Held} but the database only up to {Stored} (restored from a backup?); it is rebuilt from the database",
+            statistic, (long)held, stored);
+        return true;
+    }
+
+    private Task ResetAsync(string statistic) =>
+        database.ScriptEvaluateAsync(ResetScript,
+            [Key(statistic, "dirty"), Key(statistic, "built"), Key(statistic, "ranks"), Key(statistic, "members"), Key(statistic, "generation")]);
 
     private RedisKey[] PageKeys(string statistic) =>
         [Key(statistic, "ranks"), Key(statistic, "members"), RedisProfileCache.KeyOf(prefix), Key(statistic, "built"), VersionKeyOf(prefix), TopVersionKeyOf(prefix)];

@@ -41,5 +41,8 @@ internal sealed class PostgresDialect : SqlDialect
         WHERE statistic = @statistic AND player_id = @player AND NOT EXISTS (SELECT 1 FROM raised);
         """;
 
+    // The sequence never hands out a number below one a commit took, and a dump keeps where it stood.
+    public override string GenerationSql => "SELECT last_value FROM statistic_reached";
+
     public override async ValueTask DisposeAsync() => await dataSource.DisposeAsync().ConfigureAwait(false);
 }

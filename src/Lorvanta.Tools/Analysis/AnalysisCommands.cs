@@ -7,9 +7,10 @@ public static class AnalysisCommands
 {
     public const int Usage = 2;
     public const int MaxBet = 10000;
+    public const int MaxThreads = 256;
 
     public const string Help =
-        "usage: Lorvanta.Desktop --simulate N [--seed S] [--bet B] | --check-all | --return | --advise C1 C2 C3 C4 C5";
+        "usage: Lorvanta.Desktop --simulate N [--seed S] [--bet B] [--threads T] | --check-all | --return | --advise C1 C2 C3 C4 C5";
 
     private static readonly string[] Names = ["--simulate", "--check-all", "--return", "--advise"];
 
@@ -46,6 +47,7 @@ public static class AnalysisCommands
         var games = Number(args[1], "the number of games", 1, int.MaxValue);
         int? seed = null;
         var bet = 10;
+        var threads = Environment.ProcessorCount;
         for (var i = 2; i < args.Count; i += 2)
         {
             var value = i + 1 < args.Count ? args[i + 1] : throw new ArgumentException($"{args[i]} needs a value");
@@ -57,12 +59,15 @@ public static class AnalysisCommands
                 case "--bet":
                     bet = (int)Number(value, "the bet", 1, MaxBet);
                     break;
+                case "--threads":
+                    threads = (int)Number(value, "the number of threads", 1, MaxThreads);
+                    break;
                 default:
                     throw new ArgumentException($"unknown option '{args[i]}' for --simulate");
             }
         }
 
-        return SimulateCommand.Run(games, seed, bet, output, error);
+        return SimulateCommand.Run(games, seed, bet, threads, output, error);
     }
 
     private static long Number(string text, string what, long least, long most) =>

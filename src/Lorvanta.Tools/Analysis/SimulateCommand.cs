@@ -11,19 +11,24 @@ namespace Lorvanta.Tools.Analysis;
 /// tick. A won game's table is made ready by its screen-open routine, as coming back from the gamble screen does; the
 /// win itself is counted, not gambled. The balance is kept topped up: the run measures the paytable, not a bankroll.
 /// </summary>
+/// <remarks>
+/// The games are cut into chunks, each played on a table of its own seeded from the run's seed and the chunk's number,
+/// and the threads take chunks in turn. The totals are added up chunk by chunk in chunk order, so a seeded run gives
+/// the same figures on any number of threads.
+/// </remarks>
 internal static class SimulateCommand
 {
     private const float LongFrame = 1f;
-    private const int FreshGameEvery = 200_000;
+    private const int GamesPerChunk = 20_000;
 
-    public static int Run(long games, int? seed, int bet, TextWriter output, TextWriter error)
+    public static int Run(long games, int? seed, int bet, int threads, TextWriter output, TextWriter error)
     {
         // A batch run wants throughput, not short pauses: no collections running beside it on other cores.
         var latency = GCSettings.LatencyMode;
         GCSettings.LatencyMode = GCLatencyMode.Batch;
         try
         {
-            return Play(games, seed, bet, output, error);
+            return Play(games, seed, bet, threads, output, error);
         }
         finally
         {
@@ -31,41 +36,79 @@ internal static class SimulateCommand
         }
     }
 
-    private static int Play(long games, int? seed, int bet, TextWriter output, TextWriter error)
+    private static int Play(long games, int? seed, int bet, int threads, TextWriter output, TextWriter error)
     {
         var clock = Stopwatch.StartNew();
+        var chunks = new ChunkTotals[(games + GamesPerChunk - 1) / GamesPerChunk];
         var progress = new ProgressBar(error, "playing", games);
-        var categories = Category.EmptyCounts();
-        double returned = 0;
-        double returnedSquared = 0;
-        long won = 0;
-        using var table = new HeadlessTable(FreshGameEvery, bet, seed: seed);
-        for (long game = 0; game < games; game++)
+        long played = 0;
+        long nextChunk = -1;
+        var progressLock = new Lock();
+
+        void Worker()
         {
-            table.Use();
-            var (stake, pay, label) = PlayOne(table, bet);
-            var ratio = (double)pay / stake;
-            returned += ratio;
-            returnedSquared += ratio * ratio;
-            won += label is null ? 0 : 1;
-            categories[Category.KeyOf(label)]++;
-            progress.Report(game + 1);
+            long chunk;
+            while ((chunk = Interlocked.Increment(ref nextChunk)) < chunks.Length)
+            {
+                var count = (int)Math.Min(GamesPerChunk, games - (chunk * GamesPerChunk));
+                chunks[chunk] = PlayChunk(count, ChunkSeed(seed, chunk), bet);
+                var done = Interlocked.Add(ref played, count);
+                lock (progressLock)
+                {
+                    progress.Report(done);
+                }
+            }
+        }
+
+        var workers = Enumerable.Range(0, Math.Min(threads, chunks.Length))
+            .Select(_ => new Thread(Worker) { IsBackground = true, Name = "simulate" })
+            .ToList();
+        workers.ForEach(worker => worker.Start());
+        workers.ForEach(worker => worker.Join());
+
+        var total = new ChunkTotals();
+        foreach (var chunk in chunks)
+        {
+            total.Add(chunk);
         }
 
         var seconds = clock.Elapsed.TotalSeconds;
-        var mean = returned / games;
-        var variance = games > 1 ? Math.Max(0, (returnedSquared - (games * mean * mean)) / (games - 1)) : 0;
+        var mean = total.Returned / games;
+        var variance = games > 1 ? Math.Max(0, (total.ReturnedSquared - (games * mean * mean)) / (games - 1)) : 0;
         Json.WriteLast(output, new
         {
             games,
+            threads = workers.Count,
             seconds = Math.Round(seconds, 3),
             gamesPerSecond = Math.Round(games / seconds),
             returnPercent = Math.Round(100 * mean, 4),
             returnStdErrPercent = Math.Round(100 * Math.Sqrt(variance / games), 4),
-            hitFrequencyPercent = Math.Round(100.0 * won / games, 4),
-            categories,
+            hitFrequencyPercent = Math.Round(100.0 * total.Won / games, 4),
+            categories = total.Categories,
         });
         return 0;
+    }
+
+    /// <summary>A chunk's seed from the run's: each chunk draws its own stream, whichever thread plays it.</summary>
+    private static int? ChunkSeed(int? seed, long chunk) =>
+        seed is { } value ? unchecked(value + (int)(chunk * 1_000_003)) : null;
+
+    private static ChunkTotals PlayChunk(int games, int? seed, int bet)
+    {
+        var totals = new ChunkTotals();
+        // A chunk is shorter than a table's life, so its one table serves it whole.
+        using var table = new HeadlessTable(freshGameEvery: int.MaxValue, bet, seed: seed);
+        for (var game = 0; game < games; game++)
+        {
+            var (stake, pay, label) = PlayOne(table, bet);
+            var ratio = (double)pay / stake;
+            totals.Returned += ratio;
+            totals.ReturnedSquared += ratio * ratio;
+            totals.Won += label is null ? 0 : 1;
+            totals.Categories[Category.KeyOf(label)]++;
+        }
+
+        return totals;
     }
 
     /// <summary>One game from the deal to the settlement; returns the stake, the win amount and the win label (null: lost).</summary>
@@ -102,5 +145,25 @@ internal static class SimulateCommand
         cards.Start();
         gamble.SetActive(false);
         return result;
+    }
+
+    /// <summary>What a chunk of games adds to the run's figures.</summary>
+    private sealed class ChunkTotals
+    {
+        public double Returned { get; set; }
+        public double ReturnedSquared { get; set; }
+        public long Won { get; set; }
+        public Dictionary<string, long> Categories { get; } = Category.EmptyCounts();
+
+        public void Add(ChunkTotals chunk)
+        {
+            Returned += chunk.Returned;
+            ReturnedSquared += chunk.ReturnedSquared;
+            Won += chunk.Won;
+            foreach (var (key, count) in chunk.Categories)
+            {
+                Categories[key] += count;
+            }
+        }
     }
 }

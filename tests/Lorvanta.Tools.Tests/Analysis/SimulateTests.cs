@@ -22,6 +22,21 @@ public sealed class SimulateTests
     }
 
     [Fact]
+    public void ASeededRunGivesTheSameFiguresOnAnyNumberOfThreads()
+    {
+        // Several chunks of games, so that threads really share the run.
+        var runs = new[] { "1", "2", "8" }
+            .Select(threads => Commands.Run("--simulate", "50000", "--seed", "3", "--threads", threads))
+            .ToList();
+
+        Assert.All(runs, run => Assert.Equal(0, run.Code));
+        Assert.Equal(1, runs[0].Last.GetProperty("threads").GetInt32());
+        Assert.Equal(3, runs[2].Last.GetProperty("threads").GetInt32());
+        var figures = runs.Select(run => Figures(run.Last)).ToList();
+        Assert.All(figures, figure => Assert.Equal(figures[0], figure));
+    }
+
+    [Fact]
     public void ItsReturnLiesWithinFourStandardErrorsOfTheExactAutoHoldReturn()
     {
         var (_, last, _, _) = Commands.Run("--simulate", "20000", "--seed", "11", "--bet", "100");
@@ -39,6 +54,8 @@ public sealed class SimulateTests
     [InlineData("--simulate", "10", "--bet", "10001")]
     [InlineData("--simulate", "10", "--seed")]
     [InlineData("--simulate", "10", "--fast", "1")]
+    [InlineData("--simulate", "10", "--threads", "0")]
+    [InlineData("--simulate", "10", "--threads", "all")]
     [InlineData("--return", "now")]
     public void RefusesBadArgumentsWithTheUsage(params string[] args)
     {
@@ -50,5 +67,5 @@ public sealed class SimulateTests
 
     /// <summary>Everything but the timings.</summary>
     private static string Figures(JsonElement last) =>
-        string.Join(',', last.EnumerateObject().Where(property => property.Name is not ("seconds" or "gamesPerSecond")).Select(property => property.ToString()));
+        string.Join(',', last.EnumerateObject().Where(property => property.Name is not ("seconds" or "gamesPerSecond" or "threads")).Select(property => property.ToString()));
 }
