@@ -1,5 +1,5 @@
 using System.Net;
-using Lorvanta.Reliability;
+using Lorvanta.Reliability.Service;
 
 namespace Lorvanta.Server.Tests.Operations;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Lorvanta.Reliability;
+using Lorvanta.Reliability.Service;
 using Npgsql;
 
 namespace Lorvanta.Server.Tests.Operations;
