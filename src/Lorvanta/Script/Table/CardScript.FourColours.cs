@@ -1,16 +1,11 @@
-using Lorvanta.Platform.Engine;
-
 namespace Lorvanta.Script;
 
-/// <summary>The four-colour deck switch of the settings panel: diamonds blue and clubs green, for players who misread suits.</summary>
+/// <summary>
+/// The four-colour deck switch of the settings panel (diamonds blue and clubs green, for players who misread
+/// suits): fourColoursOn is shown while the deck is off, fourColoursOff while it is on.
+/// </summary>
 public sealed partial class CardScript
 {
-    /// <summary>Shown while the four-colour deck is off; its button switches it on.</summary>
-    public Node fourColoursOn = null!;
-
-    /// <summary>Shown while the four-colour deck is on; its button switches it off.</summary>
-    public Node fourColoursOff = null!;
-
     /// <summary>Switches the four-colour deck on.</summary>
     public void fourcolourson() => SwitchFourColours(1);
 

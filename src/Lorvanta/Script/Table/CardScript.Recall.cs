@@ -1,5 +1,3 @@
-using Lorvanta.Platform.Engine;
-
 namespace Lorvanta.Script;
 
 /// <summary>
@@ -8,9 +6,6 @@ namespace Lorvanta.Script;
 /// </summary>
 public sealed partial class CardScript
 {
-    public Node recallPanel = null!;
-    public Node recallEmpty = null!;
-
     private RecallPanel? recall;
     private int[]? recallDealt;
     private int recallHeld;
