@@ -8,9 +8,9 @@ public static class HeadlessLorvanta
 {
     extension(HeadlessGame)
     {
-        /// <summary>Lorvanta with its store only in memory; other layouts replace the game's own where given.</summary>
-        public static HeadlessGame InMemory(PreferenceStore? prefs = null, LayoutLibrary? layouts = null, GameSettings? settings = null, HeadlessBackend? backend = null, RecordingLog? log = null) =>
-            HeadlessGame.InMemory(layouts is null ? LorvantaGame.Description : LorvantaGame.Description with { Layouts = layouts }, prefs, settings, backend, log);
+        /// <summary>Lorvanta with its store only in memory.</summary>
+        public static HeadlessGame InMemory(PreferenceStore? prefs = null, GameSettings? settings = null, HeadlessBackend? backend = null, RecordingLog? log = null) =>
+            HeadlessGame.InMemory(LorvantaGame.Description, prefs, settings, backend, log);
 
         /// <summary>Lorvanta with its store and device identifier in a data folder, as a launch's are.</summary>
         public static HeadlessGame InFolder(string dataFolder, GameSettings? settings = null, Func<string, HeadlessBackend>? backendInFolder = null) =>

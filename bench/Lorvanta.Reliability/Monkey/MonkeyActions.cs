@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using Lorvanta.Platform.Engine;
 using Lorvanta.Script;
 
@@ -79,12 +78,9 @@ internal sealed class MonkeyActions(Random random)
     /// <summary>Any handler of the screen's components, called whatever is shown.</summary>
     private string Call(Screen screen)
     {
-        var handlers = screen.Components
-            .SelectMany(component => component.GetType()
-                .GetMethods(BindingFlags.Public | BindingFlags.Instance)
-                .Where(method => method.GetParameters().Length == 0 && !method.IsSpecialName && !LifeCycle.Contains(method.Name)
-                    && !method.IsGenericMethodDefinition && method.DeclaringType != typeof(Component) && method.DeclaringType != typeof(object))
-                .Select(method => component.GetType().Name + "." + method.Name))
+        var handlers = screen.Handlers.All
+            .Where(handler => !LifeCycle.Contains(handler.Name))
+            .Select(handler => handler.Component.GetType().Name + "." + handler.Name)
             .Distinct(StringComparer.Ordinal)
             .ToList();
         return handlers[random.Next(handlers.Count)];

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Lorvanta.Platform.Engine;
 
 /// <summary>
@@ -77,10 +75,10 @@ public sealed class GameEngine
     {
         ArgumentNullException.ThrowIfNull(handler);
         var screen = CurrentScreen;
-        var target = screen.ResolveHandler(handler)
+        var target = screen.Handlers.Find(handler)
             ?? throw new UnknownHandlerException($"no component of screen {screen.BuildIndex} has a handler '{handler}'");
         var controls = screen.Nodes.All
-            .Where(node => node.Handler is not null && screen.ResolveHandler(node.Handler)?.Method == target.Method)
+            .Where(node => node.Handler is not null && screen.Handlers.Find(node.Handler) == target)
             .ToList();
         if (controls.Count == 0)
         {
@@ -141,9 +139,9 @@ public sealed class GameEngine
         }
 
         var screen = CurrentScreen;
-        var target = screen.ResolveHandler(handler)
+        var target = screen.Handlers.Find(handler)
             ?? throw new UnknownHandlerException($"no component of screen {screen.BuildIndex} has a handler '{handler}'");
-        Guard(handler, () => InvokeMethod(target.Component, target.Method));
+        Guard(handler, target.Call);
         ApplyScreenRequest();
     }
 
@@ -164,18 +162,6 @@ public sealed class GameEngine
         }
 
         return Services.Platform.OpenUrl(uri);
-    }
-
-    internal void InvokeMethod(Component target, MethodInfo method)
-    {
-        try
-        {
-            method.Invoke(target, null);
-        }
-        catch (TargetInvocationException ex) when (ex.InnerException is not null)
-        {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex.InnerException).Throw();
-        }
     }
 
     internal void Guard(string what, Action action) => Guard((What: what, Action: action), static call => call.Action(), static call => call.What);

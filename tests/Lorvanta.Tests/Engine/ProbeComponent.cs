@@ -3,10 +3,8 @@ using Lorvanta.Platform.Engine;
 namespace Lorvanta.Tests.Engine;
 
 /// <summary>A component that records what the engine does to it.</summary>
-public sealed class ProbeComponent : Component
+public sealed partial class ProbeComponent : Component
 {
-    public Node label = null!;
-    public Picture Image54 = null!;
     public int started;
     public int ticks;
     public int delayedRuns;

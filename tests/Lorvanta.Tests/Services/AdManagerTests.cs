@@ -16,7 +16,7 @@ public sealed class AdManagerTests
     [Fact]
     public void ASecondAdsComponentOnAShownScreenRemovesItselfAndLoadsNothing()
     {
-        using var game = HeadlessGame.InMemory(layouts: ProbeLayouts.With(TwoAdManagers)).Launch();
+        using var game = HeadlessGame.InMemory(ProbeLayouts.With(TwoAdManagers)).Launch();
 
         game.Engine.Open(5);
 

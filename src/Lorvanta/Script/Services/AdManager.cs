@@ -8,7 +8,7 @@ namespace Lorvanta.Script;
 /// or unlocks the gamble hints, whichever the asking screen stored beforehand. One instance serves the whole
 /// process at a time; the table and the gamble screen reach it through <see cref="instance"/>.
 /// </summary>
-public sealed class AdManager : Component
+public sealed partial class AdManager : Component
 {
     /// <summary>What a screen tells the player when it asked for a rewarded advert and none has loaded.</summary>
     public const string NoAdvertReady = "No advert is ready yet; try again in a moment";

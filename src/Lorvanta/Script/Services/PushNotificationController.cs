@@ -4,7 +4,7 @@ using Lorvanta.Platform.Engine;
 namespace Lorvanta.Script;
 
 /// <summary>Notes push registration tokens and messages in the debug log; it sits on the menu so it subscribes once per launch.</summary>
-public sealed class PushNotificationController : Component
+public sealed partial class PushNotificationController : Component
 {
     public override void Start()
     {

@@ -4,7 +4,7 @@ using Lorvanta.Platform.Sharing;
 namespace Lorvanta.Script;
 
 /// <summary>Shares the gamble score with a link to the game's store page through the system's share sheet.</summary>
-public sealed class Share : Component
+public sealed partial class Share : Component
 {
     public const string Subject = "Lorvanta";
 
