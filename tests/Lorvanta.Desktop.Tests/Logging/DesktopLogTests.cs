@@ -48,9 +48,9 @@ public sealed class DesktopLogTests
                 LorvantaGame.Description);
             engine.Launch();
             log.Notice("Data folder: /somewhere");
-            engine.Open(2);
+            engine.Open(GameScreens.Gamble);
             engine.Tick(1f / 60f);
-            Assert.Equal(2, engine.CurrentScreen.BuildIndex);
+            Assert.Equal(GameScreens.Gamble, engine.CurrentScreen.BuildIndex);
             // The screen's ads component is registered for the whole process until its screen closes.
             engine.Quit();
         }

@@ -58,7 +58,7 @@ public sealed class EngineTests
 
         Assert.Equal(1, probe.afterRequest);
         Assert.Equal("still here", probe.label.Text);
-        Assert.Equal(0, game.Screen.BuildIndex);
+        Assert.Equal(GameScreens.Menu, game.Screen.BuildIndex);
     }
 
     [Fact]

@@ -19,7 +19,7 @@ public sealed partial class ProbeComponent : Component
 
     public void leave()
     {
-        LoadScreen(0);
+        LoadScreen(GameScreens.Menu);
         afterRequest = 1;
         label.Text = "still here";
     }

@@ -28,7 +28,7 @@ internal static class GambleScreen
     {
         var game = HeadlessGame.InMemory(store).Launch();
         game.Random.Enqueue(cards.Concat(Enumerable.Repeat(High, 10 - cards.Length)));
-        game.Engine.Open(2);
+        game.Engine.Open(GameScreens.Gamble);
         return game;
     }
 

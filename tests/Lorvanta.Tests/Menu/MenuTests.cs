@@ -105,7 +105,7 @@ public sealed class MenuTests
 
         game.Engine.Press("igraj");
 
-        Assert.Equal(1, game.Screen.BuildIndex);
+        Assert.Equal(GameScreens.Table, game.Screen.BuildIndex);
         for (var position = 1; position <= 5; position++)
         {
             var card = game.Node($"button{position}");

@@ -32,7 +32,7 @@ public sealed class AdManagerTests
         game.Engine.Press("igraj");
         var table = AdManager.Live;
 
-        game.Engine.Open(2);
+        game.Engine.Open(GameScreens.Gamble);
 
         Assert.NotNull(table);
         Assert.False(table.IsAlive);
@@ -62,7 +62,7 @@ public sealed class AdManagerTests
         game.Ads.LoadAll();
         game.Engine.Call("freecoins");
         Assert.True(game.Ads.Earn());
-        game.Engine.Open(3);
+        game.Engine.Open(GameScreens.Statistics);
         game.Frames(3);
 
         Assert.Equal(1000, game.Prefs.GetInt(PrefKeys.Kredit));

@@ -51,7 +51,7 @@ public sealed class AnalyticsAndPushTests
     {
         using var game = HeadlessGame.InMemory().Launch();
         game.Engine.Press("igraj");
-        game.Engine.Open(3);
+        game.Engine.Open(GameScreens.Statistics);
 
         game.Analytics.DeliverToken("t");
 
