@@ -1,6 +1,6 @@
 using System.Numerics;
 using Lorvanta.Desktop.Window;
-using Lorvanta.Platform.Headless;
+using Lorvanta.Engine.Headless;
 using Raylib_cs;
 
 namespace Lorvanta.Desktop.Tests.Window;

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine;
 
 namespace Lorvanta.Desktop.Tests.Window;
 
