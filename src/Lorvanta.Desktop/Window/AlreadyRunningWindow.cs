@@ -1,4 +1,4 @@
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine.Engine;
 using Raylib_cs;
 
 namespace Lorvanta.Desktop.Window;

@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Storage;
+namespace Lorvanta.Engine.Storage;
 
 /// <summary>Another game runs on the data folder: a second one there would undo its saves, so this one does not start.</summary>
 public sealed class DataFolderInUseException(string folder, Exception inner)

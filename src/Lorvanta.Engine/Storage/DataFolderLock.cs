@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Storage;
+namespace Lorvanta.Engine.Storage;
 
 /// <summary>
 /// One game per data folder: an exclusive lock on <see cref="FileName"/>, held by the open file for the

@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Storage;
+namespace Lorvanta.Engine.Storage;
 
 /// <summary>
 /// Opens the game's own files in its data folder without following a link placed there: a link named like

@@ -1,7 +1,7 @@
 using Lorvanta.Tools.Backend;
-using Lorvanta.Platform.Engine;
-using Lorvanta.Platform.Headless;
-using Lorvanta.Platform.Storage;
+using Lorvanta.Engine;
+using Lorvanta.Engine.Headless;
+using Lorvanta.Engine.Storage;
 
 namespace Lorvanta.Tools.Headless;
 

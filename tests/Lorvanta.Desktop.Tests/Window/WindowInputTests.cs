@@ -1,3 +1,5 @@
+using Lorvanta.Desktop.Window;
+
 namespace Lorvanta.Desktop.Tests.Window;
 
 /// <summary>The real window under a virtual screen, driven by xdotool as a player's mouse and keyboard.</summary>
@@ -23,8 +25,9 @@ public sealed class WindowInputTests
         screen.Xdotool("mousemove", "640", "360");
         screen.Xdotool("key", "Return");
         Assert.NotNull(game.WaitFor("click on igraj"));
-        var (x, y) = screen.OnScreen("Lorvanta", AutoHoldX, AutoHoldY);
-        screen.Xdotool("mousemove", $"{x}", $"{y}");
+        var (left, top, width, height) = screen.WindowGeometry("Lorvanta");
+        var fit = CanvasFit.For(width, height);
+        screen.Xdotool("mousemove", $"{MathF.Round(left + fit.OffsetX + (AutoHoldX * fit.Scale))}", $"{MathF.Round(top + fit.OffsetY + (AutoHoldY * fit.Scale))}");
 
         // The table's first drawing paints its pictures, a long redraw; a player's first tap comes after it.
         Thread.Sleep(TimeSpan.FromSeconds(1));

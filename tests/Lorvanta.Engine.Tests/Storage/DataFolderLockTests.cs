@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Lorvanta.Platform.Headless;
-using Lorvanta.Platform.Storage;
+using Lorvanta.Engine.Headless;
+using Lorvanta.Engine.Storage;
 
 namespace Lorvanta.Engine.Tests.Storage;
 
