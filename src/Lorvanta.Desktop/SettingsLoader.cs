@@ -1,6 +1,6 @@
 using System.Globalization;
-using Lorvanta.Platform.Backend;
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine.Backend;
+using Lorvanta.Engine;
 using Microsoft.Extensions.Configuration;
 
 namespace Lorvanta.Desktop;

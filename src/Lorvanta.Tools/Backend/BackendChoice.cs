@@ -1,5 +1,5 @@
-using Lorvanta.Platform.Backend;
-using Lorvanta.Platform.Headless;
+using Lorvanta.Engine.Backend;
+using Lorvanta.Engine.Headless;
 
 namespace Lorvanta.Tools.Backend;
 
