@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Engine;
+namespace Lorvanta.Engine;
 
 /// <summary>
 /// Runs the game's screens: opens them by build index, ticks their components and delayed calls,
@@ -6,6 +6,9 @@ namespace Lorvanta.Platform.Engine;
 /// </summary>
 public sealed class GameEngine
 {
+    /// <summary>The screen every launch opens.</summary>
+    public const int LaunchScreen = 0;
+
     private readonly MainThreadQueue mainThread = new();
     private int? requestedScreen;
 
@@ -25,10 +28,10 @@ public sealed class GameEngine
 
     public Screen CurrentScreen => Current ?? throw new InvalidOperationException("the game has not been launched");
 
-    /// <summary>Opens screen 0, as every launch does.</summary>
+    /// <summary>Opens the launch screen, as every launch does.</summary>
     public void Launch()
     {
-        requestedScreen = 0;
+        requestedScreen = LaunchScreen;
         ApplyScreenRequest();
     }
 
