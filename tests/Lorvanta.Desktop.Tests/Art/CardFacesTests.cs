@@ -1,7 +1,7 @@
 using Lorvanta.Desktop.Art;
 using Lorvanta.Desktop.Tests.Window;
-using Lorvanta.Platform.Engine;
-using Lorvanta.Platform.Headless;
+using Lorvanta.Engine;
+using Lorvanta.Engine.Headless;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
