@@ -31,7 +31,15 @@ public sealed class GameEngine
     public void Launch()
     {
         requestedScreen = 0;
-        ApplyScreenRequest();
+        Prefs.BeginChanges();
+        try
+        {
+            ApplyScreenRequest();
+        }
+        finally
+        {
+            Prefs.EndChanges();
+        }
     }
 
     public void RequestScreen(int buildIndex) => requestedScreen = buildIndex;
@@ -42,9 +50,18 @@ public sealed class GameEngine
     public void Open(int buildIndex)
     {
         RequestScreen(buildIndex);
-        ApplyScreenRequest();
+        Prefs.BeginChanges();
+        try
+        {
+            ApplyScreenRequest();
+        }
+        finally
+        {
+            Prefs.EndChanges();
+        }
     }
 
+    /// <summary>One frame: what the frame changes reaches the disk together.</summary>
     public void Tick(float deltaTime)
     {
         if (HasQuit || Current is null)
@@ -52,6 +69,21 @@ public sealed class GameEngine
             return;
         }
 
+        Prefs.BeginChanges();
+        try
+        {
+            TickScreen(deltaTime);
+        }
+        finally
+        {
+            Prefs.EndChanges();
+        }
+    }
+
+    private IPreferenceStore Prefs => Services.Prefs;
+
+    private void TickScreen(float deltaTime)
+    {
         Time += deltaTime;
         // Client events and backend answers that arrived since the last tick run first, on this thread,
         // each as a handler of its own, so a handler never races a frame.
@@ -143,14 +175,31 @@ public sealed class GameEngine
         var screen = CurrentScreen;
         var target = screen.ResolveHandler(handler)
             ?? throw new UnknownHandlerException($"no component of screen {screen.BuildIndex} has a handler '{handler}'");
-        Guard(handler, () => InvokeMethod(target.Component, target.Method));
-        ApplyScreenRequest();
+        Prefs.BeginChanges();
+        try
+        {
+            Guard(handler, () => InvokeMethod(target.Component, target.Method));
+            ApplyScreenRequest();
+        }
+        finally
+        {
+            Prefs.EndChanges();
+        }
     }
 
     public void Quit()
     {
         Services.Log.Log("Quitting");
-        Current?.Close();
+        Prefs.BeginChanges();
+        try
+        {
+            Current?.Close();
+        }
+        finally
+        {
+            Prefs.EndChanges();
+        }
+
         HasQuit = true;
     }
 

@@ -152,7 +152,8 @@ public sealed class CoinSafetyTests
         Assert.Equal(credit, game.Prefs.GetInt(PrefKeys.Kredit));
         if (how != Leaving.QuitGame)
         {
-            Assert.Equal(1, game.Screen.BuildIndex);
+            // A run left with coins at stake comes back at once: the table recalls it.
+            Assert.Equal(how == Leaving.BackToTable ? 1 : 2, game.Screen.BuildIndex);
         }
     }
 

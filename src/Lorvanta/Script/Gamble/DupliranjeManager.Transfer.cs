@@ -39,6 +39,8 @@ public sealed partial class DupliranjeManager
         {
             EndRun();
         }
+
+        KeepRun();
     }
 
     /// <summary>Count-up step per frame for a target; targets above the last band use its step.</summary>
@@ -131,6 +133,8 @@ public sealed partial class DupliranjeManager
             ShowStake(dobitakint);
             EndRun();
         }
+
+        KeepRun();
     }
 
     /// <summary>Credits at once what the transfer still had to move, then ends it as its last frame would.</summary>
