@@ -45,14 +45,15 @@ public static class StoredRanges
         IEnumerable<PreferenceRule> others =
         [
             Integer(PrefKeys.Ulogpocetni, IsBet, "10 to 8999 or 10000"),
-            Integer(PrefKeys.Ulog, 1, HighestWin),
+            // A settlement run by a direct call before any deal pays on a stake of 0.
+            Integer(PrefKeys.Ulog, 0, HighestWin),
             Text(PrefKeys.Dobitnistring, PayingHands.All.Select(rule => rule.Label).Append(PreferenceDefaults.StartingLabel)),
             Integer(PrefKeys.Reklama, 0, 13),
             Integer(PrefKeys.Background, 0, 2),
             // Nothing in the game writes it; any value but 0 turns the interstitials off.
             AnyInteger(PrefKeys.AdsRemove),
             Integer(InPlayKeys.Stage, (int)InPlayStage.None, (int)InPlayStage.Gamble),
-            Integer(InPlayKeys.Bet, 1, HighestBet),
+            Integer(InPlayKeys.Bet, 0, HighestBet),
             Integer(InPlayKeys.Holds, 0, 31),
             Integer(InPlayKeys.Toggles, 0, 31),
             Integer(InPlayKeys.Position, 1, InPlayKeys.RunLength + 1),

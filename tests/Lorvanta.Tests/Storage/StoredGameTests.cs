@@ -131,7 +131,7 @@ public sealed class StoredGameTests
     [InlineData("Kredit", "-500", "500")]
     [InlineData("Par", "-3", "0")]
     [InlineData("Score", "-1", "0")]
-    [InlineData("Ulog", "0", "10")]
+    [InlineData("Ulog", "-10", "10")]
     [InlineData("Sound", "2", "1")]
     [InlineData("HoldOn", "-1", "1")]
     [InlineData("Reklama", "14", "0")]
