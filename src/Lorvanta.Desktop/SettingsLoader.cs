@@ -1,6 +1,6 @@
 using System.Globalization;
-using Lorvanta.Platform.Backend;
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine.Backend;
+using Lorvanta.Engine;
 using Microsoft.Extensions.Configuration;
 
 namespace Lorvanta.Desktop;
@@ -51,7 +51,7 @@ internal static class SettingsLoader
         var backendUrl = configuration[$"{BackendSection}:Url"] ?? string.Empty;
         try
         {
-            Backend.BackendChoice.ServerAddress(backendUrl);
+            Tools.Backend.BackendChoice.ServerAddress(backendUrl);
         }
         catch (ArgumentException ex)
         {

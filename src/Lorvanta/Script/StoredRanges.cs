@@ -1,6 +1,6 @@
 using System.Reflection;
-using Lorvanta.Platform.Storage;
-using static Lorvanta.Platform.Storage.PreferenceRule;
+using Lorvanta.Engine.Storage;
+using static Lorvanta.Engine.Storage.PreferenceRule;
 
 namespace Lorvanta.Script;
 

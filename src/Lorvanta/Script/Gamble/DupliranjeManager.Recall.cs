@@ -39,7 +39,8 @@ public sealed partial class DupliranjeManager
     private void KeepRun()
     {
         var transfer = (int)Math.Clamp(TransferNotStored(), 0, int.MaxValue);
-        var inPlay = !leaving && (!runOver || Extranagrada.ActiveSelf || transfer > 0);
+        // A run with nothing at stake, nothing moving and no reward waiting holds no coin a kill could lose.
+        var inPlay = !leaving && ((!runOver && dobitakint > 0) || Extranagrada.ActiveSelf || transfer > 0);
         PlayerPrefs.SetInt(InPlayKeys.Stage, (int)(inPlay ? InPlayStage.Gamble : InPlayStage.None));
         if (!inPlay)
         {

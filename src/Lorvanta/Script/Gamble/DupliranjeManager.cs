@@ -86,7 +86,7 @@ public sealed partial class DupliranjeManager : CardPictureComponent
     {
         leaving = true;
         KeepRun();
-        LoadScreen(1);
+        LoadScreen(GameScreens.Table);
     }
 
     /// <summary>Leaving or quitting during a half transfer would drop the coins moved so far: finish it and store them.</summary>

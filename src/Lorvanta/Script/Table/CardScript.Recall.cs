@@ -62,7 +62,7 @@ public sealed partial class CardScript
         {
             Log("Recalling the double-up in progress");
             PlayerPrefs.SetInt(InPlayKeys.Resume, 1);
-            LoadScreen(GambleScreen);
+            LoadScreen(GameScreens.Gamble);
             return;
         }
 
