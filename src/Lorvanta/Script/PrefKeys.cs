@@ -1,4 +1,3 @@
-using System.Reflection;
 using Lorvanta.Engine.Storage;
 
 namespace Lorvanta.Script;
@@ -45,14 +44,11 @@ public static class PrefKeys
     public const string platioHelp = "platioHelp";
     public const string iskoristioHelp = "iskoristioHelp";
 
-    /// <summary>Every key holds an integer but the win label, which holds a text.</summary>
-    public static PreferenceSchema Schema { get; } = new(
-        typeof(PrefKeys).GetFields(BindingFlags.Public | BindingFlags.Static)
-            .Where(field => field.IsLiteral)
-            .Select(field => (string)field.GetRawConstantValue()!)
-            .Where(key => key != Dobitnistring)
-            .Concat(Enumerable.Range(1, 10).Select(Istorija)),
-        [Dobitnistring, .. Enumerable.Range(1, HandRecall.Slots).Select(Recall)]);
+    /// <summary>The hand between its draw and its settlement, as the recall will keep it (see CardScript.HandRecall).</summary>
+    public const string RecallDrawing = "RecallDrawing";
+
+    /// <summary>Every known key with its type and the values the rules can store in it.</summary>
+    public static PreferenceSchema Schema => StoredRanges.Schema;
 
     /// <summary>Recall slots: Recall1 is the last hand played, Recall10 the oldest kept; each a text (see HandRecord).</summary>
     public static string Recall(int slot) => $"Recall{slot}";

@@ -61,6 +61,8 @@ public sealed partial class CardScript
             CoachFinalHand();
             RecordFinalHand();
         }
+
+        KeepEvaluatedHand();
     }
 
     /// <summary>Several of a kind (triling: three of a kind): three, four or five of a kind and the full house, the joker counting as the missing card.</summary>

@@ -122,6 +122,7 @@ public sealed partial class CardScript : CardPictureComponent
         noWin.SetActive(false);
         StartCoach();
         ShowFourColoursSwitch();
+        RecallGameInProgress();
     }
 
     public override void Update(float deltaTime) => RevealTick(deltaTime);
