@@ -25,10 +25,12 @@ public static class LeaderboardServiceFactory
             await store.MigrateAsync(hasher.KeyCheck, cancellationToken).ConfigureAwait(false);
             IRankIndex index;
             IProfileCache profiles;
+            ITicketRevocations revocations;
             if (string.IsNullOrWhiteSpace(options.Redis))
             {
                 index = new InProcessRankIndex();
                 profiles = new InProcessProfileCache();
+                revocations = new InProcessTicketRevocations();
             }
             else
             {
@@ -39,9 +41,10 @@ public static class LeaderboardServiceFactory
                 redis = await ConnectionMultiplexer.ConnectAsync(configuration).ConfigureAwait(false);
                 index = new RedisRankIndex(redis.GetDatabase(), options.RedisKeyPrefix, logger);
                 profiles = new RedisProfileCache(redis.GetDatabase(), options.RedisKeyPrefix);
+                revocations = new RedisTicketRevocations(redis.GetDatabase(), options.RedisKeyPrefix, TimeSpan.FromHours(options.TicketHours));
             }
 
-            var service = new LeaderboardService(store, index, profiles, redis, hasher, options);
+            var service = new LeaderboardService(store, index, profiles, revocations, redis, hasher, options);
             await service.BuildIndexesAsync(cancellationToken).ConfigureAwait(false);
             logger.LogInformation("Leaderboard open on {Database} with the {Index} rank index",
                 string.IsNullOrWhiteSpace(options.Postgres) ? "SQLite " + options.SqliteFile : "PostgreSQL",
