@@ -1,9 +1,11 @@
+using Microsoft.Data.Sqlite;
 using System.Diagnostics;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text;
 using System.Text.Json;
 using Lorvanta.Leaderboard;
+using Lorvanta.Leaderboard.ScaleOut;
 using Lorvanta.Leaderboard.Benchmarks;
 using Lorvanta.Reliability;
 using Lorvanta.Server;
@@ -23,6 +25,11 @@ var serverArgs = new List<string>
     "--urls=http://127.0.0.1:" + FreePort.Next(),
     "--Leaderboard:DataFolder=" + folder,
     "--Leaderboard:RateLimit:LoginPerMinute=0",
+    "--Leaderboard:RateLimit:LoginPerNetworkPerMinute=0",
+    "--Leaderboard:RateLimit:NewAccountsPerAddressPerHour=0",
+    "--Leaderboard:RateLimit:NewAccountsPerNetworkPerHour=0",
+    "--Leaderboard:RateLimit:NewAccountsPerMinute=0",
+    "--Leaderboard:RateLimit:TicketLookupsPerMinute=0",
     "--Logging:LogLevel:Default=Warning",
     "--Logging:LogLevel:Lorvanta.Leaderboard=Information",
 };
@@ -30,7 +37,7 @@ string? schema = null;
 var clock = Stopwatch.StartNew();
 if (options.Setup == BenchOptions.Sqlite)
 {
-    await (await LeaderboardServiceFactory.OpenAsync(new LeaderboardOptions { DataFolder = folder })).DisposeAsync();
+    await (await ScaleOutBoard.OpenAsync(new LeaderboardOptions { DataFolder = folder })).DisposeAsync();
     BulkSeed.Sqlite(Path.Combine(folder, "leaderboard.db"), options.Players);
 }
 else
@@ -51,7 +58,7 @@ else
     }
 
     var postgres = new NpgsqlConnectionStringBuilder(services.Postgres) { SearchPath = schema, MaxPoolSize = 200 }.ConnectionString;
-    await (await LeaderboardServiceFactory.OpenAsync(new LeaderboardOptions { DataFolder = folder, Postgres = postgres })).DisposeAsync();
+    await (await ScaleOutBoard.OpenAsync(new LeaderboardOptions { DataFolder = folder, Postgres = postgres })).DisposeAsync();
     BulkSeed.Postgres(postgres, options.Players);
     serverArgs.AddRange(["--Leaderboard:Postgres=" + postgres, "--Leaderboard:Redis=" + services.Redis, "--Leaderboard:RedisKeyPrefix=" + schema]);
 }
@@ -67,6 +74,9 @@ using var client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServ
     BaseAddress = new Uri(app.Urls.First()),
 };
 var tickets = await LogInClientsAsync(client, options.Clients);
+await BulkSeed.AllowAnyRaiseAsync(options.Setup == BenchOptions.Sqlite
+    ? new SqliteConnection($"Data Source={Path.Combine(folder, "leaderboard.db")}")
+    : new NpgsqlConnection(new NpgsqlConnectionStringBuilder(ExternalServices.Instance.Postgres) { SearchPath = schema }.ConnectionString));
 Console.WriteLine($"{tickets.Length:N0} load clients logged in, each with a value, {options.Connections} connections, per-player rate limit on");
 
 const string topPath = "/api/leaderboard?statistic=PokerVaduvo&start=0&max=10";
@@ -123,10 +133,11 @@ static async Task<AuthenticationHeaderValue[]> LogInClientsAsync(HttpClient clie
 {
     var tickets = new AuthenticationHeaderValue[count];
     var random = new Random(5);
-    var values = Enumerable.Range(0, count).Select(_ => random.Next(BulkSeed.MaxValue)).ToArray();
+    // A first value the rules accept from a new player: at most one run's points.
+    var values = Enumerable.Range(0, count).Select(_ => random.Next(Lorvanta.Leaderboard.Rules.ScoreRules.MaxRunPoints + 1)).ToArray();
     await Parallel.ForAsync(0, count, new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (i, _) =>
     {
-        var login = await client.PostAsJsonAsync("/api/login", new { customId = "bench-" + i, createAccount = true, country = "DE" });
+        var login = await client.PostAsJsonAsync("/api/login", new { customId = "bench-device-" + i.ToString("D6", System.Globalization.CultureInfo.InvariantCulture), createAccount = true, country = "DE" });
         login.EnsureSuccessStatusCode();
         var ticket = (await login.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("sessionTicket").GetString()!;
         tickets[i] = new AuthenticationHeaderValue("Bearer", ticket);

@@ -9,7 +9,7 @@ namespace Lorvanta.Desktop;
 /// </summary>
 internal sealed record CommandLine(bool Headless, string? ScriptPath, string? DataDir, IReadOnlyList<string> SettingOptions)
 {
-    public const string Usage = "usage: Lorvanta.Desktop [--data-dir DIR] [--verbose] [--seed N] [--StorePage=URL] | Lorvanta.Desktop --headless --script FILE [--data-dir DIR] | Lorvanta.Desktop --simulate N [--seed S] [--bet B] | --check-all | --return | --advise C1 C2 C3 C4 C5";
+    public const string Usage = "usage: Lorvanta.Desktop [--data-dir DIR] [--verbose] [--seed N] [--StorePage=URL] | Lorvanta.Desktop --headless --script FILE [--data-dir DIR] | Lorvanta.Desktop --simulate N [--seed S] [--bet B] [--threads T] | --check-all | --return | --advise C1 C2 C3 C4 C5";
 
     public bool Verbose { get; init; }
 
@@ -20,7 +20,7 @@ internal sealed record CommandLine(bool Headless, string? ScriptPath, string? Da
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
-        if (Desktop.Analysis.AnalysisCommands.Handles(args))
+        if (Tools.Analysis.AnalysisCommands.Handles(args))
         {
             return new CommandLine(false, null, null, []) { Analysis = args };
         }

@@ -1,7 +1,7 @@
 using Lorvanta.Desktop;
-using Lorvanta.Desktop.Headless;
 using Lorvanta.Desktop.Logging;
 using Lorvanta.Desktop.Window;
+using Lorvanta.Tools.Headless;
 
 StartTrace.Step("runtime up to Main");
 CommandLine options;
@@ -11,7 +11,7 @@ try
     options = CommandLine.Parse(args);
     if (options.Analysis is { } analysis)
     {
-        return Lorvanta.Desktop.Analysis.AnalysisCommands.Run(analysis, Console.Out, Console.Error);
+        return Lorvanta.Tools.Analysis.AnalysisCommands.Run(analysis, Console.Out, Console.Error);
     }
 
     settings = SettingsLoader.Begin(AppContext.BaseDirectory, options.SettingOptions);

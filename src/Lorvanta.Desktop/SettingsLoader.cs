@@ -51,7 +51,7 @@ internal static class SettingsLoader
         var backendUrl = configuration[$"{BackendSection}:Url"] ?? string.Empty;
         try
         {
-            Backend.BackendChoice.ServerAddress(backendUrl);
+            Tools.Backend.BackendChoice.ServerAddress(backendUrl);
         }
         catch (ArgumentException ex)
         {

@@ -85,15 +85,15 @@ public sealed partial class LeaderboardService
         }
     }
 
-    private static async Task Moderated(Func<Task<bool>> call) => await Moderated<bool>(call).ConfigureAwait(false);
+    private async Task Moderated(Func<Task<bool>> call) => await Moderated<bool>(call).ConfigureAwait(false);
 
-    private static async Task<T> Moderated<T>(Func<Task<T>> call)
+    private async Task<T> Moderated<T>(Func<Task<T>> call)
     {
         try
         {
             return await call().ConfigureAwait(false);
         }
-        catch (Exception exception) when (Outages.Is(exception))
+        catch (Exception exception) when (outages.Is(exception))
         {
             throw LeaderboardException.Unavailable(exception);
         }

@@ -3,6 +3,7 @@ using Lorvanta.Leaderboard.Ranking;
 using Lorvanta.Leaderboard.Rules;
 using Lorvanta.Leaderboard.Security;
 using Lorvanta.Leaderboard.Storage;
+using Lorvanta.Leaderboard.Telemetry;
 
 namespace Lorvanta.Leaderboard;
 
@@ -20,6 +21,7 @@ public sealed partial class LeaderboardService : IAsyncDisposable
     private readonly IRankIndex index;
     private readonly IProfileCache profiles;
     private readonly IAsyncDisposable? connection;
+    private readonly Outages outages;
     private readonly IdentifierHasher hasher;
     private readonly TicketCache tickets = new();
     private readonly UnknownTickets unknownTickets = new();
@@ -29,20 +31,23 @@ public sealed partial class LeaderboardService : IAsyncDisposable
     private readonly TimeProvider clock;
     private readonly TimeSpan ticketLifetime;
     private readonly HashSet<string> statistics;
+    private readonly IDisposable rankedGauge;
 
-    internal LeaderboardService(LeaderboardStore store, IRankIndex index, IProfileCache profiles, ITicketRevocations revocations, IAsyncDisposable? connection,
-        IdentifierHasher hasher, LeaderboardOptions options)
+    internal LeaderboardService(LeaderboardStore store, RankStorage ranks, Outages outages, IdentifierHasher hasher, LeaderboardOptions options)
     {
-        this.revocations = revocations;
         this.store = store;
-        this.index = index;
-        this.profiles = profiles;
-        this.connection = connection;
+        index = ranks.Index;
+        profiles = ranks.Profiles;
+        revocations = ranks.Revocations;
+        connection = ranks.Connection;
+        this.outages = outages;
         this.hasher = hasher;
         clock = options.Clock;
         ticketLifetime = TimeSpan.FromHours(options.TicketHours);
         statistics = new HashSet<string>(options.Statistics, StringComparer.Ordinal);
         purging = Task.Run(PurgeExpiredTicketsLoopAsync);
+        var gauged = options.Statistics[0];
+        rankedGauge = BoardMetrics.ObserveRanked(() => index.RankedCount(gauged));
     }
 
     /// <summary>Logs in by the device's identifier, creating the account when asked (after <paramref name="beforeCreate"/>
@@ -68,11 +73,20 @@ public sealed partial class LeaderboardService : IAsyncDisposable
             var mark = await revocations.MarkAsync(player.Id).ConfigureAwait(false);
             var revoked = await store.SaveTicketAsync(ticketHash, player.Id, expiresAt, now, cancellationToken).ConfigureAwait(false);
             if (revoked.Count > 0)
-                await RevokeAsync(player.Id, revoked).ConfigureAwait(false);
+            {
+                // The new ticket outlives the revocation of the old ones: when no other revocation came between, the
+                // mark it moved to is the one to remember.
+                var moved = await RevokeAsync(player.Id, revoked).ConfigureAwait(false);
+                if (moved == NextMark(mark))
+                    mark = moved;
+            }
+
             tickets.Add(ticketHash, new TicketCache.Session(player.Id, expiresAt, mark));
+            if (player.Created)
+                BoardMetrics.AccountCreated();
             return new LoginResult(FormatPlayerId(player.Id), ticket, expiresAt, player.Created);
         }
-        catch (Exception exception) when (Outages.Is(exception))
+        catch (Exception exception) when (outages.Is(exception))
         {
             throw LeaderboardException.Unavailable(exception);
         }
@@ -87,7 +101,7 @@ public sealed partial class LeaderboardService : IAsyncDisposable
             if (await store.DeleteTicketAsync(hash, cancellationToken).ConfigureAwait(false) is { } player)
                 await RevokeAsync(player, [hash]).ConfigureAwait(false);
         }
-        catch (Exception exception) when (Outages.Is(exception))
+        catch (Exception exception) when (outages.Is(exception))
         {
             throw LeaderboardException.Unavailable(exception);
         }
@@ -126,18 +140,22 @@ public sealed partial class LeaderboardService : IAsyncDisposable
             // Not cancelled once begun: a write cut off after its commit would leave the index behind the database.
             written = await store.WriteStatisticAsync(name, playerId, value, clock.GetUtcNow()).ConfigureAwait(false);
         }
-        catch (Exception exception) when (Outages.Is(exception))
+        catch (Exception exception) when (outages.Is(exception))
         {
             if (exception is WriteOutcomeUnknownException)
                 index.MarkSuspect(name);
             throw LeaderboardException.Unavailable(exception);
         }
 
-        LeaderboardMetrics.Written(StatisticWriter.OutcomeName(written.Outcome));
+        if (written.Outcome == SubmissionOutcome.Held)
+            BoardMetrics.WriteHeld();
+        else
+            BoardMetrics.WriteAccepted();
         // The database is the truth: the index hears of the stored best only after it is stored, and mends itself from
         // the database when it cannot hear of it, so a stored write is acknowledged even then.
         if (written.ForIndex is { } stored)
             await index.SetAsync(name, stored).ConfigureAwait(false);
+        BoardMetrics.WriteAccepted();
     }
 
     /// <summary>Up to <paramref name="max"/> entries (1 to 100) from position <paramref name="start"/> (from 0).</summary>
@@ -146,14 +164,70 @@ public sealed partial class LeaderboardService : IAsyncDisposable
         try
         {
             await PlayerOfAsync(ticket, null, cancellationToken).ConfigureAwait(false);
-            var name = KnownStatistic(statistic);
-            PageRules.Check(start, max);
-            return await ToEntriesAsync(await index.RangeAsync(name, start, max).ConfigureAwait(false), cancellationToken).ConfigureAwait(false);
+            return await RangeAsync(statistic, start, max, cancellationToken).ConfigureAwait(false);
         }
-        catch (Exception exception) when (Outages.Is(exception))
+        catch (Exception exception) when (outages.Is(exception))
         {
             throw LeaderboardException.Unavailable(exception);
         }
+    }
+
+    /// <summary>The public board, read without a ticket: the very list <see cref="GetLeaderboardAsync"/> answers.</summary>
+    public async Task<IReadOnlyList<LeaderboardEntry>> GetPublicLeaderboardAsync(string? statistic, int start, int max, CancellationToken cancellationToken = default)
+    {
+        try
+        {
+            return await RangeAsync(statistic, start, max, cancellationToken).ConfigureAwait(false);
+        }
+        catch (Exception exception) when (outages.Is(exception))
+        {
+            throw LeaderboardException.Unavailable(exception);
+        }
+    }
+
+    /// <summary>The public window around a player named by id, read without a ticket: the very list
+    /// <see cref="GetAroundAsync"/> answers that player; empty for an id that is on no list.</summary>
+    public async Task<IReadOnlyList<LeaderboardEntry>> GetPublicAroundAsync(string? statistic, string? playerId, int max, CancellationToken cancellationToken = default)
+    {
+        try
+        {
+            if (!long.TryParse(playerId, NumberStyles.None, CultureInfo.InvariantCulture, out var id))
+                throw LeaderboardException.NotFound("No such player.");
+            return await AroundOfAsync(id, statistic, max, cancellationToken).ConfigureAwait(false);
+        }
+        catch (Exception exception) when (outages.Is(exception))
+        {
+            throw LeaderboardException.Unavailable(exception);
+        }
+    }
+
+    /// <summary>Null when the service answers every call: the database answers and every rank index is built and
+    /// current; else why not. Starts whatever mends the index.</summary>
+    public async Task<string?> NotReadyAsync(CancellationToken cancellationToken = default)
+    {
+        try
+        {
+            await store.ReadGenerationAsync(cancellationToken).ConfigureAwait(false);
+        }
+        catch (Exception exception) when (outages.Is(exception))
+        {
+            return "The database cannot be reached: " + exception.Message;
+        }
+
+        foreach (var statistic in statistics)
+        {
+            try
+            {
+                if (await index.NotReadyAsync(statistic, cancellationToken).ConfigureAwait(false) is { } reason)
+                    return reason;
+            }
+            catch (Exception exception) when (outages.Is(exception))
+            {
+                return "The rank index cannot be checked: " + exception.Message;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The window of <paramref name="max"/> entries holding the ticket's player, who stands at place (max-1)/2
@@ -163,13 +237,9 @@ public sealed partial class LeaderboardService : IAsyncDisposable
         try
         {
             var playerId = await PlayerOfAsync(ticket, null, cancellationToken).ConfigureAwait(false);
-            var name = KnownStatistic(statistic);
-            PageRules.CheckMax(max);
-            return await index.AroundAsync(name, playerId, max).ConfigureAwait(false) is { } page
-                ? await ToEntriesAsync(page, cancellationToken).ConfigureAwait(false)
-                : [];
+            return await AroundOfAsync(playerId, statistic, max, cancellationToken).ConfigureAwait(false);
         }
-        catch (Exception exception) when (Outages.Is(exception))
+        catch (Exception exception) when (outages.Is(exception))
         {
             throw LeaderboardException.Unavailable(exception);
         }
@@ -187,7 +257,7 @@ public sealed partial class LeaderboardService : IAsyncDisposable
             stored = await store.SetDisplayNameAsync(playerId, normalized, key, cancellationToken).ConfigureAwait(false)
                 ?? throw LeaderboardException.Conflict("Another player's display name looks the same; choose another.");
         }
-        catch (Exception exception) when (Outages.Is(exception))
+        catch (Exception exception) when (outages.Is(exception))
         {
             throw LeaderboardException.Unavailable(exception);
         }
@@ -196,7 +266,7 @@ public sealed partial class LeaderboardService : IAsyncDisposable
         {
             await profiles.SetAsync(stored).ConfigureAwait(false);
         }
-        catch (Exception exception) when (Outages.Is(exception))
+        catch (Exception exception) when (outages.Is(exception))
         {
             // The name is stored; the shared copy of profiles is dropped and refilled when the index is mended.
             foreach (var statistic in statistics)
@@ -211,6 +281,7 @@ public sealed partial class LeaderboardService : IAsyncDisposable
         await closing.CancelAsync().ConfigureAwait(false);
         await purging.ConfigureAwait(false);
         closing.Dispose();
+        rankedGauge.Dispose();
         await index.DisposeAsync().ConfigureAwait(false);
         await profiles.DisposeAsync().ConfigureAwait(false);
         if (connection is not null)
@@ -221,7 +292,24 @@ public sealed partial class LeaderboardService : IAsyncDisposable
     internal async Task BuildIndexesAsync(CancellationToken cancellationToken)
     {
         foreach (var statistic in statistics)
-            await index.EnsureBuiltAsync(statistic, () => store.ReadScoresAsync(statistic, cancellationToken), cancellationToken).ConfigureAwait(false);
+            await index.EnsureBuiltAsync(statistic, new BoardSource(token => store.ReadScoresAsync(statistic, token), store.ReadGenerationAsync), cancellationToken).ConfigureAwait(false);
+    }
+
+    // Every list, with a ticket or without one, comes from these two, so that the public page shows what the game does.
+    private async Task<IReadOnlyList<LeaderboardEntry>> RangeAsync(string? statistic, int start, int max, CancellationToken cancellationToken)
+    {
+        var name = KnownStatistic(statistic);
+        PageRules.Check(start, max);
+        return await ToEntriesAsync(await index.RangeAsync(name, start, max).ConfigureAwait(false), cancellationToken).ConfigureAwait(false);
+    }
+
+    private async Task<IReadOnlyList<LeaderboardEntry>> AroundOfAsync(long playerId, string? statistic, int max, CancellationToken cancellationToken)
+    {
+        var name = KnownStatistic(statistic);
+        PageRules.CheckMax(max);
+        return await index.AroundAsync(name, playerId, max).ConfigureAwait(false) is { } page
+            ? await ToEntriesAsync(page, cancellationToken).ConfigureAwait(false)
+            : [];
     }
 
     /// <summary>Removes expired tickets now; the service also does so every ten minutes.</summary>
@@ -238,7 +326,7 @@ public sealed partial class LeaderboardService : IAsyncDisposable
                 {
                     await PurgeExpiredTicketsAsync().ConfigureAwait(false);
                 }
-                catch (Exception exception) when (Outages.Is(exception))
+                catch (Exception exception) when (outages.Is(exception))
                 {
                     // The next tick tries again; an expired ticket is refused whether or not it is still stored.
                 }
@@ -264,7 +352,7 @@ public sealed partial class LeaderboardService : IAsyncDisposable
         {
             return await PlayerOfAsync(ticket, beforeLookup, cancellationToken).ConfigureAwait(false);
         }
-        catch (Exception exception) when (Outages.Is(exception))
+        catch (Exception exception) when (outages.Is(exception))
         {
             throw LeaderboardException.Unavailable(exception);
         }
@@ -274,15 +362,20 @@ public sealed partial class LeaderboardService : IAsyncDisposable
     {
         var hash = SessionTickets.TryHash(ticket) ?? throw LeaderboardException.Unauthorized("A session ticket is required.");
         var now = clock.GetUtcNow();
-        if (tickets.TryGet(hash, now, out var cached))
+        var known = tickets.TryGet(hash, now, out var cached);
+        if (known)
         {
             if (cached.RevocationMark == await revocations.MarkAsync(cached.PlayerId).ConfigureAwait(false))
                 return cached.PlayerId;
             tickets.Remove(hash);
         }
+        else
+        {
+            // Counted before the lookup, so a client trying forged tickets is refused before it costs the database much.
+            // A known ticket checked again after a revocation of its player is not the client's doing and is not counted.
+            beforeLookup?.Invoke();
+        }
 
-        // Counted before the lookup, so a client trying forged tickets is refused before it costs the database much.
-        beforeLookup?.Invoke();
         if (unknownTickets.Contains(hash, now))
             throw UnknownTicket();
         var stored = await store.FindTicketAsync(hash, cancellationToken).ConfigureAwait(false);
@@ -300,6 +393,9 @@ public sealed partial class LeaderboardService : IAsyncDisposable
         tickets.Add(hash, new TicketCache.Session(found.PlayerId, found.ExpiresAt, mark));
         return found.PlayerId;
     }
+
+    private static string NextMark(string? mark) =>
+        ((mark is null ? 0 : long.Parse(mark, CultureInfo.InvariantCulture)) + 1).ToString(CultureInfo.InvariantCulture);
 
     private static LeaderboardException UnknownTicket() => LeaderboardException.Unauthorized("The session ticket is unknown or has expired; log in again.");
 

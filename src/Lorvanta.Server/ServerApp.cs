@@ -1,19 +1,28 @@
 using Lorvanta.Server.Api;
 using Lorvanta.Server.Http;
+using Lorvanta.Server.Operations;
+using Lorvanta.Server.Web;
+using Microsoft.AspNetCore.HttpLogging;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.RateLimiting;
 
 namespace Lorvanta.Server;
 
-/// <summary>Builds the leaderboard server: settings from <c>appsettings.json</c>, <c>LORVANTA_</c> environment variables and
-/// <c>--Name=value</c> options (in rising order), one open leaderboard service, and the HTTP pipeline.</summary>
+/// <summary>Builds the leaderboard server: settings from <c>appsettings.json</c> (beside the executable, and in the
+/// working folder), <c>LORVANTA_</c> environment variables and <c>--Name=value</c> options (in rising order), one open
+/// leaderboard service, and the HTTP pipeline.</summary>
 public static class ServerApp
 {
+    private const string SettingsFile = "appsettings.json";
+
     public static WebApplication Build(string[] args)
     {
         var builder = WebApplication.CreateBuilder(args);
+        AddSettingsBesideExecutable(builder.Configuration);
         builder.Configuration.AddEnvironmentVariables("LORVANTA_");
         builder.Configuration.AddCommandLine(args);
-        if (string.IsNullOrEmpty(builder.Configuration["urls"]))
+        // Kestrel's own endpoint settings (certificate and key files for HTTPS among them) replace the default address.
+        if (string.IsNullOrEmpty(builder.Configuration["urls"]) && !builder.Configuration.GetSection("Kestrel:Endpoints").Exists())
             builder.WebHost.UseUrls(ServerSettings.DefaultUrl);
 
         builder.WebHost.ConfigureKestrel(kestrel =>
@@ -24,12 +33,25 @@ public static class ServerApp
         // Read from the finished configuration, so that settings given by a test host count too.
         builder.Services.AddSingleton(services => ServerSettings.From(services.GetRequiredService<IConfiguration>()));
         builder.Services.AddSingleton<LeaderboardHost>();
+        builder.Services.AddSingleton<FloodGuard>();
         builder.Services.AddHostedService(services => services.GetRequiredService<LeaderboardHost>());
         builder.Services.ConfigureHttpJsonOptions(json => json.SerializerOptions.NumberHandling = ApiJson.Options.NumberHandling);
         builder.Services.AddRateLimiter(_ => { });
         builder.Services.AddOptions<RateLimiterOptions>().Configure<ServerSettings>(RateLimits.Configure);
+        builder.Services.AddOutputCache(cache => cache.AddPolicy(BoardPages.CachePolicy, policy => policy.Expire(BoardPages.CacheTime)));
+        builder.Services.AddHttpLogging(log =>
+        {
+            // One line per request, without headers or bodies: tickets travel in a header.
+            log.LoggingFields = HttpLoggingFields.RequestMethod | HttpLoggingFields.RequestPath | HttpLoggingFields.ResponseStatusCode | HttpLoggingFields.Duration;
+            log.CombineLogs = true;
+        });
+        HealthEndpoints.Add(builder.Services);
+        Telemetry.Add(builder.Services);
 
         var app = builder.Build();
+        UseTrustedProxies(app);
+        if (app.Configuration.GetValue("Leaderboard:AccessLog", false))
+            app.UseHttpLogging();
         app.UseStatusCodePages(async status =>
         {
             if (status.HttpContext.Response.StatusCode >= 400)
@@ -38,7 +60,46 @@ public static class ServerApp
         app.UseMiddleware<ErrorHandling>();
         app.UseMiddleware<TicketAuthentication>();
         app.UseRateLimiter();
+        app.UseOutputCache();
         LeaderboardApi.Map(app);
+        BoardPages.Map(app);
+        HealthEndpoints.Map(app);
+        Telemetry.Map(app);
         return app;
+    }
+
+    /// <summary>Behind the proxies of <c>Leaderboard:TrustedProxies</c> the client's address is the one they forward;
+    /// a forwarded address from anyone else is ignored, and without the setting every connection's own address counts.</summary>
+    private static void UseTrustedProxies(WebApplication app)
+    {
+        var proxies = app.Services.GetRequiredService<ServerSettings>().TrustedProxies;
+        if (proxies.Count == 0)
+            return;
+        var options = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = null };
+        options.KnownProxies.Clear();
+        options.KnownIPNetworks.Clear();
+        foreach (var proxy in proxies)
+            options.KnownIPNetworks.Add(proxy);
+        app.UseForwardedHeaders(options);
+    }
+
+    /// <summary>The settings as the server reads them, for commands that run beside a server rather than as one.</summary>
+    public static IConfiguration ReadSettings(string[] args)
+    {
+        var configuration = new ConfigurationManager();
+        configuration.AddJsonFile(Path.Combine(Directory.GetCurrentDirectory(), SettingsFile), optional: true);
+        AddSettingsBesideExecutable(configuration);
+        configuration.AddEnvironmentVariables("LORVANTA_");
+        configuration.AddCommandLine(args);
+        return configuration;
+    }
+
+    // A built server is started from anywhere (a service manager starts it in its own folder): the settings file that
+    // comes with it is read all the same.
+    private static void AddSettingsBesideExecutable(ConfigurationManager configuration)
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, SettingsFile);
+        if (Path.GetFullPath(beside) != Path.GetFullPath(Path.Combine(Directory.GetCurrentDirectory(), SettingsFile)))
+            configuration.AddJsonFile(beside, optional: true);
     }
 }

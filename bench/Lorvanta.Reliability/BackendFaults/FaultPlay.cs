@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Lorvanta.Desktop.Backend;
+using Lorvanta.Tools.Backend;
 using Lorvanta.Platform.Analytics;
 using Lorvanta.Platform.Backend;
 using Lorvanta.Platform.Engine;

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Lorvanta.Desktop.Backend;
-using Lorvanta.Desktop.Headless;
+using Lorvanta.Tools.Backend;
+using Lorvanta.Tools.Headless;
 using Lorvanta.Platform.Headless;
 using Lorvanta.Platform.Storage;
 using Lorvanta.Script;

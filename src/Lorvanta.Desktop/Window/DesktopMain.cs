@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using Lorvanta.Desktop.Ads;
 using Lorvanta.Desktop.Art;
 using Lorvanta.Desktop.Audio;
-using Lorvanta.Desktop.Backend;
+using Lorvanta.Tools.Backend;
 using Lorvanta.Desktop.Logging;
 using Lorvanta.Platform.Analytics;
 using Lorvanta.Platform.Backend;

@@ -11,8 +11,10 @@ internal sealed partial class LeaderboardStore
     public Task<List<HeldRecord>> ListHeldAsync(int max) =>
         ReadAsync(sql => sql.ListAsync(
             """
-            SELECT h.player_id, p.display_name, h.statistic, h.value, h.ranked_value, h.at, h.reason
-            FROM held_values h JOIN players p ON p.id = h.player_id ORDER BY h.at, h.player_id LIMIT @max
+            SELECT h.player_id, p.display_name, h.statistic, h.value, v.value, h.at, h.reason
+            FROM held_values h JOIN players p ON p.id = h.player_id
+            LEFT JOIN statistic_values v ON v.statistic = h.statistic AND v.player_id = h.player_id
+            ORDER BY h.at, h.player_id LIMIT @max
             """,
             reader => new HeldRecord(reader.GetInt64(0), reader.GetString(1), reader.GetString(2), reader.GetInt32(3),
                 reader.IsDBNull(4) ? null : reader.GetInt32(4), DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(5)), reader.GetString(6)),

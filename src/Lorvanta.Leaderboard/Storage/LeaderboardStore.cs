@@ -12,12 +12,14 @@ internal sealed partial class LeaderboardStore : IAsyncDisposable
     public const int MaxTicketsPerPlayer = 5;
 
     private readonly SqlDialect dialect;
+    private readonly StatisticWriter writer;
     private readonly StatisticWriteBatcher? batcher;
 
-    public LeaderboardStore(SqlDialect dialect)
+    public LeaderboardStore(SqlDialect dialect, bool scoreLimits)
     {
         this.dialect = dialect;
-        batcher = dialect.BatchesStatisticWrites ? new StatisticWriteBatcher(dialect) : null;
+        writer = new StatisticWriter(dialect, scoreLimits);
+        batcher = dialect.BatchesStatisticWrites ? new StatisticWriteBatcher(dialect, writer) : null;
     }
 
     /// <summary>Brings the schema up to date and checks that the database was made under the same identifier key.</summary>
@@ -120,7 +122,7 @@ internal sealed partial class LeaderboardStore : IAsyncDisposable
             return await batcher.WriteAsync(statistic, playerId, value, now).ConfigureAwait(false);
         try
         {
-            return await InTransactionAsync(sql => StatisticWriter.WriteAsync(dialect, sql, statistic, playerId, value, now)).ConfigureAwait(false);
+            return await InTransactionAsync(sql => writer.WriteAsync(sql, statistic, playerId, value, now)).ConfigureAwait(false);
         }
         catch (DbException exception)
         {
@@ -160,6 +162,12 @@ internal sealed partial class LeaderboardStore : IAsyncDisposable
         foreach (var profile in rows)
             profiles[profile.Id] = profile;
         return profiles;
+    }
+
+    public async Task<long> ReadGenerationAsync(CancellationToken cancellationToken)
+    {
+        await using var connection = await dialect.OpenAsync(cancellationToken).ConfigureAwait(false);
+        return await new SqlSession(connection, null).ScalarAsync<long>(dialect.GenerationSql).ConfigureAwait(false);
     }
 
     /// <summary>Every ranked value of one statistic, best first, without hidden players: the source a rank index is rebuilt from.</summary>

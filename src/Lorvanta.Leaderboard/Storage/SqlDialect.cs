@@ -29,6 +29,10 @@ internal abstract class SqlDialect : IAsyncDisposable
     /// <summary>Whether a failed statement broke a unique index (a display name that looks like another).</summary>
     public abstract bool IsUniqueViolation(DbException exception);
 
+    /// <summary>The highest sequence number a raise has taken (or a number at least as high that commits never pass):
+    /// the database's write generation, which goes back only when the database is restored.</summary>
+    public abstract string GenerationSql { get; }
+
     public virtual ValueTask DisposeAsync() => ValueTask.CompletedTask;
 
     /// <summary>Moderation: hidden and banned players, held values, each player's last submissions, the look-alike key of
@@ -44,7 +48,6 @@ internal abstract class SqlDialect : IAsyncDisposable
             statistic TEXT NOT NULL,
             player_id {bigint} NOT NULL REFERENCES players(id),
             value INTEGER NOT NULL,
-            ranked_value INTEGER NULL,
             at {bigint} NOT NULL,
             reason TEXT NOT NULL,
             PRIMARY KEY (statistic, player_id));

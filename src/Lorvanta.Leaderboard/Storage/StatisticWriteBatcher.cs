@@ -11,11 +11,13 @@ internal sealed class StatisticWriteBatcher : IAsyncDisposable
     private const int MaxBatch = 512;
     private readonly Channel<PendingWrite> pending = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly SqlDialect dialect;
+    private readonly StatisticWriter writer;
     private readonly Task loop;
 
-    public StatisticWriteBatcher(SqlDialect dialect)
+    public StatisticWriteBatcher(SqlDialect dialect, StatisticWriter writer)
     {
         this.dialect = dialect;
+        this.writer = writer;
         loop = Task.Run(RunAsync);
     }
 
@@ -65,7 +67,7 @@ internal sealed class StatisticWriteBatcher : IAsyncDisposable
         await using var transaction = await connection.BeginTransactionAsync().ConfigureAwait(false);
         var sql = new SqlSession(connection, transaction);
         for (var i = 0; i < batch.Count; i++)
-            results[i] = await StatisticWriter.WriteAsync(dialect, sql, batch[i].Statistic, batch[i].PlayerId, batch[i].Value, batch[i].At).ConfigureAwait(false);
+            results[i] = await writer.WriteAsync(sql, batch[i].Statistic, batch[i].PlayerId, batch[i].Value, batch[i].At).ConfigureAwait(false);
         await transaction.CommitAsync().ConfigureAwait(false);
         return results;
     }

@@ -21,11 +21,11 @@ internal readonly record struct WriteResult(SubmissionOutcome Outcome, RankedSco
 /// player take turns on every instance, then the value is ranked, kept lower or held by <see cref="ScoreRules"/>, and
 /// the submission is logged (each player keeps the last <see cref="KeptSubmissions"/>).
 /// </summary>
-internal static class StatisticWriter
+internal sealed class StatisticWriter(SqlDialect dialect, bool scoreLimits)
 {
     public const int KeptSubmissions = 50;
 
-    public static async Task<WriteResult> WriteAsync(SqlDialect dialect, SqlSession sql, string statistic, long playerId, int value, DateTimeOffset now)
+    public async Task<WriteResult> WriteAsync(SqlSession sql, string statistic, long playerId, int value, DateTimeOffset now)
     {
         var hidden = await sql.ScalarAsync<long?>(dialect.LockPlayerSql, ("player", playerId)).ConfigureAwait(false) is { } flag && flag != 0;
         var current = await sql.FirstAsync("SELECT value, reached, accepted_at FROM statistic_values WHERE statistic = @statistic AND player_id = @player",
@@ -37,9 +37,9 @@ internal static class StatisticWriter
         {
             result = new WriteResult(SubmissionOutcome.KeptLower, hidden ? null : new RankedScore(playerId, best.Value, best.Reached));
         }
-        else if (ScoreRules.HoldReason(current?.Value, DateTimeOffset.FromUnixTimeMilliseconds(current?.AcceptedAt ?? 0), value, now) is { } reason)
+        else if (scoreLimits && ScoreRules.HoldReason(current?.Value, DateTimeOffset.FromUnixTimeMilliseconds(current?.AcceptedAt ?? 0), value, now) is { } reason)
         {
-            await HoldAsync(sql, statistic, playerId, value, current?.Value, reason, now).ConfigureAwait(false);
+            await HoldAsync(sql, statistic, playerId, value, reason, now).ConfigureAwait(false);
             result = new WriteResult(SubmissionOutcome.Held, hidden || current is not { } kept ? null : new RankedScore(playerId, kept.Value, kept.Reached));
         }
         else
@@ -90,12 +90,12 @@ internal static class StatisticWriter
     };
 
     // A player has at most one held value per statistic: the highest, with the reason and time of that one.
-    private static Task HoldAsync(SqlSession sql, string statistic, long playerId, int value, int? ranked, string reason, DateTimeOffset now) =>
+    private static Task HoldAsync(SqlSession sql, string statistic, long playerId, int value, string reason, DateTimeOffset now) =>
         sql.ExecuteAsync(
             """
-            INSERT INTO held_values (statistic, player_id, value, ranked_value, at, reason) VALUES (@statistic, @player, @value, @ranked, @now, @reason)
-            ON CONFLICT (statistic, player_id) DO UPDATE SET value = excluded.value, ranked_value = excluded.ranked_value, at = excluded.at, reason = excluded.reason
+            INSERT INTO held_values (statistic, player_id, value, at, reason) VALUES (@statistic, @player, @value, @now, @reason)
+            ON CONFLICT (statistic, player_id) DO UPDATE SET value = excluded.value, at = excluded.at, reason = excluded.reason
             WHERE excluded.value > held_values.value
             """,
-            ("statistic", statistic), ("player", playerId), ("value", value), ("ranked", ranked), ("now", now.ToUnixTimeMilliseconds()), ("reason", reason));
+            ("statistic", statistic), ("player", playerId), ("value", value), ("now", now.ToUnixTimeMilliseconds()), ("reason", reason));
 }

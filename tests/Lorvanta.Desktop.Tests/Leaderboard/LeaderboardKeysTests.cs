@@ -1,4 +1,4 @@
-using Lorvanta.Desktop.Backend;
+using Lorvanta.Tools.Backend;
 using Lorvanta.Desktop.Tests.Window;
 using Lorvanta.Desktop.Window;
 using Lorvanta.Platform.Headless;

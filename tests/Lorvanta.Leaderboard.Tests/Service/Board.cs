@@ -1,3 +1,5 @@
+using Lorvanta.Leaderboard.ScaleOut;
+
 namespace Lorvanta.Leaderboard.Tests.Service;
 
 /// <summary>One open service on a fresh database for one test, with helpers to make players.</summary>
@@ -22,18 +24,18 @@ internal sealed class Board : IAsyncDisposable
         TestBoards.Skip(backend);
         var folder = new TempFolder();
         var options = TestBoards.Options(backend, folder, clock);
-        return new Board(folder, options, await LeaderboardServiceFactory.OpenAsync(options));
+        return new Board(folder, options, await ScaleOutBoard.OpenAsync(options));
     }
 
     /// <summary>Closes the service and opens it again on the same data, as a restart of the server does.</summary>
     public async Task RestartAsync(LeaderboardOptions? changed = null)
     {
         await Service.DisposeAsync();
-        Service = await LeaderboardServiceFactory.OpenAsync(changed ?? Options);
+        Service = await ScaleOutBoard.OpenAsync(changed ?? Options);
     }
 
     public async Task<LoginResult> PlayerAsync(string customId, string? country = null) =>
-        await Service.LoginAsync(customId, createAccount: true, country);
+        await Service.LoginAsync(TestDevices.Id(customId), createAccount: true, country);
 
     /// <summary>Players p0, p1, ... with values count, count-1, ..., 1, so that player i stands at position i.</summary>
     public async Task<LoginResult[]> RankedPlayersAsync(int count)

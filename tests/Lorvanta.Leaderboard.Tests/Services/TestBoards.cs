@@ -1,4 +1,5 @@
 using Lorvanta.Leaderboard;
+using Lorvanta.Leaderboard.ScaleOut;
 using Npgsql;
 
 namespace Lorvanta.TestSupport;
@@ -43,6 +44,6 @@ internal static class TestBoards
     public static Task<LeaderboardService> OpenAsync(string backend, TempFolder folder, TimeProvider? clock = null)
     {
         Skip(backend);
-        return LeaderboardServiceFactory.OpenAsync(Options(backend, folder, clock));
+        return ScaleOutBoard.OpenAsync(Options(backend, folder, clock));
     }
 }

@@ -1,0 +1,38 @@
+using System.Data.Common;
+using Npgsql;
+
+namespace Lorvanta.Leaderboard.Storage;
+
+/// <summary>PostgreSQL, shared by every server instance; a sequence numbers the writes that raise a value.</summary>
+internal sealed class PostgresDialect : SqlDialect
+{
+    private readonly NpgsqlDataSource dataSource;
+
+    public PostgresDialect(string connectionString)
+    {
+        dataSource = NpgsqlDataSource.Create(connectionString);
+    }
+
+    public override async ValueTask<DbConnection> OpenAsync(CancellationToken cancellationToken) =>
+        await dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
+
+    public override string MigrationLockSql => "SELECT pg_advisory_xact_lock(74319201);";
+
+    public override IReadOnlyList<string> Migrations { get; } =
+    [
+        FirstSchema("BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY", "BYTEA", "BIGINT") + "CREATE SEQUENCE statistic_reached;",
+        ModerationSchema("BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY", "BIGINT"),
+    ];
+
+    public override string NextReachedSql => "SELECT nextval('statistic_reached')";
+
+    public override string LockPlayerSql => "SELECT hidden FROM players WHERE id = @player FOR UPDATE";
+
+    public override bool IsUniqueViolation(DbException exception) =>
+        exception is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };
+
+    // The sequence never hands out a number below one a commit took, and a dump keeps where it stood.
+    public override string GenerationSql => "SELECT last_value FROM statistic_reached";
+
+    public override async ValueTask DisposeAsync() => await dataSource.DisposeAsync().ConfigureAwait(false);
+}
