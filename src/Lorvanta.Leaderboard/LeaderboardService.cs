@@ -147,15 +147,14 @@ public sealed partial class LeaderboardService : IAsyncDisposable
             throw LeaderboardException.Unavailable(exception);
         }
 
-        if (written.Outcome == SubmissionOutcome.Held)
-            BoardMetrics.WriteHeld();
-        else
-            BoardMetrics.WriteAccepted();
         // The database is the truth: the index hears of the stored best only after it is stored, and mends itself from
         // the database when it cannot hear of it, so a stored write is acknowledged even then.
         if (written.ForIndex is { } stored)
             await index.SetAsync(name, stored).ConfigureAwait(false);
-        BoardMetrics.WriteAccepted();
+        if (written.Outcome == SubmissionOutcome.Held)
+            BoardMetrics.WriteHeld();
+        else
+            BoardMetrics.WriteAccepted();
     }
 
     /// <summary>Up to <paramref name="max"/> entries (1 to 100) from position <paramref name="start"/> (from 0).</summary>

@@ -4,10 +4,10 @@ using Lorvanta.Desktop.Art;
 using Lorvanta.Desktop.Audio;
 using Lorvanta.Tools.Backend;
 using Lorvanta.Desktop.Logging;
-using Lorvanta.Platform.Analytics;
-using Lorvanta.Platform.Backend;
-using Lorvanta.Platform.Engine;
-using Lorvanta.Platform.Storage;
+using Lorvanta.Engine.Analytics;
+using Lorvanta.Engine.Backend;
+using Lorvanta.Engine;
+using Lorvanta.Engine.Storage;
 using Raylib_cs;
 
 namespace Lorvanta.Desktop.Window;

@@ -1,6 +1,6 @@
 using Lorvanta.Tools.Backend;
-using Lorvanta.Platform.Engine;
-using Lorvanta.Platform.Headless;
+using Lorvanta.Engine;
+using Lorvanta.Engine.Headless;
 
 namespace Lorvanta.Tools.Headless;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Lorvanta.Platform.Engine;
-using Lorvanta.Platform.Headless;
+using Lorvanta.Engine;
+using Lorvanta.Engine.Headless;
 
 namespace Lorvanta.Tools.Headless;
 
@@ -234,7 +234,7 @@ internal sealed class ScriptRunner(HeadlessGame game, ScriptedBackend? backend, 
         {
             backend!.AddPlayerAsync(name, value, country).GetAwaiter().GetResult();
         }
-        catch (Exception ex) when (ex is Lorvanta.Platform.Backend.BackendException or InvalidOperationException)
+        catch (Exception ex) when (ex is Lorvanta.Engine.Backend.BackendException or InvalidOperationException)
         {
             throw new ScriptException($"backend player {name}: {ex.Message}");
         }
