@@ -9,7 +9,7 @@ namespace Lorvanta.Desktop.Art;
 /// flags from their embedded PNGs drawn with point filtering so their pixels stay crisp, and a neutral badge
 /// for a country with no flag.
 /// </summary>
-internal sealed class PictureLibrary(Font font, Task<CardFigures> figures, IDebugLog log) : IDisposable
+internal sealed class PictureLibrary(Font font, CardFigures figures, IDebugLog log) : IDisposable
 {
     public const int CardWidth = 340;
     public const int CardHeight = 480;
@@ -87,10 +87,7 @@ internal sealed class PictureLibrary(Font font, Task<CardFigures> figures, IDebu
 
         owned.Clear();
         textures.Clear();
-        if (figures.IsCompletedSuccessfully)
-        {
-            figures.Result.Dispose();
-        }
+        figures.Dispose();
 
         if (canvas is { } shared)
         {
@@ -114,7 +111,7 @@ internal sealed class PictureLibrary(Font font, Task<CardFigures> figures, IDebu
         }
 
         // The standard and the four-colour face of a court card share one figure, so it is copied, not taken.
-        if (figures.GetAwaiter().GetResult().Find(name) is not { } image)
+        if (figures.Find(name) is not { } image)
         {
             log.Log($"No figure '{name}' among the card art: the card is painted without it");
             return null;

@@ -71,7 +71,7 @@ internal static class DesktopMain
 
         // What needs no window is made on workers while the window opens, the slowest step of the start.
         var fontPixels = Task.Run(() => GameFont.Rasterize(log));
-        var figures = Task.Run(CardFigures.Decode);
+        var figures = CardFigures.Decode();
         var opening = Task.Run(() => GameData.Open(folder, LorvantaGame.Description.Schema, log));
         using var stop = new StopSignals();
 
