@@ -125,18 +125,18 @@ static async Task<AuthenticationHeaderValue[]> LogInClientsAsync(HttpClient clie
     var tickets = new AuthenticationHeaderValue[count];
     var random = new Random(5);
     var values = Enumerable.Range(0, count).Select(_ => random.Next(BulkSeed.MaxValue)).ToArray();
-    await Parallel.ForAsync(0, count, new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (i, _) =>
+    await Parallel.ForAsync(0, count, new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (i, cancellationToken) =>
     {
-        var login = await client.PostAsJsonAsync("/api/login", new { customId = "bench-" + i, createAccount = true, country = "DE" });
+        var login = await client.PostAsJsonAsync("/api/login", new { customId = "bench-" + i, createAccount = true, country = "DE" }, cancellationToken);
         login.EnsureSuccessStatusCode();
-        var ticket = (await login.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("sessionTicket").GetString()!;
+        var ticket = (await login.Content.ReadFromJsonAsync<JsonElement>(cancellationToken)).GetProperty("sessionTicket").GetString()!;
         tickets[i] = new AuthenticationHeaderValue("Bearer", ticket);
         using var first = new HttpRequestMessage(HttpMethod.Post, "/api/statistics")
         {
             Headers = { Authorization = tickets[i] },
             Content = JsonContent.Create(new { statistics = new[] { new { name = "PokerVaduvo", value = values[i] } } }),
         };
-        (await client.SendAsync(first)).EnsureSuccessStatusCode();
+        (await client.SendAsync(first, cancellationToken)).EnsureSuccessStatusCode();
     });
     return tickets;
 }

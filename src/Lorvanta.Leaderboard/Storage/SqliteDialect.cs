@@ -55,10 +55,10 @@ internal sealed class SqliteDialect : SqlDialect
 
     public override string GenerationSql => "SELECT COALESCE(MAX(reached), 0) FROM statistic_values";
 
-    public override ValueTask DisposeAsync()
+    public override async ValueTask DisposeAsync()
     {
         writeGate.Dispose();
-        return ValueTask.CompletedTask;
+        await base.DisposeAsync().ConfigureAwait(false);
     }
 
     private sealed class Releaser(SemaphoreSlim gate) : IDisposable
