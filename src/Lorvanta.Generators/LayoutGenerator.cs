@@ -15,7 +15,7 @@ namespace Lorvanta.Generators;
 [Generator(LanguageNames.CSharp)]
 public sealed class LayoutGenerator : IIncrementalGenerator
 {
-    private const string ComponentMetadataName = "Lorvanta.Platform.Engine.Component";
+    private const string ComponentMetadataName = "Lorvanta.Engine.Component";
 
     public void Initialize(IncrementalGeneratorInitializationContext context)
     {

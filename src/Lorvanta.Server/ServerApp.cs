@@ -7,8 +7,8 @@ using Microsoft.AspNetCore.RateLimiting;
 
 namespace Lorvanta.Server;
 
-/// <summary>Builds the leaderboard server: settings from <c>appsettings.json</c> (beside the executable, and in the
-/// working folder), <c>LORVANTA_</c> environment variables and <c>--Name=value</c> options (in rising order), one open
+/// <summary>Builds the leaderboard server: settings from <c>appsettings.json</c> (beside the executable),
+/// <c>LORVANTA_</c> environment variables and <c>--Name=value</c> options (in rising order), one open
 /// leaderboard service, and the HTTP pipeline.</summary>
 public static class ServerApp
 {
@@ -16,8 +16,9 @@ public static class ServerApp
 
     public static WebApplication Build(string[] args)
     {
-        var builder = WebApplication.CreateBuilder(args);
-        AddSettingsBesideExecutable(builder.Configuration);
+        // The folder of the executable, not the working folder: the settings file comes with the server, and a working
+        // folder of / (a service manager's) would have the settings watcher walk the whole file system.
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         builder.Configuration.AddEnvironmentVariables("LORVANTA_");
         builder.Configuration.AddCommandLine(args);
         // Kestrel's own endpoint settings (certificate and key files for HTTPS among them) replace the default address.
@@ -69,19 +70,9 @@ public static class ServerApp
     public static IConfiguration ReadSettings(string[] args)
     {
         var configuration = new ConfigurationManager();
-        configuration.AddJsonFile(Path.Combine(Directory.GetCurrentDirectory(), SettingsFile), optional: true);
-        AddSettingsBesideExecutable(configuration);
+        configuration.AddJsonFile(Path.Combine(AppContext.BaseDirectory, SettingsFile), optional: true);
         configuration.AddEnvironmentVariables("LORVANTA_");
         configuration.AddCommandLine(args);
         return configuration;
-    }
-
-    // A built server is started from anywhere (a service manager starts it in its own folder): the settings file that
-    // comes with it is read all the same.
-    private static void AddSettingsBesideExecutable(ConfigurationManager configuration)
-    {
-        var beside = Path.Combine(AppContext.BaseDirectory, SettingsFile);
-        if (Path.GetFullPath(beside) != Path.GetFullPath(Path.Combine(Directory.GetCurrentDirectory(), SettingsFile)))
-            configuration.AddJsonFile(beside, optional: true);
     }
 }

@@ -1,7 +1,8 @@
-using Lorvanta.Platform.Engine;
-using Lorvanta.Platform.Storage;
+using Lorvanta.Engine;
+using Lorvanta.Engine.Headless;
+using Lorvanta.Engine.Storage;
 
-namespace Lorvanta.Platform.Headless;
+namespace Lorvanta;
 
 /// <summary>Lorvanta without a window, for tests, scripts and the analysis commands: the headless host over this game.</summary>
 public static class HeadlessLorvanta

@@ -1,4 +1,4 @@
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine;
 using Lorvanta.Script;
 
 namespace Lorvanta;

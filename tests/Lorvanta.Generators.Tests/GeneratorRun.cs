@@ -1,5 +1,5 @@
 using System.Collections.Immutable;
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
 using Microsoft.CodeAnalysis.Text;

@@ -5,7 +5,7 @@ namespace Lorvanta.Generators.Tests;
 public sealed class LayoutGeneratorTests
 {
     private const string Components = """
-        using Lorvanta.Platform.Engine;
+        using Lorvanta.Engine;
 
         namespace Game;
 

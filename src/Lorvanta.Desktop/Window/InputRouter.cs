@@ -1,5 +1,5 @@
 using System.Numerics;
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine;
 using Raylib_cs;
 
 namespace Lorvanta.Desktop.Window;

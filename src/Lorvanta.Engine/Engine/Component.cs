@@ -1,6 +1,6 @@
-using Lorvanta.Platform.Ads;
+using Lorvanta.Engine.Ads;
 
-namespace Lorvanta.Platform.Engine;
+namespace Lorvanta.Engine;
 
 /// <summary>
 /// Game logic of one screen. Its node and picture fields and its handler table (public parameterless methods, which

@@ -1,6 +1,6 @@
-using Lorvanta.Platform.Storage;
+using Lorvanta.Engine.Storage;
 
-namespace Lorvanta.Platform.Engine;
+namespace Lorvanta.Engine;
 
 /// <summary>
 /// What a host needs to know of the game it runs: the screens' layouts, how to create the components they name (the table generated in the game's assembly),

@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Engine;
+namespace Lorvanta.Engine;
 
 /// <summary>
 /// Runs the game's screens: opens them by build index, ticks their components and delayed calls,
@@ -6,6 +6,9 @@ namespace Lorvanta.Platform.Engine;
 /// </summary>
 public sealed class GameEngine
 {
+    /// <summary>The screen every launch opens.</summary>
+    public const int LaunchScreen = 0;
+
     private readonly MainThreadQueue mainThread = new();
     private int? requestedScreen;
 
@@ -25,11 +28,19 @@ public sealed class GameEngine
 
     public Screen CurrentScreen => Current ?? throw new InvalidOperationException("the game has not been launched");
 
-    /// <summary>Opens screen 0, as every launch does.</summary>
+    /// <summary>Opens the launch screen, as every launch does.</summary>
     public void Launch()
     {
-        requestedScreen = 0;
-        ApplyScreenRequest();
+        requestedScreen = LaunchScreen;
+        Prefs.BeginChanges();
+        try
+        {
+            ApplyScreenRequest();
+        }
+        finally
+        {
+            Prefs.EndChanges();
+        }
     }
 
     public void RequestScreen(int buildIndex) => requestedScreen = buildIndex;
@@ -40,9 +51,18 @@ public sealed class GameEngine
     public void Open(int buildIndex)
     {
         RequestScreen(buildIndex);
-        ApplyScreenRequest();
+        Prefs.BeginChanges();
+        try
+        {
+            ApplyScreenRequest();
+        }
+        finally
+        {
+            Prefs.EndChanges();
+        }
     }
 
+    /// <summary>One frame: what the frame changes reaches the disk together.</summary>
     public void Tick(float deltaTime)
     {
         if (HasQuit || Current is null)
@@ -50,6 +70,21 @@ public sealed class GameEngine
             return;
         }
 
+        Prefs.BeginChanges();
+        try
+        {
+            TickScreen(deltaTime);
+        }
+        finally
+        {
+            Prefs.EndChanges();
+        }
+    }
+
+    private IPreferenceStore Prefs => Services.Prefs;
+
+    private void TickScreen(float deltaTime)
+    {
         Time += deltaTime;
         // Client events and backend answers that arrived since the last tick run first, on this thread,
         // each as a handler of its own, so a handler never races a frame.
@@ -141,14 +176,31 @@ public sealed class GameEngine
         var screen = CurrentScreen;
         var target = screen.Handlers.Find(handler)
             ?? throw new UnknownHandlerException($"no component of screen {screen.BuildIndex} has a handler '{handler}'");
-        Guard(handler, target.Call);
-        ApplyScreenRequest();
+        Prefs.BeginChanges();
+        try
+        {
+            Guard(handler, target.Call);
+            ApplyScreenRequest();
+        }
+        finally
+        {
+            Prefs.EndChanges();
+        }
     }
 
     public void Quit()
     {
         Services.Log.Log("Quitting");
-        Current?.Close();
+        Prefs.BeginChanges();
+        try
+        {
+            Current?.Close();
+        }
+        finally
+        {
+            Prefs.EndChanges();
+        }
+
         HasQuit = true;
     }
 

@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Engine;
+namespace Lorvanta.Engine;
 
 /// <summary>One handler of a component on a screen: what a button or a script calls by name.</summary>
 public sealed record ComponentHandler(Component Component, string Name, Action Call);

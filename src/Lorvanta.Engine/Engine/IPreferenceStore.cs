@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Engine;
+namespace Lorvanta.Engine;
 
 /// <summary>The persistent key/value store of integers and texts; a write is visible to the next read at once.</summary>
 public interface IPreferenceStore
@@ -14,4 +14,16 @@ public interface IPreferenceStore
     void SetString(string key, string value);
 
     bool HasKey(string key);
+
+    /// <summary>
+    /// Starts one step of the game (a handler, a frame): until the matching <see cref="EndChanges"/> the step's
+    /// writes reach the disk together or not at all, so a saved state is always one the player could see.
+    /// </summary>
+    void BeginChanges()
+    {
+    }
+
+    void EndChanges()
+    {
+    }
 }

@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Engine;
+namespace Lorvanta.Engine;
 
 /// <summary>
 /// Hands a component the nodes and pictures of its screen that its generated fields name; a layout that lacks one

@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Engine;
+namespace Lorvanta.Engine;
 
 /// <summary>One screen's layout file as written on disk.</summary>
 public sealed class LayoutDocument

@@ -1,7 +1,7 @@
-using Lorvanta.Platform.Ads;
+using Lorvanta.Engine.Ads;
 using System.Reflection;
 
-namespace Lorvanta.Platform.Engine;
+namespace Lorvanta.Engine;
 
 /// <summary>One open screen: its nodes, its components and the delayed calls that die with it.</summary>
 public sealed class Screen

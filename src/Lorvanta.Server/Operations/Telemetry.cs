@@ -15,7 +15,8 @@ internal static class Telemetry
             .ConfigureResource(resource => resource.AddService("lorvanta-server"))
             .AddMeter("Microsoft.AspNetCore.Hosting", "Microsoft.AspNetCore.Server.Kestrel")
             .AddMeter(BoardMetrics.MeterName, ServerMetrics.MeterName)
-            .AddPrometheusExporter());
+            // Every scrape reads the meters afresh rather than answering a copy kept for a moment.
+            .AddPrometheusExporter(prometheus => prometheus.ScrapeResponseCacheDurationMilliseconds = 0));
 
     public static void Map(WebApplication app) => app.MapPrometheusScrapingEndpoint(MetricsPath).DisableHttpMetrics();
 }

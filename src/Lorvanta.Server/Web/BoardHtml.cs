@@ -25,7 +25,7 @@ internal static class BoardHtml
     public static string Player(LeaderboardEntry player, IReadOnlyList<LeaderboardEntry> around)
     {
         var name = NameText(player);
-        var html = Begin($"{name} – place {Place(player)} – Lorvanta leaderboard", $"{name} is in place {Place(player)} with {Score(player)}");
+        var html = Begin($"{name} – place {Place(player)} – Lorvanta leaderboard", $"{name} is in place {Place(player)} with a score of {Score(player)}");
         Table(html, around, player.PlayerId);
         return End(html, link: ("/", "The top 100"));
     }

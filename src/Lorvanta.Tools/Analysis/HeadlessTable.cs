@@ -1,5 +1,5 @@
-using Lorvanta.Platform.Headless;
-using Lorvanta.Platform.Storage;
+using Lorvanta.Engine.Headless;
+using Lorvanta.Engine.Storage;
 using Lorvanta.Script;
 
 namespace Lorvanta.Tools.Analysis;
@@ -11,7 +11,6 @@ namespace Lorvanta.Tools.Analysis;
 /// </summary>
 internal sealed class HeadlessTable : IDisposable
 {
-    private const int Menu = 0;
     private const int SeedStride = 1_000_003;
 
     private readonly PreferenceStore prefs;
@@ -69,7 +68,7 @@ internal sealed class HeadlessTable : IDisposable
 
         games++;
         game.Launch();
-        if (game.Screen.BuildIndex == Menu)
+        if (game.Screen.BuildIndex == GameScreens.Menu)
         {
             game.Engine.Press("igraj");
         }

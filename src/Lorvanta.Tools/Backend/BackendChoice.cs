@@ -1,5 +1,5 @@
-using Lorvanta.Platform.Backend;
-using Lorvanta.Platform.Headless;
+using Lorvanta.Engine.Backend;
+using Lorvanta.Engine.Headless;
 
 namespace Lorvanta.Tools.Backend;
 
@@ -26,6 +26,16 @@ public static class BackendChoice
         return Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
             ? uri
             : throw new ArgumentException($"Backend:Url '{backendUrl}' is not an http or https address");
+    }
+
+    /// <summary>The server's address as the game's settings may give it: plain http carries the session ticket readable
+    /// on every network it crosses, so it is refused to anything but this machine unless the player allows it.</summary>
+    public static Uri? SafeServerAddress(string backendUrl, bool allowInsecureHttp)
+    {
+        var address = ServerAddress(backendUrl);
+        return address is { Scheme: "http", IsLoopback: false } && !allowInsecureHttp
+            ? throw new ArgumentException($"Backend:Url '{backendUrl}' is plain http to another machine: use https, or set Backend:AllowInsecureHttp to true")
+            : address;
     }
 
     /// <summary>Closes what the backend holds open: the HTTP client, or the embedded service's database.</summary>

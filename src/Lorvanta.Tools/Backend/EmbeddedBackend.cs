@@ -1,5 +1,5 @@
 using Lorvanta.Leaderboard;
-using Lorvanta.Platform.Backend;
+using Lorvanta.Engine.Backend;
 
 namespace Lorvanta.Tools.Backend;
 

@@ -1,7 +1,7 @@
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
-using Lorvanta.Platform.Backend;
+using Lorvanta.Engine.Backend;
 
 namespace Lorvanta.Tools.Backend;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Lorvanta.Platform.Engine;
-using Lorvanta.Platform.Headless;
+using Lorvanta.Engine;
+using Lorvanta.Engine.Headless;
 
 namespace Lorvanta.Tools.Headless;
 
@@ -15,6 +15,9 @@ internal sealed class ScriptRunner(HeadlessGame game, ScriptedBackend? backend, 
 
     /// <summary>The most game time one line may run, so a typing slip such as `wait 1e308` cannot hang the run.</summary>
     public const double LongestSeconds = 3600;
+
+    /// <summary>The longest real-time pause of a `sleep` line.</summary>
+    public const double LongestSleepMs = 60000;
 
     public int Run(IEnumerable<string> lines)
     {
@@ -105,6 +108,10 @@ internal sealed class ScriptRunner(HeadlessGame game, ScriptedBackend? backend, 
                 Expect(words, 2, "wait SECONDS");
                 game.Wait(WithinAnHour("wait", ParseNonNegative(words[1])));
                 break;
+            case "sleep":
+                Expect(words, 2, "sleep MILLISECONDS");
+                Sleep(ParseNonNegative(words[1]));
+                break;
             case "ad":
                 Ad(words);
                 break;
@@ -119,6 +126,17 @@ internal sealed class ScriptRunner(HeadlessGame game, ScriptedBackend? backend, 
             default:
                 throw new ScriptException($"unknown command '{command}'");
         }
+    }
+
+    /// <summary>Holds the game still in real time, so a test can end the process while the game stands at a chosen moment.</summary>
+    private static void Sleep(double milliseconds)
+    {
+        if (milliseconds > LongestSleepMs)
+        {
+            throw new ScriptException($"sleep takes at most {LongestSleepMs} ms, not {milliseconds}");
+        }
+
+        Thread.Sleep(TimeSpan.FromMilliseconds(milliseconds));
     }
 
     private void Pref(string line, string[] words)
@@ -236,7 +254,7 @@ internal sealed class ScriptRunner(HeadlessGame game, ScriptedBackend? backend, 
             backend!.AddPlayerAsync(name, value, country).GetAwaiter().GetResult();
 #pragma warning restore RS0030
         }
-        catch (Exception ex) when (ex is Lorvanta.Platform.Backend.BackendException or InvalidOperationException)
+        catch (Exception ex) when (ex is Lorvanta.Engine.Backend.BackendException or InvalidOperationException)
         {
             throw new ScriptException($"backend player {name}: {ex.Message}");
         }

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using Lorvanta.Tools.Backend;
-using Lorvanta.Platform.Backend;
+using Lorvanta.Engine.Backend;
 
 namespace Lorvanta.Tools.Headless;
 

@@ -8,7 +8,7 @@ namespace Lorvanta.Desktop.Tests.Launch;
 public sealed class ReliabilityTests(ITestOutputHelper output)
 {
     [Fact]
-    public void FiftySigkillsOfTheRunningGameEachLeaveAWholeStoreThatTheNextLaunchLoads()
+    public void FiftySigkillsOfTheRunningGameEachLeaveAWholeStoreThatTheNextLaunchLoadsAndItsGameInProgressLosesNoCoin()
     {
         var seed = Environment.TickCount;
         // Written first, so that a failure of any kind, a throw included, shows the seed that replays it.
@@ -19,6 +19,10 @@ public sealed class ReliabilityTests(ITestOutputHelper output)
         output.WriteLine(report.Summary());
         Assert.True(report.Faults.Count == 0, $"seed {seed}: {string.Join("\n", report.Faults)}");
         Assert.True(report.Kills == 50, $"seed {seed}: {report.Summary()}");
+        Assert.True(report.Moments.Kills == 25, $"seed {seed}: {report.Summary()}");
+        Assert.True(report.Moments.CoinsLost == 0, $"seed {seed}: {report.Summary()}");
+        // Most kills find the game standing where coins are in flight; the rest find what the life before left.
+        Assert.True(report.Moments.LeftOnDisk.Skip(1).Sum() > 12, $"seed {seed}: {report.Summary()}");
     }
 
     [Fact]

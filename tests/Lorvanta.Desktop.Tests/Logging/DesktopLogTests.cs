@@ -1,8 +1,8 @@
 using Lorvanta.Desktop.Logging;
-using Lorvanta.Platform.Analytics;
-using Lorvanta.Platform.Engine;
-using Lorvanta.Platform.Headless;
-using Lorvanta.Platform.Storage;
+using Lorvanta.Engine.Analytics;
+using Lorvanta.Engine;
+using Lorvanta.Engine.Headless;
+using Lorvanta.Engine.Storage;
 
 namespace Lorvanta.Desktop.Tests.Logging;
 
@@ -33,7 +33,7 @@ public sealed class DesktopLogTests
     }
 
     [Fact]
-    public void TheDoubleUpCardsReachTheLogFileButNeverThePlayersTerminal()
+    public void TheDoubleUpCardsPlayedReachTheLogFileButNeverThePlayersTerminalNorOneAhead()
     {
         using var folder = new TempFolder();
         var path = Path.Combine(folder.Path, "lorvanta.log");
@@ -44,13 +44,14 @@ public sealed class DesktopLogTests
         {
             var log = new DesktopLog(file, verbose: false, terminal, errors);
             var engine = new GameEngine(
-                new EngineServices(new PreferenceStore(), random, log, new RecordingSoundSystem(LorvantaGame.Description.SoundNames), new HeadlessPlatform("device", log), new HeadlessShareSheet(log), new LocalAnalyticsClient(null, log), new ScriptedAdClient(log), new Lorvanta.Platform.Backend.BackendClient(new OfflineBackend(), null)),
+                new EngineServices(new PreferenceStore(), random, log, new RecordingSoundSystem(LorvantaGame.Description.SoundNames), new HeadlessPlatform("device", log), new HeadlessShareSheet(log), new LocalAnalyticsClient(null, log), new ScriptedAdClient(log), new Lorvanta.Engine.Backend.BackendClient(new OfflineBackend(), null)),
                 LorvantaGame.Description);
             engine.Launch();
             log.Notice("Data folder: /somewhere");
-            engine.Open(2);
+            engine.Open(GameScreens.Gamble);
             engine.Tick(1f / 60f);
-            Assert.Equal(2, engine.CurrentScreen.BuildIndex);
+            Assert.Equal(GameScreens.Gamble, engine.CurrentScreen.BuildIndex);
+            engine.Call("veca");
             // The screen's ads component is registered for the whole process until its screen closes.
             engine.Quit();
         }
@@ -60,6 +61,6 @@ public sealed class DesktopLogTests
         // Each line starts with its time stamp: "2026-12-23 07:22:31.552 ".
         var messages = File.ReadAllLines(path).Select(line => line["yyyy-MM-dd HH:mm:ss.fff ".Length..]).ToList();
         Assert.Contains(messages, message => message.StartsWith(" 1  ", StringComparison.Ordinal));
-        Assert.Contains(messages, message => message.StartsWith("10   ", StringComparison.Ordinal));
+        Assert.DoesNotContain(messages, message => message.StartsWith("10   ", StringComparison.Ordinal));
     }
 }

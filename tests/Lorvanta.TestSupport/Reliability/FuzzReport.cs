@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
-using Lorvanta.Platform.Headless;
-using Lorvanta.Platform.Storage;
+using Lorvanta.Engine.Headless;
+using Lorvanta.Engine.Storage;
 
 namespace Lorvanta.Reliability;
 

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Lorvanta.Platform.Storage;
+using Lorvanta.Engine.Storage;
 
 namespace Lorvanta.Reliability;
 

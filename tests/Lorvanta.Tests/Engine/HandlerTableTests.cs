@@ -1,6 +1,6 @@
 using System.Reflection;
-using Lorvanta.Platform.Engine;
-using Lorvanta.Platform.Headless;
+using Lorvanta.Engine;
+using Lorvanta.Engine.Headless;
 
 namespace Lorvanta.Tests.Engine;
 

@@ -1,4 +1,4 @@
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine;
 
 namespace Lorvanta.Tests.Engine;
 
@@ -19,7 +19,7 @@ public sealed partial class ProbeComponent : Component
 
     public void leave()
     {
-        LoadScreen(0);
+        LoadScreen(GameScreens.Menu);
         afterRequest = 1;
         label.Text = "still here";
     }

@@ -1,4 +1,4 @@
-using Lorvanta.Platform.Headless;
+using Lorvanta.Engine.Headless;
 using Lorvanta.Script;
 using Lorvanta.Tests.Engine;
 

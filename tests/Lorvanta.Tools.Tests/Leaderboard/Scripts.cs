@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Lorvanta.Tools.Headless;
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine;
 
 namespace Lorvanta.Tools.Tests.Leaderboard;
 

@@ -1,5 +1,5 @@
 using Lorvanta.Tools.Backend;
-using Lorvanta.Platform.Headless;
+using Lorvanta.Engine.Headless;
 using Lorvanta.Script;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting.Server;

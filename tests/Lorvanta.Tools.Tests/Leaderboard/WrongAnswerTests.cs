@@ -1,7 +1,7 @@
 using System.Net;
 using System.Text;
 using Lorvanta.Tools.Backend;
-using Lorvanta.Platform.Backend;
+using Lorvanta.Engine.Backend;
 using Lorvanta.Reliability.BackendFaults;
 
 namespace Lorvanta.Tools.Tests.Leaderboard;

@@ -1,4 +1,4 @@
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine;
 
 namespace Lorvanta.Script;
 
@@ -38,7 +38,7 @@ public sealed partial class meni : Component
     }
 
     /// <summary>Play (igraj): opens the poker table.</summary>
-    public void igraj() => LoadScreen(1);
+    public void igraj() => LoadScreen(GameScreens.Table);
 
     private void Step(int position)
     {

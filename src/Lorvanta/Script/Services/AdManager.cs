@@ -1,5 +1,5 @@
-using Lorvanta.Platform.Ads;
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine.Ads;
+using Lorvanta.Engine;
 
 namespace Lorvanta.Script;
 
@@ -103,7 +103,7 @@ public sealed partial class AdManager : Component
     public void tranzit()
     {
         ShowInterstitial();
-        LoadScreen(1);
+        LoadScreen(GameScreens.Table);
     }
 
     public void HandleOnAdLoaded(object? sender, EventArgs args)
@@ -133,7 +133,7 @@ public sealed partial class AdManager : Component
             currentCoins = Coins.Add(PlayerPrefs.GetInt(PrefKeys.Kredit), coins);
             PlayerPrefs.SetInt(PrefKeys.Kredit, currentCoins);
             PlayerPrefs.SetInt(PrefKeys.PromoCoins, 0);
-            requested.Add(1);
+            requested.Add(GameScreens.Table);
         }
 
         if (PlayerPrefs.GetInt(PrefKeys.PromoNagradni) == 1)
@@ -142,7 +142,7 @@ public sealed partial class AdManager : Component
             PlayerPrefs.SetInt(PrefKeys.Promo, 0);
             PlayerPrefs.SetInt(PrefKeys.PromoNagradni, 0);
             PlayerPrefs.SetInt(PrefKeys.platioHelp, 1);
-            requested.Add(2);
+            requested.Add(GameScreens.Gamble);
         }
 
         if (requested.Count > 0)

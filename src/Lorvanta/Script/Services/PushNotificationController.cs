@@ -1,5 +1,5 @@
-using Lorvanta.Platform.Analytics;
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine.Analytics;
+using Lorvanta.Engine;
 
 namespace Lorvanta.Script;
 

@@ -1,5 +1,5 @@
-using Lorvanta.Platform.Engine;
-using Lorvanta.Platform.Sharing;
+using Lorvanta.Engine;
+using Lorvanta.Engine.Sharing;
 
 namespace Lorvanta.Script;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine;
 
 namespace Lorvanta.Script;
 
@@ -33,7 +33,7 @@ public sealed partial class stat : Component
     }
 
     /// <summary>Back to the table to deal (deli).</summary>
-    public void deli() => LoadScreen(1);
+    public void deli() => LoadScreen(GameScreens.Table);
 
     /// <summary>Opens the store page of the house's first other game (igra: game).</summary>
     public void igra1() => OpenOtherGame(1);

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Lorvanta.Analysis;
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine;
 
 namespace Lorvanta.Script;
 

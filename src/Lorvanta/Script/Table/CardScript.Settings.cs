@@ -101,7 +101,7 @@ public sealed partial class CardScript
     public void playerstats()
     {
         PlayIfSoundOn("klik");
-        LoadScreen(3);
+        LoadScreen(GameScreens.Statistics);
     }
 
     public void OpenLeaderboard()

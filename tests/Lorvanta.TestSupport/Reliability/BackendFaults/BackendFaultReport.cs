@@ -1,5 +1,5 @@
 using System.Globalization;
-using Lorvanta.Platform.Headless;
+using Lorvanta.Engine.Headless;
 
 namespace Lorvanta.Reliability.BackendFaults;
 

@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using Lorvanta.Tools.Backend;
-using Lorvanta.Platform.Analytics;
-using Lorvanta.Platform.Backend;
-using Lorvanta.Platform.Engine;
-using Lorvanta.Platform.Headless;
-using Lorvanta.Platform.Storage;
+using Lorvanta.Engine.Analytics;
+using Lorvanta.Engine.Backend;
+using Lorvanta.Engine;
+using Lorvanta.Engine.Headless;
+using Lorvanta.Engine.Storage;
 using Lorvanta.Script;
 
 namespace Lorvanta.Reliability.BackendFaults;

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Lorvanta.Tools.Backend;
 using Lorvanta.Tools.Headless;
-using Lorvanta.Platform.Headless;
-using Lorvanta.Platform.Storage;
+using Lorvanta.Engine.Headless;
+using Lorvanta.Engine.Storage;
 using Lorvanta.Script;
 
 namespace Lorvanta.Reliability.Monkey;

@@ -1,5 +1,5 @@
-using Lorvanta.Platform.Engine;
-using Lorvanta.Platform.Headless;
+using Lorvanta.Engine;
+using Lorvanta.Engine.Headless;
 using Lorvanta.Script;
 
 namespace Lorvanta.Reliability.Monkey;
