@@ -71,6 +71,7 @@ internal static class DesktopMain
 
         // What needs no window is made on workers while the window opens, the slowest step of the start.
         var fontPixels = Task.Run(() => GameFont.Rasterize(log));
+        var figures = Task.Run(CardFigures.Decode);
         var opening = Task.Run(() => GameData.Open(folder, LorvantaGame.Description.Schema, log));
         using var stop = new StopSignals();
 
@@ -91,7 +92,7 @@ internal static class DesktopMain
             Raylib.SetWindowMinSize(640, 360);
             var font = GameFont.Load(StartWorkers.Join(fontPixels), log);
             StartTrace.Step("font on the GPU");
-            using var pictures = new PictureLibrary(font, log);
+            using var pictures = new PictureLibrary(font, figures, log);
             using var sound = new RaylibSoundSystem(log);
             StartTrace.Step("audio device opened");
             var toast = new Toast();
