@@ -25,13 +25,9 @@ internal sealed class WriteLoad : IAsyncDisposable
         var load = new WriteLoad();
         for (var i = 0; i < players; i++)
         {
-            var client = new HttpClient(new SocketsHttpHandler { UseProxy = false }) { BaseAddress = new Uri(address), Timeout = TimeSpan.FromSeconds(30) };
-            var login = await (await client.PostAsJsonAsync("/api/login", new { customId = $"load-{i}", createAccount = true })).EnsureSuccessStatusCode()
-                .Content.ReadFromJsonAsync<System.Text.Json.JsonElement>();
-            client.DefaultRequestHeaders.Authorization = new("Bearer", login.GetProperty("sessionTicket").GetString());
-            var playerId = login.GetProperty("playerId").GetString()!;
-            load.acknowledged[playerId] = new ConcurrentQueue<(int, long)>();
-            load.writers.Add(Task.Run(() => load.WriteAsync(client, playerId)));
+            var player = await Player.LoginAsync(new HttpClient(new SocketsHttpHandler { UseProxy = false }) { BaseAddress = new Uri(address), Timeout = TimeSpan.FromSeconds(30) }, $"load-{i}");
+            load.acknowledged[player.PlayerId] = new ConcurrentQueue<(int, long)>();
+            load.writers.Add(Task.Run(() => load.WriteAsync(player.Client, player.PlayerId)));
         }
 
         return load;
