@@ -12,12 +12,16 @@ internal sealed class WriteLoad : IAsyncDisposable
     private readonly List<Task> writers = [];
     private readonly ConcurrentDictionary<string, ConcurrentQueue<(int Value, long At)>> acknowledged = new();
     private int failures;
+    private int serverErrors;
 
     private WriteLoad()
     {
     }
 
     public int Failures => failures;
+
+    /// <summary>Calls the server answered with a 5xx: a call it took and could not finish.</summary>
+    public int ServerErrors => serverErrors;
 
     /// <summary>Logs <paramref name="players"/> players in at <paramref name="address"/> and starts their writes.</summary>
     public static async Task<WriteLoad> StartAsync(string address, int players)
@@ -62,6 +66,8 @@ internal sealed class WriteLoad : IAsyncDisposable
                     var answer = await client.PostAsJsonAsync("/api/statistics", new { statistics = new[] { new { name = "PokerVaduvo", value } } }, stop.Token);
                     if (answer.IsSuccessStatusCode)
                         acknowledged[playerId].Enqueue((value, Stopwatch.GetTimestamp()));
+                    else if ((int)answer.StatusCode >= 500)
+                        Interlocked.Increment(ref serverErrors);
                     else
                         Interlocked.Increment(ref failures);
                 }
