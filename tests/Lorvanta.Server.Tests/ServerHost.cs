@@ -18,6 +18,11 @@ internal sealed class ServerHost : WebApplicationFactory<Program>
             ["Leaderboard:DataFolder"] = folder.Path,
             ["Leaderboard:RateLimit:PlayerPerSecond"] = "0",
             ["Leaderboard:RateLimit:LoginPerMinute"] = "0",
+            ["Leaderboard:RateLimit:LoginPerNetworkPerMinute"] = "0",
+            ["Leaderboard:RateLimit:NewAccountsPerAddressPerHour"] = "0",
+            ["Leaderboard:RateLimit:NewAccountsPerNetworkPerHour"] = "0",
+            ["Leaderboard:RateLimit:NewAccountsPerMinute"] = "0",
+            ["Leaderboard:RateLimit:TicketLookupsPerMinute"] = "0",
         };
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
             this.settings[key] = value;
@@ -45,7 +50,7 @@ internal sealed record Player(HttpClient Client, string PlayerId, string Ticket)
     /// <summary>Logs a device in through <paramref name="client"/>, which then carries the new ticket.</summary>
     public static async Task<Player> LoginAsync(HttpClient client, string customId, string? country = null)
     {
-        var answer = await client.PostAsJsonAsync("/api/login", new { customId, createAccount = true, country });
+        var answer = await client.PostAsJsonAsync("/api/login", new { customId = TestDevices.Id(customId), createAccount = true, country });
         answer.EnsureSuccessStatusCode();
         var login = await answer.Content.ReadFromJsonAsync<JsonElement>();
         var ticket = login.GetProperty("sessionTicket").GetString()!;
