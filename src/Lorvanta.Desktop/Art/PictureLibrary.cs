@@ -89,7 +89,9 @@ internal sealed class PictureLibrary(Font font, Task<CardFigures> figures, IDebu
         textures.Clear();
         if (figures.IsCompletedSuccessfully)
         {
+#pragma warning disable RS0030 // The figures are done: their result is read, not waited for.
             figures.Result.Dispose();
+#pragma warning restore RS0030
         }
 
         if (canvas is { } shared)
@@ -114,7 +116,9 @@ internal sealed class PictureLibrary(Font font, Task<CardFigures> figures, IDebu
         }
 
         // The standard and the four-colour face of a court card share one figure, so it is copied, not taken.
+#pragma warning disable RS0030 // Decoded on a worker while the window opens; the first court card painted waits for what is left.
         if (figures.GetAwaiter().GetResult().Find(name) is not { } image)
+#pragma warning restore RS0030
         {
             log.Log($"No figure '{name}' among the card art: the card is painted without it");
             return null;
