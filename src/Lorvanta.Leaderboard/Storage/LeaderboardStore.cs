@@ -93,6 +93,7 @@ internal sealed partial class LeaderboardStore : IAsyncDisposable
 
     public async Task<StoredTicket?> FindTicketAsync(byte[] ticketHash, CancellationToken cancellationToken)
     {
+        Telemetry.BoardMetrics.TicketLookedUp();
         await using var connection = await dialect.OpenAsync(cancellationToken).ConfigureAwait(false);
         return await new SqlSession(connection, null).FirstAsync("SELECT player_id, expires_at FROM tickets WHERE ticket_hash = @hash",
             reader => new StoredTicket(reader.GetInt64(0), DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(1))), ("hash", ticketHash)).ConfigureAwait(false);
