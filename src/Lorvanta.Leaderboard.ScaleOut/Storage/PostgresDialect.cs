@@ -36,5 +36,9 @@ internal sealed class PostgresDialect : SqlDialect
     // The sequence never hands out a number below one a commit took, and a dump keeps where it stood.
     public override string GenerationSql => "SELECT last_value FROM statistic_reached";
 
-    public override async ValueTask DisposeAsync() => await dataSource.DisposeAsync().ConfigureAwait(false);
+    public override async ValueTask DisposeAsync()
+    {
+        await dataSource.DisposeAsync().ConfigureAwait(false);
+        await base.DisposeAsync().ConfigureAwait(false);
+    }
 }

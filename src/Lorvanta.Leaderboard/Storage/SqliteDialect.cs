@@ -59,10 +59,10 @@ internal sealed class SqliteDialect : SqlDialect
 
     public override string GenerationSql => "SELECT CAST(value AS INTEGER) FROM lorvanta_meta WHERE name = 'reached'";
 
-    public override ValueTask DisposeAsync()
+    public override async ValueTask DisposeAsync()
     {
         writeGate.Dispose();
-        return ValueTask.CompletedTask;
+        await base.DisposeAsync().ConfigureAwait(false);
     }
 
     private sealed class Releaser(SemaphoreSlim gate) : IDisposable

@@ -103,7 +103,7 @@ public sealed partial class BoardPageBrowserTests
         return players;
     }
 
-    private static string? FlagOf(string? country) => country is null or "XX" ? null : $"/flags/{country.ToLowerInvariant()}.png";
+    private static string? FlagOf(string? country) => country is null ? null : $"/flags/{country.ToLowerInvariant()}.png";
 
     private static List<(int Place, string? Flag, string Name, string Score, bool Marked)> Rows(string dom) =>
         [.. RowPattern().Matches(dom).Select(match => (
