@@ -21,10 +21,12 @@ internal sealed class PostgresDialect : SqlDialect
     public override IReadOnlyList<string> Migrations { get; } =
     [
         FirstSchema("BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY", "BYTEA", "BIGINT") + "CREATE SEQUENCE statistic_reached;",
-        ModerationSchema("BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY", "BIGINT"),
+        ModerationSchema("BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY", "BIGINT") + "ALTER TABLE tickets ADD COLUMN issued BIGINT GENERATED ALWAYS AS IDENTITY;",
     ];
 
     public override string NextReachedSql => "SELECT nextval('statistic_reached')";
+
+    public override string TicketOrderColumn => "issued";
 
     public override string LockPlayerSql => "SELECT hidden FROM players WHERE id = @player FOR UPDATE";
 

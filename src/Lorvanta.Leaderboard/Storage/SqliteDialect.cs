@@ -49,6 +49,8 @@ internal sealed class SqliteDialect : SqlDialect
     // Writes take turns (EnterWriteAsync), so a counter row is enough.
     public override string NextReachedSql => "UPDATE lorvanta_meta SET value = CAST(value AS INTEGER) + 1 WHERE name = 'reached' RETURNING CAST(value AS INTEGER)";
 
+    public override string TicketOrderColumn => "rowid";
+
     // Writes take turns already; the select only answers the flag.
     public override string LockPlayerSql => "SELECT hidden FROM players WHERE id = @player";
 
