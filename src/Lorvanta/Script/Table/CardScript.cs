@@ -121,6 +121,7 @@ public sealed partial class CardScript : CardPictureComponent
         reklama = PlayerPrefs.GetInt(PrefKeys.Reklama);
         noWin.SetActive(false);
         StartCoach();
+        ShowFourColoursSwitch();
         RecallGameInProgress();
     }
 
