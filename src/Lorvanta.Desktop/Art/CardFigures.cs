@@ -6,8 +6,9 @@ namespace Lorvanta.Desktop.Art;
 /// <summary>
 /// The court figures and the jester, embedded as PNGs rendered from the SVG deck in Art/Cards (see its COPYING).
 /// Decoding them is processor work, so it is done on workers while the window opens: the jester on its own,
-/// as the menu's first frame shows it and must not wait for the twelve court figures behind it. The images
-/// stay in memory (about 8 MB) for the faces not painted yet.
+/// which the start joins before the menu's first frame (it shows the joker), and the twelve court figures
+/// behind it, which no frame waits for: a court card is painted once they are there, long before a deal can
+/// turn one. The images stay in memory (about 8 MB) for the faces not painted yet.
 /// </summary>
 internal sealed class CardFigures : IDisposable
 {
@@ -38,27 +39,47 @@ internal sealed class CardFigures : IDisposable
             Task.Run(() => Load(names.Where(name => name != JokerName))));
     }
 
-    /// <summary>The figure's image, still owned here, once decoded; null when there is none by that name.</summary>
-    public Image? Find(string name)
+    /// <summary>The jester's decoding, for the start to join before the first frame.</summary>
+    public Task JokerDecoded => joker;
+
+    /// <summary>Every figure's decoding, for a caller that paints them all at once.</summary>
+    public Task AllDecoded => Task.WhenAll(joker, courts);
+
+    /// <summary>
+    /// The figure's image, still owned here; <paramref name="pending"/> while its worker has not finished (ask
+    /// again next frame), null and not pending when there is none by that name.
+    /// </summary>
+    public Image? Find(string name, out bool pending)
     {
-        var images = (name == JokerName ? joker : courts).GetAwaiter().GetResult();
-        return images.TryGetValue(name, out var image) ? image : null;
+        var images = Done(name == JokerName ? joker : courts);
+        pending = images is null;
+        return images is not null && images.TryGetValue(name, out var image) ? image : null;
     }
 
     public void Dispose()
     {
-        foreach (var decoding in new[] { joker, courts })
+        foreach (var images in new[] { Done(joker), Done(courts) })
         {
-            if (decoding.IsCompletedSuccessfully)
+            foreach (var image in images?.Values ?? Enumerable.Empty<Image>())
             {
-                foreach (var image in decoding.Result.Values)
-                {
-                    Raylib.UnloadImage(image);
-                }
-
-                decoding.Result.Clear();
+                Raylib.UnloadImage(image);
             }
+
+            images?.Clear();
         }
+    }
+
+    /// <summary>A worker's images once it has finished; null before.</summary>
+    private static Dictionary<string, Image>? Done(Task<Dictionary<string, Image>> decoding)
+    {
+        if (!decoding.IsCompleted)
+        {
+            return null;
+        }
+
+#pragma warning disable RS0030 // The worker has finished: its result is read, not waited for (a fault is thrown here).
+        return decoding.GetAwaiter().GetResult();
+#pragma warning restore RS0030
     }
 
     private static Dictionary<string, Image> Load(IEnumerable<string> names)

@@ -44,9 +44,14 @@ internal sealed class PictureLibrary(Font font, CardFigures figures, IDebugLog l
             return;
         }
 
+        // A court figure still decoding is waited for by no frame: the card is painted at a later one.
+        if (!FigureOf(card, out var figure))
+        {
+            return;
+        }
+
         // Every picture is painted on one canvas and copied out with its mipmaps.
         var target = canvas ??= Raylib.LoadRenderTexture(CardWidth, CardHeight);
-        var figure = FigureOf(card);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         CardPainter.Paint(card, CardWidth, CardHeight, font, figure);
@@ -96,9 +101,13 @@ internal sealed class PictureLibrary(Font font, CardFigures figures, IDebugLog l
         }
     }
 
-    /// <summary>The figure a court card or the joker is painted over, on the GPU for one painting; null for other cards.</summary>
-    private Texture2D? FigureOf(CardPicture card)
+    /// <summary>
+    /// The figure a court card or the joker is painted over, on the GPU for one painting (null for other cards,
+    /// or when the figure is missing); false while it is still being decoded.
+    /// </summary>
+    private bool FigureOf(CardPicture card, out Texture2D? figure)
     {
+        figure = null;
         var name = card switch
         {
             CardPicture.Joker => CardFigures.JokerName,
@@ -107,19 +116,24 @@ internal sealed class PictureLibrary(Font font, CardFigures figures, IDebugLog l
         };
         if (name is null)
         {
-            return null;
+            return true;
         }
 
         // The standard and the four-colour face of a court card share one figure, so it is copied, not taken.
-        if (figures.Find(name) is not { } image)
+        if (figures.Find(name, out var pending) is not { } image)
         {
-            log.Log($"No figure '{name}' among the card art: the card is painted without it");
-            return null;
+            if (!pending)
+            {
+                log.Log($"No figure '{name}' among the card art: the card is painted without it");
+            }
+
+            return !pending;
         }
 
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        return texture;
+        figure = texture;
+        return true;
     }
 
     private static Painted LoadFlag(byte[] png)

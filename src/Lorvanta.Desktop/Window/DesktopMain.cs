@@ -78,7 +78,7 @@ internal static class DesktopMain
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Canvas.Width, Canvas.Height, "Lorvanta");
         StartTrace.Step("window opened");
-        using var data = opening.GetAwaiter().GetResult();
+        using var data = StartWorkers.Join(opening);
         StartTrace.Step("waited for the preferences");
         if (!Raylib.IsWindowReady())
         {
@@ -90,13 +90,15 @@ internal static class DesktopMain
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(640, 360);
-            var font = GameFont.Load(fontPixels.GetAwaiter().GetResult(), log);
+            var font = GameFont.Load(StartWorkers.Join(fontPixels), log);
             StartTrace.Step("font on the GPU");
+            // The menu's first frame shows the joker, so its figure is joined here; the court figures come later.
+            StartWorkers.Join(figures.JokerDecoded);
             using var pictures = new PictureLibrary(font, figures, log);
             using var sound = new RaylibSoundSystem(log);
             StartTrace.Step("audio device opened");
             var toast = new Toast();
-            var gameSettings = settings.GetAwaiter().GetResult();
+            var gameSettings = StartWorkers.Join(settings);
             var platform = new DesktopPlatform(data.DeviceId, toast, log);
             var ads = new HouseAdClient(HouseGame.FromSettings(gameSettings), HouseAdTiming.Standard, log);
             var backend = BackendChoice.For(gameSettings.BackendUrl, data.WritableFolder, gameSettings.BackendTimeout);

@@ -66,7 +66,9 @@ public sealed partial class CardFacesTests
         Raylib.InitWindow(64, 64, "card faces");
         try
         {
-            using var library = new PictureLibrary(Raylib.GetFontDefault(), CardFigures.Decode(), new RecordingLog());
+            var figures = CardFigures.Decode();
+            figures.AllDecoded.GetAwaiter().GetResult();
+            using var library = new PictureLibrary(Raylib.GetFontDefault(), figures, new RecordingLog());
             var result = new Dictionary<string, List<byte[]>>();
             foreach (var (size, width, height) in Sizes.Select(row => ((string)row[0], (int)row[1], (int)row[2])))
             {

@@ -48,6 +48,8 @@ public sealed class BackupAndShutdownTests
             var exitCode = await server.TerminateAsync();
             await load.StopAsync();
             Assert.Equal(0, exitCode);
+            // Every call the server had taken was finished: refused connections after the signal, never a failed answer.
+            Assert.Equal(0, load.ServerErrors);
             acknowledged = load.AcknowledgedBefore(long.MaxValue);
             Assert.All(acknowledged.Values, value => Assert.True(value > 0));
         }
@@ -60,7 +62,7 @@ public sealed class BackupAndShutdownTests
     private static async Task<Dictionary<string, int>> StoredAsync(string dataFolder)
     {
         await using var board = await LeaderboardServiceFactory.OpenAsync(new LeaderboardOptions { DataFolder = dataFolder });
-        var top = await board.GetPublicLeaderboardAsync("PokerVaduvo", 0, 100);
+        var top = await board.GetPublicLeaderboardAsync(TestBoards.Statistic, 0, 100);
         return top.ToDictionary(entry => entry.PlayerId, entry => entry.Value);
     }
 
