@@ -14,14 +14,22 @@ public sealed class EmbeddedBackend : IGameBackend, IAsyncDisposable
     private readonly Lazy<Task<LeaderboardService>> service;
 
     public EmbeddedBackend(string dataFolder)
+        : this(new LeaderboardOptions { DataFolder = Path.Combine(dataFolder, FolderName), ScoreLimits = false })
     {
-        var options = new LeaderboardOptions { DataFolder = Path.Combine(dataFolder, FolderName), ScoreLimits = false };
+    }
+
+    /// <summary>The service with other options: the rules' limits on, a clock of the game's own time.</summary>
+    internal EmbeddedBackend(LeaderboardOptions options)
+    {
         service = new Lazy<Task<LeaderboardService>>(() => Task.Run(async () =>
         {
             Directory.CreateDirectory(options.DataFolder);
             return await LeaderboardServiceFactory.OpenAsync(options).ConfigureAwait(false);
         }));
     }
+
+    /// <summary>The open service, for a test that reads what a moderator would.</summary>
+    internal Task<LeaderboardService> Service => service.Value;
 
     public Task<BackendLogin> LoginAsync(string customId, bool createAccount, string? country, CancellationToken cancellationToken) =>
         Call(async board =>
