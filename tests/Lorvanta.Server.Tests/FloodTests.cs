@@ -4,7 +4,9 @@ using Lorvanta.Server.Tests.Operations;
 
 namespace Lorvanta.Server.Tests;
 
-/// <summary>Account floods and forged tickets are refused by address, by network and overall, with 429 and Retry-After.</summary>
+/// <summary>Account floods and forged tickets are refused by address, by network and overall, with 429 and Retry-After.
+/// The counts read from the process-wide meters, so these run while no other case calls the server.</summary>
+[Collection(nameof(MetricsTests))]
 public sealed class FloodTests
 {
     private static readonly Dictionary<string, string?> Defaults = new()
@@ -57,7 +59,7 @@ public sealed class FloodTests
         var statuses = new List<HttpStatusCode>();
         for (var request = 0; request < 1000; request++)
         {
-            using var forged = new HttpRequestMessage(HttpMethod.Get, "/api/leaderboard?statistic=PokerVaduvo");
+            using var forged = new HttpRequestMessage(HttpMethod.Get, $"/api/leaderboard?statistic={TestBoards.Statistic}");
             forged.Headers.Authorization = new("Bearer", Convert.ToBase64String(Guid.NewGuid().ToByteArray()) + "forged");
             statuses.Add((await client.SendAsync(forged)).StatusCode);
         }
