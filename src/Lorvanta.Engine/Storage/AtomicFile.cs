@@ -32,10 +32,18 @@ public static class AtomicFile
     private static string WriteTemporary(string path, ReadOnlySpan<byte> contents)
     {
         var temporary = TemporaryPath(path);
-        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
+            // Unbuffered: the contents go in one write, and a write the disk refused leaves nothing to retry at the close.
+            using var stream = OwnFile.CreateNew(temporary, bufferSize: 0);
             stream.Write(contents);
             stream.Flush(flushToDisk: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A half-written copy would hold room a full disk needs for the next try.
+            OwnFile.TryDelete(temporary);
+            throw;
         }
 
         return temporary;

@@ -51,7 +51,7 @@ public sealed class PersistentPreferences : IDisposable
         var path = Path.Combine(dataFolder, FileName);
         if (canWrite)
         {
-            TryDelete(AtomicFile.TemporaryPath(path));
+            OwnFile.TryDelete(AtomicFile.TemporaryPath(path));
         }
 
         if (!File.Exists(path))
@@ -197,18 +197,6 @@ public sealed class PersistentPreferences : IDisposable
 
                 lastWriteFailed = true;
             }
-        }
-    }
-
-    private static void TryDelete(string file)
-    {
-        try
-        {
-            File.Delete(file);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // A leftover half-written file is harmless: the next write replaces it.
         }
     }
 }
