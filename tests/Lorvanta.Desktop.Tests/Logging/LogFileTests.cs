@@ -141,4 +141,33 @@ public sealed class LogFileTests
         // A reader lets the stalled writer go, so it ends with the test.
         using var reader = new FileStream(path, FileMode.Open, FileAccess.Read);
     }
+
+    /// <summary>A link under the log's name, to a file elsewhere or to nowhere: the log writes a file of its own, also after it rotates.</summary>
+    [Theory]
+    [InlineData("lorvanta.log", "victim.txt")]
+    [InlineData("lorvanta.log", "nowhere.txt")]
+    [InlineData("lorvanta.log.1", "victim.txt")]
+    public void ALinkUnderTheLogsNamesLeavesWhatItPointsAtAlone(string name, string target)
+    {
+        using var folder = new TempFolder();
+        var data = Directory.CreateDirectory(folder.File("data")).FullName;
+        var outside = Directory.CreateDirectory(folder.File("outside")).FullName;
+        var victim = Path.Combine(outside, "victim.txt");
+        File.WriteAllText(victim, "a file of someone else's\n");
+        var path = Path.Combine(data, "lorvanta.log");
+        File.CreateSymbolicLink(Path.Combine(data, name), Path.Combine(outside, target));
+
+        using (var log = new LogFile(path, TextWriter.Null, capBytes: 100))
+        {
+            for (var i = 0; i < 20; i++)
+            {
+                log.Write($"line {i:D2} of the debug log");
+            }
+        }
+
+        Assert.Equal("a file of someone else's\n", File.ReadAllText(victim));
+        Assert.Equal([victim], Directory.GetFiles(outside));
+        Assert.Equal("line 19 of the debug log", File.ReadAllLines(path)[^1]);
+        Assert.Null(new FileInfo(path).LinkTarget);
+    }
 }
