@@ -130,7 +130,7 @@ public sealed class SmallDiskFactAttribute : FactAttribute
 {
     public SmallDiskFactAttribute() => Skip = SkipReason;
 
-    internal static string? SkipReason => SmallDisk.Unavailable is { } why && Environment.GetEnvironmentVariable("CI") != "true" ? why : null;
+    public static string? SkipReason => SmallDisk.Unavailable is { } why && Environment.GetEnvironmentVariable("CI") != "true" ? why : null;
 }
 
 /// <summary>A table of cases on a <see cref="SmallDisk"/> each, skipped as <see cref="SmallDiskFactAttribute"/> is.</summary>

@@ -101,10 +101,12 @@ internal static class DesktopMain
                 if (saving)
                 {
                     toast.Release();
+                    log.Log("Notice released: the game is being saved again");
                 }
                 else
                 {
                     toast.Hold(GameData.NotSavingNotice);
+                    log.Log($"Notice held until a save succeeds: {GameData.NotSavingNotice}");
                 }
             };
             var gameSettings = settings.GetAwaiter().GetResult();
