@@ -68,7 +68,7 @@ public sealed class GameData : IDisposable
         }
 
         var persistence = PersistentPreferences.Open(path, log, schema, folder.CanWrite);
-        return new GameData(folder, persistence, persistence.Store, DeviceIdentity.LoadOrCreate(path, log), ownsFolder);
+        return new GameData(folder, persistence, persistence.Store, DeviceIdentity.LoadOrCreate(path, log, folder.CanWrite), ownsFolder);
     }
 
     /// <summary>Whether saves are failing now: the disk is behind the game until one succeeds.</summary>
