@@ -79,7 +79,9 @@ internal sealed class LogFile : IDisposable
         queue.Writer.TryComplete();
         try
         {
+#pragma warning disable RS0030 // The log closes after the last frame: the lines queued before it are written out first, for a bounded time.
             if (!writer.Wait(CloseLimit))
+#pragma warning restore RS0030
             {
                 errors.WriteLine($"The log file {Path} did not take its last lines within {CloseLimit.TotalSeconds:F0} s; they are lost");
             }

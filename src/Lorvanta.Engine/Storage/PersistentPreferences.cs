@@ -91,7 +91,7 @@ public sealed class PersistentPreferences : IDisposable
         var (values, startedFrom) = reading.Values is { } salvaged ? (salvaged, "what it still held") : PreviousState(path, schema);
         foreach (var key in reading.FellBack)
         {
-            log.Log($"Preference store {path}: {key}; that key could not be read and falls back to its default");
+            log.Log($"Preference store {path}: {key}; that key falls back to its default");
         }
 
         var what = reading.Problem is { } problem ? $"could not be read ({problem})" : $"could not be read whole ({reading.FellBack.Count} keys fell back)";
@@ -129,10 +129,11 @@ public sealed class PersistentPreferences : IDisposable
     /// <summary>What the disk lacks: the values that differ from the last state saved, or null when it holds them all.</summary>
     public string? Unsaved()
     {
+        // Outside the write gate, as for a write.
+        var (version, values) = Store.Snapshot();
         lock (writeGate)
         {
-            var (version, values) = Store.Snapshot();
-            return version == writtenVersion ? null : Describe(Differences(values));
+            return version <= writtenVersion ? null : Describe(Differences(values));
         }
     }
 
@@ -202,10 +203,13 @@ public sealed class PersistentPreferences : IDisposable
     private bool WriteIfBehind()
     {
         bool? savingNow = null;
+
+        // The snapshot is taken before the write gate: it may wait for the main thread to finish a step,
+        // and the main thread may itself be waiting to write.
+        var (version, values) = Store.Snapshot();
         lock (writeGate)
         {
-            var (version, values) = Store.Snapshot();
-            if (version == writtenVersion)
+            if (version <= writtenVersion)
             {
                 return true;
             }
