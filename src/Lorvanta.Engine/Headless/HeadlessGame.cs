@@ -19,6 +19,12 @@ public sealed class HeadlessGame : IDisposable
     {
         this.data = data;
         platform = new HeadlessPlatform(deviceId, log);
+        if (data is not null)
+        {
+            // As the window holds its notice while saves fail, a script's log says when they stop and start.
+            data.SavingChanged += saving => platform.ShowNotice(saving ? GameData.SavingAgainNotice : GameData.NotSavingNotice);
+        }
+
         Prefs = prefs;
         Log = log;
         Sounds = new RecordingSoundSystem(game.SoundNames);
