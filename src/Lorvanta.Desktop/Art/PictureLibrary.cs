@@ -1,3 +1,4 @@
+using Lorvanta.Desktop.Fonts;
 using Lorvanta.Platform.Engine;
 using Raylib_cs;
 
@@ -8,7 +9,7 @@ namespace Lorvanta.Desktop.Art;
 /// the table size so they stay sharp when the window is large, flags from their embedded PNGs drawn with
 /// point filtering so their pixels stay crisp, and a neutral badge for a country with no flag.
 /// </summary>
-internal sealed class PictureLibrary(Font font, IDebugLog log) : IDisposable
+internal sealed class PictureLibrary(GlyphAtlas font, IDebugLog log) : IDisposable
 {
     public const int CardWidth = 340;
     public const int CardHeight = 480;
@@ -47,7 +48,7 @@ internal sealed class PictureLibrary(Font font, IDebugLog log) : IDisposable
         var target = canvas ??= Raylib.LoadRenderTexture(CardWidth, CardHeight);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
-        CardPainter.Paint(card, CardWidth, CardHeight, font);
+        CardPainter.Paint(card, CardWidth, CardHeight, font.Font);
         Raylib.EndTextureMode();
         textures[picture.Name] = Own(new Painted(Mipmaps.Of(target.Texture), Flipped: true, null));
     }

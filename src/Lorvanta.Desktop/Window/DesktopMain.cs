@@ -3,6 +3,7 @@ using Lorvanta.Desktop.Ads;
 using Lorvanta.Desktop.Art;
 using Lorvanta.Desktop.Audio;
 using Lorvanta.Desktop.Backend;
+using Lorvanta.Desktop.Fonts;
 using Lorvanta.Desktop.Logging;
 using Lorvanta.Platform.Analytics;
 using Lorvanta.Platform.Backend;
@@ -62,7 +63,7 @@ internal static class DesktopMain
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(640, 360);
-            var font = GameFont.Load(fontPixels.GetAwaiter().GetResult(), log);
+            using var font = GameFont.Load(fontPixels.GetAwaiter().GetResult(), log);
             StartTrace.Step("font on the GPU");
             using var pictures = new PictureLibrary(font, log);
             using var sound = new RaylibSoundSystem(log);
@@ -95,7 +96,6 @@ internal static class DesktopMain
                 engine.Quit();
             }
 
-            GameFont.Unload(font);
         }
         finally
         {

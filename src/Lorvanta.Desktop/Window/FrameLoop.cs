@@ -91,7 +91,7 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
 
     private void Draw(NodeTree tree, CanvasFit fit)
     {
-        renderer.PreparePictures(tree);
+        renderer.Prepare(tree);
         StartTrace.Step("pictures painted");
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);

@@ -1,15 +1,23 @@
 using System.Numerics;
+using Lorvanta.Desktop.Fonts;
 using Lorvanta.Platform.Engine;
 using Raylib_cs;
 
 namespace Lorvanta.Desktop.Window;
 
-/// <summary>Draws texts in the game's one font, aligned inside a box, line by line.</summary>
-internal sealed class TextPainter(Font font)
+/// <summary>Draws texts in the game's one font, aligned inside a box, line by line; every letter of a text is in the atlas before it is drawn.</summary>
+internal sealed class TextPainter(GlyphAtlas atlas)
 {
-    public Font Font { get; } = font;
+    public Font Font => atlas.Font;
 
-    public Vector2 Measure(string text, float size) => Raylib.MeasureTextEx(Font, text, size, Spacing(size));
+    /// <summary>Adds the text's new letters to the atlas; done before a frame's drawing, so the atlas rarely changes during one.</summary>
+    public void Prepare(string text) => atlas.Cover(text);
+
+    public Vector2 Measure(string text, float size)
+    {
+        atlas.Cover(text);
+        return Raylib.MeasureTextEx(Font, text, size, Spacing(size));
+    }
 
     public void Draw(string text, CanvasRect box, float size, TextAlign align, Color colour)
     {
@@ -18,6 +26,7 @@ internal sealed class TextPainter(Font font)
             return;
         }
 
+        atlas.Cover(text);
         var lines = text.Split('\n');
         var lineHeight = size * 1.15f;
         var top = box.Y + ((box.Height - (lineHeight * lines.Length)) / 2) + ((lineHeight - size) / 2);
