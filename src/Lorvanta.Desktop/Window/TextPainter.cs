@@ -27,9 +27,9 @@ internal sealed class TextPainter(GlyphAtlas atlas)
         }
 
         atlas.Cover(text);
-        var lines = text.Split('\n');
         var lineHeight = size * 1.15f;
-        var top = box.Y + ((box.Height - (lineHeight * lines.Length)) / 2) + ((lineHeight - size) / 2);
+        var lines = Lines(text, box, size, lineHeight);
+        var top = box.Y + ((box.Height - (lineHeight * lines.Count)) / 2) + ((lineHeight - size) / 2);
         foreach (var line in lines)
         {
             var width = Measure(line, size).X;
@@ -42,6 +42,40 @@ internal sealed class TextPainter(GlyphAtlas atlas)
             Raylib.DrawTextEx(Font, line, new Vector2(MathF.Round(x), MathF.Round(top)), size, Spacing(size), colour);
             top += lineHeight;
         }
+    }
+
+    /// <summary>The text's lines; in a box tall enough for two lines, a line too wide for it is also broken between words.</summary>
+    private List<string> Lines(string text, CanvasRect box, float size, float lineHeight)
+    {
+        var lines = new List<string>();
+        var wraps = box.Height >= 2 * lineHeight;
+        foreach (var line in text.Split('\n'))
+        {
+            if (!wraps || Measure(line, size).X <= box.Width)
+            {
+                lines.Add(line);
+                continue;
+            }
+
+            var current = string.Empty;
+            foreach (var word in line.Split(' '))
+            {
+                var longer = current.Length == 0 ? word : $"{current} {word}";
+                if (current.Length > 0 && Measure(longer, size).X > box.Width)
+                {
+                    lines.Add(current);
+                    current = word;
+                }
+                else
+                {
+                    current = longer;
+                }
+            }
+
+            lines.Add(current);
+        }
+
+        return lines;
     }
 
     private static float Spacing(float size) => size / 24f;

@@ -33,11 +33,11 @@ internal static class ComponentBinder
             }
         }
 
-        foreach (var button in screen.Nodes.All.Where(node => node.Handler is not null))
+        foreach (var button in screen.Nodes.All)
         {
-            if (screen.ResolveHandler(button.Handler!) is null)
+            foreach (var handler in button.Handlers.Where(handler => screen.ResolveHandler(handler) is null))
             {
-                throw new LayoutException($"{layoutName}: button '{button.Name}' calls '{button.Handler}', and no component of the screen has that handler");
+                throw new LayoutException($"{layoutName}: button '{button.Name}' calls '{handler}', and no component of the screen has that handler");
             }
         }
     }

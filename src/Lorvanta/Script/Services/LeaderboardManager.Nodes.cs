@@ -10,6 +10,7 @@ public sealed partial class LeaderboardManager
     public Node leaderboardPanel = null!;
     public Node nickName = null!;
     public Node nameInput = null!;
+    public Node nameReason = null!;
 
     // Rank, name, score and flag of rows 1 to 10.
     public Node red1 = null!;
