@@ -89,6 +89,10 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
         }
     }
 
+    /// <summary>The places of the controls the player can see, which a notice must leave uncovered.</summary>
+    private static IEnumerable<CanvasRect> Controls(NodeTree tree) =>
+        tree.All.Where(node => node.Kind is NodeKind.Button or NodeKind.Input && node.ActiveInHierarchy).Select(node => node.Bounds);
+
     private void Draw(NodeTree tree, CanvasFit fit)
     {
         renderer.Prepare(tree);
@@ -99,7 +103,7 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
         Raylib.BeginMode2D(camera);
         renderer.Draw(tree, interaction);
         advert.Draw();
-        toast.Draw(text, Raylib.GetTime());
+        toast.Draw(text, Raylib.GetTime(), [.. Controls(tree), .. advert.Controls]);
         Raylib.EndMode2D();
         Raylib.EndDrawing();
     }
