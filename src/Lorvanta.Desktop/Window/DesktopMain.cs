@@ -69,7 +69,19 @@ internal static class DesktopMain
             using var sound = new RaylibSoundSystem(log);
             StartTrace.Step("audio device opened");
             var toast = new Toast();
-            var gameSettings = settings.GetAwaiter().GetResult();
+            var text = new TextPainter(font);
+            GameSettings gameSettings;
+            try
+            {
+                gameSettings = settings.GetAwaiter().GetResult();
+            }
+            catch (SettingsException refused)
+            {
+                // The terminal gets the reason too, from the caller, once the window is gone.
+                StartFailureScreen.Show(text, refused.Message, log);
+                throw;
+            }
+
             var platform = new DesktopPlatform(data.DeviceId, toast, log);
             var ads = new HouseAdClient(HouseGame.FromSettings(gameSettings), HouseAdTiming.Standard, log);
             var backend = BackendChoice.For(gameSettings.BackendUrl, data.WritableFolder, gameSettings.BackendTimeout);
@@ -88,7 +100,6 @@ internal static class DesktopMain
             }
 
             StartTrace.Step("menu screen started");
-            var text = new TextPainter(font);
             new FrameLoop(engine, new NodeRenderer(pictures, text), text, toast, new HouseAdOverlay(ads, pictures, text, engine), new RaylibInputDevice(), log).Run(() => stop.Requested);
             if (!engine.HasQuit)
             {

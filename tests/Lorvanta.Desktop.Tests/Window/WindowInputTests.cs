@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-
 namespace Lorvanta.Desktop.Tests.Window;
 
 /// <summary>The real window under a virtual screen, driven by xdotool as a player's mouse and keyboard.</summary>
@@ -74,68 +72,5 @@ public sealed class WindowInputTests
         }
 
         return true;
-    }
-
-    /// <summary>The game in its window, with what it prints to each stream kept line by line.</summary>
-    private sealed class RunningGame : IDisposable
-    {
-        private readonly System.Diagnostics.Process process;
-        private readonly BlockingCollection<string> unread = [];
-
-        private RunningGame(System.Diagnostics.Process process) => this.process = process;
-
-        public ConcurrentQueue<string> Output { get; } = new();
-
-        public ConcurrentQueue<string> Errors { get; } = new();
-
-        public static RunningGame Start(VirtualScreen screen, TempFolder folder, params string[] options)
-        {
-            var start = GameProcess.StartInfo(["--data-dir", folder.Path, .. options]);
-            start.Environment["DISPLAY"] = screen.Display;
-            var game = new RunningGame(System.Diagnostics.Process.Start(start)!);
-            game.process.OutputDataReceived += (_, line) =>
-            {
-                if (line.Data is { } text)
-                {
-                    game.Output.Enqueue(text);
-                    game.unread.Add(text);
-                }
-            };
-            game.process.ErrorDataReceived += (_, line) =>
-            {
-                if (line.Data is { } text)
-                {
-                    game.Errors.Enqueue(text);
-                }
-            };
-            game.process.BeginOutputReadLine();
-            game.process.BeginErrorReadLine();
-            return game;
-        }
-
-        /// <summary>The next unread output line that starts with the text, skipping others; null when none comes in time.</summary>
-        public string? WaitFor(string prefix, TimeSpan? limit = null)
-        {
-            var deadline = DateTime.UtcNow + (limit ?? TimeSpan.FromSeconds(30));
-            while (unread.TryTake(out var line, Remaining(deadline)))
-            {
-                if (line.StartsWith(prefix, StringComparison.Ordinal))
-                {
-                    return line;
-                }
-            }
-
-            return null;
-        }
-
-        public void Dispose()
-        {
-            process.Kill();
-            process.WaitForExit();
-            process.Dispose();
-            unread.Dispose();
-        }
-
-        private static TimeSpan Remaining(DateTime deadline) => deadline > DateTime.UtcNow ? deadline - DateTime.UtcNow : TimeSpan.Zero;
     }
 }
