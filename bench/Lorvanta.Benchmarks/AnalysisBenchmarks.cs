@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Lorvanta.Desktop.Analysis;
+using Lorvanta.Tools.Analysis;
 
 namespace Lorvanta.Benchmarks;
 

@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using Lorvanta.Platform.Headless;
-using Lorvanta.Platform.Storage;
+using Lorvanta.Engine.Headless;
+using Lorvanta.Engine.Storage;
 using Lorvanta.Script;
 
 namespace Lorvanta.Benchmarks;
@@ -80,7 +80,7 @@ public class ScreenFrameBenchmarks
         var gamble = HeadlessGame.InMemory(store).Launch();
         // High cards throughout, so a guess of higher wins and the stake counts up.
         gamble.Random.Enqueue(Enumerable.Repeat(30, 10));
-        gamble.Engine.Open(2);
+        gamble.Engine.Open(GameScreens.Gamble);
         gamble.Frames(10);
         if (guessed)
         {
@@ -93,7 +93,7 @@ public class ScreenFrameBenchmarks
     private static HeadlessGame Statistics()
     {
         var stats = HeadlessGame.InMemory().Launch();
-        stats.Engine.Open(3);
+        stats.Engine.Open(GameScreens.Statistics);
         stats.Frames(10);
         return stats;
     }

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using Lorvanta.Platform.Headless;
+using Lorvanta.Engine.Headless;
 
 namespace Lorvanta.Benchmarks;
 

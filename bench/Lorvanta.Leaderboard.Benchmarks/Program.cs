@@ -4,6 +4,7 @@ using System.Net.Http.Json;
 using System.Text;
 using System.Text.Json;
 using Lorvanta.Leaderboard;
+using Lorvanta.Leaderboard.ScaleOut;
 using Lorvanta.Leaderboard.Benchmarks;
 using Lorvanta.Reliability;
 using Lorvanta.Server;
@@ -30,7 +31,7 @@ string? schema = null;
 var clock = Stopwatch.StartNew();
 if (options.Setup == BenchOptions.Sqlite)
 {
-    await (await LeaderboardServiceFactory.OpenAsync(new LeaderboardOptions { DataFolder = folder })).DisposeAsync();
+    await (await ScaleOutBoard.OpenAsync(new LeaderboardOptions { DataFolder = folder })).DisposeAsync();
     BulkSeed.Sqlite(Path.Combine(folder, "leaderboard.db"), options.Players);
 }
 else
@@ -51,7 +52,7 @@ else
     }
 
     var postgres = new NpgsqlConnectionStringBuilder(services.Postgres) { SearchPath = schema, MaxPoolSize = 200 }.ConnectionString;
-    await (await LeaderboardServiceFactory.OpenAsync(new LeaderboardOptions { DataFolder = folder, Postgres = postgres })).DisposeAsync();
+    await (await ScaleOutBoard.OpenAsync(new LeaderboardOptions { DataFolder = folder, Postgres = postgres })).DisposeAsync();
     BulkSeed.Postgres(postgres, options.Players);
     serverArgs.AddRange(["--Leaderboard:Postgres=" + postgres, "--Leaderboard:Redis=" + services.Redis, "--Leaderboard:RedisKeyPrefix=" + schema]);
 }

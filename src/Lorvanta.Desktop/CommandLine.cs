@@ -13,7 +13,7 @@ internal sealed record CommandLine(bool Headless, string? ScriptPath, string? Da
     public const string Usage = """
         usage: Lorvanta.Desktop [--data-dir DIR] [--verbose] [--seed N] [--Setting=value ...]
                Lorvanta.Desktop --headless --script FILE [--data-dir DIR] [--Setting=value ...]
-               Lorvanta.Desktop --simulate N [--seed S] [--bet B]
+               Lorvanta.Desktop --simulate N [--seed S] [--bet B] [--threads T]
                Lorvanta.Desktop --check-all
                Lorvanta.Desktop --return
                Lorvanta.Desktop --advise C1 C2 C3 C4 C5
@@ -23,14 +23,15 @@ internal sealed record CommandLine(bool Headless, string? ScriptPath, string? Da
           --verbose            show the whole debug log in the terminal
           --seed N             deal the same cards on every run
           --headless           run without a window, from the script given by --script FILE
-          --simulate N         play N whole games with auto-hold and print the return (--seed S, --bet B)
+          --simulate N         play N whole games with auto-hold and print the return (--seed S, --bet B,
+                               --threads T: how many games at once)
           --check-all          check every final hand against a separate classifier
           --return             the exact return per coin bet, with auto-hold and with the best hold
           --advise C1..C5      the best hold for a first deal of five card codes (joker 0)
           --help, -h           this text
           --version            the game's version
           --StorePage=URL, --OtherGames:0..4=URL, --InterstitialAdUnit=ID, --RewardedAdUnit=ID,
-          --Backend:Url=URL, --Backend:TimeoutSeconds=S
+          --Backend:Url=URL, --Backend:TimeoutSeconds=S, --Backend:AllowInsecureHttp=true
                                override a setting of lorvanta.settings.json (as LORVANTA_* variables do)
         """;
 
@@ -53,7 +54,7 @@ internal sealed record CommandLine(bool Headless, string? ScriptPath, string? Da
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
-        if (Desktop.Analysis.AnalysisCommands.Handles(args))
+        if (Tools.Analysis.AnalysisCommands.Handles(args))
         {
             return new CommandLine(false, null, null, []) { Analysis = args };
         }

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine;
 using Lorvanta.Desktop.Window;
 
 namespace Lorvanta.Desktop;

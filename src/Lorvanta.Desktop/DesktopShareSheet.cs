@@ -1,6 +1,6 @@
 using Lorvanta.Desktop.Window;
-using Lorvanta.Platform.Engine;
-using Lorvanta.Platform.Sharing;
+using Lorvanta.Engine;
+using Lorvanta.Engine.Sharing;
 using Raylib_cs;
 
 namespace Lorvanta.Desktop;

@@ -1,11 +1,11 @@
 using Lorvanta.Desktop;
-using Lorvanta.Desktop.Headless;
 using Lorvanta.Desktop.Logging;
 using Lorvanta.Desktop.Window;
+using Lorvanta.Tools.Headless;
 
 StartTrace.Step("runtime up to Main");
 CommandLine options;
-Task<Lorvanta.Platform.Engine.GameSettings> settings;
+Task<Lorvanta.Engine.GameSettings> settings;
 try
 {
     options = CommandLine.Parse(args);
@@ -17,7 +17,7 @@ try
 
     if (options.Analysis is { } analysis)
     {
-        return Lorvanta.Desktop.Analysis.AnalysisCommands.Run(analysis, Console.Out, Console.Error);
+        return Lorvanta.Tools.Analysis.AnalysisCommands.Run(analysis, Console.Out, Console.Error);
     }
 
     settings = SettingsLoader.Begin(AppContext.BaseDirectory, options.SettingOptions);

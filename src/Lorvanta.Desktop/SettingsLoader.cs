@@ -1,6 +1,6 @@
 using System.Globalization;
-using Lorvanta.Platform.Backend;
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine.Backend;
+using Lorvanta.Engine;
 using Microsoft.Extensions.Configuration;
 
 namespace Lorvanta.Desktop;
@@ -51,7 +51,7 @@ internal static class SettingsLoader
         var backendUrl = configuration[$"{BackendSection}:Url"] ?? string.Empty;
         try
         {
-            Backend.BackendChoice.ServerAddress(backendUrl);
+            Tools.Backend.BackendChoice.SafeServerAddress(backendUrl, AllowInsecureHttp(configuration[$"{BackendSection}:AllowInsecureHttp"]));
         }
         catch (ArgumentException ex)
         {
@@ -81,6 +81,11 @@ internal static class SettingsLoader
             ? TimeSpan.FromSeconds(value)
             : throw new SettingsException($"Backend:TimeoutSeconds '{seconds}' is not a positive number of seconds", new FormatException(seconds));
     }
+
+    private static bool AllowInsecureHttp(string? allow) =>
+        string.IsNullOrWhiteSpace(allow) ? false
+        : bool.TryParse(allow, out var allowed) ? allowed
+        : throw new SettingsException($"Backend:AllowInsecureHttp '{allow}' is not true or false", new FormatException(allow));
 
     private static void RefuseUnknown(IReadOnlyList<string> options)
     {

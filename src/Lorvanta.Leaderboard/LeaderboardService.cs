@@ -3,6 +3,7 @@ using Lorvanta.Leaderboard.Ranking;
 using Lorvanta.Leaderboard.Rules;
 using Lorvanta.Leaderboard.Security;
 using Lorvanta.Leaderboard.Storage;
+using Lorvanta.Leaderboard.Telemetry;
 
 namespace Lorvanta.Leaderboard;
 
@@ -17,22 +18,27 @@ public sealed class LeaderboardService : IAsyncDisposable
     private readonly IRankIndex index;
     private readonly IProfileCache profiles;
     private readonly IAsyncDisposable? connection;
+    private readonly Outages outages;
     private readonly IdentifierHasher hasher;
     private readonly TicketCache tickets = new();
     private readonly TimeProvider clock;
     private readonly TimeSpan ticketLifetime;
     private readonly HashSet<string> statistics;
+    private readonly IDisposable rankedGauge;
 
-    internal LeaderboardService(LeaderboardStore store, IRankIndex index, IProfileCache profiles, IAsyncDisposable? connection, IdentifierHasher hasher, LeaderboardOptions options)
+    internal LeaderboardService(LeaderboardStore store, RankStorage ranks, Outages outages, IdentifierHasher hasher, LeaderboardOptions options)
     {
         this.store = store;
-        this.index = index;
-        this.profiles = profiles;
-        this.connection = connection;
+        index = ranks.Index;
+        profiles = ranks.Profiles;
+        connection = ranks.Connection;
+        this.outages = outages;
         this.hasher = hasher;
         clock = options.Clock;
         ticketLifetime = TimeSpan.FromHours(options.TicketHours);
         statistics = new HashSet<string>(options.Statistics, StringComparer.Ordinal);
+        var gauged = options.Statistics[0];
+        rankedGauge = BoardMetrics.ObserveRanked(() => index.RankedCount(gauged));
     }
 
     /// <summary>Logs in by the device's identifier, creating the account when asked; a new ticket every time.</summary>
@@ -53,9 +59,11 @@ public sealed class LeaderboardService : IAsyncDisposable
             var expiresAt = now + ticketLifetime;
             await store.SaveTicketAsync(ticketHash, player.Id, expiresAt, now, cancellationToken).ConfigureAwait(false);
             tickets.Add(ticketHash, player.Id, expiresAt);
+            if (player.Created)
+                BoardMetrics.AccountCreated();
             return new LoginResult(FormatPlayerId(player.Id), ticket, expiresAt, player.Created);
         }
-        catch (Exception exception) when (Outages.Is(exception))
+        catch (Exception exception) when (outages.Is(exception))
         {
             throw LeaderboardException.Unavailable(exception);
         }
@@ -76,7 +84,7 @@ public sealed class LeaderboardService : IAsyncDisposable
             // Not cancelled once begun: a write cut off after its commit would leave the index behind the database.
             best = await store.RaiseStatisticAsync(name, playerId, value, CancellationToken.None).ConfigureAwait(false);
         }
-        catch (Exception exception) when (Outages.Is(exception))
+        catch (Exception exception) when (outages.Is(exception))
         {
             if (exception is WriteOutcomeUnknownException)
                 index.MarkSuspect(name);
@@ -87,6 +95,7 @@ public sealed class LeaderboardService : IAsyncDisposable
         // the database when it cannot hear of it, so a stored write is acknowledged even then.
         if (best is { } stored)
             await index.SetAsync(name, stored).ConfigureAwait(false);
+        BoardMetrics.WriteAccepted();
     }
 
     /// <summary>Up to <paramref name="max"/> entries (1 to 100) from position <paramref name="start"/> (from 0).</summary>
@@ -95,14 +104,70 @@ public sealed class LeaderboardService : IAsyncDisposable
         try
         {
             await PlayerOfAsync(ticket, cancellationToken).ConfigureAwait(false);
-            var name = KnownStatistic(statistic);
-            PageRules.Check(start, max);
-            return await ToEntriesAsync(await index.RangeAsync(name, start, max).ConfigureAwait(false), cancellationToken).ConfigureAwait(false);
+            return await RangeAsync(statistic, start, max, cancellationToken).ConfigureAwait(false);
         }
-        catch (Exception exception) when (Outages.Is(exception))
+        catch (Exception exception) when (outages.Is(exception))
         {
             throw LeaderboardException.Unavailable(exception);
         }
+    }
+
+    /// <summary>The public board, read without a ticket: the very list <see cref="GetLeaderboardAsync"/> answers.</summary>
+    public async Task<IReadOnlyList<LeaderboardEntry>> GetPublicLeaderboardAsync(string? statistic, int start, int max, CancellationToken cancellationToken = default)
+    {
+        try
+        {
+            return await RangeAsync(statistic, start, max, cancellationToken).ConfigureAwait(false);
+        }
+        catch (Exception exception) when (outages.Is(exception))
+        {
+            throw LeaderboardException.Unavailable(exception);
+        }
+    }
+
+    /// <summary>The public window around a player named by id, read without a ticket: the very list
+    /// <see cref="GetAroundAsync"/> answers that player; empty for an id that is on no list.</summary>
+    public async Task<IReadOnlyList<LeaderboardEntry>> GetPublicAroundAsync(string? statistic, string? playerId, int max, CancellationToken cancellationToken = default)
+    {
+        try
+        {
+            if (!long.TryParse(playerId, NumberStyles.None, CultureInfo.InvariantCulture, out var id))
+                throw LeaderboardException.NotFound("No such player.");
+            return await AroundOfAsync(id, statistic, max, cancellationToken).ConfigureAwait(false);
+        }
+        catch (Exception exception) when (outages.Is(exception))
+        {
+            throw LeaderboardException.Unavailable(exception);
+        }
+    }
+
+    /// <summary>Null when the service answers every call: the database answers and every rank index is built and
+    /// current; else why not. Starts whatever mends the index.</summary>
+    public async Task<string?> NotReadyAsync(CancellationToken cancellationToken = default)
+    {
+        try
+        {
+            await store.ReadGenerationAsync(cancellationToken).ConfigureAwait(false);
+        }
+        catch (Exception exception) when (outages.Is(exception))
+        {
+            return "The database cannot be reached: " + exception.Message;
+        }
+
+        foreach (var statistic in statistics)
+        {
+            try
+            {
+                if (await index.NotReadyAsync(statistic, cancellationToken).ConfigureAwait(false) is { } reason)
+                    return reason;
+            }
+            catch (Exception exception) when (outages.Is(exception))
+            {
+                return "The rank index cannot be checked: " + exception.Message;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The window of <paramref name="max"/> entries holding the ticket's player, who stands at place (max-1)/2
@@ -112,13 +177,9 @@ public sealed class LeaderboardService : IAsyncDisposable
         try
         {
             var playerId = await PlayerOfAsync(ticket, cancellationToken).ConfigureAwait(false);
-            var name = KnownStatistic(statistic);
-            PageRules.CheckMax(max);
-            return await index.AroundAsync(name, playerId, max).ConfigureAwait(false) is { } page
-                ? await ToEntriesAsync(page, cancellationToken).ConfigureAwait(false)
-                : [];
+            return await AroundOfAsync(playerId, statistic, max, cancellationToken).ConfigureAwait(false);
         }
-        catch (Exception exception) when (Outages.Is(exception))
+        catch (Exception exception) when (outages.Is(exception))
         {
             throw LeaderboardException.Unavailable(exception);
         }
@@ -134,7 +195,7 @@ public sealed class LeaderboardService : IAsyncDisposable
         {
             stored = await store.SetDisplayNameAsync(playerId, normalized, cancellationToken).ConfigureAwait(false);
         }
-        catch (Exception exception) when (Outages.Is(exception))
+        catch (Exception exception) when (outages.Is(exception))
         {
             throw LeaderboardException.Unavailable(exception);
         }
@@ -143,7 +204,7 @@ public sealed class LeaderboardService : IAsyncDisposable
         {
             await profiles.SetAsync(stored).ConfigureAwait(false);
         }
-        catch (Exception exception) when (Outages.Is(exception))
+        catch (Exception exception) when (outages.Is(exception))
         {
             // The name is stored; the shared copy of profiles is dropped and refilled when the index is mended.
             foreach (var statistic in statistics)
@@ -155,6 +216,7 @@ public sealed class LeaderboardService : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        rankedGauge.Dispose();
         await index.DisposeAsync().ConfigureAwait(false);
         await profiles.DisposeAsync().ConfigureAwait(false);
         if (connection is not null)
@@ -165,7 +227,24 @@ public sealed class LeaderboardService : IAsyncDisposable
     internal async Task BuildIndexesAsync(CancellationToken cancellationToken)
     {
         foreach (var statistic in statistics)
-            await index.EnsureBuiltAsync(statistic, () => store.ReadScoresAsync(statistic, cancellationToken), cancellationToken).ConfigureAwait(false);
+            await index.EnsureBuiltAsync(statistic, new BoardSource(token => store.ReadScoresAsync(statistic, token), store.ReadGenerationAsync), cancellationToken).ConfigureAwait(false);
+    }
+
+    // Every list, with a ticket or without one, comes from these two, so that the public page shows what the game does.
+    private async Task<IReadOnlyList<LeaderboardEntry>> RangeAsync(string? statistic, int start, int max, CancellationToken cancellationToken)
+    {
+        var name = KnownStatistic(statistic);
+        PageRules.Check(start, max);
+        return await ToEntriesAsync(await index.RangeAsync(name, start, max).ConfigureAwait(false), cancellationToken).ConfigureAwait(false);
+    }
+
+    private async Task<IReadOnlyList<LeaderboardEntry>> AroundOfAsync(long playerId, string? statistic, int max, CancellationToken cancellationToken)
+    {
+        var name = KnownStatistic(statistic);
+        PageRules.CheckMax(max);
+        return await index.AroundAsync(name, playerId, max).ConfigureAwait(false) is { } page
+            ? await ToEntriesAsync(page, cancellationToken).ConfigureAwait(false)
+            : [];
     }
 
     private async Task<long> GuardedPlayerOfAsync(string? ticket, CancellationToken cancellationToken)
@@ -174,7 +253,7 @@ public sealed class LeaderboardService : IAsyncDisposable
         {
             return await PlayerOfAsync(ticket, cancellationToken).ConfigureAwait(false);
         }
-        catch (Exception exception) when (Outages.Is(exception))
+        catch (Exception exception) when (outages.Is(exception))
         {
             throw LeaderboardException.Unavailable(exception);
         }

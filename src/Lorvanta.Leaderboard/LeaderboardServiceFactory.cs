@@ -3,55 +3,51 @@ using Lorvanta.Leaderboard.Security;
 using Lorvanta.Leaderboard.Storage;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
-using StackExchange.Redis;
 
 namespace Lorvanta.Leaderboard;
 
-/// <summary>Opens the service the settings ask for: SQLite or PostgreSQL, and an in-process or a Redis rank index.</summary>
+/// <summary>Opens the service the settings ask for: SQLite with the in-process index here; PostgreSQL and Redis through
+/// the server's scale-out storage.</summary>
 public static class LeaderboardServiceFactory
 {
     /// <summary>Migrates the schema, checks the identifier key and builds the rank index where it is missing.</summary>
-    public static async Task<LeaderboardService> OpenAsync(LeaderboardOptions options, ILoggerFactory? loggerFactory = null, CancellationToken cancellationToken = default)
+    public static Task<LeaderboardService> OpenAsync(LeaderboardOptions options, ILoggerFactory? loggerFactory = null, CancellationToken cancellationToken = default) =>
+        OpenAsync(options, null, loggerFactory, cancellationToken);
+
+    internal static async Task<LeaderboardService> OpenAsync(LeaderboardOptions options, IScaleOutStorage? scaleOut, ILoggerFactory? loggerFactory, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(options);
+        var sharedDatabase = !string.IsNullOrWhiteSpace(options.Postgres);
+        var sharedRanks = !string.IsNullOrWhiteSpace(options.Redis);
+        if (scaleOut is null && (sharedDatabase || sharedRanks))
+        {
+            throw new ArgumentException("PostgreSQL and Redis are the server's: open the board with ScaleOutBoard.OpenAsync", nameof(options));
+        }
+
         var logger = (loggerFactory ?? NullLoggerFactory.Instance).CreateLogger("Lorvanta.Leaderboard");
         var hasher = new IdentifierHasher(IdentifierKeySource.Load(options));
 
-        SqlDialect dialect = string.IsNullOrWhiteSpace(options.Postgres) ? new SqliteDialect(options.SqliteFile) : new PostgresDialect(options.Postgres);
+        SqlDialect dialect = sharedDatabase ? scaleOut!.OpenDatabase(options.Postgres!) : new SqliteDialect(options.SqliteFile);
         var store = new LeaderboardStore(dialect);
-        ConnectionMultiplexer? redis = null;
+        RankStorage? ranks = null;
         try
         {
             await store.MigrateAsync(hasher.KeyCheck, cancellationToken).ConfigureAwait(false);
-            IRankIndex index;
-            IProfileCache profiles;
-            if (string.IsNullOrWhiteSpace(options.Redis))
-            {
-                index = new InProcessRankIndex();
-                profiles = new InProcessProfileCache();
-            }
-            else
-            {
-                var configuration = ConfigurationOptions.Parse(options.Redis);
-                configuration.AbortOnConnectFail = false;
-                // While Redis is down a call fails at once (the caller answers 503) instead of queueing for seconds.
-                configuration.BacklogPolicy = BacklogPolicy.FailFast;
-                redis = await ConnectionMultiplexer.ConnectAsync(configuration).ConfigureAwait(false);
-                index = new RedisRankIndex(redis.GetDatabase(), options.RedisKeyPrefix, logger);
-                profiles = new RedisProfileCache(redis.GetDatabase(), options.RedisKeyPrefix);
-            }
+            ranks = sharedRanks
+                ? await scaleOut!.ConnectRanksAsync(options, logger).ConfigureAwait(false)
+                : new RankStorage(new InProcessRankIndex(), new InProcessProfileCache(), null);
 
-            var service = new LeaderboardService(store, index, profiles, redis, hasher, options);
+            var service = new LeaderboardService(store, ranks, new Outages(scaleOut is null ? null : scaleOut.IsOutage), hasher, options);
             await service.BuildIndexesAsync(cancellationToken).ConfigureAwait(false);
             logger.LogInformation("Leaderboard open on {Database} with the {Index} rank index",
-                string.IsNullOrWhiteSpace(options.Postgres) ? "SQLite " + options.SqliteFile : "PostgreSQL",
-                string.IsNullOrWhiteSpace(options.Redis) ? "in-process" : "Redis");
+                sharedDatabase ? "PostgreSQL" : "SQLite " + options.SqliteFile,
+                sharedRanks ? "Redis" : "in-process");
             return service;
         }
         catch
         {
-            if (redis is not null)
-                await redis.DisposeAsync().ConfigureAwait(false);
+            if (ranks?.Connection is { } connection)
+                await connection.DisposeAsync().ConfigureAwait(false);
             await store.DisposeAsync().ConfigureAwait(false);
             throw;
         }

@@ -1,22 +1,34 @@
 using Lorvanta.Leaderboard;
+using Lorvanta.Leaderboard.ScaleOut;
 
 namespace Lorvanta.Server;
 
-/// <summary>Opens the leaderboard before the server takes requests (migrating and rebuilding the index) and closes it at shutdown.</summary>
-internal sealed class LeaderboardHost(ServerSettings settings, ILoggerFactory loggerFactory) : IHostedService, IAsyncDisposable
+/// <summary>Opens the leaderboard before the server takes requests (migrating and rebuilding the index) and closes it at
+/// shutdown, after the server has finished the requests in flight: closing writes out the statistic writes still
+/// gathered for a shared commit, so none that was answered is lost.</summary>
+internal sealed class LeaderboardHost(ServerSettings settings, ILoggerFactory loggerFactory, ILogger<LeaderboardHost> logger) : IHostedService, IAsyncDisposable
 {
     private LeaderboardService? service;
 
-    public LeaderboardService Service => service ?? throw new InvalidOperationException("The leaderboard is not open yet.");
+    public LeaderboardService Service => service ?? throw new InvalidOperationException("The leaderboard is not open.");
+
+    public bool IsOpen => service is not null;
+
+    /// <summary>The statistic the public pages show.</summary>
+    public string Statistic => settings.Leaderboard.Statistics[0];
 
     public async Task StartAsync(CancellationToken cancellationToken) =>
-        service = await LeaderboardServiceFactory.OpenAsync(settings.Leaderboard, loggerFactory, cancellationToken);
+        service = await ScaleOutBoard.OpenAsync(settings.Leaderboard, loggerFactory, cancellationToken);
 
-    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public async Task StopAsync(CancellationToken cancellationToken)
+    {
+        await DisposeAsync();
+        logger.LogInformation("Leaderboard closed");
+    }
 
     public async ValueTask DisposeAsync()
     {
-        if (service is not null)
-            await service.DisposeAsync();
+        if (Interlocked.Exchange(ref service, null) is { } open)
+            await open.DisposeAsync();
     }
 }

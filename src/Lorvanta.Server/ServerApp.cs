@@ -1,19 +1,28 @@
 using Lorvanta.Server.Api;
 using Lorvanta.Server.Http;
+using Lorvanta.Server.Operations;
+using Lorvanta.Server.Web;
+using Microsoft.AspNetCore.HttpLogging;
 using Microsoft.AspNetCore.RateLimiting;
 
 namespace Lorvanta.Server;
 
-/// <summary>Builds the leaderboard server: settings from <c>appsettings.json</c>, <c>LORVANTA_</c> environment variables and
-/// <c>--Name=value</c> options (in rising order), one open leaderboard service, and the HTTP pipeline.</summary>
+/// <summary>Builds the leaderboard server: settings from <c>appsettings.json</c> (beside the executable),
+/// <c>LORVANTA_</c> environment variables and <c>--Name=value</c> options (in rising order), one open
+/// leaderboard service, and the HTTP pipeline.</summary>
 public static class ServerApp
 {
+    private const string SettingsFile = "appsettings.json";
+
     public static WebApplication Build(string[] args)
     {
-        var builder = WebApplication.CreateBuilder(args);
+        // The folder of the executable, not the working folder: the settings file comes with the server, and a working
+        // folder of / (a service manager's) would have the settings watcher walk the whole file system.
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         builder.Configuration.AddEnvironmentVariables("LORVANTA_");
         builder.Configuration.AddCommandLine(args);
-        if (string.IsNullOrEmpty(builder.Configuration["urls"]))
+        // Kestrel's own endpoint settings (certificate and key files for HTTPS among them) replace the default address.
+        if (string.IsNullOrEmpty(builder.Configuration["urls"]) && !builder.Configuration.GetSection("Kestrel:Endpoints").Exists())
             builder.WebHost.UseUrls(ServerSettings.DefaultUrl);
 
         builder.WebHost.ConfigureKestrel(kestrel =>
@@ -28,8 +37,19 @@ public static class ServerApp
         builder.Services.ConfigureHttpJsonOptions(json => json.SerializerOptions.NumberHandling = ApiJson.Options.NumberHandling);
         builder.Services.AddRateLimiter(_ => { });
         builder.Services.AddOptions<RateLimiterOptions>().Configure<ServerSettings>(RateLimits.Configure);
+        builder.Services.AddOutputCache(cache => cache.AddPolicy(BoardPages.CachePolicy, policy => policy.Expire(BoardPages.CacheTime)));
+        builder.Services.AddHttpLogging(log =>
+        {
+            // One line per request, without headers or bodies: tickets travel in a header.
+            log.LoggingFields = HttpLoggingFields.RequestMethod | HttpLoggingFields.RequestPath | HttpLoggingFields.ResponseStatusCode | HttpLoggingFields.Duration;
+            log.CombineLogs = true;
+        });
+        HealthEndpoints.Add(builder.Services);
+        Telemetry.Add(builder.Services);
 
         var app = builder.Build();
+        if (app.Configuration.GetValue("Leaderboard:AccessLog", false))
+            app.UseHttpLogging();
         app.UseStatusCodePages(async status =>
         {
             if (status.HttpContext.Response.StatusCode >= 400)
@@ -38,7 +58,21 @@ public static class ServerApp
         app.UseMiddleware<ErrorHandling>();
         app.UseMiddleware<TicketAuthentication>();
         app.UseRateLimiter();
+        app.UseOutputCache();
         LeaderboardApi.Map(app);
+        BoardPages.Map(app);
+        HealthEndpoints.Map(app);
+        Telemetry.Map(app);
         return app;
+    }
+
+    /// <summary>The settings as the server reads them, for commands that run beside a server rather than as one.</summary>
+    public static IConfiguration ReadSettings(string[] args)
+    {
+        var configuration = new ConfigurationManager();
+        configuration.AddJsonFile(Path.Combine(AppContext.BaseDirectory, SettingsFile), optional: true);
+        configuration.AddEnvironmentVariables("LORVANTA_");
+        configuration.AddCommandLine(args);
+        return configuration;
     }
 }

@@ -3,7 +3,7 @@ using Lorvanta.Leaderboard;
 namespace Lorvanta.Server;
 
 /// <summary>The <c>Leaderboard</c> settings: where the data lives, what ranks it, and the rate limits (0 lifts one).</summary>
-internal sealed record ServerSettings(LeaderboardOptions Leaderboard, int PlayerPerSecond, int LoginPerMinute)
+internal sealed record ServerSettings(LeaderboardOptions Leaderboard, int PlayerPerSecond, int LoginPerMinute, int PagesPerMinute)
 {
     public const string DefaultUrl = "http://127.0.0.1:5080";
 
@@ -28,8 +28,9 @@ internal sealed record ServerSettings(LeaderboardOptions Leaderboard, int Player
             throw new InvalidOperationException("Leaderboard:TicketHours must be more than 0.");
         var playerPerSecond = section.GetValue("RateLimit:PlayerPerSecond", 20);
         var loginPerMinute = section.GetValue("RateLimit:LoginPerMinute", 300);
-        if (playerPerSecond < 0 || loginPerMinute < 0)
+        var pagesPerMinute = section.GetValue("RateLimit:PagesPerMinute", 120);
+        if (playerPerSecond < 0 || loginPerMinute < 0 || pagesPerMinute < 0)
             throw new InvalidOperationException("Leaderboard:RateLimit values are 0 (no limit) or more.");
-        return new ServerSettings(options, playerPerSecond, loginPerMinute);
+        return new ServerSettings(options, playerPerSecond, loginPerMinute, pagesPerMinute);
     }
 }

@@ -1,16 +1,17 @@
-using Lorvanta.Platform.Engine;
-using Lorvanta.Platform.Storage;
+using Lorvanta.Engine;
+using Lorvanta.Engine.Headless;
+using Lorvanta.Engine.Storage;
 
-namespace Lorvanta.Platform.Headless;
+namespace Lorvanta;
 
 /// <summary>Lorvanta without a window, for tests, scripts and the analysis commands: the headless host over this game.</summary>
 public static class HeadlessLorvanta
 {
     extension(HeadlessGame)
     {
-        /// <summary>Lorvanta with its store only in memory; other layouts replace the game's own where given.</summary>
-        public static HeadlessGame InMemory(PreferenceStore? prefs = null, LayoutLibrary? layouts = null, GameSettings? settings = null, HeadlessBackend? backend = null, RecordingLog? log = null) =>
-            HeadlessGame.InMemory(layouts is null ? LorvantaGame.Description : LorvantaGame.Description with { Layouts = layouts }, prefs, settings, backend, log);
+        /// <summary>Lorvanta with its store only in memory.</summary>
+        public static HeadlessGame InMemory(PreferenceStore? prefs = null, GameSettings? settings = null, HeadlessBackend? backend = null, RecordingLog? log = null) =>
+            HeadlessGame.InMemory(LorvantaGame.Description, prefs, settings, backend, log);
 
         /// <summary>Lorvanta with its store and device identifier in a data folder, as a launch's are.</summary>
         public static HeadlessGame InFolder(string dataFolder, GameSettings? settings = null, Func<string, HeadlessBackend>? backendInFolder = null) =>

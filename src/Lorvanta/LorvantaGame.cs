@@ -1,4 +1,4 @@
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine;
 using Lorvanta.Script;
 
 namespace Lorvanta;
@@ -9,5 +9,5 @@ public static class LorvantaGame
     /// <summary>The four screens' layout files, embedded in this assembly.</summary>
     public static LayoutLibrary Layouts { get; } = LayoutLibrary.FromResources(typeof(LorvantaGame).Assembly, "Lorvanta.Layouts.");
 
-    public static GameDescription Description { get; } = new(Layouts, typeof(LorvantaGame).Assembly, PrefKeys.Schema, SoundResources.Names);
+    public static GameDescription Description { get; } = new(Layouts, LayoutComponents.Create, PrefKeys.Schema, SoundResources.Names);
 }

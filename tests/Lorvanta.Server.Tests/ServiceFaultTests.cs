@@ -1,4 +1,4 @@
-using Lorvanta.Reliability;
+using Lorvanta.Reliability.Service;
 
 namespace Lorvanta.Server.Tests;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Lorvanta.Reliability.Service;
 
 namespace Lorvanta.Reliability;
 

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Lorvanta.Platform.Ads;
+using Lorvanta.Engine.Ads;
 
 namespace Lorvanta.Desktop.Ads;
 

@@ -1,5 +1,5 @@
-using Lorvanta.Platform.Ads;
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine.Ads;
+using Lorvanta.Engine;
 
 namespace Lorvanta.Desktop.Ads;
 

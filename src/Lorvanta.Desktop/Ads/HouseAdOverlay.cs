@@ -1,6 +1,6 @@
 using Lorvanta.Desktop.Art;
 using Lorvanta.Desktop.Window;
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine;
 using Raylib_cs;
 
 namespace Lorvanta.Desktop.Ads;
@@ -82,15 +82,15 @@ internal sealed class HouseAdOverlay(HouseAdClient ads, PictureLibrary pictures,
 
     private static string Footer(HouseAd ad) => ad.Kind switch
     {
-        Platform.Ads.AdKind.Rewarded when ad.HasEarned => "Reward earned! Close the advert to play on.",
-        Platform.Ads.AdKind.Rewarded => $"Reward in {ad.SecondsLeft} s. Closing now earns nothing.",
+        Lorvanta.Engine.Ads.AdKind.Rewarded when ad.HasEarned => "Reward earned! Close the advert to play on.",
+        Lorvanta.Engine.Ads.AdKind.Rewarded => $"Reward in {ad.SecondsLeft} s. Closing now earns nothing.",
         _ => "Click the address to visit the store page.",
     };
 
     private void DrawCloseControl(HouseAd ad)
     {
         var active = ad.CanClose;
-        var caption = !active ? $"CLOSE IN {ad.SecondsLeft}" : ad.Kind == Platform.Ads.AdKind.Rewarded && !ad.HasEarned ? "SKIP [Esc]" : "CLOSE [Esc]";
+        var caption = !active ? $"CLOSE IN {ad.SecondsLeft}" : ad.Kind == Lorvanta.Engine.Ads.AdKind.Rewarded && !ad.HasEarned ? "SKIP [Esc]" : "CLOSE [Esc]";
         Fill(CloseButton, active ? new Color(200, 16, 46, 255) : new Color(60, 70, 100, 255), active ? Color.White : Muted, 2, 0.3f);
         text.Draw(caption, CloseButton, 20, TextAlign.Center, active ? Color.White : Muted);
     }

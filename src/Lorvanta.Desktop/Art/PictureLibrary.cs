@@ -1,5 +1,5 @@
 using Lorvanta.Desktop.Fonts;
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine;
 using Raylib_cs;
 
 namespace Lorvanta.Desktop.Art;

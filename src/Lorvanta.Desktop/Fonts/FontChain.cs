@@ -1,4 +1,4 @@
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine;
 using Raylib_cs;
 
 namespace Lorvanta.Desktop.Fonts;

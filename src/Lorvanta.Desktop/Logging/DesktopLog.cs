@@ -1,5 +1,5 @@
 using System.Globalization;
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine;
 
 namespace Lorvanta.Desktop.Logging;
 

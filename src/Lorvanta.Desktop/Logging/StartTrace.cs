@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine;
 
 namespace Lorvanta.Desktop.Logging;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine;
 
 namespace Lorvanta.Desktop.Window;
 

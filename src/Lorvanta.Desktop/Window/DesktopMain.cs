@@ -2,13 +2,13 @@ using System.Runtime.InteropServices;
 using Lorvanta.Desktop.Ads;
 using Lorvanta.Desktop.Art;
 using Lorvanta.Desktop.Audio;
-using Lorvanta.Desktop.Backend;
 using Lorvanta.Desktop.Fonts;
+using Lorvanta.Tools.Backend;
 using Lorvanta.Desktop.Logging;
-using Lorvanta.Platform.Analytics;
-using Lorvanta.Platform.Backend;
-using Lorvanta.Platform.Engine;
-using Lorvanta.Platform.Storage;
+using Lorvanta.Engine.Analytics;
+using Lorvanta.Engine.Backend;
+using Lorvanta.Engine;
+using Lorvanta.Engine.Storage;
 using Raylib_cs;
 
 namespace Lorvanta.Desktop.Window;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Lorvanta.Desktop.Ads;
 using Lorvanta.Desktop.Logging;
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine;
 using Raylib_cs;
 
 namespace Lorvanta.Desktop.Window;

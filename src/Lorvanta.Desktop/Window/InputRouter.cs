@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text;
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine;
 using Raylib_cs;
 
 namespace Lorvanta.Desktop.Window;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Lorvanta.Desktop.Fonts;
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine;
 using Raylib_cs;
 
 namespace Lorvanta.Desktop.Window;

@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Ads;
+namespace Lorvanta.Engine.Ads;
 
 /// <summary>The reward a watched advert reports: its type and amount as the network names them.</summary>
 public sealed class AdRewardEventArgs(string type, double amount) : EventArgs

@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Ads;
+namespace Lorvanta.Engine.Ads;
 
 public enum AdKind
 {

@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Ads;
+namespace Lorvanta.Engine.Ads;
 
 /// <summary>What a load asks the network for; the game asks with no targeting and no keywords.</summary>
 public sealed record AdRequest

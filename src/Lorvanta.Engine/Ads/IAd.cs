@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Ads;
+namespace Lorvanta.Engine.Ads;
 
 /// <summary>One advert of an ad unit: it loads once and can be shown once it has.</summary>
 public interface IAd

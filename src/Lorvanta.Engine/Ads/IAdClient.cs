@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Ads;
+namespace Lorvanta.Engine.Ads;
 
 /// <summary>
 /// A mobile-style ad client: adverts are created for an ad unit, loaded with a request and shown full-window.

@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Ads;
+namespace Lorvanta.Engine.Ads;
 
 /// <summary>
 /// The ad client as a screen's components see it: every event of the real client, whatever thread raised it,

@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Analytics;
+namespace Lorvanta.Engine.Analytics;
 
 public enum DependencyStatus
 {

@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Analytics;
+namespace Lorvanta.Engine.Analytics;
 
 /// <summary>The analytics and push-messaging client, by the operations the game uses.</summary>
 public interface IAnalyticsClient

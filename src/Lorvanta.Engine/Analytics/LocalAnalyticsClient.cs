@@ -1,8 +1,7 @@
 using System.Text.Json;
-using Lorvanta.Platform.Engine;
-using Lorvanta.Platform.Storage;
+using Lorvanta.Engine.Storage;
 
-namespace Lorvanta.Platform.Analytics;
+namespace Lorvanta.Engine.Analytics;
 
 /// <summary>
 /// Our own analytics layer: nothing leaves the machine. The collection switch is noted in the debug log

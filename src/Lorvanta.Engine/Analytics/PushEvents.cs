@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Analytics;
+namespace Lorvanta.Engine.Analytics;
 
 /// <summary>A push registration token arrived; the token is a device credential and must not be logged.</summary>
 public sealed class TokenReceivedEventArgs(string token) : EventArgs

@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Backend;
+namespace Lorvanta.Engine.Backend;
 
 /// <summary>
 /// The backend client over one service connection. It keeps the login for the whole process, sends every call

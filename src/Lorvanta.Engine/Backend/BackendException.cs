@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Backend;
+namespace Lorvanta.Engine.Backend;
 
 /// <summary>A call the leaderboard service refused or could not be reached for; the message is the report for the log.</summary>
 public sealed class BackendException : Exception

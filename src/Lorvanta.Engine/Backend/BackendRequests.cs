@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Backend;
+namespace Lorvanta.Engine.Backend;
 
 /// <summary>What a login asks the backend for besides the player's id.</summary>
 public sealed record PlayerInfoRequest(bool GetPlayerProfile);

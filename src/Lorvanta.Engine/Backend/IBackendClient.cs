@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Backend;
+namespace Lorvanta.Engine.Backend;
 
 /// <summary>
 /// The game-backend client, by the operations the game uses. Each takes a request, a success handler and an

@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Backend;
+namespace Lorvanta.Engine.Backend;
 
 /// <summary>
 /// How the client reaches a leaderboard service: over the network or in the process. Calls run off the main

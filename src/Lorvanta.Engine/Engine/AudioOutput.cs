@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Engine;
+namespace Lorvanta.Engine;
 
 /// <summary>The audio output of one screen object; it falls silent once its screen is replaced.</summary>
 public sealed class AudioOutput

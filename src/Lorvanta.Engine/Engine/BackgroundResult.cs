@@ -1,6 +1,6 @@
 using System.Runtime.ExceptionServices;
 
-namespace Lorvanta.Platform.Engine;
+namespace Lorvanta.Engine;
 
 /// <summary>Background work the screen waits for without blocking: finished on any thread, delivered on the main thread.</summary>
 internal interface IBackgroundResult

@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Engine;
+namespace Lorvanta.Engine;
 
 /// <summary>The fixed design surface every layout is placed on; hosts scale it to their window.</summary>
 public static class Canvas

@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Engine;
+namespace Lorvanta.Engine;
 
 /// <summary>A rectangle on the 1280x720 canvas.</summary>
 public readonly record struct CanvasRect(float X, float Y, float Width, float Height)

@@ -1,10 +1,10 @@
-using Lorvanta.Platform.Ads;
+using Lorvanta.Engine.Ads;
 
-namespace Lorvanta.Platform.Engine;
+namespace Lorvanta.Engine;
 
 /// <summary>
-/// Game logic of one screen. Public <see cref="Node"/> and <see cref="Picture"/> fields are bound by name to the
-/// layout; public parameterless methods are the handlers that the layout's buttons call.
+/// Game logic of one screen. Its node and picture fields and its handler table (public parameterless methods, which
+/// the layout's buttons call) are generated at build time from the layouts.
 /// </summary>
 public abstract class Component
 {
@@ -42,6 +42,16 @@ public abstract class Component
     /// so work in flight can be settled and stored before the component is gone.
     /// </summary>
     protected internal virtual void OnScreenClosing()
+    {
+    }
+
+    /// <summary>Fills the fields that the layouts bind by name; generated for each class the layouts give fields.</summary>
+    protected internal virtual void BindLayout(LayoutBinding layout)
+    {
+    }
+
+    /// <summary>Adds the component's handlers to its screen's table; generated for each component class.</summary>
+    protected internal virtual void AddHandlers(HandlerTable handlers)
     {
     }
 

@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Engine;
+namespace Lorvanta.Engine;
 
 /// <summary>
 /// Counting a wait down by frame times. Frame times do not add up exactly: sixty frames of 1/60 s leave a

@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Engine;
+namespace Lorvanta.Engine;
 
 /// <summary>A component method called by name once its delay has run down.</summary>
 internal sealed class DelayedCall(Component target, string name, Action call, float delay)

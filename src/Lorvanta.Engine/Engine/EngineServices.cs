@@ -1,9 +1,9 @@
-using Lorvanta.Platform.Ads;
-using Lorvanta.Platform.Analytics;
-using Lorvanta.Platform.Backend;
-using Lorvanta.Platform.Sharing;
+using Lorvanta.Engine.Ads;
+using Lorvanta.Engine.Analytics;
+using Lorvanta.Engine.Backend;
+using Lorvanta.Engine.Sharing;
 
-namespace Lorvanta.Platform.Engine;
+namespace Lorvanta.Engine;
 
 /// <summary>Everything a host supplies to the engine.</summary>
 public sealed record EngineServices(

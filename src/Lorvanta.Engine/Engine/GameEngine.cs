@@ -1,6 +1,4 @@
-using System.Reflection;
-
-namespace Lorvanta.Platform.Engine;
+namespace Lorvanta.Engine;
 
 /// <summary>
 /// Runs the game's screens: opens them by build index, ticks their components and delayed calls,
@@ -8,6 +6,9 @@ namespace Lorvanta.Platform.Engine;
 /// </summary>
 public sealed class GameEngine
 {
+    /// <summary>The screen every launch opens.</summary>
+    public const int LaunchScreen = 0;
+
     private readonly MainThreadQueue mainThread = new();
     private int? requestedScreen;
 
@@ -27,10 +28,10 @@ public sealed class GameEngine
 
     public Screen CurrentScreen => Current ?? throw new InvalidOperationException("the game has not been launched");
 
-    /// <summary>Opens screen 0, as every launch does.</summary>
+    /// <summary>Opens the launch screen, as every launch does.</summary>
     public void Launch()
     {
-        requestedScreen = 0;
+        requestedScreen = LaunchScreen;
         ApplyScreenRequest();
     }
 
@@ -77,10 +78,10 @@ public sealed class GameEngine
     {
         ArgumentNullException.ThrowIfNull(handler);
         var screen = CurrentScreen;
-        var target = screen.ResolveHandler(handler)
+        var target = screen.Handlers.Find(handler)
             ?? throw new UnknownHandlerException($"no component of screen {screen.BuildIndex} has a handler '{handler}'");
         var controls = screen.Nodes.All
-            .Where(node => node.Handlers.Any(bound => screen.ResolveHandler(bound)?.Method == target.Method))
+            .Where(node => node.Handlers.Any(bound => screen.Handlers.Find(bound) == target))
             .ToList();
         if (controls.Count == 0)
         {
@@ -146,9 +147,9 @@ public sealed class GameEngine
         }
 
         var screen = CurrentScreen;
-        var target = screen.ResolveHandler(handler)
+        var target = screen.Handlers.Find(handler)
             ?? throw new UnknownHandlerException($"no component of screen {screen.BuildIndex} has a handler '{handler}'");
-        Guard(handler, () => InvokeMethod(target.Component, target.Method));
+        Guard(handler, target.Call);
         ApplyScreenRequest();
     }
 
@@ -169,18 +170,6 @@ public sealed class GameEngine
         }
 
         return Services.Platform.OpenUrl(uri);
-    }
-
-    internal void InvokeMethod(Component target, MethodInfo method)
-    {
-        try
-        {
-            method.Invoke(target, null);
-        }
-        catch (TargetInvocationException ex) when (ex.InnerException is not null)
-        {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex.InnerException).Throw();
-        }
     }
 
     internal void Guard(string what, Action action) => Guard((What: what, Action: action), static call => call.Action(), static call => call.What);

@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Engine;
+namespace Lorvanta.Engine;
 
 /// <summary>Settings of the build: addresses the game links to and its ad units. They live in the settings file, never in game logic.</summary>
 public sealed record GameSettings

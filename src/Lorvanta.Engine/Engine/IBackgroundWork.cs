@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Engine;
+namespace Lorvanta.Engine;
 
 /// <summary>Where the host runs work that would cost a frame too much: pure computation that touches no game state.</summary>
 public interface IBackgroundWork

@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Engine;
+namespace Lorvanta.Engine;
 
 /// <summary>Free-text progress lines; carries no levels and drives no behaviour.</summary>
 public interface IDebugLog

@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Engine;
+namespace Lorvanta.Engine;
 
 /// <summary>What the game asks of the device beyond screens and storage.</summary>
 public interface IPlatformServices

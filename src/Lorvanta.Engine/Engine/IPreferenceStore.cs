@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Engine;
+namespace Lorvanta.Engine;
 
 /// <summary>The persistent key/value store of integers and texts; a write is visible to the next read at once.</summary>
 public interface IPreferenceStore

@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Engine;
+namespace Lorvanta.Engine;
 
 /// <summary>Uniform random integers; injectable so tests and scripts can deal chosen cards.</summary>
 public interface IRandomSource

@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Engine;
+namespace Lorvanta.Engine;
 
 /// <summary>Loads sound clips by resource name and plays them one-shot, overlapping.</summary>
 public interface ISoundSystem

@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Engine;
+namespace Lorvanta.Engine;
 
 /// <summary>One screen's layout file as written on disk.</summary>
 public sealed class LayoutDocument
@@ -10,6 +10,12 @@ public sealed class LayoutDocument
 
     /// <summary>Picture names, each a single name or a range such as "Image1..Image56".</summary>
     public List<string> Pictures { get; set; } = [];
+
+    /// <summary>
+    /// The nodes and pictures each component class (or a base class of one) binds to fields of the same name; the
+    /// build generates those fields from this list and fails when it names what the layout lacks.
+    /// </summary>
+    public Dictionary<string, List<string>> Fields { get; set; } = [];
 
     /// <summary>Named style blocks that nodes refer to by <see cref="LayoutNode.Style"/>.</summary>
     public Dictionary<string, LayoutStyle> Styles { get; set; } = [];

@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Engine;
+namespace Lorvanta.Engine;
 
 /// <summary>A layout and its components do not fit together; the message names what is missing.</summary>
 public sealed class LayoutException : Exception

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Lorvanta.Platform.Engine;
+namespace Lorvanta.Engine;
 
 /// <summary>
 /// Work handed to the main thread from any thread. The engine runs it at the start of the next frame tick,

@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Engine;
+namespace Lorvanta.Engine;
 
 /// <summary>
 /// One user-interface object of a screen: a group, panel, image, text, button or input field.

@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Engine;
+namespace Lorvanta.Engine;
 
 /// <summary>Builds a screen's node tree from its layout file.</summary>
 public static class NodeBuilder

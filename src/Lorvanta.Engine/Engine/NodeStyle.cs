@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Engine;
+namespace Lorvanta.Engine;
 
 /// <summary>How a node looks; set by the layout and never changed by game logic.</summary>
 public sealed record NodeStyle

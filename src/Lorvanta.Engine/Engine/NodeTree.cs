@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Engine;
+namespace Lorvanta.Engine;
 
 /// <summary>The nodes of one open screen, under an invisible root.</summary>
 public sealed class NodeTree

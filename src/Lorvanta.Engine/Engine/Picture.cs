@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Engine;
+namespace Lorvanta.Engine;
 
 /// <summary>An image resource known by name; the host decides how it looks.</summary>
 public sealed record Picture(string Name)

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Lorvanta.Platform.Engine;
+namespace Lorvanta.Engine;
 
 /// <summary>A layout's picture entry: one name, or "Image1..Image56" for every number between, both ends included.</summary>
 internal static class PictureRange

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Lorvanta.Platform.Engine;
+namespace Lorvanta.Engine;
 
 /// <summary>An 8-bit-per-channel colour, as layouts write it ("#rrggbb" or "#rrggbbaa").</summary>
 public readonly record struct Rgba(byte R, byte G, byte B, byte A = 255)

@@ -1,7 +1,7 @@
-using Lorvanta.Platform.Ads;
+using Lorvanta.Engine.Ads;
 using System.Reflection;
 
-namespace Lorvanta.Platform.Engine;
+namespace Lorvanta.Engine;
 
 /// <summary>One open screen: its nodes, its components and the delayed calls that die with it.</summary>
 public sealed class Screen
@@ -21,14 +21,27 @@ public sealed class Screen
         BuildIndex = buildIndex;
         Layout = layout;
         Nodes = NodeBuilder.Build(layout);
+        PictureNames = layout.PictureNames().ToHashSet(StringComparer.Ordinal);
         foreach (var name in layout.Components)
         {
-            var component = ComponentCatalog.Create(engine.Game.Components, name, layout.Name);
+            var component = engine.Game.CreateComponent(name) ?? throw new LayoutException($"{layout.Name}: no component class named '{name}'");
             component.AttachTo(this);
             components.Add(component);
         }
 
-        ComponentBinder.Bind(this);
+        foreach (var component in components)
+        {
+            component.BindLayout(new LayoutBinding(this, component));
+        }
+
+        Handlers = new HandlerTable(components);
+        foreach (var button in Nodes.All)
+        {
+            foreach (var handler in button.Handlers.Where(handler => Handlers.Find(handler) is null))
+            {
+                throw new LayoutException($"{layout.Name}: button '{button.Name}' calls '{handler}', and no component of the screen has that handler");
+            }
+        }
     }
 
     public GameEngine Engine { get; }
@@ -36,6 +49,12 @@ public sealed class Screen
     public LayoutDocument Layout { get; }
     public NodeTree Nodes { get; }
     public IReadOnlyList<Component> Components => components;
+
+    /// <summary>The handlers of the screen's components, by "method" and "Component.method".</summary>
+    public HandlerTable Handlers { get; private set; }
+
+    /// <summary>The pictures the layout lists, ranges spelled out.</summary>
+    internal HashSet<string> PictureNames { get; }
     public bool IsOpen { get; private set; } = true;
 
     /// <summary>The ad client for this screen's components: its events reach them on the main thread while the screen is open.</summary>
@@ -43,30 +62,6 @@ public sealed class Screen
 
     public T? Get<T>()
         where T : Component => components.OfType<T>().FirstOrDefault();
-
-    /// <summary>Resolves "method" or "Component.method" to the component and method it names.</summary>
-    public (Component Component, MethodInfo Method)? ResolveHandler(string handler)
-    {
-        ArgumentNullException.ThrowIfNull(handler);
-        var dot = handler.IndexOf('.', StringComparison.Ordinal);
-        var componentName = dot < 0 ? null : handler[..dot];
-        var methodName = dot < 0 ? handler : handler[(dot + 1)..];
-        foreach (var component in components)
-        {
-            if (componentName is not null && component.GetType().Name != componentName)
-            {
-                continue;
-            }
-
-            var method = ComponentBinder.FindHandler(component, methodName);
-            if (method is not null)
-            {
-                return (component, method);
-            }
-        }
-
-        return null;
-    }
 
     internal void Schedule(Component target, string methodName, float delay)
     {
@@ -112,6 +107,8 @@ public sealed class Screen
     internal void Remove(Component component)
     {
         components.Remove(component);
+        // Its handlers go with it: a name it shared with a later component now calls that one.
+        Handlers = new HandlerTable(components);
         delayedCalls.RemoveAll(call => ReferenceEquals(call.Target, component));
     }
 

@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Engine;
+namespace Lorvanta.Engine;
 
 /// <summary>A loaded sound; the host keeps whatever it needs to play it in Handle.</summary>
 public sealed class SoundClip(string resourceName, object? handle = null)

@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Engine;
+namespace Lorvanta.Engine;
 
 /// <summary>A press or call named a handler that no component of the open screen has.</summary>
 public sealed class UnknownHandlerException : Exception

@@ -1,6 +1,6 @@
-using Lorvanta.Platform.Backend;
+using Lorvanta.Engine.Backend;
 
-namespace Lorvanta.Platform.Headless;
+namespace Lorvanta.Engine.Headless;
 
 /// <summary>The service a headless game's backend client talks to, and the country its logins send.</summary>
 public sealed record HeadlessBackend(IGameBackend? Service, string? Country)

@@ -1,9 +1,8 @@
-using Lorvanta.Platform.Analytics;
-using Lorvanta.Platform.Backend;
-using Lorvanta.Platform.Engine;
-using Lorvanta.Platform.Storage;
+using Lorvanta.Engine.Analytics;
+using Lorvanta.Engine.Backend;
+using Lorvanta.Engine.Storage;
 
-namespace Lorvanta.Platform.Headless;
+namespace Lorvanta.Engine.Headless;
 
 /// <summary>
 /// The game without a window: the real engine and screens over a recording log, silent sounds and a

@@ -1,6 +1,4 @@
-using Lorvanta.Platform.Engine;
-
-namespace Lorvanta.Platform.Headless;
+namespace Lorvanta.Engine.Headless;
 
 /// <summary>Device services without a device: opened addresses and notices are only logged.</summary>
 public sealed class HeadlessPlatform(string deviceId, IDebugLog log) : IPlatformServices

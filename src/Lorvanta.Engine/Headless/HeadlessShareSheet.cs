@@ -1,7 +1,6 @@
-using Lorvanta.Platform.Engine;
-using Lorvanta.Platform.Sharing;
+using Lorvanta.Engine.Sharing;
 
-namespace Lorvanta.Platform.Headless;
+namespace Lorvanta.Engine.Headless;
 
 /// <summary>A share sheet without a system behind it: requests are kept and written to the debug log.</summary>
 public sealed class HeadlessShareSheet(IDebugLog log) : IShareSheet

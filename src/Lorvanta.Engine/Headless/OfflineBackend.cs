@@ -1,6 +1,6 @@
-using Lorvanta.Platform.Backend;
+using Lorvanta.Engine.Backend;
 
-namespace Lorvanta.Platform.Headless;
+namespace Lorvanta.Engine.Headless;
 
 /// <summary>A game backend that is never reachable: every call fails with the same report.</summary>
 public sealed class OfflineBackend : IGameBackend

@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Headless;
+namespace Lorvanta.Engine.Headless;
 
 /// <summary>A queued random value does not fit the range the game asked for.</summary>
 public sealed class QueuedValueOutOfRangeException : Exception

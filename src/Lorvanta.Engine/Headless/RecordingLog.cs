@@ -1,6 +1,4 @@
-using Lorvanta.Platform.Engine;
-
-namespace Lorvanta.Platform.Headless;
+namespace Lorvanta.Engine.Headless;
 
 /// <summary>Keeps every debug-log line so a script or test can read what was logged since it last looked.</summary>
 /// <param name="forward">Where each line goes as well.</param>

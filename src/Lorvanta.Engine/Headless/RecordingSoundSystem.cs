@@ -1,6 +1,4 @@
-using Lorvanta.Platform.Engine;
-
-namespace Lorvanta.Platform.Headless;
+namespace Lorvanta.Engine.Headless;
 
 /// <summary>A silent sound system that remembers the names of the sounds played.</summary>
 public sealed class RecordingSoundSystem(IReadOnlyList<string> soundNames) : ISoundSystem

@@ -1,7 +1,6 @@
-using Lorvanta.Platform.Ads;
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine.Ads;
 
-namespace Lorvanta.Platform.Headless;
+namespace Lorvanta.Engine.Headless;
 
 /// <summary>
 /// The ad client of headless runs: nothing loads until the script says so, and the advert on screen earns,

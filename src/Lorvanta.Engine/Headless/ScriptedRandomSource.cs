@@ -1,6 +1,4 @@
-using Lorvanta.Platform.Engine;
-
-namespace Lorvanta.Platform.Headless;
+namespace Lorvanta.Engine.Headless;
 
 /// <summary>A seeded random source that first hands out queued values, so a script can deal chosen cards.</summary>
 public sealed class ScriptedRandomSource : IRandomSource

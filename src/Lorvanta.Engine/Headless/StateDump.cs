@@ -1,8 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
-using Lorvanta.Platform.Engine;
 
-namespace Lorvanta.Platform.Headless;
+namespace Lorvanta.Engine.Headless;
 
 /// <summary>One line of JSON with the screen, the store, the nodes, the components' fields, and the log and sounds since the last dump.</summary>
 public static class StateDump

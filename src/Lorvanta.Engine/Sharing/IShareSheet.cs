@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Sharing;
+namespace Lorvanta.Engine.Sharing;
 
 /// <summary>The platform's share sheet: takes a request and tells the game nothing back.</summary>
 public interface IShareSheet

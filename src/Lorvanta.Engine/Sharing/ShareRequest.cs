@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Sharing;
+namespace Lorvanta.Engine.Sharing;
 
 /// <summary>What the game hands to the system's share sheet.</summary>
 public sealed class ShareRequest

@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Storage;
+namespace Lorvanta.Engine.Storage;
 
 /// <summary>
 /// Replaces a file whole: the new contents go to a temporary file beside it, are forced to disk, and the

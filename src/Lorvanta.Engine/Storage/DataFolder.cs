@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Storage;
+namespace Lorvanta.Engine.Storage;
 
 /// <summary>Where the game keeps its data: the user's data folder unless a folder is given.</summary>
 public static class DataFolder

@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Storage;
+namespace Lorvanta.Engine.Storage;
 
 /// <summary>
 /// The data folder as found at launch: its full path (null when it could not be made), whether files can be

@@ -1,6 +1,4 @@
-using Lorvanta.Platform.Engine;
-
-namespace Lorvanta.Platform.Storage;
+namespace Lorvanta.Engine.Storage;
 
 /// <summary>The installation's identifier: made once at random and kept in the data folder.</summary>
 public static class DeviceIdentity

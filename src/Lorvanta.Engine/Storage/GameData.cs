@@ -1,6 +1,4 @@
-using Lorvanta.Platform.Engine;
-
-namespace Lorvanta.Platform.Storage;
+namespace Lorvanta.Engine.Storage;
 
 /// <summary>
 /// What a launch keeps in its data folder: the preference store and the device identifier. A folder that

@@ -1,6 +1,4 @@
-using Lorvanta.Platform.Engine;
-
-namespace Lorvanta.Platform.Storage;
+namespace Lorvanta.Engine.Storage;
 
 /// <summary>
 /// Keeps a <see cref="PreferenceStore"/> on disk: loads it at start (setting an unreadable file aside),

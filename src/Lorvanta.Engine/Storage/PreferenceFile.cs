@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Lorvanta.Platform.Storage;
+namespace Lorvanta.Engine.Storage;
 
 /// <summary>The store's file: a JSON object of integers and texts, replaced whole through <see cref="AtomicFile"/>.</summary>
 public static class PreferenceFile

@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Storage;
+namespace Lorvanta.Engine.Storage;
 
 /// <summary>What a key should hold; a key the game does not know may hold anything.</summary>
 public enum PreferenceKind

@@ -1,4 +1,4 @@
-namespace Lorvanta.Platform.Storage;
+namespace Lorvanta.Engine.Storage;
 
 /// <summary>Which known keys hold texts and which hold integers; a stored value of the wrong type cannot be trusted.</summary>
 public sealed class PreferenceSchema(IEnumerable<string> integerKeys, IEnumerable<string> textKeys)

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Lorvanta.Platform.Storage;
+namespace Lorvanta.Engine.Storage;
 
 /// <summary>
 /// A stored value: an integer or a text, or, under a key the game does not know, whatever JSON the file

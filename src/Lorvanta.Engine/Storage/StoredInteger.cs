@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Lorvanta.Platform.Storage;
+namespace Lorvanta.Engine.Storage;
 
 /// <summary>
 /// Reads a JSON number token as a 32-bit integer when it is exactly one, in any spelling (4242, 4242.0,

@@ -5,8 +5,16 @@ namespace Lorvanta.Leaderboard.Ranking;
 /// <summary>Where ranks come from: an order-statistic structure over each statistic's values, fed after the database.</summary>
 internal interface IRankIndex : IAsyncDisposable
 {
-    /// <summary>Fills the index of <paramref name="statistic"/> from the database when it has not been filled yet.</summary>
-    Task EnsureBuiltAsync(string statistic, Func<IAsyncEnumerable<RankedScore>> readAll, CancellationToken cancellationToken);
+    /// <summary>Fills the index of <paramref name="statistic"/> from the database when it has not been filled yet, or
+    /// when it holds writes the database does not (the database was restored from a backup).</summary>
+    Task EnsureBuiltAsync(string statistic, BoardSource source, CancellationToken cancellationToken);
+
+    /// <summary>Null when the index answers reads of <paramref name="statistic"/>; else why not (unreachable, being
+    /// rebuilt, behind a restored database), after starting whatever mends it.</summary>
+    Task<string?> NotReadyAsync(string statistic, CancellationToken cancellationToken);
+
+    /// <summary>How many players the board of <paramref name="statistic"/> ranks, or null when the index cannot say now.</summary>
+    long? RankedCount(string statistic);
 
     /// <summary>Records a player's new best; an older write arriving late (a lower reached number) is ignored.</summary>
     Task SetAsync(string statistic, RankedScore score);

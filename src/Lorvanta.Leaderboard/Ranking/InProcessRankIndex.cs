@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using Lorvanta.Leaderboard.Rules;
 using Lorvanta.Leaderboard.Storage;
+using Lorvanta.Leaderboard.Telemetry;
 
 namespace Lorvanta.Leaderboard.Ranking;
 
@@ -10,16 +12,24 @@ internal sealed class InProcessRankIndex : IRankIndex
     private static readonly Dictionary<long, PlayerProfile> NoProfiles = [];
     private readonly ConcurrentDictionary<string, Board> boards = new(StringComparer.Ordinal);
 
-    public async Task EnsureBuiltAsync(string statistic, Func<IAsyncEnumerable<RankedScore>> readAll, CancellationToken cancellationToken)
+    public async Task EnsureBuiltAsync(string statistic, BoardSource source, CancellationToken cancellationToken)
     {
+        var took = Stopwatch.StartNew();
         var scores = new List<RankedScore>();
-        await foreach (var score in readAll().WithCancellation(cancellationToken).ConfigureAwait(false))
+        await foreach (var score in source.ReadAll(cancellationToken).WithCancellation(cancellationToken).ConfigureAwait(false))
             scores.Add(score);
         scores.Sort(OrderStatisticList.Compare);
         var board = new Board();
         board.Load(scores);
         boards[statistic] = board;
+        BoardMetrics.IndexRebuilt("start", took.Elapsed);
     }
+
+    // Built once at the start from the database, and told of every write after it: always ready once open.
+    public Task<string?> NotReadyAsync(string statistic, CancellationToken cancellationToken) =>
+        Task.FromResult(boards.ContainsKey(statistic) ? null : "The index is being built.");
+
+    public long? RankedCount(string statistic) => boards.TryGetValue(statistic, out var board) ? board.Count : null;
 
     public Task SetAsync(string statistic, RankedScore score)
     {
@@ -54,6 +64,22 @@ internal sealed class InProcessRankIndex : IRankIndex
         private readonly ReaderWriterLockSlim gate = new();
         private readonly OrderStatisticList ranked = new();
         private readonly Dictionary<long, RankedScore> byPlayer = [];
+
+        public long Count
+        {
+            get
+            {
+                gate.EnterReadLock();
+                try
+                {
+                    return ranked.Count;
+                }
+                finally
+                {
+                    gate.ExitReadLock();
+                }
+            }
+        }
 
         public void Load(List<RankedScore> sorted)
         {

@@ -138,6 +138,12 @@ internal sealed class LeaderboardStore : IAsyncDisposable
         return profiles;
     }
 
+    public async Task<long> ReadGenerationAsync(CancellationToken cancellationToken)
+    {
+        await using var connection = await dialect.OpenAsync(cancellationToken).ConfigureAwait(false);
+        return await ScalarAsync<long>(connection, dialect.GenerationSql, cancellationToken).ConfigureAwait(false);
+    }
+
     /// <summary>Every value of one statistic, best first: the source a rank index is rebuilt from.</summary>
     public async IAsyncEnumerable<RankedScore> ReadScoresAsync(string statistic, [EnumeratorCancellation] CancellationToken cancellationToken)
     {

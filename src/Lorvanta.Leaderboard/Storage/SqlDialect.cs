@@ -24,6 +24,10 @@ internal abstract class SqlDialect : IAsyncDisposable
     /// @player, @value.</summary>
     public abstract string RaiseStatisticSql { get; }
 
+    /// <summary>The highest sequence number a raise has taken (or a number at least as high that commits never pass):
+    /// the database's write generation, which goes back only when the database is restored.</summary>
+    public abstract string GenerationSql { get; }
+
     public virtual ValueTask DisposeAsync() => ValueTask.CompletedTask;
 
     /// <summary>The first schema, the same tables on both databases in each one's own column types.</summary>

@@ -53,6 +53,8 @@ internal sealed class SqliteDialect : SqlDialect
         RETURNING value, reached;
         """;
 
+    public override string GenerationSql => "SELECT COALESCE(MAX(reached), 0) FROM statistic_values";
+
     public override ValueTask DisposeAsync()
     {
         writeGate.Dispose();

@@ -1,4 +1,6 @@
+using System.Data.Common;
 using Lorvanta.Leaderboard;
+using Lorvanta.Server.Operations;
 
 namespace Lorvanta.Server.Http;
 
@@ -18,6 +20,7 @@ internal sealed class ErrorHandling(RequestDelegate next, ILogger<ErrorHandling>
         {
             if (status == StatusCodes.Status503ServiceUnavailable)
             {
+                ServerMetrics.Refused(status, OutageOf(exception));
                 // The database or Redis is down or the index is being rebuilt: a moment's wait is enough. An outage
                 // refuses thousands of calls a second, so the log says so once a second with the count.
                 if (outageLog.Count() is { } refused)
@@ -32,6 +35,16 @@ internal sealed class ErrorHandling(RequestDelegate next, ILogger<ErrorHandling>
             await ApiError.WriteAsync(context, status, message);
         }
     }
+
+    /// <summary>What was down: the database, Redis, or the rank index (being rebuilt, or refusing until it is).</summary>
+    private static string OutageOf(Exception exception) => exception.InnerException switch
+    {
+        DbException => "database",
+        { InnerException: DbException } => "database",
+        StackExchange.Redis.RedisException or TimeoutException => "redis",
+        { InnerException: StackExchange.Redis.RedisException } => "redis",
+        _ => "index",
+    };
 
     private static (int Status, string Message)? Answer(Exception exception) => exception switch
     {

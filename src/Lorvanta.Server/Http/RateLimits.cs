@@ -1,10 +1,12 @@
 using System.Threading.RateLimiting;
+using Lorvanta.Server.Operations;
+using Lorvanta.Server.Web;
 using Microsoft.AspNetCore.RateLimiting;
 
 namespace Lorvanta.Server.Http;
 
 /// <summary>A token bucket per player for every call with a ticket (bursts up to twice the rate), and a window per
-/// client address for the login. Refusals answer 429 with the JSON error.</summary>
+/// client address for the login and for the public pages. Refusals answer 429 with the JSON error.</summary>
 internal static class RateLimits
 {
     public static void Configure(RateLimiterOptions options, ServerSettings settings)
@@ -12,6 +14,7 @@ internal static class RateLimits
         options.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
         options.OnRejected = async (rejection, _) =>
         {
+            ServerMetrics.Refused(StatusCodes.Status429TooManyRequests, Reason(rejection.HttpContext));
             if (rejection.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter))
                 rejection.HttpContext.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(retryAfter.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
             await ApiError.WriteAsync(rejection.HttpContext, StatusCodes.Status429TooManyRequests, ApiError.DefaultMessage(StatusCodes.Status429TooManyRequests));
@@ -34,18 +37,28 @@ internal static class RateLimits
         }
 
         if (context.Request.Path.StartsWithSegments("/api/login") && settings.LoginPerMinute > 0)
-        {
-            var address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
-            return RateLimitPartition.GetFixedWindowLimiter("login:" + address, _ => new FixedWindowRateLimiterOptions
-            {
-                PermitLimit = settings.LoginPerMinute,
-                Window = TimeSpan.FromMinutes(1),
-                QueueLimit = 0,
-            });
-        }
-
+            return PerAddressPerMinute("login:", context, settings.LoginPerMinute);
+        if (BoardPages.IsPage(context.Request.Path) && settings.PagesPerMinute > 0)
+            return PerAddressPerMinute("pages:", context, settings.PagesPerMinute);
         return RateLimitPartition.GetNoLimiter("free");
     }
+
+    private static RateLimitPartition<string> PerAddressPerMinute(string kind, HttpContext context, int permits)
+    {
+        var address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+        return RateLimitPartition.GetFixedWindowLimiter(kind + address, _ => new FixedWindowRateLimiterOptions
+        {
+            PermitLimit = permits,
+            Window = TimeSpan.FromMinutes(1),
+            QueueLimit = 0,
+        });
+    }
+
+    /// <summary>Which limit refused a call, for the metrics.</summary>
+    private static string Reason(HttpContext context) =>
+        context.Items.ContainsKey(TicketAuthentication.PlayerItem) ? "player"
+        : context.Request.Path.StartsWithSegments("/api/login") ? "login"
+        : "pages";
 
     // The partitioned limiter refills its buckets every 100 ms, so the rate is handed out in tenths of a second.
     private static int TokensPerTenth(int perSecond) => Math.Max(1, (perSecond + 9) / 10);

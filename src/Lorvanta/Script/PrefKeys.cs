@@ -1,5 +1,5 @@
 using System.Reflection;
-using Lorvanta.Platform.Storage;
+using Lorvanta.Engine.Storage;
 
 namespace Lorvanta.Script;
 

@@ -1,7 +1,7 @@
 using Lorvanta.Desktop.Ads;
-using Lorvanta.Platform.Ads;
-using Lorvanta.Platform.Engine;
-using Lorvanta.Platform.Headless;
+using Lorvanta.Engine.Ads;
+using Lorvanta.Engine;
+using Lorvanta.Engine.Headless;
 
 namespace Lorvanta.Desktop.Tests.Ads;
 

@@ -1,5 +1,5 @@
 using Lorvanta.Desktop.Fonts;
-using Lorvanta.Platform.Headless;
+using Lorvanta.Engine.Headless;
 using Raylib_cs;
 
 namespace Lorvanta.Desktop.Tests.Fonts;

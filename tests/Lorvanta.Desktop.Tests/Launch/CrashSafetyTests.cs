@@ -1,5 +1,5 @@
 using System.Text;
-using Lorvanta.Platform.Storage;
+using Lorvanta.Engine.Storage;
 
 namespace Lorvanta.Desktop.Tests.Launch;
 

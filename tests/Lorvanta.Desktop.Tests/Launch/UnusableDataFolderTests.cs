@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Lorvanta.Platform.Storage;
+using Lorvanta.Engine.Storage;
 
 namespace Lorvanta.Desktop.Tests.Launch;
 

@@ -1,5 +1,5 @@
 using Lorvanta.Desktop.Art;
-using Lorvanta.Desktop.Backend;
+using Lorvanta.Tools.Backend;
 
 namespace Lorvanta.Desktop.Tests.Leaderboard;
 

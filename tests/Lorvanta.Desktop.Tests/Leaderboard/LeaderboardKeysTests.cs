@@ -1,7 +1,7 @@
-using Lorvanta.Desktop.Backend;
+using Lorvanta.Tools.Backend;
 using Lorvanta.Desktop.Tests.Window;
 using Lorvanta.Desktop.Window;
-using Lorvanta.Platform.Headless;
+using Lorvanta.Engine.Headless;
 using Raylib_cs;
 
 namespace Lorvanta.Desktop.Tests.Leaderboard;

@@ -1,8 +1,8 @@
 using Lorvanta.Desktop.Logging;
-using Lorvanta.Platform.Analytics;
-using Lorvanta.Platform.Engine;
-using Lorvanta.Platform.Headless;
-using Lorvanta.Platform.Storage;
+using Lorvanta.Engine.Analytics;
+using Lorvanta.Engine;
+using Lorvanta.Engine.Headless;
+using Lorvanta.Engine.Storage;
 
 namespace Lorvanta.Desktop.Tests.Logging;
 
@@ -44,13 +44,13 @@ public sealed class DesktopLogTests
         {
             var log = new DesktopLog(file, verbose: false, terminal, errors);
             var engine = new GameEngine(
-                new EngineServices(new PreferenceStore(), random, log, new RecordingSoundSystem(LorvantaGame.Description.SoundNames), new HeadlessPlatform("device", log), new HeadlessShareSheet(log), new LocalAnalyticsClient(null, log), new ScriptedAdClient(log), new Lorvanta.Platform.Backend.BackendClient(new OfflineBackend(), null)),
+                new EngineServices(new PreferenceStore(), random, log, new RecordingSoundSystem(LorvantaGame.Description.SoundNames), new HeadlessPlatform("device", log), new HeadlessShareSheet(log), new LocalAnalyticsClient(null, log), new ScriptedAdClient(log), new Lorvanta.Engine.Backend.BackendClient(new OfflineBackend(), null)),
                 LorvantaGame.Description);
             engine.Launch();
             log.Notice("Data folder: /somewhere");
-            engine.Open(2);
+            engine.Open(GameScreens.Gamble);
             engine.Tick(1f / 60f);
-            Assert.Equal(2, engine.CurrentScreen.BuildIndex);
+            Assert.Equal(GameScreens.Gamble, engine.CurrentScreen.BuildIndex);
             // The screen's ads component is registered for the whole process until its screen closes.
             engine.Quit();
         }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Lorvanta.Desktop.Window;
-using Lorvanta.Platform.Headless;
+using Lorvanta.Engine.Headless;
 using Raylib_cs;
 
 namespace Lorvanta.Desktop.Tests.Window;
@@ -62,7 +62,7 @@ public sealed class ClickTests
         var game = HeadlessGame.InMemory().Launch();
         game.Engine.Press("igraj");
         game.Frames(1);
-        Assert.Equal(1, game.Screen.BuildIndex);
+        Assert.Equal(GameScreens.Table, game.Screen.BuildIndex);
         return game;
     }
 

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using Lorvanta.Platform.Storage;
+using Lorvanta.Engine.Storage;
 
 namespace Lorvanta.Desktop.Tests.Window;
 
@@ -12,7 +12,7 @@ public sealed class FreeCoinsWindowTests
     public void OutOfCoinsAPlayerGetsBackToPlayThroughFreeCoinsAndARewardedAdvert()
     {
         using var folder = new TempFolder();
-        using (var setUp = Platform.Headless.HeadlessGame.InFolder(LorvantaGame.Description, folder.Path).Launch())
+        using (var setUp = Lorvanta.Engine.Headless.HeadlessGame.InFolder(LorvantaGame.Description, folder.Path).Launch())
         {
             setUp.Prefs.SetInt("Kredit", 0);
         }

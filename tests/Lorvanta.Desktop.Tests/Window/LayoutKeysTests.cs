@@ -1,5 +1,5 @@
 using Lorvanta.Desktop.Window;
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine;
 using Raylib_cs;
 
 namespace Lorvanta.Desktop.Tests.Window;

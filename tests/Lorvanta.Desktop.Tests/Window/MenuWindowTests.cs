@@ -1,12 +1,12 @@
 using System.Diagnostics;
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine;
 
 namespace Lorvanta.Desktop.Tests.Window;
 
 public sealed class MenuWindowTests
 {
     // Where the menu layout puts its five cards on the canvas.
-    private static readonly CanvasRect[] CardPlaces = [.. Enumerable.Range(1, 5).Select(n => NodeBuilder.Build(LorvantaGame.Layouts[0]).Find($"blank_kart{n}")!.Bounds)];
+    private static readonly CanvasRect[] CardPlaces = [.. Enumerable.Range(1, 5).Select(n => NodeBuilder.Build(LorvantaGame.Layouts[GameScreens.Menu]).Find($"blank_kart{n}")!.Bounds)];
 
     private static readonly Slot[] Opening = [Slot.Back, Slot.Back, Slot.Back, Slot.Back, Slot.Joker];
     private static readonly Slot[] JokerFirst = [Slot.Joker, Slot.Back, Slot.Back, Slot.Back, Slot.Back];

@@ -1,4 +1,4 @@
-using Lorvanta.Platform.Backend;
+using Lorvanta.Engine.Backend;
 
 namespace Lorvanta.Engine.Tests.Backend;
 

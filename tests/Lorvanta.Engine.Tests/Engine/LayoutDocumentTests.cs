@@ -1,5 +1,3 @@
-using Lorvanta.Platform.Engine;
-
 namespace Lorvanta.Engine.Tests.Engine;
 
 public sealed class LayoutDocumentTests

@@ -1,5 +1,5 @@
-using Lorvanta.Platform.Headless;
-using Lorvanta.Platform.Storage;
+using Lorvanta.Engine.Headless;
+using Lorvanta.Engine.Storage;
 
 namespace Lorvanta.Engine.Tests.Storage;
 

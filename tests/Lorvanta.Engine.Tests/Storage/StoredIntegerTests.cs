@@ -1,4 +1,4 @@
-using Lorvanta.Platform.Storage;
+using Lorvanta.Engine.Storage;
 
 namespace Lorvanta.Engine.Tests.Storage;
 

@@ -1,3 +1,5 @@
+using Lorvanta.Leaderboard.ScaleOut;
+
 namespace Lorvanta.Leaderboard.Tests.Service;
 
 public sealed class AccountTests
@@ -105,7 +107,7 @@ public sealed class AccountTests
         await board.PlayerAsync("device");
 
         var error = await Assert.ThrowsAsync<InvalidOperationException>(() =>
-            LeaderboardServiceFactory.OpenAsync(board.Options with { IdentifierKey = "another key of the service" }));
+            ScaleOutBoard.OpenAsync(board.Options with { IdentifierKey = "another key of the service" }));
         Assert.Contains("identifier key", error.Message, StringComparison.Ordinal);
     }
 
@@ -115,7 +117,7 @@ public sealed class AccountTests
         const string customId = "device-identifier-0123456789";
         using var folder = new TempFolder();
         var options = TestBoards.Options(TestBoards.Sqlite, folder);
-        await using (var service = await LeaderboardServiceFactory.OpenAsync(options))
+        await using (var service = await ScaleOutBoard.OpenAsync(options))
             await service.LoginAsync(customId, createAccount: true, null);
 
         var stored = string.Concat(Directory.GetFiles(folder.Path).Select(file => Convert.ToHexString(File.ReadAllBytes(file))));

@@ -1,3 +1,5 @@
+using Lorvanta.Leaderboard.ScaleOut;
+
 namespace Lorvanta.Leaderboard.Tests.Service;
 
 /// <summary>One open service on a fresh database for one test, with helpers to make players.</summary>
@@ -22,14 +24,14 @@ internal sealed class Board : IAsyncDisposable
         TestBoards.Skip(backend);
         var folder = new TempFolder();
         var options = TestBoards.Options(backend, folder, clock);
-        return new Board(folder, options, await LeaderboardServiceFactory.OpenAsync(options));
+        return new Board(folder, options, await ScaleOutBoard.OpenAsync(options));
     }
 
     /// <summary>Closes the service and opens it again on the same data, as a restart of the server does.</summary>
     public async Task RestartAsync(LeaderboardOptions? changed = null)
     {
         await Service.DisposeAsync();
-        Service = await LeaderboardServiceFactory.OpenAsync(changed ?? Options);
+        Service = await ScaleOutBoard.OpenAsync(changed ?? Options);
     }
 
     public async Task<LoginResult> PlayerAsync(string customId, string? country = null) =>

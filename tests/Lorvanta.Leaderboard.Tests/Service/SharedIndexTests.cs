@@ -1,3 +1,5 @@
+using Lorvanta.Leaderboard.ScaleOut;
+
 namespace Lorvanta.Leaderboard.Tests.Service;
 
 /// <summary>Two instances on one PostgreSQL and one Redis keep pages in their processes: a page one instance keeps must
@@ -8,7 +10,7 @@ public sealed class SharedIndexTests
     public async Task AKeptPageGivesWayToEveryChangeAcknowledgedByTheOtherInstance()
     {
         await using var board = await Board.OpenAsync(TestBoards.PostgresRedis);
-        await using var other = await LeaderboardServiceFactory.OpenAsync(board.Options);
+        await using var other = await ScaleOutBoard.OpenAsync(board.Options);
         var players = await board.RankedPlayersAsync(5);
         var climber = players[4];
         var reader = players[0].SessionTicket;
@@ -33,7 +35,7 @@ public sealed class SharedIndexTests
     public async Task AMoveBelowTheTopKeepsTheTopPageButMovesTheAroundWindows()
     {
         await using var board = await Board.OpenAsync(TestBoards.PostgresRedis);
-        await using var other = await LeaderboardServiceFactory.OpenAsync(board.Options);
+        await using var other = await ScaleOutBoard.OpenAsync(board.Options);
         var players = await board.RankedPlayersAsync(105);
         var mover = players[104];
         var firstThree = players.Take(3).Select(p => p.PlayerId).ToArray();

@@ -1,5 +1,5 @@
-using Lorvanta.Platform.Engine;
-using Lorvanta.Platform.Headless;
+using Lorvanta.Engine;
+using Lorvanta.Engine.Headless;
 
 namespace Lorvanta.Tests.Engine;
 
@@ -30,7 +30,7 @@ public sealed class EngineTests
     [MemberData(nameof(BrokenLayouts))]
     public void AMismatchBetweenLayoutAndComponentStopsTheOpenNamingIt(string layout, string named)
     {
-        using var game = HeadlessGame.InMemory(layouts: ProbeLayouts.With(layout)).Launch();
+        using var game = HeadlessGame.InMemory(ProbeLayouts.With(layout)).Launch();
 
         var error = Assert.Throws<LayoutException>(() => game.Engine.Open(5));
 
@@ -58,7 +58,7 @@ public sealed class EngineTests
 
         Assert.Equal(1, probe.afterRequest);
         Assert.Equal("still here", probe.label.Text);
-        Assert.Equal(0, game.Screen.BuildIndex);
+        Assert.Equal(GameScreens.Menu, game.Screen.BuildIndex);
     }
 
     [Fact]
@@ -207,8 +207,8 @@ public sealed class EngineTests
     private static GameEngine OpenProbeEngine(RecordingLog log, Func<EngineServices, EngineServices> adjust)
     {
         var services = adjust(new EngineServices(
-            new Lorvanta.Platform.Storage.PreferenceStore(), new SystemRandomSource(), log, new RecordingSoundSystem(LorvantaGame.Description.SoundNames), new HeadlessPlatform("id", log), new HeadlessShareSheet(log), new Lorvanta.Platform.Analytics.LocalAnalyticsClient(null, log), new ScriptedAdClient(log), new Lorvanta.Platform.Backend.BackendClient(new OfflineBackend(), null)));
-        var engine = new GameEngine(services, LorvantaGame.Description with { Layouts = ProbeLayouts.With(ProbeLayouts.Probe) });
+            new Lorvanta.Engine.Storage.PreferenceStore(), new SystemRandomSource(), log, new RecordingSoundSystem(LorvantaGame.Description.SoundNames), new HeadlessPlatform("id", log), new HeadlessShareSheet(log), new Lorvanta.Engine.Analytics.LocalAnalyticsClient(null, log), new ScriptedAdClient(log), new Lorvanta.Engine.Backend.BackendClient(new OfflineBackend(), null)));
+        var engine = new GameEngine(services, ProbeLayouts.With(ProbeLayouts.Probe));
         engine.Launch();
         engine.Open(5);
         return engine;
@@ -216,7 +216,7 @@ public sealed class EngineTests
 
     private static HeadlessGame OpenProbe()
     {
-        var game = HeadlessGame.InMemory(layouts: ProbeLayouts.With(ProbeLayouts.Probe)).Launch();
+        var game = HeadlessGame.InMemory(ProbeLayouts.With(ProbeLayouts.Probe)).Launch();
         game.Engine.Open(5);
         return game;
     }

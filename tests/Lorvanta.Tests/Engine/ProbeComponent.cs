@@ -1,12 +1,10 @@
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine;
 
 namespace Lorvanta.Tests.Engine;
 
 /// <summary>A component that records what the engine does to it.</summary>
-public sealed class ProbeComponent : Component
+public sealed partial class ProbeComponent : Component
 {
-    public Node label = null!;
-    public Picture Image54 = null!;
     public int started;
     public int ticks;
     public int delayedRuns;
@@ -21,7 +19,7 @@ public sealed class ProbeComponent : Component
 
     public void leave()
     {
-        LoadScreen(0);
+        LoadScreen(GameScreens.Menu);
         afterRequest = 1;
         label.Text = "still here";
     }

@@ -1,21 +1,22 @@
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine;
 
 namespace Lorvanta.Tests.Engine;
 
 internal static class ProbeLayouts
 {
-    public const string Probe = """
-        {
-          "screen": 5, "name": "probe", "components": ["ProbeComponent"], "pictures": ["Image54"],
-          "nodes": [
-            { "name": "label", "type": "text", "rect": [0, 0, 100, 30], "text": "hello" },
-            { "name": "panel", "type": "panel", "children": [
-              { "name": "go", "type": "button", "rect": [0, 0, 50, 50], "handler": "leave" }
-            ] }
-          ]
-        }
-        """;
+    /// <summary>The probe screen's layout; the build generates the probe component's fields from the same file.</summary>
+    public static string Probe { get; } = ReadProbe();
 
-    public static LayoutLibrary With(params string[] extra) =>
-        new([.. LorvantaGame.Layouts.Screens.Select(screen => LorvantaGame.Layouts[screen]), .. extra.Select(json => LayoutLibrary.Parse(json, "test"))]);
+    /// <summary>The game with more screens of its own components or of this assembly's.</summary>
+    public static GameDescription With(params string[] extra) => LorvantaGame.Description with
+    {
+        Layouts = new([.. LorvantaGame.Layouts.Screens.Select(screen => LorvantaGame.Layouts[screen]), .. extra.Select(json => LayoutLibrary.Parse(json, "test"))]),
+        CreateComponent = name => LayoutComponents.Create(name) ?? LorvantaGame.Description.CreateComponent(name),
+    };
+
+    private static string ReadProbe()
+    {
+        using var stream = typeof(ProbeLayouts).Assembly.GetManifestResourceStream("Lorvanta.Tests.Engine.probe.json")!;
+        return new StreamReader(stream).ReadToEnd();
+    }
 }

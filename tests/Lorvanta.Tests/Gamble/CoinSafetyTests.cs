@@ -1,5 +1,5 @@
-using Lorvanta.Platform.Headless;
-using Lorvanta.Platform.Storage;
+using Lorvanta.Engine.Headless;
+using Lorvanta.Engine.Storage;
 using Lorvanta.Script;
 using static Lorvanta.Tests.Gamble.GambleScreen;
 
@@ -16,7 +16,7 @@ public sealed class CoinSafetyTests
         {
             game.Prefs.SetInt(PrefKeys.Ulog, 102);
             game.Prefs.SetString(PrefKeys.Dobitnistring, "FLUSH");
-            game.Engine.Open(2);
+            game.Engine.Open(GameScreens.Gamble);
             game.Frames(1);
             game.Engine.Press("polovina");
             game.Frames(2);
@@ -141,7 +141,7 @@ public sealed class CoinSafetyTests
                 Assert.Null(game.Engine.Press("deli"));
                 break;
             case Leaving.OtherScreen:
-                game.Engine.Open(1);
+                game.Engine.Open(GameScreens.Table);
                 break;
             default:
                 game.Engine.Quit();
@@ -152,7 +152,7 @@ public sealed class CoinSafetyTests
         Assert.Equal(credit, game.Prefs.GetInt(PrefKeys.Kredit));
         if (how != Leaving.QuitGame)
         {
-            Assert.Equal(1, game.Screen.BuildIndex);
+            Assert.Equal(GameScreens.Table, game.Screen.BuildIndex);
         }
     }
 
@@ -165,7 +165,7 @@ public sealed class CoinSafetyTests
         game.Settle();
         game.Prefs.SetInt(PrefKeys.Kredit, 123);
 
-        game.Engine.Open(1);
+        game.Engine.Open(GameScreens.Table);
 
         Assert.Equal(123, game.Prefs.GetInt(PrefKeys.Kredit));
     }

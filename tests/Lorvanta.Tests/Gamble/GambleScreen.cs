@@ -1,5 +1,5 @@
-using Lorvanta.Platform.Headless;
-using Lorvanta.Platform.Storage;
+using Lorvanta.Engine.Headless;
+using Lorvanta.Engine.Storage;
 using Lorvanta.Script;
 
 namespace Lorvanta.Tests.Gamble;
@@ -28,7 +28,7 @@ internal static class GambleScreen
     {
         var game = HeadlessGame.InMemory(store).Launch();
         game.Random.Enqueue(cards.Concat(Enumerable.Repeat(High, 10 - cards.Length)));
-        game.Engine.Open(2);
+        game.Engine.Open(GameScreens.Gamble);
         return game;
     }
 

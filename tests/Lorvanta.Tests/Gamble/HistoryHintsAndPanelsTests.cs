@@ -1,5 +1,5 @@
-using Lorvanta.Platform.Headless;
-using Lorvanta.Platform.Storage;
+using Lorvanta.Engine.Headless;
+using Lorvanta.Engine.Storage;
 using Lorvanta.Script;
 using static Lorvanta.Tests.Gamble.GambleScreen;
 
@@ -243,9 +243,9 @@ public sealed class HistoryHintsAndPanelsTests
         var store = new PreferenceStore();
         using (var first = HeadlessGame.InMemory(store).Launch())
         {
-            first.Engine.Open(2);
+            first.Engine.Open(GameScreens.Gamble);
             Assert.True(first.Shown("pravila") && first.Shown("pravila1") && first.Shown("pravila2"));
-            first.Engine.Open(2);
+            first.Engine.Open(GameScreens.Gamble);
             Assert.True(first.Shown("pravila"));
             first.Engine.Press("pravilametoda");
             Assert.False(first.Shown("pravila") || first.Shown("pravila1") || first.Shown("pravila2"));
@@ -253,7 +253,7 @@ public sealed class HistoryHintsAndPanelsTests
         }
 
         using var game = HeadlessGame.InMemory(store).Launch();
-        game.Engine.Open(2);
+        game.Engine.Open(GameScreens.Gamble);
         Assert.False(game.Shown("pravila") || game.Shown("pravila1") || game.Shown("pravila2"));
     }
 }

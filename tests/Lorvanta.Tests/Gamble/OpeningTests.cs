@@ -1,5 +1,5 @@
-using Lorvanta.Platform.Headless;
-using Lorvanta.Platform.Storage;
+using Lorvanta.Engine.Headless;
+using Lorvanta.Engine.Storage;
 using Lorvanta.Script;
 using static Lorvanta.Tests.Gamble.GambleScreen;
 
@@ -56,9 +56,9 @@ public sealed class OpeningTests
         Assert.Equal(0, game.Manager().dobitakint);
 
         game.Engine.Press("deli");
-        Assert.Equal(1, game.Screen.BuildIndex);
+        Assert.Equal(GameScreens.Table, game.Screen.BuildIndex);
         game.Random.Enqueue(Enumerable.Repeat(Tie, 10));
-        game.Engine.Open(2);
+        game.Engine.Open(GameScreens.Gamble);
 
         Assert.Equal(40, game.Manager().dobitakint);
         Assert.Equal(Enumerable.Repeat(Tie, 10), game.Manager().duplanje);
@@ -110,7 +110,7 @@ public sealed class OpeningTests
         using var game = HeadlessGame.InMemory(new PreferenceStore()).Launch();
         game.Random.Seed(4);
 
-        game.Engine.Open(2);
+        game.Engine.Open(GameScreens.Gamble);
 
         Assert.All(game.Manager().duplanje, code => Assert.InRange(code, 0, 52));
     }

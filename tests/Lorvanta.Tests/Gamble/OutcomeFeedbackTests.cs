@@ -119,7 +119,7 @@ public sealed class OutcomeFeedbackTests
     }
 
     /// <summary>The steps a case plays, written against the game the test opens.</summary>
-    public sealed class HeadlessGameActions(Lorvanta.Platform.Headless.HeadlessGame game)
+    public sealed class HeadlessGameActions(Lorvanta.Engine.Headless.HeadlessGame game)
     {
         public void Guess(bool higher) => game.Guess(higher);
 

@@ -1,4 +1,4 @@
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine;
 
 namespace Lorvanta.Tests.Layouts;
 
@@ -22,7 +22,7 @@ public sealed class LayoutFileTests
     public void EveryButtonAKeyPressesShowsItsKey()
     {
         // The corner row has no room for captions; the info panel names the keys of its buttons.
-        var infoPanelKeys = NodeBuilder.Build(LorvantaGame.Layouts[1]).Find("panelInfoKeys")!.Text;
+        var infoPanelKeys = NodeBuilder.Build(LorvantaGame.Layouts[GameScreens.Table]).Find("panelInfoKeys")!.Text;
         var buttons = LorvantaGame.Layouts.Screens
             .SelectMany(screen => NodeBuilder.Build(LorvantaGame.Layouts[screen]).All)
             .Where(node => node.Kind == NodeKind.Button && node.Keys.Count > 0)

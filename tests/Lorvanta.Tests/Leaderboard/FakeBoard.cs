@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using Lorvanta.Platform.Backend;
+using Lorvanta.Engine.Backend;
 
 namespace Lorvanta.Tests.Leaderboard;
 

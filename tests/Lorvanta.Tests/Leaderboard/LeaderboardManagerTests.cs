@@ -1,6 +1,6 @@
-using Lorvanta.Platform.Engine;
-using Lorvanta.Platform.Headless;
-using Lorvanta.Platform.Storage;
+using Lorvanta.Engine;
+using Lorvanta.Engine.Headless;
+using Lorvanta.Engine.Storage;
 using Lorvanta.Script;
 
 namespace Lorvanta.Tests.Leaderboard;
@@ -16,10 +16,10 @@ public sealed class LeaderboardManagerTests
         var board = new FakeBoard();
         using var game = OpenTable(board, score: 40);
 
-        game.Engine.Open(3);
-        game.Engine.Open(1);
+        game.Engine.Open(GameScreens.Statistics);
+        game.Engine.Open(GameScreens.Table);
         game.Frames(2);
-        game.Engine.Open(1);
+        game.Engine.Open(GameScreens.Table);
         game.Frames(2);
 
         Assert.Equal(["login GB", "stat PokerVaduvo 40", "login GB", "stat PokerVaduvo 40", "login GB", "stat PokerVaduvo 40"], board.Calls);
@@ -229,7 +229,7 @@ public sealed class LeaderboardManagerTests
         var board = new FakeBoard { Around = FakeBoard.Entries(10, meAt: "4") };
         using var game = OpenTable(board);
         board.LoginFails = true;
-        game.Engine.Open(1);
+        game.Engine.Open(GameScreens.Table);
         game.Frames(1);
         ShowTop(game);
 

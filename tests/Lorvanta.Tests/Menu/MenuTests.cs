@@ -1,5 +1,5 @@
-using Lorvanta.Platform.Headless;
-using Lorvanta.Platform.Storage;
+using Lorvanta.Engine.Headless;
+using Lorvanta.Engine.Storage;
 using Lorvanta.Script;
 
 namespace Lorvanta.Tests.Menu;
@@ -105,7 +105,7 @@ public sealed class MenuTests
 
         game.Engine.Press("igraj");
 
-        Assert.Equal(1, game.Screen.BuildIndex);
+        Assert.Equal(GameScreens.Table, game.Screen.BuildIndex);
         for (var position = 1; position <= 5; position++)
         {
             var card = game.Node($"button{position}");

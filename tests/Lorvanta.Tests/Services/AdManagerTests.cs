@@ -1,7 +1,7 @@
 using System.Diagnostics;
-using Lorvanta.Platform.Engine;
-using Lorvanta.Platform.Headless;
-using Lorvanta.Platform.Storage;
+using Lorvanta.Engine;
+using Lorvanta.Engine.Headless;
+using Lorvanta.Engine.Storage;
 using Lorvanta.Script;
 using Lorvanta.Tests.Engine;
 
@@ -16,7 +16,7 @@ public sealed class AdManagerTests
     [Fact]
     public void ASecondAdsComponentOnAShownScreenRemovesItselfAndLoadsNothing()
     {
-        using var game = HeadlessGame.InMemory(layouts: ProbeLayouts.With(TwoAdManagers)).Launch();
+        using var game = HeadlessGame.InMemory(ProbeLayouts.With(TwoAdManagers)).Launch();
 
         game.Engine.Open(5);
 
@@ -32,7 +32,7 @@ public sealed class AdManagerTests
         game.Engine.Press("igraj");
         var table = AdManager.Live;
 
-        game.Engine.Open(2);
+        game.Engine.Open(GameScreens.Gamble);
 
         Assert.NotNull(table);
         Assert.False(table.IsAlive);
@@ -40,7 +40,7 @@ public sealed class AdManagerTests
         Assert.Equal(2, game.Ads.Created.Count);
         Assert.All(game.Ads.Created, ad => Assert.True(ad.Requested));
         Assert.Equal("lorvanta-test-rewarded", game.Component<AdManager>().rewardedAd_ID);
-        Assert.Equal("lorvanta-test-rewarded", Assert.Single(game.Ads.Created, ad => ad.Kind == Platform.Ads.AdKind.Rewarded).AdUnitId);
+        Assert.Equal("lorvanta-test-rewarded", Assert.Single(game.Ads.Created, ad => ad.Kind == Lorvanta.Engine.Ads.AdKind.Rewarded).AdUnitId);
         game.Dispose();
         Assert.Null(AdManager.Live);
     }
@@ -62,7 +62,7 @@ public sealed class AdManagerTests
         game.Ads.LoadAll();
         game.Engine.Call("freecoins");
         Assert.True(game.Ads.Earn());
-        game.Engine.Open(3);
+        game.Engine.Open(GameScreens.Statistics);
         game.Frames(3);
 
         Assert.Equal(1000, game.Prefs.GetInt(PrefKeys.Kredit));
@@ -78,7 +78,7 @@ public sealed class AdManagerTests
         var log = new ThreadNotingLog();
         var ads = new ThreadedAdClient();
         var engine = new GameEngine(
-            new EngineServices(store, new ScriptedRandomSource(1), log, new RecordingSoundSystem(LorvantaGame.Description.SoundNames), new HeadlessPlatform("id", log), new HeadlessShareSheet(log), new Platform.Analytics.LocalAnalyticsClient(null, log), ads, new Platform.Backend.BackendClient(new OfflineBackend(), null)),
+            new EngineServices(store, new ScriptedRandomSource(1), log, new RecordingSoundSystem(LorvantaGame.Description.SoundNames), new HeadlessPlatform("id", log), new HeadlessShareSheet(log), new Lorvanta.Engine.Analytics.LocalAnalyticsClient(null, log), ads, new Lorvanta.Engine.Backend.BackendClient(new OfflineBackend(), null)),
             LorvantaGame.Description);
         engine.Launch();
         engine.Press("igraj");

@@ -1,6 +1,6 @@
-using Lorvanta.Platform.Analytics;
-using Lorvanta.Platform.Headless;
-using Lorvanta.Platform.Storage;
+using Lorvanta.Engine.Analytics;
+using Lorvanta.Engine.Headless;
+using Lorvanta.Engine.Storage;
 
 namespace Lorvanta.Tests.Services;
 
@@ -23,9 +23,9 @@ public sealed class AnalyticsAndPushTests
     {
         var log = new RecordingLog();
         var client = new FailingClient();
-        var services = new Lorvanta.Platform.Engine.EngineServices(
-            new PreferenceStore(), new ScriptedRandomSource(), log, new RecordingSoundSystem(LorvantaGame.Description.SoundNames), new HeadlessPlatform("id", log), new HeadlessShareSheet(log), client, new ScriptedAdClient(log), new Lorvanta.Platform.Backend.BackendClient(new OfflineBackend(), null));
-        new Lorvanta.Platform.Engine.GameEngine(services, LorvantaGame.Description).Launch();
+        var services = new Lorvanta.Engine.EngineServices(
+            new PreferenceStore(), new ScriptedRandomSource(), log, new RecordingSoundSystem(LorvantaGame.Description.SoundNames), new HeadlessPlatform("id", log), new HeadlessShareSheet(log), client, new ScriptedAdClient(log), new Lorvanta.Engine.Backend.BackendClient(new OfflineBackend(), null));
+        new Lorvanta.Engine.GameEngine(services, LorvantaGame.Description).Launch();
 
         WaitFor(() => client.Enabled is not null);
 
@@ -51,7 +51,7 @@ public sealed class AnalyticsAndPushTests
     {
         using var game = HeadlessGame.InMemory().Launch();
         game.Engine.Press("igraj");
-        game.Engine.Open(3);
+        game.Engine.Open(GameScreens.Statistics);
 
         game.Analytics.DeliverToken("t");
 

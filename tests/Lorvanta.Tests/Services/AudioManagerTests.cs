@@ -1,4 +1,4 @@
-using Lorvanta.Platform.Headless;
+using Lorvanta.Engine.Headless;
 using Lorvanta.Script;
 using Lorvanta.Tests.Engine;
 
@@ -54,7 +54,7 @@ public sealed class AudioManagerTests
     [Fact]
     public void AfterItsScreenIsReplacedByOneWithoutAPlayerNothingPlaysAndNothingFails()
     {
-        using var game = HeadlessGame.InMemory(layouts: ProbeLayouts.With(ProbeLayouts.Probe)).Launch();
+        using var game = HeadlessGame.InMemory(ProbeLayouts.With(ProbeLayouts.Probe)).Launch();
         game.Engine.Open(5);
 
         AudioManager.PlaySound("klik");

@@ -1,6 +1,6 @@
-using Lorvanta.Platform.Engine;
-using Lorvanta.Platform.Headless;
-using Lorvanta.Platform.Storage;
+using Lorvanta.Engine;
+using Lorvanta.Engine.Headless;
+using Lorvanta.Engine.Storage;
 using Lorvanta.Script;
 using Lorvanta.Tests.Engine;
 
@@ -41,7 +41,7 @@ public sealed class ShareTests
     {
         var store = new PreferenceStore();
         store.SetInt("Score", score);
-        var game = HeadlessGame.InMemory(store, ProbeLayouts.With(ShareLayout), new GameSettings { StorePage = "https://store.example/lorvanta" }).Launch();
+        var game = HeadlessGame.InMemory(ProbeLayouts.With(ShareLayout), store, new GameSettings { StorePage = "https://store.example/lorvanta" }).Launch();
         game.Engine.Open(6);
         return game;
     }

@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using Lorvanta.Platform.Ads;
+using Lorvanta.Engine.Ads;
 
 namespace Lorvanta.Tests.Services;
 

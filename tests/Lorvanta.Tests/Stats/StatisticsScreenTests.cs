@@ -1,6 +1,6 @@
-using Lorvanta.Platform.Engine;
-using Lorvanta.Platform.Headless;
-using Lorvanta.Platform.Storage;
+using Lorvanta.Engine;
+using Lorvanta.Engine.Headless;
+using Lorvanta.Engine.Storage;
 using Lorvanta.Script;
 
 namespace Lorvanta.Tests.Stats;
@@ -44,9 +44,9 @@ public sealed class StatisticsScreenTests
         Assert.Equal("0", game.Node("five").Text);
 
         game.Engine.Press("deli");
-        Assert.Equal(1, game.Screen.BuildIndex);
+        Assert.Equal(GameScreens.Table, game.Screen.BuildIndex);
         game.Prefs.SetInt("Five", 3);
-        game.Engine.Open(3);
+        game.Engine.Open(GameScreens.Statistics);
 
         Assert.Equal("3", game.Node("five").Text);
     }
@@ -72,7 +72,7 @@ public sealed class StatisticsScreenTests
     private static HeadlessGame OpenStatistics(PreferenceStore store, GameSettings? settings = null)
     {
         var game = HeadlessGame.InMemory(store, settings: settings).Launch();
-        game.Engine.Open(3);
+        game.Engine.Open(GameScreens.Statistics);
         return game;
     }
 }

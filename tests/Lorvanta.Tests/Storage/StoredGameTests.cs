@@ -1,5 +1,5 @@
-using Lorvanta.Platform.Headless;
-using Lorvanta.Platform.Storage;
+using Lorvanta.Engine.Headless;
+using Lorvanta.Engine.Storage;
 
 namespace Lorvanta.Tests.Storage;
 
@@ -42,7 +42,7 @@ public sealed class StoredGameTests
         {
             game.Engine.Press("igraj");
             game.Frames(2);
-            Assert.Equal(1, game.Screen.BuildIndex);
+            Assert.Equal(GameScreens.Table, game.Screen.BuildIndex);
             Assert.Equal(500, game.Prefs.GetInt("Kredit"));
             Assert.Equal(77, game.Prefs.GetInt("Score"));
             Assert.Equal(3, game.Prefs.GetInt("Par"));

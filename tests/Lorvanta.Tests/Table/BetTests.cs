@@ -1,4 +1,4 @@
-using Lorvanta.Platform.Ads;
+using Lorvanta.Engine.Ads;
 using Lorvanta.Script;
 
 namespace Lorvanta.Tests.Table;

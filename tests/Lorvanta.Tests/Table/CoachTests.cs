@@ -53,7 +53,7 @@ public sealed class CoachTests
         Assert.False(table.Shown("coachOn"));
         Assert.True(table.Shown("coachOff"));
 
-        table.Game.Engine.Open(1);
+        table.Game.Engine.Open(GameScreens.Table);
         table.Press("settingson");
         Assert.True(table.Shown("coachOff"));
         table.Press("coachoff");

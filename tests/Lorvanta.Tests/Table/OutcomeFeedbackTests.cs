@@ -68,7 +68,7 @@ public sealed class OutcomeFeedbackTests
     public void TheNextDealClearsTheAmountsOfTheLastWin()
     {
         using var table = PlayToTheEnd("Ks Kd 5c 8h 2s");
-        table.Game.Engine.Open(1);
+        table.Game.Engine.Open(GameScreens.Table);
 
         table.DealFirst("2c 5d 7h 9s Tc");
 

@@ -242,6 +242,6 @@ public sealed class RoundTests
         Assert.Equal(490, table.Game.Prefs.GetInt(PrefKeys.Kredit));
         Assert.Equal(1, table.Game.Prefs.GetInt(PrefKeys.FullHouse));
         table.Press("gambler");
-        Assert.Equal(2, table.Game.Screen.BuildIndex);
+        Assert.Equal(GameScreens.Gamble, table.Game.Screen.BuildIndex);
     }
 }

@@ -1,6 +1,6 @@
-using Lorvanta.Platform.Engine;
-using Lorvanta.Platform.Headless;
-using Lorvanta.Platform.Storage;
+using Lorvanta.Engine;
+using Lorvanta.Engine.Headless;
+using Lorvanta.Engine.Storage;
 using Lorvanta.Script;
 
 namespace Lorvanta.Tests.Table;

@@ -1,5 +1,5 @@
-using Lorvanta.Platform.Engine;
-using Lorvanta.Platform.Headless;
+using Lorvanta.Engine;
+using Lorvanta.Engine.Headless;
 using Lorvanta.Script;
 
 namespace Lorvanta.Tests.Table;
@@ -94,7 +94,7 @@ public sealed class TableSettingsTests
         table.Press("drugodeljenje");
         Assert.Equal(["Image55", "Image55", "Image55", faces[3], faces[4]], Enumerable.Range(1, 5).Select(p => table.Game.Node($"button{p}").Picture!.Name));
 
-        table.Game.Engine.Open(1);
+        table.Game.Engine.Open(GameScreens.Table);
         Assert.All(Enumerable.Range(1, 5), p => Assert.Equal("Image55", table.Game.Node($"button{p}").Picture!.Name));
     }
 
@@ -143,10 +143,10 @@ public sealed class TableSettingsTests
         using var table = TableDriver.Open();
 
         table.Press("playerstats");
-        Assert.Equal(3, table.Game.Screen.BuildIndex);
+        Assert.Equal(GameScreens.Statistics, table.Game.Screen.BuildIndex);
         table.Game.Engine.Press("deli");
 
-        Assert.Equal(1, table.Game.Screen.BuildIndex);
+        Assert.Equal(GameScreens.Table, table.Game.Screen.BuildIndex);
         Assert.True(table.Shown("deal"));
     }
 

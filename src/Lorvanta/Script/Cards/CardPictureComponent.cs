@@ -1,5 +1,5 @@
 using System.Globalization;
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine;
 
 namespace Lorvanta.Script;
 
@@ -8,65 +8,8 @@ namespace Lorvanta.Script;
 /// pictures: Image1..Image52 the faces of codes 1 to 52, Image54 the joker, Image53/55/56 the blue, black and red
 /// backs. Both also show coin amounts and play sounds under the sound switch.
 /// </summary>
-public abstract class CardPictureComponent : Component
+public abstract partial class CardPictureComponent : Component
 {
-    public Picture Image1 = null!;
-    public Picture Image2 = null!;
-    public Picture Image3 = null!;
-    public Picture Image4 = null!;
-    public Picture Image5 = null!;
-    public Picture Image6 = null!;
-    public Picture Image7 = null!;
-    public Picture Image8 = null!;
-    public Picture Image9 = null!;
-    public Picture Image10 = null!;
-    public Picture Image11 = null!;
-    public Picture Image12 = null!;
-    public Picture Image13 = null!;
-    public Picture Image14 = null!;
-    public Picture Image15 = null!;
-    public Picture Image16 = null!;
-    public Picture Image17 = null!;
-    public Picture Image18 = null!;
-    public Picture Image19 = null!;
-    public Picture Image20 = null!;
-    public Picture Image21 = null!;
-    public Picture Image22 = null!;
-    public Picture Image23 = null!;
-    public Picture Image24 = null!;
-    public Picture Image25 = null!;
-    public Picture Image26 = null!;
-    public Picture Image27 = null!;
-    public Picture Image28 = null!;
-    public Picture Image29 = null!;
-    public Picture Image30 = null!;
-    public Picture Image31 = null!;
-    public Picture Image32 = null!;
-    public Picture Image33 = null!;
-    public Picture Image34 = null!;
-    public Picture Image35 = null!;
-    public Picture Image36 = null!;
-    public Picture Image37 = null!;
-    public Picture Image38 = null!;
-    public Picture Image39 = null!;
-    public Picture Image40 = null!;
-    public Picture Image41 = null!;
-    public Picture Image42 = null!;
-    public Picture Image43 = null!;
-    public Picture Image44 = null!;
-    public Picture Image45 = null!;
-    public Picture Image46 = null!;
-    public Picture Image47 = null!;
-    public Picture Image48 = null!;
-    public Picture Image49 = null!;
-    public Picture Image50 = null!;
-    public Picture Image51 = null!;
-    public Picture Image52 = null!;
-    public Picture Image53 = null!;
-    public Picture Image54 = null!;
-    public Picture Image55 = null!;
-    public Picture Image56 = null!;
-
     private Picture[]? picturesByNumber;
 
     /// <summary>A coin amount or count as the screens show it: plain decimal digits.</summary>

@@ -1,14 +1,10 @@
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine;
 
 namespace Lorvanta.Script;
 
 /// <summary>How the gamble screen shows a guess's outcome: one mark on the card just played, green, red or plain for a tie.</summary>
 public sealed partial class DupliranjeManager
 {
-    public Node rightGuess = null!;
-    public Node wrongGuess = null!;
-    public Node tieGuess = null!;
-
     /// <summary>Puts the outcome's mark over card n in place of its position frame; earlier marks and frames go, so none pile up.</summary>
     private void ShowVerdict(int n, Outcome outcome)
     {

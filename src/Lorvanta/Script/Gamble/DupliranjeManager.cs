@@ -83,7 +83,7 @@ public sealed partial class DupliranjeManager : CardPictureComponent
     }
 
     /// <summary>Back to the poker table; the table reads the stored balance when it opens.</summary>
-    public void deli() => LoadScreen(1);
+    public void deli() => LoadScreen(GameScreens.Table);
 
     /// <summary>Leaving or quitting during a half transfer would drop the coins moved so far: finish it and store them.</summary>
     protected override void OnScreenClosing() => FinishTransfer();

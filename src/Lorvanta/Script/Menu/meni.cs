@@ -1,9 +1,9 @@
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine;
 
 namespace Lorvanta.Script;
 
 /// <summary>The menu screen: writes the missing defaults, walks the joker along five face-down cards, and starts play.</summary>
-public sealed class meni : Component
+public sealed partial class meni : Component
 {
     private const float StepSeconds = 1.0f;
     private const int LastStep = 5;
@@ -11,17 +11,6 @@ public sealed class meni : Component
     public bool animejsn;
     public float timeAnimation;
     public int br_animacije;
-
-    public Node blank_kart1 = null!;
-    public Node blank_kart2 = null!;
-    public Node blank_kart3 = null!;
-    public Node blank_kart4 = null!;
-    public Node blank_kart5 = null!;
-    public Node blank_joker1 = null!;
-    public Node blank_joker2 = null!;
-    public Node blank_joker3 = null!;
-    public Node blank_joker4 = null!;
-    public Node blank_joker5 = null!;
 
     public override void Start()
     {
@@ -49,7 +38,7 @@ public sealed class meni : Component
     }
 
     /// <summary>Play (igraj): opens the poker table.</summary>
-    public void igraj() => LoadScreen(1);
+    public void igraj() => LoadScreen(GameScreens.Table);
 
     private void Step(int position)
     {

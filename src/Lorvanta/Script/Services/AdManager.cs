@@ -1,5 +1,5 @@
-using Lorvanta.Platform.Ads;
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine.Ads;
+using Lorvanta.Engine;
 
 namespace Lorvanta.Script;
 
@@ -8,7 +8,7 @@ namespace Lorvanta.Script;
 /// or unlocks the gamble hints, whichever the asking screen stored beforehand. One instance serves the whole
 /// process at a time; the table and the gamble screen reach it through <see cref="instance"/>.
 /// </summary>
-public sealed class AdManager : Component
+public sealed partial class AdManager : Component
 {
     /// <summary>What a screen tells the player when it asked for a rewarded advert and none has loaded.</summary>
     public const string NoAdvertReady = "No advert is ready yet; try again in a moment";
@@ -106,7 +106,7 @@ public sealed class AdManager : Component
     public void tranzit()
     {
         ShowInterstitial();
-        LoadScreen(1);
+        LoadScreen(GameScreens.Table);
     }
 
     public void HandleOnAdLoaded(object? sender, EventArgs args)
@@ -145,7 +145,7 @@ public sealed class AdManager : Component
             currentCoins = Coins.Add(PlayerPrefs.GetInt(PrefKeys.Kredit), coins);
             PlayerPrefs.SetInt(PrefKeys.Kredit, currentCoins);
             PlayerPrefs.SetInt(PrefKeys.PromoCoins, 0);
-            requested.Add(1);
+            requested.Add(GameScreens.Table);
         }
 
         if (PlayerPrefs.GetInt(PrefKeys.PromoNagradni) == 1)
@@ -154,7 +154,7 @@ public sealed class AdManager : Component
             PlayerPrefs.SetInt(PrefKeys.Promo, 0);
             PlayerPrefs.SetInt(PrefKeys.PromoNagradni, 0);
             PlayerPrefs.SetInt(PrefKeys.platioHelp, 1);
-            requested.Add(2);
+            requested.Add(GameScreens.Gamble);
         }
 
         if (requested.Count > 0)

@@ -1,9 +1,9 @@
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine;
 
 namespace Lorvanta;
 
 /// <summary>Makes sure the analytics client can run, then switches collection on whatever the check found.</summary>
-public sealed class AnalyticsInit : Component
+public sealed partial class AnalyticsInit : Component
 {
     public override void Start()
     {

@@ -1,4 +1,4 @@
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine;
 
 namespace Lorvanta.Script;
 
@@ -6,7 +6,7 @@ namespace Lorvanta.Script;
 /// The game's one sound player. Its clips and output are shared by the whole process; the latest player
 /// to start on a screen supplies them.
 /// </summary>
-public sealed class AudioManager : Component
+public sealed partial class AudioManager : Component
 {
 #pragma warning disable CA2211 // The clips are process-wide by design and reachable without an instance.
     public static SoundClip? pobeda;

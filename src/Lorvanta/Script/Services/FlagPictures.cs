@@ -1,4 +1,4 @@
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine;
 
 namespace Lorvanta.Script;
 

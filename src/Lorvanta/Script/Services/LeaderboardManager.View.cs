@@ -1,5 +1,5 @@
-using Lorvanta.Platform.Backend;
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine.Backend;
+using Lorvanta.Engine;
 
 namespace Lorvanta.Script;
 

@@ -1,10 +1,10 @@
-using Lorvanta.Platform.Analytics;
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine.Analytics;
+using Lorvanta.Engine;
 
 namespace Lorvanta.Script;
 
 /// <summary>Notes push registration tokens and messages in the debug log; it sits on the menu so it subscribes once per launch.</summary>
-public sealed class PushNotificationController : Component
+public sealed partial class PushNotificationController : Component
 {
     public override void Start()
     {

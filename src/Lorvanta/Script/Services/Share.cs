@@ -1,10 +1,10 @@
-using Lorvanta.Platform.Engine;
-using Lorvanta.Platform.Sharing;
+using Lorvanta.Engine;
+using Lorvanta.Engine.Sharing;
 
 namespace Lorvanta.Script;
 
 /// <summary>Shares the gamble score with a link to the game's store page through the system's share sheet.</summary>
-public sealed class Share : Component
+public sealed partial class Share : Component
 {
     public const string Subject = "Lorvanta";
 

@@ -1,10 +1,10 @@
 using System.Globalization;
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine;
 
 namespace Lorvanta.Script;
 
 /// <summary>The statistics screen: how many final hands of each paying kind were won, and links to five other games.</summary>
-public sealed class stat : Component
+public sealed partial class stat : Component
 {
     public int statPar;
     public int statDvapara;
@@ -16,17 +16,6 @@ public sealed class stat : Component
     public int statStreetFlush;
     public int statFlushRoyal;
     public int statFive;
-
-    public Node par = null!;
-    public Node dvapara = null!;
-    public Node triling = null!;
-    public Node street = null!;
-    public Node flush = null!;
-    public Node fullhouse = null!;
-    public Node poker = null!;
-    public Node streetflush = null!;
-    public Node flushroyal = null!;
-    public Node five = null!;
 
     public override void Start()
     {
@@ -44,7 +33,7 @@ public sealed class stat : Component
     }
 
     /// <summary>Back to the table to deal (deli).</summary>
-    public void deli() => LoadScreen(1);
+    public void deli() => LoadScreen(GameScreens.Table);
 
     /// <summary>Opens the store page of the house's first other game (igra: game).</summary>
     public void igra1() => OpenOtherGame(1);

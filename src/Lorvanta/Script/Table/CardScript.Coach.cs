@@ -1,6 +1,6 @@
 using System.Globalization;
 using Lorvanta.Analysis;
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine;
 
 namespace Lorvanta.Script;
 
@@ -15,20 +15,6 @@ public sealed partial class CardScript
     private const double NoticeableGap = 0.005;
 
     private static readonly string[] RankNames = ["A", "2", "3", "4", "5", "6", "7", "8", "9", "10", "J", "Q", "K"];
-
-    public Node coachStar1 = null!;
-    public Node coachStar2 = null!;
-    public Node coachStar3 = null!;
-    public Node coachStar4 = null!;
-    public Node coachStar5 = null!;
-    public Node coachLine = null!;
-
-    /// <summary>The settings panel's switch: coachOn is shown while the coach is off, coachOff while it is on.</summary>
-    public Node coachOn = null!;
-    public Node coachOff = null!;
-
-    /// <summary>The information panel's exact return figures.</summary>
-    public Node returnFigures = null!;
 
     private HoldSums? coachSums;
     private bool coachSumsAsked;

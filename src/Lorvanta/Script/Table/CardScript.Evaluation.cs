@@ -283,7 +283,7 @@ public sealed partial class CardScript
         return -1;
     }
 
-    private void ShowRunBanner(Platform.Engine.Node banner)
+    private void ShowRunBanner(Lorvanta.Engine.Node banner)
     {
         banner.SetActive(true);
         if (AutoHolds)

@@ -1,5 +1,3 @@
-using Lorvanta.Platform.Engine;
-
 namespace Lorvanta.Script;
 
 /// <summary>
@@ -12,18 +10,6 @@ public sealed partial class CardScript
     public const string OutOfCoins = "Out of coins: FREE COINS under COINS";
 
     private const string BannerGap = "  ";
-
-    /// <summary>Shown where the banner would be while the credit is 0 and the table is ready.</summary>
-    public Node outOfCoins = null!;
-
-    /// <summary>Under the bet: what the next deal stakes, when the credit makes that less than the bet chosen or shown.</summary>
-    public Node stakeNote = null!;
-
-    /// <summary>Shown where the banner would be, from a losing draw until the table is ready again.</summary>
-    public Node noWin = null!;
-
-    /// <summary>Shown with the gamble button: a win is banked in the double-up, not at the table.</summary>
-    public Node collectHint = null!;
 
     /// <summary>Says what the next deal will take, as the deal works it out: the bet, or the whole credit when that is less.</summary>
     private void ShowNextStake()

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Lorvanta.Platform.Engine;
+using Lorvanta.Engine;
 
 namespace Lorvanta.Script;
 

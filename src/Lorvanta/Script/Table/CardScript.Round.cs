@@ -3,8 +3,6 @@ namespace Lorvanta.Script;
 /// <summary>One game on the table: the deal, the hold toggles, the draw and the way to the gamble screen.</summary>
 public sealed partial class CardScript
 {
-    private const int GambleScreen = 2;
-
     /// <summary>Deal (deli): takes the bet from the credit and deals the first five cards.</summary>
     public void deli()
     {
@@ -157,7 +155,7 @@ public sealed partial class CardScript
             HideHoldMarkers();
         }
 
-        LoadScreen(GambleScreen);
+        LoadScreen(GameScreens.Gamble);
         poker.SetActive(false);
         duplanje.SetActive(true);
     }

@@ -1,15 +1,8 @@
-using Lorvanta.Platform.Engine;
-
 namespace Lorvanta.Script;
 
 /// <summary>The table's side controls: sound, card backs, the information, settings, shop and exit panels, and the links.</summary>
 public sealed partial class CardScript
 {
-    public Node panelSettings = null!;
-    public Node panelInfo = null!;
-    public Node exitPanel = null!;
-    public Node trenutnibtn = null!;
-
     /// <summary>Sound off (isključen).</summary>
     public void soundIskljucen()
     {
@@ -108,7 +101,7 @@ public sealed partial class CardScript
     public void playerstats()
     {
         PlayIfSoundOn("klik");
-        LoadScreen(3);
+        LoadScreen(GameScreens.Statistics);
     }
 
     public void OpenLeaderboard()

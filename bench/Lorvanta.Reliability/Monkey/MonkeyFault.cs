@@ -1,4 +1,0 @@
-namespace Lorvanta.Reliability.Monkey;
-
-/// <summary>An invariant the monkey found broken.</summary>
-internal sealed class MonkeyFault(string message) : Exception(message);

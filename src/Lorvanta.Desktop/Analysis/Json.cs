@@ -1,9 +1,0 @@
-using System.Text.Json;
-
-namespace Lorvanta.Desktop.Analysis;
-
-/// <summary>The one JSON object every analysis command ends its standard output with.</summary>
-internal static class Json
-{
-    public static void WriteLast(TextWriter output, object result) => output.WriteLine(JsonSerializer.Serialize(result));
-}

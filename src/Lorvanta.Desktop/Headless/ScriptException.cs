@@ -1,4 +1,0 @@
-namespace Lorvanta.Desktop.Headless;
-
-/// <summary>A script line that cannot be run.</summary>
-internal sealed class ScriptException(string message) : Exception(message);

@@ -1,0 +1,39 @@
+using System.Collections.Frozen;
+
+namespace Lorvanta.Server.Web;
+
+/// <summary>The game's flag pictures (embedded from its own picture set, not copied), one PNG per lower-case ISO 3166-1 code.</summary>
+internal static class FlagFiles
+{
+    private const string ResourcePrefix = "Lorvanta.Server.Flags.";
+
+    private static readonly FrozenDictionary<string, byte[]> Pictures = Load();
+
+    /// <summary>The address of a country's flag, or null when the code has no picture.</summary>
+    public static string? PathOf(string? country) =>
+        country is { Length: 2 } && Pictures.ContainsKey(country.ToLowerInvariant()) ? $"/flags/{country.ToLowerInvariant()}.png" : null;
+
+    public static void Map(WebApplication app) =>
+        app.MapGet("/flags/{code:regex(^[a-z]{{2}}$)}.png", (string code, HttpContext context) =>
+        {
+            if (!Pictures.TryGetValue(code, out var png))
+                return Results.NotFound();
+            // The set never changes while a build runs.
+            context.Response.Headers.CacheControl = "public, max-age=86400";
+            return Results.Bytes(png, "image/png");
+        });
+
+    private static FrozenDictionary<string, byte[]> Load()
+    {
+        var assembly = typeof(FlagFiles).Assembly;
+        return assembly.GetManifestResourceNames()
+            .Where(name => name.StartsWith(ResourcePrefix, StringComparison.Ordinal) && name.EndsWith(".png", StringComparison.Ordinal))
+            .ToFrozenDictionary(name => name[ResourcePrefix.Length..^".png".Length], name =>
+            {
+                using var stream = assembly.GetManifestResourceStream(name)!;
+                using var bytes = new MemoryStream();
+                stream.CopyTo(bytes);
+                return bytes.ToArray();
+            }, StringComparer.Ordinal);
+    }
+}

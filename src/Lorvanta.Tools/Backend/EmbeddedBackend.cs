@@ -1,0 +1,80 @@
+using Lorvanta.Leaderboard;
+using Lorvanta.Engine.Backend;
+
+namespace Lorvanta.Tools.Backend;
+
+/// <summary>
+/// The leaderboard service inside the game, over a SQLite file in the data folder: the board works with no
+/// server and no network. The service opens on the first call, off the main thread.
+/// </summary>
+public sealed class EmbeddedBackend : IGameBackend, IAsyncDisposable
+{
+    public const string FolderName = "leaderboard";
+
+    private readonly Lazy<Task<LeaderboardService>> service;
+
+    public EmbeddedBackend(string dataFolder)
+    {
+        var options = new LeaderboardOptions { DataFolder = Path.Combine(dataFolder, FolderName) };
+        service = new Lazy<Task<LeaderboardService>>(() => Task.Run(async () =>
+        {
+            Directory.CreateDirectory(options.DataFolder);
+            return await LeaderboardServiceFactory.OpenAsync(options).ConfigureAwait(false);
+        }));
+    }
+
+    public Task<BackendLogin> LoginAsync(string customId, bool createAccount, string? country, CancellationToken cancellationToken) =>
+        Call(async board =>
+        {
+            var login = await board.LoginAsync(customId, createAccount, country, cancellationToken).ConfigureAwait(false);
+            return new BackendLogin(login.PlayerId, login.SessionTicket);
+        });
+
+    public Task UpdateStatisticAsync(string ticket, string statistic, int value, CancellationToken cancellationToken) =>
+        Call(async board =>
+        {
+            await board.UpdateStatisticAsync(ticket, statistic, value, cancellationToken).ConfigureAwait(false);
+            return true;
+        });
+
+    public Task<IReadOnlyList<BackendEntry>> GetLeaderboardAsync(string ticket, string statistic, int start, int max, CancellationToken cancellationToken) =>
+        Call(async board => ToEntries(await board.GetLeaderboardAsync(ticket, statistic, start, max, cancellationToken).ConfigureAwait(false)));
+
+    public Task<IReadOnlyList<BackendEntry>> GetAroundAsync(string ticket, string statistic, int max, CancellationToken cancellationToken) =>
+        Call(async board => ToEntries(await board.GetAroundAsync(ticket, statistic, max, cancellationToken).ConfigureAwait(false)));
+
+    public Task SetDisplayNameAsync(string ticket, string displayName, CancellationToken cancellationToken) =>
+        Call(async board => await board.SetDisplayNameAsync(ticket, displayName, cancellationToken).ConfigureAwait(false));
+
+    public async ValueTask DisposeAsync()
+    {
+        if (service.IsValueCreated && service.Value.IsCompletedSuccessfully)
+        {
+            await service.Value.Result.DisposeAsync().ConfigureAwait(false);
+        }
+    }
+
+    private static IReadOnlyList<BackendEntry> ToEntries(IReadOnlyList<LeaderboardEntry> entries) =>
+        [.. entries.Select(entry => new BackendEntry(entry.PlayerId, entry.DisplayName, entry.Position, entry.Value, entry.Country))];
+
+    /// <summary>Runs a call on the open service; a refusal or a broken store becomes the report the game logs.</summary>
+    private async Task<T> Call<T>(Func<LeaderboardService, Task<T>> call)
+    {
+        try
+        {
+            return await call(await service.Value.ConfigureAwait(false)).ConfigureAwait(false);
+        }
+        catch (LeaderboardException refused) when (refused.Error == LeaderboardError.BadInput)
+        {
+            throw new BackendException($"{refused.Error}: {refused.Message}", refused.Message);
+        }
+        catch (LeaderboardException refused)
+        {
+            throw new BackendException($"{refused.Error}: {refused.Message}", refused);
+        }
+        catch (Exception broken) when (broken is not OperationCanceledException and not BackendException)
+        {
+            throw new BackendException($"the local leaderboard failed: {broken.Message}", broken);
+        }
+    }
+}

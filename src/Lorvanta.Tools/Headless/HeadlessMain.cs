@@ -1,0 +1,64 @@
+using Lorvanta.Tools.Backend;
+using Lorvanta.Engine;
+using Lorvanta.Engine.Headless;
+
+namespace Lorvanta.Tools.Headless;
+
+/// <summary>Launches the game without a window and runs a script over it.</summary>
+public static class HeadlessMain
+{
+    public static int Run(string scriptPath, string? dataDir, GameSettings settings, TextWriter output, TextWriter error)
+    {
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines(scriptPath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"cannot read script {scriptPath}: {ex.Message}");
+            return ScriptRunner.Failure;
+        }
+
+        return RunLines(lines, dataDir, settings, output, error);
+    }
+
+    /// <summary>Launches the game over the data folder (a new temporary one when null) and runs the lines.</summary>
+    public static int RunLines(IReadOnlyList<string> lines, string? dataDir, GameSettings settings, TextWriter output, TextWriter error)
+    {
+        var folder = dataDir ?? TemporaryFolder();
+        ScriptedBackend? backend = null;
+        using var game = HeadlessGame.InFolder(folder, settings, dataFolder =>
+        {
+            backend = new ScriptedBackend(BackendChoice.For(settings.BackendUrl, dataFolder));
+            return new HeadlessBackend(backend, SystemCountry.Detect());
+        });
+        if (game.DataProblem is { } problem)
+        {
+            error.WriteLine(problem);
+        }
+
+        try
+        {
+            game.Launch();
+            return new ScriptRunner(game, backend, output, error).Run(lines);
+        }
+        finally
+        {
+            backend?.DisposeAsync().AsTask().Wait();
+        }
+    }
+
+    /// <summary>A new folder for a run without --data-dir; where none can be made, the run goes on in memory and says why.</summary>
+    private static string TemporaryFolder()
+    {
+        try
+        {
+            return Directory.CreateTempSubdirectory("lorvanta-").FullName;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return Path.Combine(Path.GetTempPath(), "lorvanta-");
+        }
+    }
+}

@@ -1,9 +1,0 @@
-namespace Lorvanta.TestSupport;
-
-/// <summary>A clock the test moves by hand, to reach a ticket's expiry without waiting a day.</summary>
-internal sealed class ManualClock : TimeProvider
-{
-    public DateTimeOffset Now { get; set; } = new(2026, 12, 1, 12, 0, 0, TimeSpan.Zero);
-
-    public override DateTimeOffset GetUtcNow() => Now;
-}

@@ -1,0 +1,52 @@
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
+
+namespace Lorvanta.Server.Tests;
+
+/// <summary>A server in this process on a real loopback port (a browser or another process can reach it), over a data
+/// folder the test keeps, so that it can be stopped and a new one started on the same data.</summary>
+internal sealed class LiveServer : IAsyncDisposable
+{
+    private readonly WebApplication app;
+
+    private LiveServer(WebApplication app, string address)
+    {
+        this.app = app;
+        Address = address;
+        Client = new HttpClient(new SocketsHttpHandler { UseProxy = false }) { BaseAddress = new Uri(address), Timeout = TimeSpan.FromSeconds(30) };
+    }
+
+    public string Address { get; }
+
+    public HttpClient Client { get; }
+
+    public static async Task<LiveServer> StartAsync(string dataFolder, params string[] settings)
+    {
+        var address = $"http://127.0.0.1:{FreePort.Next()}";
+        var app = ServerApp.Build([$"--urls={address}", "--Leaderboard:DataFolder=" + dataFolder, "--Leaderboard:RateLimit:PlayerPerSecond=0",
+            "--Leaderboard:RateLimit:LoginPerMinute=0", "--Leaderboard:RateLimit:PagesPerMinute=0", "--Logging:LogLevel:Default=Warning", .. settings]);
+        await app.StartAsync();
+        return new LiveServer(app, address);
+    }
+
+    /// <summary>Logs a device in (with its country) and gives a client that carries its ticket.</summary>
+    public async Task<Player> LoginAsync(string customId, string? country = null)
+    {
+        var client = new HttpClient(new SocketsHttpHandler { UseProxy = false }) { BaseAddress = new Uri(Address), Timeout = TimeSpan.FromSeconds(30) };
+        var answer = await client.PostAsJsonAsync("/api/login", new { customId, createAccount = true, country });
+        answer.EnsureSuccessStatusCode();
+        var login = await answer.Content.ReadFromJsonAsync<JsonElement>();
+        var ticket = login.GetProperty("sessionTicket").GetString()!;
+        client.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", ticket);
+        return new Player(client, login.GetProperty("playerId").GetString()!, ticket);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Client.Dispose();
+        await app.StopAsync();
+        await app.DisposeAsync();
+    }
+}

@@ -1,0 +1,68 @@
+using System.Diagnostics;
+using System.Net.Sockets;
+
+namespace Lorvanta.TestSupport;
+
+/// <summary>A throw-away Redis on its own loopback port, without persistence.</summary>
+public sealed class PrivateRedis : IDisposable
+{
+    private readonly string redisServer;
+    private readonly int port;
+    private Process? process;
+
+    private PrivateRedis(string redisServer, int port)
+    {
+        this.redisServer = redisServer;
+        this.port = port;
+        Endpoint = $"127.0.0.1:{port}";
+    }
+
+    public string Endpoint { get; }
+
+    public static PrivateRedis Start(string redisServer)
+    {
+        var server = new PrivateRedis(redisServer, FreePort.Next());
+        server.Resume();
+        return server;
+    }
+
+    /// <summary>Kills the server, as a crash does; without persistence it comes back empty from <see cref="Resume"/>.</summary>
+    public void Stop()
+    {
+        if (process is { HasExited: false })
+        {
+            process.Kill();
+            process.WaitForExit();
+        }
+
+        process?.Dispose();
+        process = null;
+    }
+
+    public void Resume()
+    {
+        process = Process.Start(ToolRunner.StartInfo(redisServer,
+            ["--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no"], asPostgres: false))!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        for (var attempt = 0; attempt < 100; attempt++)
+        {
+            try
+            {
+                using var client = new TcpClient("127.0.0.1", port);
+                return;
+            }
+            catch (SocketException)
+            {
+                Thread.Sleep(50);
+            }
+        }
+
+        Stop();
+        throw new InvalidOperationException("redis-server did not start listening.");
+    }
+
+    public void Dispose() => Stop();
+}

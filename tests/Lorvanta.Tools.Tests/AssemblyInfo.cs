@@ -1,0 +1,2 @@
+// Games share the process-wide sound player.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
