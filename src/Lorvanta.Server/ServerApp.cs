@@ -3,6 +3,7 @@ using Lorvanta.Server.Http;
 using Lorvanta.Server.Operations;
 using Lorvanta.Server.Web;
 using Microsoft.AspNetCore.HttpLogging;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.RateLimiting;
 
 namespace Lorvanta.Server;
@@ -33,6 +34,7 @@ public static class ServerApp
         // Read from the finished configuration, so that settings given by a test host count too.
         builder.Services.AddSingleton(services => ServerSettings.From(services.GetRequiredService<IConfiguration>()));
         builder.Services.AddSingleton<LeaderboardHost>();
+        builder.Services.AddSingleton<FloodGuard>();
         builder.Services.AddHostedService(services => services.GetRequiredService<LeaderboardHost>());
         builder.Services.ConfigureHttpJsonOptions(json => json.SerializerOptions.NumberHandling = ApiJson.Options.NumberHandling);
         builder.Services.AddRateLimiter(_ => { });
@@ -48,6 +50,7 @@ public static class ServerApp
         Telemetry.Add(builder.Services);
 
         var app = builder.Build();
+        UseTrustedProxies(app);
         if (app.Configuration.GetValue("Leaderboard:AccessLog", false))
             app.UseHttpLogging();
         app.UseStatusCodePages(async status =>
@@ -64,6 +67,21 @@ public static class ServerApp
         HealthEndpoints.Map(app);
         Telemetry.Map(app);
         return app;
+    }
+
+    /// <summary>Behind the proxies of <c>Leaderboard:TrustedProxies</c> the client's address is the one they forward;
+    /// a forwarded address from anyone else is ignored, and without the setting every connection's own address counts.</summary>
+    private static void UseTrustedProxies(WebApplication app)
+    {
+        var proxies = app.Services.GetRequiredService<ServerSettings>().TrustedProxies;
+        if (proxies.Count == 0)
+            return;
+        var options = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = null };
+        options.KnownProxies.Clear();
+        options.KnownIPNetworks.Clear();
+        foreach (var proxy in proxies)
+            options.KnownIPNetworks.Add(proxy);
+        app.UseForwardedHeaders(options);
     }
 
     /// <summary>The settings as the server reads them, for commands that run beside a server rather than as one.</summary>

@@ -13,7 +13,7 @@ public sealed class ApiTests
         var client = server.CreateClient();
         Assert.Equal("""{"status":"ok"}""", await client.GetStringAsync("/health"));
 
-        var login = await client.PostAsJsonAsync("/api/login", new { customId = "device-1", createAccount = true, country = "rs" });
+        var login = await client.PostAsJsonAsync("/api/login", new { customId = TestDevices.Id("device-1"), createAccount = true, country = "rs" });
         var answer = await login.Content.ReadFromJsonAsync<JsonElement>();
         Assert.Equal(HttpStatusCode.OK, login.StatusCode);
         Assert.Equal(["playerId", "sessionTicket", "expiresAt", "newlyCreated"], answer.EnumerateObject().Select(p => p.Name));
@@ -75,7 +75,7 @@ public sealed class ApiTests
         { "POST", "/api/login", """{"customId":"d","createAccount":"true"}""", false, HttpStatusCode.BadRequest, "badRequest" },
         { "POST", "/api/login", """{"createAccount":true}""", false, HttpStatusCode.BadRequest, "badRequest" },
         { "POST", "/api/login", """{"customId":"d","createAccount":true,"country":"SRB"}""", false, HttpStatusCode.BadRequest, "badRequest" },
-        { "POST", "/api/login", """{"customId":"unknown","createAccount":false}""", false, HttpStatusCode.NotFound, "notFound" },
+        { "POST", "/api/login", """{"customId":"unknown-0123456789","createAccount":false}""", false, HttpStatusCode.NotFound, "notFound" },
         { "POST", "/api/login", "{\"customId\":\"" + new string('d', 20_000) + "\"}", false, HttpStatusCode.RequestEntityTooLarge, "payloadTooLarge" },
         { "POST", "/api/statistics", """{"statistics":[{"name":"PokerVaduvo","value":1}]}""", false, HttpStatusCode.Unauthorized, "unauthorized" },
         { "POST", "/api/statistics", """{"statistics":[{"name":"PokerVaduvo","value":1.5}]}""", true, HttpStatusCode.BadRequest, "badRequest" },

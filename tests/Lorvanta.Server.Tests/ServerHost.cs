@@ -18,6 +18,11 @@ internal sealed class ServerHost : WebApplicationFactory<Program>
             ["Leaderboard:DataFolder"] = folder.Path,
             ["Leaderboard:RateLimit:PlayerPerSecond"] = "0",
             ["Leaderboard:RateLimit:LoginPerMinute"] = "0",
+            ["Leaderboard:RateLimit:LoginPerNetworkPerMinute"] = "0",
+            ["Leaderboard:RateLimit:NewAccountsPerAddressPerHour"] = "0",
+            ["Leaderboard:RateLimit:NewAccountsPerNetworkPerHour"] = "0",
+            ["Leaderboard:RateLimit:NewAccountsPerMinute"] = "0",
+            ["Leaderboard:RateLimit:TicketLookupsPerMinute"] = "0",
         };
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
             this.settings[key] = value;
@@ -26,7 +31,7 @@ internal sealed class ServerHost : WebApplicationFactory<Program>
     public async Task<Player> LoginAsync(string customId, string? country = null)
     {
         var client = CreateClient();
-        var answer = await client.PostAsJsonAsync("/api/login", new { customId, createAccount = true, country });
+        var answer = await client.PostAsJsonAsync("/api/login", new { customId = TestDevices.Id(customId), createAccount = true, country });
         answer.EnsureSuccessStatusCode();
         var login = await answer.Content.ReadFromJsonAsync<JsonElement>();
         var ticket = login.GetProperty("sessionTicket").GetString()!;

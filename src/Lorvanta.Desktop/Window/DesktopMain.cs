@@ -28,7 +28,34 @@ internal static class DesktopMain
             return NoDisplayExitCode;
         }
 
-        var folder = DataFolder.Open(dataDir);
+        DataFolderState folder;
+        try
+        {
+            folder = DataFolder.Open(dataDir);
+        }
+        catch (DataFolderInUseException inUse)
+        {
+            return RefuseSecondGame(inUse, verbose);
+        }
+
+        using (folder)
+        {
+            return Play(folder, settings, verbose, seed);
+        }
+    }
+
+    /// <summary>Says on the terminal and in a window of its own that the folder is in use; nothing is written.</summary>
+    private static int RefuseSecondGame(DataFolderInUseException inUse, bool verbose)
+    {
+        Console.Error.WriteLine(inUse.Message);
+        var log = new DesktopLog(null, verbose, Console.Out, Console.Error);
+        RaylibTraceLog.RouteTo(log, verbose);
+        AlreadyRunningWindow.Show(inUse.Folder, log);
+        return DataFolderInUseException.ExitCode;
+    }
+
+    private static int Play(DataFolderState folder, Task<GameSettings> settings, bool verbose, int? seed)
+    {
         using var logFile = folder is { CanWrite: true, Path: { } path } ? new LogFile(Path.Combine(path, LogFileName), Console.Error) : null;
         var log = new DesktopLog(logFile, verbose, Console.Out, Console.Error);
         RaylibTraceLog.RouteTo(log, verbose);

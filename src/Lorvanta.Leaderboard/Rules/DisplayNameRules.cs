@@ -6,14 +6,42 @@ namespace Lorvanta.Leaderboard.Rules;
 /// <summary>
 /// Display names are shown to every player, so they are held to a plain shape: trimmed, NFKC-normalised,
 /// 3 to 25 characters of letters, digits, spaces and <c>- _ .</c>. Quotes, semicolons and other
-/// punctuation are refused rather than stored, so a name never reads as markup or a query.
+/// punctuation are refused rather than stored, so a name never reads as markup or a query. On top, a name may not
+/// impersonate: Unicode's identifier security checks (<see cref="UnicodeSecurity"/>) refuse invisible and filler
+/// characters, mixed scripts and mixed digits, at most two combining marks sit on a letter, and the name's look-alike
+/// key (<see cref="Key"/>) must differ from every other player's and from the reserved words.
 /// </summary>
 internal static class DisplayNameRules
 {
     public const int MinLength = 3;
     public const int MaxLength = 25;
+    private const int MaxMarksOnALetter = 2;
 
-    public static string Normalize(string? name)
+    /// <summary>Names of the studio, the game and its staff, by their look-alike keys.</summary>
+    private static readonly Lazy<HashSet<string>> ReservedKeys = new(() =>
+        ((string[])["admin", "administrator", "moderator", "mod", "support", "staff", "system", "official", "lorvanta", "kestrelwick", "root", "owner", "developer", "help"])
+        .Select(Key).ToHashSet(StringComparer.Ordinal));
+
+    /// <summary>The checked, normalised name and its look-alike key; refused names throw with the reason.</summary>
+    public static (string Name, string Key) Check(string? name)
+    {
+        var normalized = Normalize(name);
+        if (MarksOnOneLetter(normalized) > MaxMarksOnALetter)
+            throw LeaderboardException.BadInput($"A display name carries at most {MaxMarksOnALetter} combining marks on a letter.");
+        var security = UnicodeSecurity.Instance.Check(Letters(normalized));
+        if (security != UnicodeSecurity.Failure.None)
+            throw LeaderboardException.BadInput(SecurityRefusal(security));
+        var key = Key(normalized);
+        if (ReservedKeys.Value.Contains(key))
+            throw LeaderboardException.Conflict("This display name looks like a name of the game's staff; choose another.");
+        return (normalized, key);
+    }
+
+    /// <summary>The confusable skeleton of the case-folded name without its separators: two names that read alike
+    /// (Latin a and Cyrillic а, l and I, "Ad min" and "admin") have the same key.</summary>
+    public static string Key(string name) => UnicodeSecurity.Instance.Skeleton(Letters(name));
+
+    private static string Normalize(string? name)
     {
         if (name is null)
             throw LeaderboardException.BadInput("displayName is required.");
@@ -42,6 +70,27 @@ internal static class DisplayNameRules
             throw LeaderboardException.BadInput($"A display name has {MinLength} to {MaxLength} characters.");
         return normalized;
     }
+
+    private static string Letters(string name) => string.Concat(name.Where(c => c is not (' ' or '-' or '_' or '.')));
+
+    private static int MarksOnOneLetter(string name)
+    {
+        var most = 0;
+        var run = 0;
+        foreach (var rune in name.EnumerateRunes())
+        {
+            run = Rune.GetUnicodeCategory(rune) is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark or UnicodeCategory.EnclosingMark ? run + 1 : 0;
+            most = Math.Max(most, run);
+        }
+
+        return most;
+    }
+
+    private static string SecurityRefusal(UnicodeSecurity.Failure failure) =>
+        failure.HasFlag(UnicodeSecurity.Failure.NotAnIdentifierCharacter) ? "A display name may not hold invisible, filler or restricted characters."
+        : failure.HasFlag(UnicodeSecurity.Failure.MixedScripts) ? "A display name is written in one script (Han with Hiragana and Katakana, or with Hangul, counts as one)."
+        : failure.HasFlag(UnicodeSecurity.Failure.MixedNumbers) ? "A display name uses the digits of one script."
+        : "A display name may not repeat or hide a mark on a letter.";
 
     private static bool IsAllowed(Rune rune)
     {

@@ -1,6 +1,7 @@
 using Lorvanta.Tools.Backend;
 using Lorvanta.Engine;
 using Lorvanta.Engine.Headless;
+using Lorvanta.Engine.Storage;
 
 namespace Lorvanta.Tools.Headless;
 
@@ -28,11 +29,22 @@ public static class HeadlessMain
     {
         var folder = dataDir ?? TemporaryFolder();
         ScriptedBackend? backend = null;
-        using var game = HeadlessGame.InFolder(folder, settings, dataFolder =>
+        HeadlessGame opened;
+        try
         {
-            backend = new ScriptedBackend(BackendChoice.For(settings.BackendUrl, dataFolder));
-            return new HeadlessBackend(backend, SystemCountry.Detect());
-        });
+            opened = HeadlessGame.InFolder(folder, settings, dataFolder =>
+            {
+                backend = new ScriptedBackend(BackendChoice.For(settings.BackendUrl, dataFolder));
+                return new HeadlessBackend(backend, SystemCountry.Detect());
+            });
+        }
+        catch (DataFolderInUseException inUse)
+        {
+            error.WriteLine(inUse.Message);
+            return DataFolderInUseException.ExitCode;
+        }
+
+        using var game = opened;
         if (game.DataProblem is { } problem)
         {
             error.WriteLine(problem);

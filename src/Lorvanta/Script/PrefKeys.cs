@@ -1,4 +1,3 @@
-using System.Reflection;
 using Lorvanta.Engine.Storage;
 
 namespace Lorvanta.Script;
@@ -42,14 +41,8 @@ public static class PrefKeys
     public const string platioHelp = "platioHelp";
     public const string iskoristioHelp = "iskoristioHelp";
 
-    /// <summary>Every key holds an integer but the win label, which holds a text.</summary>
-    public static PreferenceSchema Schema { get; } = new(
-        typeof(PrefKeys).GetFields(BindingFlags.Public | BindingFlags.Static)
-            .Where(field => field.IsLiteral)
-            .Select(field => (string)field.GetRawConstantValue()!)
-            .Where(key => key != Dobitnistring)
-            .Concat(Enumerable.Range(1, 10).Select(Istorija)),
-        [Dobitnistring]);
+    /// <summary>Every known key with its type and the values the rules can store in it.</summary>
+    public static PreferenceSchema Schema => StoredRanges.Schema;
 
     /// <summary>Card history slots: istorija1 is the oldest guessed card, istorija10 the newest.</summary>
     public static string Istorija(int slot) => $"istorija{slot}";

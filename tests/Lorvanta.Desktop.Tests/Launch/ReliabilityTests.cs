@@ -8,7 +8,7 @@ namespace Lorvanta.Desktop.Tests.Launch;
 public sealed class ReliabilityTests(ITestOutputHelper output)
 {
     [Fact]
-    public void FiftySigkillsOfTheRunningGameEachLeaveAWholeStoreThatTheNextLaunchLoads()
+    public void FiftySigkillsOfTheRunningGameEachLeaveAWholeStoreThatTheNextLaunchLoadsAndItsGameInProgressLosesNoCoin()
     {
         var seed = Environment.TickCount;
 
@@ -17,6 +17,10 @@ public sealed class ReliabilityTests(ITestOutputHelper output)
         output.WriteLine(report.Summary());
         Assert.True(report.Faults.Count == 0, $"seed {seed}: {string.Join("\n", report.Faults)}");
         Assert.Equal(50, report.Kills);
+        Assert.Equal(25, report.Moments.Kills);
+        Assert.Equal(0, report.Moments.CoinsLost);
+        // Most kills find the game standing where coins are in flight; the rest find what the life before left.
+        Assert.True(report.Moments.LeftOnDisk.Skip(1).Sum() > 12, report.Summary());
     }
 
     [Fact]

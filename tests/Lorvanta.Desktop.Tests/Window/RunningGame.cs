@@ -14,14 +14,17 @@ internal sealed class RunningGame : IDisposable
 
     public ConcurrentQueue<string> Errors { get; } = new();
 
+    public int Id => process.Id;
+
+    public bool HasExited => process.HasExited;
+
     public int ExitCode => process.ExitCode;
 
-    /// <summary>True when the game ended by itself within the time.</summary>
-    public bool Ended(TimeSpan limit) => process.WaitForExit(limit);
+    public static RunningGame Start(VirtualScreen screen, TempFolder folder, params string[] options) => Start(screen, folder.Path, options);
 
-    public static RunningGame Start(VirtualScreen screen, TempFolder folder, params string[] options)
+    public static RunningGame Start(VirtualScreen screen, string dataFolder, params string[] options)
     {
-        var start = GameProcess.StartInfo(["--data-dir", folder.Path, .. options]);
+        var start = GameProcess.StartInfo(["--data-dir", dataFolder, .. options]);
         start.Environment["DISPLAY"] = screen.Display;
         var game = new RunningGame(System.Diagnostics.Process.Start(start)!);
         game.process.OutputDataReceived += (_, line) =>
@@ -57,6 +60,25 @@ internal sealed class RunningGame : IDisposable
         }
 
         return null;
+    }
+
+    /// <summary>Waits for the game to end by itself, then for the last of its output; false when it is still running.</summary>
+    public bool WaitForExit(TimeSpan limit)
+    {
+        if (!process.WaitForExit(limit))
+        {
+            return false;
+        }
+
+        process.WaitForExit();
+        return true;
+    }
+
+    /// <summary>Ends the game at once, as a crash or a power cut would: SIGKILL, with no chance to save.</summary>
+    public void Kill()
+    {
+        process.Kill();
+        process.WaitForExit();
     }
 
     public void Dispose()

@@ -1,3 +1,5 @@
+using Lorvanta.Desktop.Window;
+
 namespace Lorvanta.Desktop.Tests.Window;
 
 /// <summary>The real window under a virtual screen, driven by xdotool as a player's mouse and keyboard.</summary>
@@ -7,20 +9,25 @@ public sealed class WindowInputTests
     private static readonly TimeSpan TapSpacing = TimeSpan.FromMilliseconds(250);
 
     // The centre of the table's auto-hold switch, which flips between two buttons at the same place.
-    private const string AutoHoldX = "933";
-    private const string AutoHoldY = "658";
+    private const float AutoHoldX = 933;
+    private const float AutoHoldY = 658;
 
-    [WindowFact("xdotool")]
-    public void AClickHeldForTenMillisecondsPressesTheButtonEveryTime()
+    /// <summary>Also under a window manager, which frames the window and so moves and shrinks the canvas in it.</summary>
+    [WindowTheory("xdotool", "openbox", "wmctrl")]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AClickHeldForTenMillisecondsPressesTheButtonEveryTime(bool underWindowManager)
     {
-        using var screen = VirtualScreen.Start();
+        using var screen = VirtualScreen.Start(underWindowManager);
         using var folder = new TempFolder();
         using var game = RunningGame.Start(screen, folder, "--verbose");
         Assert.NotNull(game.WaitFor("First frame drawn"));
         screen.Xdotool("mousemove", "640", "360");
         screen.Xdotool("key", "Return");
         Assert.NotNull(game.WaitFor("click on igraj"));
-        screen.Xdotool("mousemove", AutoHoldX, AutoHoldY);
+        var (left, top, width, height) = screen.WindowGeometry("Lorvanta");
+        var fit = CanvasFit.For(width, height);
+        screen.Xdotool("mousemove", $"{MathF.Round(left + fit.OffsetX + (AutoHoldX * fit.Scale))}", $"{MathF.Round(top + fit.OffsetY + (AutoHoldY * fit.Scale))}");
 
         // The table's first drawing paints its pictures, a long redraw; a player's first tap comes after it.
         Thread.Sleep(TimeSpan.FromSeconds(1));

@@ -26,7 +26,7 @@ internal sealed class WriteLoad : IAsyncDisposable
         for (var i = 0; i < players; i++)
         {
             var client = new HttpClient(new SocketsHttpHandler { UseProxy = false }) { BaseAddress = new Uri(address), Timeout = TimeSpan.FromSeconds(30) };
-            var login = await (await client.PostAsJsonAsync("/api/login", new { customId = $"load-{i}", createAccount = true })).EnsureSuccessStatusCode()
+            var login = await (await client.PostAsJsonAsync("/api/login", new { customId = TestDevices.Id($"load-{i}"), createAccount = true })).EnsureSuccessStatusCode()
                 .Content.ReadFromJsonAsync<System.Text.Json.JsonElement>();
             client.DefaultRequestHeaders.Authorization = new("Bearer", login.GetProperty("sessionTicket").GetString());
             var playerId = login.GetProperty("playerId").GetString()!;

@@ -16,7 +16,7 @@ public sealed partial class BoardPageBrowserTests
     [
         ("Marta", "RS", 96_400), ("Kestrel", "GB", 88_120), ("Jörg", "DE", 71_000), ("佐藤花子", "JP", 64_250), ("Amélie", "FR", 52_900),
         ("Nobody", null, 48_000), ("Rafa", "ES", 45_500), ("Ana Lucía", "MX", 41_230), ("Olek", "PL", 39_990), ("Tex", "US", 35_000),
-        ("Ingrid", "SE", 31_500), ("Bruno", "BR", 28_760), ("Zed", "XX", 24_000), ("Chiara", "IT", 21_300), ("Mei", "CN", 18_800),
+        ("Ingrid", "SE", 31_500), ("Bruno", "BR", 28_760), ("Zed", null, 24_000), ("Chiara", "IT", 21_300), ("Mei", "CN", 18_800),
         ("Ali", "TR", 15_000), ("Noa", "NL", 12_450), ("Pip", "AU", 9_800), ("", "CA", 7_500), (HostileName, "IE", 5_000),
     ];
 
@@ -90,6 +90,8 @@ public sealed partial class BoardPageBrowserTests
                 (await player.Client.PutAsJsonAsync("/api/player/name", new { displayName = Seed[i].Name })).EnsureSuccessStatusCode();
             players.Add(player);
         }
+
+        await server.ApproveHeldAsync();
 
         await using var database = new SqliteConnection($"Data Source={folder.File("leaderboard.db")};Pooling=false");
         await database.OpenAsync();

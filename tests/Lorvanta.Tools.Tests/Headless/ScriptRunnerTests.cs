@@ -60,7 +60,7 @@ public sealed class ScriptRunnerTests
         var (code, output, _) = Scripts.Run(folder, "dump");
 
         Assert.Equal(0, code);
-        Assert.Equal(500 + 60, Scripts.Dumps(output).Single().GetProperty("prefs").GetProperty("Kredit").GetInt32());
+        Assert.Equal(500 + 51, Scripts.Dumps(output).Single().GetProperty("prefs").GetProperty("Kredit").GetInt32());
     }
 
     [Fact]

@@ -8,6 +8,7 @@ public sealed class BoardAnswersScriptTests
     [InlineData("x")]
     [InlineData("a;b")]
     [InlineData("Zed<script>")]
+    [InlineData("é ß Ω Ж")]
     public void ARefusedNameKeepsThePanelOpenWithTheBoardsReasonUnderTheField(string name)
     {
         using var folder = new TempFolder();
@@ -27,7 +28,8 @@ public sealed class BoardAnswersScriptTests
 
     [Theory]
     [InlineData("Zed Testér")]
-    [InlineData("Straße Ωmega")]
+    [InlineData("Straße")]
+    [InlineData("Ωμέγα")]
     [InlineData("Жанна")]
     [InlineData("李小龍")]
     public void ASavedNameClosesThePanelAndIsInTheListAtOnce(string name)
@@ -97,7 +99,7 @@ public sealed class BoardAnswersScriptTests
 
         var dump = Scripts.Run(
             folder,
-            "backend player Ann 300 GB", "backend player Bob 200 XX",
+            "backend player Ann 300 GB", "backend player Bob 200",
             "press igraj", "frames 2", "press GetLeaderboardUpdate", "frames 1", "dump").Single();
 
         Assert.Equal([true, true, true], new[] { dump.Active("zas1"), dump.Active("zas2"), dump.Active("zas3") });

@@ -60,6 +60,8 @@ public sealed partial class CardScript
         {
             CoachFinalHand();
         }
+
+        KeepEvaluatedHand();
     }
 
     /// <summary>Several of a kind (triling: three of a kind): three, four or five of a kind and the full house, the joker counting as the missing card.</summary>

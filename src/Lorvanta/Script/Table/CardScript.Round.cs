@@ -6,7 +6,7 @@ public sealed partial class CardScript
     /// <summary>Deal (deli): takes the bet from the credit and deals the first five cards.</summary>
     public void deli()
     {
-        PlayerPrefs.SetInt(PrefKeys.Deljenje, PlayerPrefs.GetInt(PrefKeys.Deljenje) + 1);
+        PlayerPrefs.SetInt(PrefKeys.Deljenje, Coins.Add(PlayerPrefs.GetInt(PrefKeys.Deljenje), 1));
         HideCoach();
         prikazana1 = prikazana2 = prikazana3 = prikazana4 = prikazana5 = 0;
         PlayerPrefs.SetInt(PrefKeys.Zadrzi_1, 0);
@@ -96,6 +96,7 @@ public sealed partial class CardScript
         }
 
         PlayIfSoundOn("deli");
+        KeepHand(InPlayStage.Drawing);
         Invoke(nameof(svihpet), CardTurnSeconds);
     }
 
@@ -142,6 +143,7 @@ public sealed partial class CardScript
             zadrzi_prvu = 1;
         }
 
+        KeepHolds();
         Log("kkkraj prvu ===========");
         Log("vrednosr ===========" + Digits(PlayerPrefs.GetInt(PrefKeys.Zadrzi_1)));
     }
@@ -206,6 +208,7 @@ public sealed partial class CardScript
         HoldMarker(position).SetActive(hold == 1);
         state = hold;
         HoldFlag(position) = hold;
+        KeepHolds();
     }
 
     private void SwitchAutoHold(int on)

@@ -122,6 +122,7 @@ public sealed partial class CardScript : CardPictureComponent
         noWin.SetActive(false);
         ShowNextStake();
         StartCoach();
+        RecallGameInProgress();
     }
 
     public override void Update(float deltaTime) => RevealTick(deltaTime);

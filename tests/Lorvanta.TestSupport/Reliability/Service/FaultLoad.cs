@@ -33,7 +33,7 @@ public sealed class FaultLoad
         var players = new Player[playerCount];
         for (var i = 0; i < playerCount; i++)
         {
-            var answer = await instances[0].PostAsJsonAsync("/api/login", new { customId = $"fault-player-{i}", createAccount = true });
+            var answer = await instances[0].PostAsJsonAsync("/api/login", new { customId = $"fault-player-device-{i}", createAccount = true });
             answer.EnsureSuccessStatusCode();
             var login = await answer.Content.ReadFromJsonAsync<JsonElement>();
             players[i] = new Player(login.GetProperty("playerId").GetString()!, new AuthenticationHeaderValue("Bearer", login.GetProperty("sessionTicket").GetString()));
