@@ -135,18 +135,18 @@ static async Task<AuthenticationHeaderValue[]> LogInClientsAsync(HttpClient clie
     var random = new Random(5);
     // A first value the rules accept from a new player: at most one run's points.
     var values = Enumerable.Range(0, count).Select(_ => random.Next(Lorvanta.Leaderboard.Rules.ScoreRules.MaxRunPoints + 1)).ToArray();
-    await Parallel.ForAsync(0, count, new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (i, _) =>
+    await Parallel.ForAsync(0, count, new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (i, cancellationToken) =>
     {
-        var login = await client.PostAsJsonAsync("/api/login", new { customId = "bench-device-" + i.ToString("D6", System.Globalization.CultureInfo.InvariantCulture), createAccount = true, country = "DE" });
+        var login = await client.PostAsJsonAsync("/api/login", new { customId = "bench-device-" + i.ToString("D6", System.Globalization.CultureInfo.InvariantCulture), createAccount = true, country = "DE" }, cancellationToken);
         login.EnsureSuccessStatusCode();
-        var ticket = (await login.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("sessionTicket").GetString()!;
+        var ticket = (await login.Content.ReadFromJsonAsync<JsonElement>(cancellationToken)).GetProperty("sessionTicket").GetString()!;
         tickets[i] = new AuthenticationHeaderValue("Bearer", ticket);
         using var first = new HttpRequestMessage(HttpMethod.Post, "/api/statistics")
         {
             Headers = { Authorization = tickets[i] },
             Content = JsonContent.Create(new { statistics = new[] { new { name = "PokerVaduvo", value = values[i] } } }),
         };
-        (await client.SendAsync(first)).EnsureSuccessStatusCode();
+        (await client.SendAsync(first, cancellationToken)).EnsureSuccessStatusCode();
     });
     return tickets;
 }

@@ -249,11 +249,11 @@ public sealed partial class LeaderboardService : IAsyncDisposable
     public async Task<string> SetDisplayNameAsync(string? ticket, string? displayName, CancellationToken cancellationToken = default)
     {
         var playerId = await GuardedPlayerOfAsync(ticket, null, cancellationToken).ConfigureAwait(false);
-        var (normalized, key) = DisplayNameRules.Check(displayName);
+        var (normalized, keys) = DisplayNameRules.Check(displayName);
         PlayerProfile stored;
         try
         {
-            stored = await store.SetDisplayNameAsync(playerId, normalized, key, cancellationToken).ConfigureAwait(false)
+            stored = await store.SetDisplayNameAsync(playerId, normalized, keys, cancellationToken).ConfigureAwait(false)
                 ?? throw LeaderboardException.Conflict("Another player's display name looks the same; choose another.");
         }
         catch (Exception exception) when (outages.Is(exception))

@@ -1,6 +1,3 @@
-using System.Net.Http.Headers;
-using System.Net.Http.Json;
-using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -35,16 +32,8 @@ internal sealed class LiveServer : IAsyncDisposable
     }
 
     /// <summary>Logs a device in (with its country) and gives a client that carries its ticket.</summary>
-    public async Task<Player> LoginAsync(string customId, string? country = null)
-    {
-        var client = new HttpClient(new SocketsHttpHandler { UseProxy = false }) { BaseAddress = new Uri(Address), Timeout = TimeSpan.FromSeconds(30) };
-        var answer = await client.PostAsJsonAsync("/api/login", new { customId = TestDevices.Id(customId), createAccount = true, country });
-        answer.EnsureSuccessStatusCode();
-        var login = await answer.Content.ReadFromJsonAsync<JsonElement>();
-        var ticket = login.GetProperty("sessionTicket").GetString()!;
-        client.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", ticket);
-        return new Player(client, login.GetProperty("playerId").GetString()!, ticket);
-    }
+    public Task<Player> LoginAsync(string customId, string? country = null) =>
+        Player.LoginAsync(new HttpClient(new SocketsHttpHandler { UseProxy = false }) { BaseAddress = new Uri(Address), Timeout = TimeSpan.FromSeconds(30) }, customId, country);
 
     /// <summary>Approves every held value, as a moderator would for a board seeded with scores no new player could reach.</summary>
     public async Task ApproveHeldAsync()

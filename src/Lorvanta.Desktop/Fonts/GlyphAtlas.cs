@@ -79,21 +79,34 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     }
 
     /// <summary>True when every codepoint of the text has its glyph in the atlas.</summary>
-    public bool Covers(string text) => chain is null || Missing(text).Count == 0;
+    public bool Covers(string text)
+    {
+        if (chain is null)
+        {
+            return true;
+        }
+
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (!covered.Contains(rune.Value) && !Rune.IsControl(rune))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     /// <summary>Makes sure every codepoint of the text has its glyph, packing and uploading the atlas again when some are new.</summary>
     public void Cover(string text)
     {
-        if (chain is null || !onGpu || string.IsNullOrEmpty(text))
+        // Every text is looked at before each drawing: the common case, nothing new, allocates nothing.
+        if (chain is null || !onGpu || string.IsNullOrEmpty(text) || Covers(text))
         {
             return;
         }
 
         var missing = Missing(text);
-        if (missing.Count == 0)
-        {
-            return;
-        }
 
         var added = chain.Rasterize(missing, Size);
         glyphs.AddRange(added);

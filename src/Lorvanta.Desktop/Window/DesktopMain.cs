@@ -72,13 +72,14 @@ internal static class DesktopMain
 
         // What needs no window is made on workers while the window opens, the slowest step of the start.
         var fontPixels = Task.Run(() => GameFont.Rasterize(log));
+        var figures = Task.Run(CardFigures.Decode);
         var opening = Task.Run(() => GameData.Open(folder, LorvantaGame.Description.Schema, log));
         using var stop = new StopSignals();
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Canvas.Width, Canvas.Height, "Lorvanta");
         StartTrace.Step("window opened");
-        using var data = opening.GetAwaiter().GetResult();
+        using var data = StartWorkers.Join(opening);
         StartTrace.Step("waited for the preferences");
         if (!Raylib.IsWindowReady())
         {
@@ -90,9 +91,9 @@ internal static class DesktopMain
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(640, 360);
-            using var font = GameFont.Load(fontPixels.GetAwaiter().GetResult(), log);
+            using var font = GameFont.Load(StartWorkers.Join(fontPixels), log);
             StartTrace.Step("font on the GPU");
-            using var pictures = new PictureLibrary(font, log);
+            using var pictures = new PictureLibrary(font, figures, log);
             using var sound = new RaylibSoundSystem(log);
             StartTrace.Step("audio device opened");
             var toast = new Toast();
@@ -100,7 +101,7 @@ internal static class DesktopMain
             GameSettings gameSettings;
             try
             {
-                gameSettings = settings.GetAwaiter().GetResult();
+                gameSettings = StartWorkers.Join(settings);
             }
             catch (SettingsException refused)
             {

@@ -103,7 +103,11 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
         Raylib.BeginMode2D(camera);
         renderer.Draw(tree, interaction);
         advert.Draw();
-        toast.Draw(text, Raylib.GetTime(), [.. Controls(tree), .. advert.Controls]);
+        var now = Raylib.GetTime();
+        if (toast.IsShowing(now))
+        {
+            toast.Draw(text, now, [.. Controls(tree), .. advert.Controls]);
+        }
         Raylib.EndMode2D();
         Raylib.EndDrawing();
     }

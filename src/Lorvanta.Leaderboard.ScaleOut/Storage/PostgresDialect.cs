@@ -21,10 +21,12 @@ internal sealed class PostgresDialect : SqlDialect
     public override IReadOnlyList<string> Migrations { get; } =
     [
         FirstSchema("BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY", "BYTEA", "BIGINT") + "CREATE SEQUENCE statistic_reached;",
-        ModerationSchema("BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY", "BIGINT"),
+        ModerationSchema("BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY", "BIGINT") + "ALTER TABLE tickets ADD COLUMN issued BIGINT GENERATED ALWAYS AS IDENTITY;",
     ];
 
     public override string NextReachedSql => "SELECT nextval('statistic_reached')";
+
+    public override string TicketOrderColumn => "issued";
 
     public override string LockPlayerSql => "SELECT hidden FROM players WHERE id = @player FOR UPDATE";
 
@@ -34,5 +36,9 @@ internal sealed class PostgresDialect : SqlDialect
     // The sequence never hands out a number below one a commit took, and a dump keeps where it stood.
     public override string GenerationSql => "SELECT last_value FROM statistic_reached";
 
-    public override async ValueTask DisposeAsync() => await dataSource.DisposeAsync().ConfigureAwait(false);
+    public override async ValueTask DisposeAsync()
+    {
+        await dataSource.DisposeAsync().ConfigureAwait(false);
+        await base.DisposeAsync().ConfigureAwait(false);
+    }
 }

@@ -9,7 +9,7 @@ namespace Lorvanta.Leaderboard.Rules;
 /// punctuation are refused rather than stored, so a name never reads as markup or a query. On top, a name may not
 /// impersonate: Unicode's identifier security checks (<see cref="UnicodeSecurity"/>) refuse invisible and filler
 /// characters, mixed scripts and mixed digits, at most two combining marks sit on a letter, and the name's look-alike
-/// key (<see cref="Key"/>) must differ from every other player's and from the reserved words.
+/// keys (<see cref="Keys"/>) must differ from every other player's and from the reserved words.
 /// </summary>
 internal static class DisplayNameRules
 {
@@ -20,10 +20,10 @@ internal static class DisplayNameRules
     /// <summary>Names of the studio, the game and its staff, by their look-alike keys.</summary>
     private static readonly Lazy<HashSet<string>> ReservedKeys = new(() =>
         ((string[])["admin", "administrator", "moderator", "mod", "support", "staff", "system", "official", "lorvanta", "kestrelwick", "root", "owner", "developer", "help"])
-        .Select(Key).ToHashSet(StringComparer.Ordinal));
+        .SelectMany(word => Keys(word).All).ToHashSet(StringComparer.Ordinal));
 
-    /// <summary>The checked, normalised name and its look-alike key; refused names throw with the reason.</summary>
-    public static (string Name, string Key) Check(string? name)
+    /// <summary>The checked, normalised name and its look-alike keys; refused names throw with the reason.</summary>
+    public static (string Name, NameKeys Keys) Check(string? name)
     {
         var normalized = Normalize(name);
         if (MarksOnOneLetter(normalized) > MaxMarksOnALetter)
@@ -31,15 +31,19 @@ internal static class DisplayNameRules
         var security = UnicodeSecurity.Instance.Check(Letters(normalized));
         if (security != UnicodeSecurity.Failure.None)
             throw LeaderboardException.BadInput(SecurityRefusal(security));
-        var key = Key(normalized);
-        if (ReservedKeys.Value.Contains(key))
+        var keys = Keys(normalized);
+        if (keys.All.Any(ReservedKeys.Value.Contains))
             throw LeaderboardException.Conflict("This display name looks like a name of the game's staff; choose another.");
-        return (normalized, key);
+        return (normalized, keys);
     }
 
-    /// <summary>The confusable skeleton of the case-folded name without its separators: two names that read alike
-    /// (Latin a and Cyrillic а, l and I, "Ad min" and "admin") have the same key.</summary>
-    public static string Key(string name) => UnicodeSecurity.Instance.Skeleton(Letters(name));
+    /// <summary>The confusable skeletons of the name without its separators, case-folded before and after mapping: two
+    /// names that read alike (Latin a and Cyrillic а, ADMIN and admin, BiII and Bill, "Ad min" and "admin") share one.</summary>
+    public static NameKeys Keys(string name)
+    {
+        var letters = Letters(name);
+        return new NameKeys(UnicodeSecurity.Instance.FoldedSkeleton(letters), UnicodeSecurity.Instance.SkeletonFolded(letters));
+    }
 
     private static string Normalize(string? name)
     {
@@ -73,11 +77,12 @@ internal static class DisplayNameRules
 
     private static string Letters(string name) => string.Concat(name.Where(c => c is not (' ' or '-' or '_' or '.')));
 
+    // Counted decomposed, so that a mark composed into its letter counts too.
     private static int MarksOnOneLetter(string name)
     {
         var most = 0;
         var run = 0;
-        foreach (var rune in name.EnumerateRunes())
+        foreach (var rune in name.Normalize(NormalizationForm.FormD).EnumerateRunes())
         {
             run = Rune.GetUnicodeCategory(rune) is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark or UnicodeCategory.EnclosingMark ? run + 1 : 0;
             most = Math.Max(most, run);
@@ -114,4 +119,10 @@ internal static class DisplayNameRules
             ? "A display name may not hold control, format or unassigned characters."
             : "A display name holds only letters, digits, spaces and - _ .";
     }
+}
+
+/// <summary>A name's two look-alike keys; each is unique among players.</summary>
+internal readonly record struct NameKeys(string Folded, string Shape)
+{
+    public string[] All => [Folded, Shape];
 }

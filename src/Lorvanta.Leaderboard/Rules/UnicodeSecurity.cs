@@ -71,9 +71,12 @@ internal sealed unsafe class UnicodeSecurity
         return (Failure)result & checks;
     }
 
-    /// <summary>The confusable skeleton of the case-folded text: two texts that look alike have the same one. A skeleton
-    /// may map to capitals (0 to O), so it is folded and mapped once more.</summary>
-    public string Skeleton(string text) => Transform(Transform(Transform(Transform(text, FoldCase), Skeleton), FoldCase), Skeleton);
+    /// <summary>The confusable skeleton of the case-folded text (ADMIN reads as admin).</summary>
+    public string FoldedSkeleton(string text) => Transform(Transform(text, FoldCase), Skeleton);
+
+    /// <summary>The skeleton folded and mapped again: capitals that read as other letters (BiII as Bill, 0 as O) are mapped
+    /// before folding takes their look away.</summary>
+    public string SkeletonFolded(string text) => Transform(Transform(Transform(text, Skeleton), FoldCase), Skeleton);
 
     private int FoldCase(char* source, int length, char* destination, int capacity, int* status) =>
         foldCase(destination, capacity, source, length, 0, status);

@@ -82,9 +82,8 @@ internal sealed partial class LeaderboardStore : IAsyncDisposable
         await sql.ExecuteAsync("DELETE FROM tickets WHERE player_id = @player AND expires_at <= @now", ("player", playerId), ("now", now.ToUnixTimeMilliseconds())).ConfigureAwait(false);
         await sql.ExecuteAsync("INSERT INTO tickets (ticket_hash, player_id, expires_at) VALUES (@hash, @player, @expires)",
             ("hash", ticketHash), ("player", playerId), ("expires", expiresAt.ToUnixTimeMilliseconds())).ConfigureAwait(false);
-        // Every ticket lives as long, so the soonest to expire is the oldest.
         var revoked = await sql.ListAsync(
-            $"SELECT ticket_hash FROM tickets WHERE player_id = @player ORDER BY expires_at DESC, ticket_hash LIMIT 1000 OFFSET {MaxTicketsPerPlayer}",
+            $"SELECT ticket_hash FROM tickets WHERE player_id = @player ORDER BY {dialect.TicketOrderColumn} DESC LIMIT 1000 OFFSET {MaxTicketsPerPlayer}",
             reader => (byte[])reader.GetValue(0), ("player", playerId)).ConfigureAwait(false);
         foreach (var hash in revoked)
             await sql.ExecuteAsync("DELETE FROM tickets WHERE ticket_hash = @hash", ("hash", hash)).ConfigureAwait(false);
@@ -94,6 +93,7 @@ internal sealed partial class LeaderboardStore : IAsyncDisposable
 
     public async Task<StoredTicket?> FindTicketAsync(byte[] ticketHash, CancellationToken cancellationToken)
     {
+        Telemetry.BoardMetrics.TicketLookedUp();
         await using var connection = await dialect.OpenAsync(cancellationToken).ConfigureAwait(false);
         return await new SqlSession(connection, null).FirstAsync("SELECT player_id, expires_at FROM tickets WHERE ticket_hash = @hash",
             reader => new StoredTicket(reader.GetInt64(0), DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(1))), ("hash", ticketHash)).ConfigureAwait(false);
@@ -131,16 +131,16 @@ internal sealed partial class LeaderboardStore : IAsyncDisposable
         }
     }
 
-    /// <summary>Sets the name and its look-alike key and returns the whole profile as now stored; null when another
+    /// <summary>Sets the name and its look-alike keys and returns the whole profile as now stored; null when another
     /// player's name has the same key.</summary>
-    public async Task<PlayerProfile?> SetDisplayNameAsync(long playerId, string displayName, string nameKey, CancellationToken cancellationToken)
+    public async Task<PlayerProfile?> SetDisplayNameAsync(long playerId, string displayName, Rules.NameKeys keys, CancellationToken cancellationToken)
     {
         using var gate = await dialect.EnterWriteAsync(cancellationToken).ConfigureAwait(false);
         await using var connection = await dialect.OpenAsync(cancellationToken).ConfigureAwait(false);
         try
         {
-            var country = await new SqlSession(connection, null).ScalarAsync<string>("UPDATE players SET display_name = @name, name_key = @key WHERE id = @id RETURNING country",
-                ("name", displayName), ("key", nameKey), ("id", playerId)).ConfigureAwait(false);
+            var country = await new SqlSession(connection, null).ScalarAsync<string>("UPDATE players SET display_name = @name, name_key = @key, name_shape = @shape WHERE id = @id RETURNING country",
+                ("name", displayName), ("key", keys.Folded), ("shape", keys.Shape), ("id", playerId)).ConfigureAwait(false);
             return new PlayerProfile(playerId, displayName, country);
         }
         catch (DbException exception) when (dialect.IsUniqueViolation(exception))

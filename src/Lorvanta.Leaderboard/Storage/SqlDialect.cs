@@ -26,6 +26,10 @@ internal abstract class SqlDialect : IAsyncDisposable
     /// two instances judging writes of one player take turns.</summary>
     public abstract string LockPlayerSql { get; }
 
+    /// <summary>A column of the tickets that grows with each ticket stored, so that a player's oldest are known even when
+    /// several share an expiry.</summary>
+    public abstract string TicketOrderColumn { get; }
+
     /// <summary>Whether a failed statement broke a unique index (a display name that looks like another).</summary>
     public abstract bool IsUniqueViolation(DbException exception);
 
@@ -42,7 +46,9 @@ internal abstract class SqlDialect : IAsyncDisposable
         ALTER TABLE players ADD COLUMN hidden INTEGER NOT NULL DEFAULT 0;
         ALTER TABLE players ADD COLUMN banned INTEGER NOT NULL DEFAULT 0;
         ALTER TABLE players ADD COLUMN name_key TEXT NULL;
+        ALTER TABLE players ADD COLUMN name_shape TEXT NULL;
         CREATE UNIQUE INDEX players_name_key ON players(name_key);
+        CREATE UNIQUE INDEX players_name_shape ON players(name_shape);
         ALTER TABLE statistic_values ADD COLUMN accepted_at {bigint} NOT NULL DEFAULT 0;
         CREATE TABLE held_values (
             statistic TEXT NOT NULL,

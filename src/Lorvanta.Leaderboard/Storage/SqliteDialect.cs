@@ -49,6 +49,8 @@ internal sealed class SqliteDialect : SqlDialect
     // Writes take turns (EnterWriteAsync), so a counter row is enough.
     public override string NextReachedSql => "UPDATE lorvanta_meta SET value = CAST(value AS INTEGER) + 1 WHERE name = 'reached' RETURNING CAST(value AS INTEGER)";
 
+    public override string TicketOrderColumn => "rowid";
+
     // Writes take turns already; the select only answers the flag.
     public override string LockPlayerSql => "SELECT hidden FROM players WHERE id = @player";
 
@@ -57,10 +59,10 @@ internal sealed class SqliteDialect : SqlDialect
 
     public override string GenerationSql => "SELECT CAST(value AS INTEGER) FROM lorvanta_meta WHERE name = 'reached'";
 
-    public override ValueTask DisposeAsync()
+    public override async ValueTask DisposeAsync()
     {
         writeGate.Dispose();
-        return ValueTask.CompletedTask;
+        await base.DisposeAsync().ConfigureAwait(false);
     }
 
     private sealed class Releaser(SemaphoreSlim gate) : IDisposable

@@ -44,7 +44,9 @@ public static class BackendChoice
         switch (backend)
         {
             case IAsyncDisposable embedded:
+#pragma warning disable RS0030 // The game has closed: its database is closed before the process ends, within a call's time.
                 embedded.DisposeAsync().AsTask().Wait(BackendClient.CallTimeout);
+#pragma warning restore RS0030
                 break;
             case IDisposable http:
                 http.Dispose();

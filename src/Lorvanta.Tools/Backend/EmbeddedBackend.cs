@@ -50,7 +50,7 @@ public sealed class EmbeddedBackend : IGameBackend, IAsyncDisposable
     {
         if (service.IsValueCreated && service.Value.IsCompletedSuccessfully)
         {
-            await service.Value.Result.DisposeAsync().ConfigureAwait(false);
+            await (await service.Value.ConfigureAwait(false)).DisposeAsync().ConfigureAwait(false);
         }
     }
 

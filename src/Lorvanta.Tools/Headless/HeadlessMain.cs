@@ -57,7 +57,9 @@ public static class HeadlessMain
         }
         finally
         {
+#pragma warning disable RS0030 // The run has ended: its backend is closed before the process ends.
             backend?.DisposeAsync().AsTask().Wait();
+#pragma warning restore RS0030
         }
     }
 

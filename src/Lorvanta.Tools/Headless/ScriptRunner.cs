@@ -250,7 +250,9 @@ internal sealed class ScriptRunner(HeadlessGame game, ScriptedBackend? backend, 
     {
         try
         {
+#pragma warning disable RS0030 // A script line runs to its end before the next: the player is on the board before the game reads it.
             backend!.AddPlayerAsync(name, value, country).GetAwaiter().GetResult();
+#pragma warning restore RS0030
         }
         catch (Exception ex) when (ex is Lorvanta.Engine.Backend.BackendException or InvalidOperationException)
         {

@@ -28,7 +28,7 @@ public static class StoredRanges
         IEnumerable<PreferenceRule> flags =
             new[]
             {
-                PrefKeys.Sound, PrefKeys.HoldOn, PrefKeys.Coach, PrefKeys.PromoCoins, PrefKeys.PromoNagradni, PrefKeys.Zadrzi,
+                PrefKeys.Sound, PrefKeys.HoldOn, PrefKeys.Coach, PrefKeys.FourColours, PrefKeys.PromoCoins, PrefKeys.PromoNagradni, PrefKeys.Zadrzi,
                 PrefKeys.Zadrzi_1, PrefKeys.Nemapogodka, PrefKeys.Zadnji10, PrefKeys.Pravila, PrefKeys.Promo, PrefKeys.platioHelp,
                 PrefKeys.iskoristioHelp, InPlayKeys.Over, InPlayKeys.Extra, InPlayKeys.Resume,
             }.Select(key => Integer(key, 0, 1));
@@ -50,6 +50,9 @@ public static class StoredRanges
             Text(PrefKeys.Dobitnistring, PayingHands.All.Select(rule => rule.Label).Append(PreferenceDefaults.StartingLabel)),
             Integer(PrefKeys.Reklama, 0, 13),
             Integer(PrefKeys.Background, 0, 2),
+            // A kept hand is read back whole or not at all (HandRecord), so any text may stand in a slot.
+            .. Enumerable.Range(1, HandRecall.Slots).Select(slot => AnyText(PrefKeys.Recall(slot))),
+            AnyText(PrefKeys.RecallDrawing),
             // Nothing in the game writes it; any value but 0 turns the interstitials off.
             AnyInteger(PrefKeys.AdsRemove),
             Integer(InPlayKeys.Stage, (int)InPlayStage.None, (int)InPlayStage.Gamble),

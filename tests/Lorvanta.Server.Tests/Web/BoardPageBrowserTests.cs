@@ -67,7 +67,7 @@ public sealed partial class BoardPageBrowserTests
 
         foreach (var (page, path) in new[] { ("board", "/"), ("player", "/players/" + players[9].PlayerId) })
         {
-            foreach (var (device, width, height) in new[] { ("phone", 390, 844), ("desktop", 1280, 900) })
+            foreach (var (device, width, height) in new[] { ("phone", 390, 844), ("desktop", 1280, 1240) })
             {
                 var file = Path.Combine(shots, $"web-{page}-{device}.png");
                 Assert.Empty(await Chromium.ScreenshotAsync(server.Address + path, file, width, height));
@@ -103,7 +103,7 @@ public sealed partial class BoardPageBrowserTests
         return players;
     }
 
-    private static string? FlagOf(string? country) => country is null or "XX" ? null : $"/flags/{country.ToLowerInvariant()}.png";
+    private static string? FlagOf(string? country) => country is null ? null : $"/flags/{country.ToLowerInvariant()}.png";
 
     private static List<(int Place, string? Flag, string Name, string Score, bool Marked)> Rows(string dom) =>
         [.. RowPattern().Matches(dom).Select(match => (

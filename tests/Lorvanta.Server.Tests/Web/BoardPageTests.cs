@@ -1,4 +1,5 @@
 using System.Net;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Lorvanta.Server.Tests.Web;
 
@@ -39,6 +40,38 @@ public sealed class BoardPageTests
         await second.SendScoreAsync(900);
         Assert.Equal(shown, await client.GetStringAsync("/"));
         Assert.Contains($"/players/{second.PlayerId}\"", await client.GetStringAsync("/players/" + second.PlayerId), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task HiddenAndBannedPlayersAndHeldValuesAreOnNoPage()
+    {
+        using var server = new ServerHost();
+        var shown = await server.LoginAsync("shown");
+        var hidden = await server.LoginAsync("hidden");
+        var banned = await server.LoginAsync("banned");
+        var holding = await server.LoginAsync("holding");
+        await shown.SendScoreAsync(2000);
+        await hidden.SendScoreAsync(1500);
+        await banned.SendScoreAsync(1800);
+        await holding.SendScoreAsync(120);
+        // Far beyond what a run can add in the moment since: kept for a moderator, ranked nowhere.
+        await holding.SendScoreAsync(987_654);
+        var moderation = server.Services.GetRequiredService<LeaderboardHost>().Service;
+        await moderation.SetHiddenAsync(hidden.PlayerId, hidden: true);
+        await moderation.SetBannedAsync(banned.PlayerId, banned: true);
+        var client = server.CreateClient();
+
+        var top = await client.GetStringAsync("/");
+        Assert.Contains($"/players/{shown.PlayerId}\"", top, StringComparison.Ordinal);
+        Assert.Contains($"/players/{holding.PlayerId}\">", top, StringComparison.Ordinal);
+        Assert.DoesNotContain($"/players/{hidden.PlayerId}\"", top, StringComparison.Ordinal);
+        Assert.DoesNotContain($"/players/{banned.PlayerId}\"", top, StringComparison.Ordinal);
+        Assert.DoesNotContain("987", top, StringComparison.Ordinal);
+        Assert.Equal(HttpStatusCode.NotFound, (await client.GetAsync("/players/" + hidden.PlayerId)).StatusCode);
+        Assert.Equal(HttpStatusCode.NotFound, (await client.GetAsync("/players/" + banned.PlayerId)).StatusCode);
+        var held = await client.GetStringAsync("/players/" + holding.PlayerId);
+        Assert.Contains("place 2 with a score of 120", held, StringComparison.Ordinal);
+        Assert.DoesNotContain("987", held, StringComparison.Ordinal);
     }
 
     [Theory]

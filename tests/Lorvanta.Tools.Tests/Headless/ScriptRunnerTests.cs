@@ -3,7 +3,7 @@ namespace Lorvanta.Tools.Tests.Headless;
 public sealed class ScriptRunnerTests
 {
     private static readonly string[] DefaultKeys =
-        ["Kredit", "Dobitnistring", "Ulog", "Ulogpocetni", "HoldOn", "Par", "DvaPara", "Triling", "Street", "Flush", "FullHouse", "Poker", "StreetFlush", "FlushRoyal", "Five", "Score", "Reklama", "Sound", "Coach"];
+        ["Kredit", "Dobitnistring", "Ulog", "Ulogpocetni", "HoldOn", "Par", "DvaPara", "Triling", "Street", "Flush", "FullHouse", "Poker", "StreetFlush", "FlushRoyal", "Five", "Score", "Reklama", "Sound", "Coach", "FourColours"];
 
     [Fact]
     public void ADumpAfterAFirstLaunchShowsTheDefaults()

@@ -59,6 +59,7 @@ public sealed partial class CardScript
         else
         {
             CoachFinalHand();
+            RecordFinalHand();
         }
 
         KeepEvaluatedHand();

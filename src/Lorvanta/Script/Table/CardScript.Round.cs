@@ -77,6 +77,7 @@ public sealed partial class CardScript
     /// <summary>The draw (drugo deljenje: second deal): replaces the unheld cards and evaluates the final hand.</summary>
     public void drugodeljenje()
     {
+        RememberDealForRecall();
         CoachAtDraw();
         PlayerPrefs.SetInt(PrefKeys.Zadrzi, 0);
         z = 0;

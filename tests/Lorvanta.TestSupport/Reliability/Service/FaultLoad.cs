@@ -61,7 +61,7 @@ public sealed class FaultLoad
                     if (answer.IsSuccessStatusCode)
                         break;
                 }
-                catch (HttpRequestException)
+                catch (Exception exception) when (Unreachable.Is(exception))
                 {
                     // Not up yet.
                 }
@@ -179,7 +179,7 @@ public sealed class FaultLoad
         {
             answer = await instances[instance].SendAsync(request);
         }
-        catch (Exception exception) when (exception is HttpRequestException or TaskCanceledException)
+        catch (Exception exception) when (Unreachable.Is(exception))
         {
             Interlocked.Increment(ref counts.ConnectionFailures[instance]);
             return null;

@@ -73,7 +73,7 @@ public sealed class ServiceRig : IAsyncDisposable
                 if ((await client.GetAsync("/health")).IsSuccessStatusCode)
                     return (client, process);
             }
-            catch (HttpRequestException)
+            catch (Exception exception) when (Unreachable.Is(exception))
             {
                 // Still starting.
             }
