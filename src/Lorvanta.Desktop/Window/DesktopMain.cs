@@ -87,6 +87,7 @@ internal static class DesktopMain
             return NoDisplayExitCode;
         }
 
+        var saved = false;
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -97,6 +98,19 @@ internal static class DesktopMain
             using var sound = new RaylibSoundSystem(log);
             StartTrace.Step("audio device opened");
             var toast = new Toast();
+            data.SavingChanged += saving =>
+            {
+                if (saving)
+                {
+                    toast.Release();
+                    log.Log("Notice released: the game is being saved again");
+                }
+                else
+                {
+                    toast.Hold(GameData.NotSavingNotice);
+                    log.Log($"Notice held until a save succeeds: {GameData.NotSavingNotice}");
+                }
+            };
             var text = new TextPainter(font);
             GameSettings gameSettings;
             try
@@ -138,11 +152,23 @@ internal static class DesktopMain
         }
         finally
         {
-            data.Flush();
+            saved = data.Flush();
             Raylib.CloseWindow();
         }
 
-        log.Log(data.WritableFolder is null ? "Closed; nothing saved, as the data folder cannot be used" : "Closed; preferences saved");
+        if (data.WritableFolder is null)
+        {
+            log.Log("Closed; nothing saved, as the data folder cannot be used");
+        }
+        else if (saved)
+        {
+            log.Log("Closed; preferences saved");
+        }
+        else
+        {
+            log.Error($"Closed; the preferences could not be saved, so the disk lacks this session's last changes: {data.Unsaved()}");
+        }
+
         return 0;
     }
 

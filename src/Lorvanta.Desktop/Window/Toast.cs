@@ -4,8 +4,10 @@ using Raylib_cs;
 namespace Lorvanta.Desktop.Window;
 
 /// <summary>
-/// A short message that fades by itself, for feedback from the game and the host. It is placed where it covers
-/// no control of the screen under it, and stays as long as a player needs to read it.
+/// A short message that fades by itself, for feedback from the game and the host; or one held until released,
+/// for a state that lasts (the game not being saved). A short message shows over a held one while it lasts.
+/// Either is placed where it covers no control of the screen under it, and a short one stays as long as a
+/// player needs to read it.
 /// </summary>
 internal sealed class Toast
 {
@@ -19,7 +21,10 @@ internal sealed class Toast
     private double shownAt;
     private double shownFor;
 
-    public bool IsShowing(double now) => message is not null && now - shownAt < shownFor;
+    // Held and released from the store's writer thread; read by the frame.
+    private volatile string? held;
+
+    public bool IsShowing(double now) => held is not null || ShowsMessage(now);
 
     /// <summary>How long a message stays: four seconds at least, longer for a long one, at a slow reading pace.</summary>
     public static double SecondsFor(string text) => Math.Max(4, 1.5 + (text.Length / 12.0));
@@ -51,6 +56,11 @@ internal sealed class Toast
         return new CanvasRect(left, lowest, width, Height);
     }
 
+    /// <summary>Shows the text until <see cref="Release"/>; from any thread.</summary>
+    public void Hold(string text) => held = text;
+
+    public void Release() => held = null;
+
     public void Show(string text)
     {
         message = text;
@@ -60,18 +70,21 @@ internal sealed class Toast
 
     public void Draw(TextPainter text, double now, IReadOnlyList<CanvasRect> controls)
     {
-        if (!IsShowing(now))
+        var shown = ShowsMessage(now) ? message : held;
+        if (shown is null)
         {
             return;
         }
 
-        var size = text.Measure(message!, FontSize);
+        var size = text.Measure(shown, FontSize);
         var box = Place(Math.Min(size.X + 48, Canvas.Width - (2 * Margin)), controls);
         Raylib.DrawRectangleRounded(new Rectangle(box.X, box.Y, box.Width, box.Height), 0.5f, 12, new Color(6, 16, 42, 235));
         Raylib.DrawRectangleRoundedLinesEx(new Rectangle(box.X, box.Y, box.Width, box.Height), 0.5f, 12, 2, new Color(255, 210, 63, 255));
-        text.Draw(message!, box, FontSize, TextAlign.Center, Color.White);
+        text.Draw(shown, box, FontSize, TextAlign.Center, Color.White);
     }
 
     private static bool Overlaps(CanvasRect a, CanvasRect b) =>
         a.X < b.X + b.Width + Margin && b.X < a.X + a.Width + Margin && a.Y < b.Y + b.Height + Margin && b.Y < a.Y + a.Height + Margin;
+
+    private bool ShowsMessage(double now) => message is not null && now - shownAt < shownFor;
 }
