@@ -66,9 +66,10 @@ public sealed partial class CardFacesTests
         Raylib.InitWindow(64, 64, "card faces");
         try
         {
+            using var font = Lorvanta.Desktop.Fonts.GlyphAtlas.BuiltIn();
             var figures = CardFigures.Decode();
             figures.AllDecoded.GetAwaiter().GetResult();
-            using var library = new PictureLibrary(Raylib.GetFontDefault(), figures, new RecordingLog());
+            using var library = new PictureLibrary(font, figures, new RecordingLog());
             var result = new Dictionary<string, List<byte[]>>();
             foreach (var (size, width, height) in Sizes.Select(row => ((string)row[0], (int)row[1], (int)row[2])))
             {
