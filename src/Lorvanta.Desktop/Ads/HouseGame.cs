@@ -1,4 +1,3 @@
-using Lorvanta.Engine;
 
 namespace Lorvanta.Desktop.Ads;
 

@@ -1,5 +1,4 @@
 using Lorvanta.Tools.Backend;
-using Lorvanta.Engine;
 using Lorvanta.Engine.Headless;
 
 namespace Lorvanta.Tools.Headless;
