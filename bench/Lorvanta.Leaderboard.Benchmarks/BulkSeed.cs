@@ -37,7 +37,27 @@ internal static class BulkSeed
             value.ExecuteNonQuery();
         }
 
+        // The next write takes a number after every seeded one, as it would after that many real writes.
+        using (var counter = connection.CreateCommand())
+        {
+            counter.CommandText = "UPDATE lorvanta_meta SET value = (SELECT MAX(reached) FROM statistic_values) WHERE name = 'reached'";
+            counter.ExecuteNonQuery();
+        }
+
         transaction.Commit();
+    }
+
+    /// <summary>Makes every stored value old enough that any raise passes the rules' limits, so that the load's writes move
+    /// players in the index as a board of long-playing players does, instead of being held.</summary>
+    public static async Task AllowAnyRaiseAsync(System.Data.Common.DbConnection connection)
+    {
+        await using (connection)
+        {
+            await connection.OpenAsync();
+            await using var command = connection.CreateCommand();
+            command.CommandText = "UPDATE statistic_values SET accepted_at = 0";
+            await command.ExecuteNonQueryAsync();
+        }
     }
 
     public static void Postgres(string connectionString, int players)

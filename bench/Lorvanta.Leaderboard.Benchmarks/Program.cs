@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using System.Diagnostics;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
@@ -24,6 +25,11 @@ var serverArgs = new List<string>
     "--urls=http://127.0.0.1:" + FreePort.Next(),
     "--Leaderboard:DataFolder=" + folder,
     "--Leaderboard:RateLimit:LoginPerMinute=0",
+    "--Leaderboard:RateLimit:LoginPerNetworkPerMinute=0",
+    "--Leaderboard:RateLimit:NewAccountsPerAddressPerHour=0",
+    "--Leaderboard:RateLimit:NewAccountsPerNetworkPerHour=0",
+    "--Leaderboard:RateLimit:NewAccountsPerMinute=0",
+    "--Leaderboard:RateLimit:TicketLookupsPerMinute=0",
     "--Logging:LogLevel:Default=Warning",
     "--Logging:LogLevel:Lorvanta.Leaderboard=Information",
 };
@@ -68,6 +74,9 @@ using var client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServ
     BaseAddress = new Uri(app.Urls.First()),
 };
 var tickets = await LogInClientsAsync(client, options.Clients);
+await BulkSeed.AllowAnyRaiseAsync(options.Setup == BenchOptions.Sqlite
+    ? new SqliteConnection($"Data Source={Path.Combine(folder, "leaderboard.db")}")
+    : new NpgsqlConnection(new NpgsqlConnectionStringBuilder(ExternalServices.Instance.Postgres) { SearchPath = schema }.ConnectionString));
 Console.WriteLine($"{tickets.Length:N0} load clients logged in, each with a value, {options.Connections} connections, per-player rate limit on");
 
 const string topPath = "/api/leaderboard?statistic=PokerVaduvo&start=0&max=10";
@@ -124,19 +133,20 @@ static async Task<AuthenticationHeaderValue[]> LogInClientsAsync(HttpClient clie
 {
     var tickets = new AuthenticationHeaderValue[count];
     var random = new Random(5);
-    var values = Enumerable.Range(0, count).Select(_ => random.Next(BulkSeed.MaxValue)).ToArray();
-    await Parallel.ForAsync(0, count, new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (i, _) =>
+    // A first value the rules accept from a new player: at most one run's points.
+    var values = Enumerable.Range(0, count).Select(_ => random.Next(Lorvanta.Leaderboard.Rules.ScoreRules.MaxRunPoints + 1)).ToArray();
+    await Parallel.ForAsync(0, count, new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (i, cancellationToken) =>
     {
-        var login = await client.PostAsJsonAsync("/api/login", new { customId = "bench-" + i, createAccount = true, country = "DE" });
+        var login = await client.PostAsJsonAsync("/api/login", new { customId = "bench-device-" + i.ToString("D6", System.Globalization.CultureInfo.InvariantCulture), createAccount = true, country = "DE" }, cancellationToken);
         login.EnsureSuccessStatusCode();
-        var ticket = (await login.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("sessionTicket").GetString()!;
+        var ticket = (await login.Content.ReadFromJsonAsync<JsonElement>(cancellationToken)).GetProperty("sessionTicket").GetString()!;
         tickets[i] = new AuthenticationHeaderValue("Bearer", ticket);
         using var first = new HttpRequestMessage(HttpMethod.Post, "/api/statistics")
         {
             Headers = { Authorization = tickets[i] },
             Content = JsonContent.Create(new { statistics = new[] { new { name = "PokerVaduvo", value = values[i] } } }),
         };
-        (await client.SendAsync(first)).EnsureSuccessStatusCode();
+        (await client.SendAsync(first, cancellationToken)).EnsureSuccessStatusCode();
     });
     return tickets;
 }

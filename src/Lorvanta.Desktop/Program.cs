@@ -25,7 +25,7 @@ catch (ArgumentException ex)
 try
 {
     return options.Headless
-        ? HeadlessMain.Run(options.ScriptPath!, options.DataDir, settings.GetAwaiter().GetResult(), Console.Out, Console.Error)
+        ? HeadlessMain.Run(options.ScriptPath!, options.DataDir, StartWorkers.Join(settings), Console.Out, Console.Error)
         : DesktopMain.Run(options.DataDir, settings, options.Verbose, options.Seed);
 }
 catch (SettingsException ex)

@@ -50,7 +50,7 @@ internal static class SettingsLoader
         var backendUrl = configuration[$"{BackendSection}:Url"] ?? string.Empty;
         try
         {
-            Tools.Backend.BackendChoice.ServerAddress(backendUrl);
+            Tools.Backend.BackendChoice.SafeServerAddress(backendUrl, AllowInsecureHttp(configuration[$"{BackendSection}:AllowInsecureHttp"]));
         }
         catch (ArgumentException ex)
         {
@@ -80,6 +80,11 @@ internal static class SettingsLoader
             ? TimeSpan.FromSeconds(value)
             : throw new SettingsException($"Backend:TimeoutSeconds '{seconds}' is not a positive number of seconds", new FormatException(seconds));
     }
+
+    private static bool AllowInsecureHttp(string? allow) =>
+        string.IsNullOrWhiteSpace(allow) ? false
+        : bool.TryParse(allow, out var allowed) ? allowed
+        : throw new SettingsException($"Backend:AllowInsecureHttp '{allow}' is not true or false", new FormatException(allow));
 
     private static void RefuseUnknown(IReadOnlyList<string> options)
     {

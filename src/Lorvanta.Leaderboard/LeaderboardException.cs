@@ -7,6 +7,15 @@ public enum LeaderboardError
     Unauthorized,
     NotFound,
 
+    /// <summary>The player is banned.</summary>
+    Forbidden,
+
+    /// <summary>The display name looks like another player's or a reserved word.</summary>
+    Conflict,
+
+    /// <summary>Too many requests of this kind from this client; <see cref="LeaderboardException.RetryAfter"/> says when to try again.</summary>
+    TooManyRequests,
+
     /// <summary>The database or the rank index cannot answer for a moment; nothing was reported stored. Try again shortly.</summary>
     Unavailable,
 }
@@ -36,11 +45,24 @@ public sealed class LeaderboardException : Exception
 
     public LeaderboardError Error { get; }
 
+    /// <summary>For <see cref="LeaderboardError.TooManyRequests"/>: how long to wait.</summary>
+    public TimeSpan? RetryAfter { get; private init; }
+
+    /// <summary>For <see cref="LeaderboardError.TooManyRequests"/>: which limit refused, for the operators' counters.</summary>
+    public string? Limit { get; private init; }
+
+    public static LeaderboardException TooManyRequests(string limit, TimeSpan retryAfter) =>
+        new(LeaderboardError.TooManyRequests, "Too many requests; try again shortly.") { RetryAfter = retryAfter, Limit = limit };
+
     internal static LeaderboardException BadInput(string message) => new(LeaderboardError.BadInput, message);
 
     internal static LeaderboardException Unauthorized(string message) => new(LeaderboardError.Unauthorized, message);
 
     internal static LeaderboardException NotFound(string message) => new(LeaderboardError.NotFound, message);
+
+    internal static LeaderboardException Forbidden(string message) => new(LeaderboardError.Forbidden, message);
+
+    internal static LeaderboardException Conflict(string message) => new(LeaderboardError.Conflict, message);
 
     internal static LeaderboardException Unavailable(Exception cause) =>
         new(LeaderboardError.Unavailable, "The leaderboard is unavailable for a moment; try again shortly.", cause);

@@ -27,6 +27,11 @@ public sealed record LeaderboardOptions
     /// <summary>The statistics players may send and be ranked by.</summary>
     public IReadOnlyList<string> Statistics { get; init; } = ["PokerVaduvo"];
 
+    /// <summary>Whether a raise beyond what the gamble's rules allow is held for moderators (<see cref="Rules.ScoreRules"/>).
+    /// The game's embedded board turns this off: it lives on the player's own machine, with no other players to protect
+    /// and no moderator who could release a held value.</summary>
+    public bool ScoreLimits { get; init; } = true;
+
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
     internal string SqliteFile => Path.GetFullPath(Path.Combine(DataFolder, string.IsNullOrWhiteSpace(Database) ? "leaderboard.db" : Database));

@@ -8,12 +8,15 @@ using Lorvanta.Leaderboard.Telemetry;
 namespace Lorvanta.Leaderboard;
 
 /// <summary>
-/// The leaderboard service: accounts by custom identifier, session tickets, keep-the-highest statistics,
-/// ranked lists and display names. Every call but the login acts only for the player of the ticket it carries.
+/// The leaderboard service: accounts by custom identifier, session tickets, keep-the-highest statistics within the
+/// rules' limits (<see cref="ScoreRules"/>), ranked lists and display names. Every call but the login acts only for
+/// the player of the ticket it carries; the moderators' calls are in the other part of this class.
 /// Refusals throw <see cref="LeaderboardException"/>. Thread-safe; open one with <see cref="LeaderboardServiceFactory"/>.
 /// </summary>
-public sealed class LeaderboardService : IAsyncDisposable
+public sealed partial class LeaderboardService : IAsyncDisposable
 {
+    private static readonly TimeSpan PurgeInterval = TimeSpan.FromMinutes(10);
+
     private readonly LeaderboardStore store;
     private readonly IRankIndex index;
     private readonly IProfileCache profiles;
@@ -21,6 +24,10 @@ public sealed class LeaderboardService : IAsyncDisposable
     private readonly Outages outages;
     private readonly IdentifierHasher hasher;
     private readonly TicketCache tickets = new();
+    private readonly UnknownTickets unknownTickets = new();
+    private readonly ITicketRevocations revocations;
+    private readonly CancellationTokenSource closing = new();
+    private readonly Task purging;
     private readonly TimeProvider clock;
     private readonly TimeSpan ticketLifetime;
     private readonly HashSet<string> statistics;
@@ -31,34 +38,50 @@ public sealed class LeaderboardService : IAsyncDisposable
         this.store = store;
         index = ranks.Index;
         profiles = ranks.Profiles;
+        revocations = ranks.Revocations;
         connection = ranks.Connection;
         this.outages = outages;
         this.hasher = hasher;
         clock = options.Clock;
         ticketLifetime = TimeSpan.FromHours(options.TicketHours);
         statistics = new HashSet<string>(options.Statistics, StringComparer.Ordinal);
+        purging = Task.Run(PurgeExpiredTicketsLoopAsync);
         var gauged = options.Statistics[0];
         rankedGauge = BoardMetrics.ObserveRanked(() => index.RankedCount(gauged));
     }
 
-    /// <summary>Logs in by the device's identifier, creating the account when asked; a new ticket every time.</summary>
-    public async Task<LoginResult> LoginAsync(string? customId, bool createAccount, string? country, CancellationToken cancellationToken = default)
+    /// <summary>Logs in by the device's identifier, creating the account when asked (after <paramref name="beforeCreate"/>
+    /// lets it); a new ticket every time, and the player's oldest beyond five are revoked.</summary>
+    public async Task<LoginResult> LoginAsync(string? customId, bool createAccount, string? country, Throttle? beforeCreate = null, CancellationToken cancellationToken = default)
     {
         try
         {
             var hash = hasher.Hash(LoginRules.CustomId(customId));
             var checkedCountry = LoginRules.Country(country);
             var now = clock.GetUtcNow();
-            var player = await store.FindOrCreatePlayerAsync(hash, createAccount, checkedCountry, now.ToUnixTimeMilliseconds(), cancellationToken).ConfigureAwait(false)
+            var player = await store.FindOrCreatePlayerAsync(hash, createAccount, checkedCountry, now.ToUnixTimeMilliseconds(), () => beforeCreate?.Invoke(), cancellationToken).ConfigureAwait(false)
                 ?? throw LeaderboardException.NotFound("No account has this customId.");
-            if (checkedCountry is not null && !player.Created)
+            if (player.Banned)
+                throw LeaderboardException.Forbidden("This account is banned.");
+            if (player.CountryChanged)
                 await profiles.ForgetAsync(player.Id).ConfigureAwait(false);
 
             var ticket = SessionTickets.Create();
             var ticketHash = SessionTickets.TryHash(ticket)!;
             var expiresAt = now + ticketLifetime;
-            await store.SaveTicketAsync(ticketHash, player.Id, expiresAt, now, cancellationToken).ConfigureAwait(false);
-            tickets.Add(ticketHash, player.Id, expiresAt);
+            // The mark is read before the ticket is stored: a revocation after that moment makes every instance ask again.
+            var mark = await revocations.MarkAsync(player.Id).ConfigureAwait(false);
+            var revoked = await store.SaveTicketAsync(ticketHash, player.Id, expiresAt, now, cancellationToken).ConfigureAwait(false);
+            if (revoked.Count > 0)
+            {
+                // The new ticket outlives the revocation of the old ones: when no other revocation came between, the
+                // mark it moved to is the one to remember.
+                var moved = await RevokeAsync(player.Id, revoked).ConfigureAwait(false);
+                if (moved == NextMark(mark))
+                    mark = moved;
+            }
+
+            tickets.Add(ticketHash, new TicketCache.Session(player.Id, expiresAt, mark));
             if (player.Created)
                 BoardMetrics.AccountCreated();
             return new LoginResult(FormatPlayerId(player.Id), ticket, expiresAt, player.Created);
@@ -69,20 +92,53 @@ public sealed class LeaderboardService : IAsyncDisposable
         }
     }
 
-    /// <summary>The player of a ticket; refused when the ticket is unknown or expired.</summary>
-    public async Task<string> AuthenticateAsync(string? ticket, CancellationToken cancellationToken = default) =>
-        FormatPlayerId(await GuardedPlayerOfAsync(ticket, cancellationToken).ConfigureAwait(false));
-
-    /// <summary>Sends a value of a statistic for the ticket's player, who keeps the highest value ever sent.</summary>
-    public async Task UpdateStatisticAsync(string? ticket, string? statistic, int value, CancellationToken cancellationToken = default)
+    /// <summary>Revokes the ticket presented; it works nowhere from now on.</summary>
+    public async Task LogoutAsync(string? ticket, CancellationToken cancellationToken = default)
     {
-        var playerId = await GuardedPlayerOfAsync(ticket, cancellationToken).ConfigureAwait(false);
-        var name = KnownStatistic(statistic);
-        RankedScore? best;
+        var hash = SessionTickets.TryHash(ticket) ?? throw LeaderboardException.Unauthorized("A session ticket is required.");
+        try
+        {
+            if (await store.DeleteTicketAsync(hash, cancellationToken).ConfigureAwait(false) is { } player)
+                await RevokeAsync(player, [hash]).ConfigureAwait(false);
+        }
+        catch (Exception exception) when (outages.Is(exception))
+        {
+            throw LeaderboardException.Unavailable(exception);
+        }
+    }
+
+    /// <summary>The player of a ticket; refused when the ticket is unknown or expired. A ticket this instance has not
+    /// checked yet costs a database lookup, which <paramref name="beforeLookup"/> is asked for first; a ticket the
+    /// database did not know is refused without one for a while.</summary>
+    public async Task<string> AuthenticateAsync(string? ticket, Throttle? beforeLookup = null, CancellationToken cancellationToken = default) =>
+        FormatPlayerId(await GuardedPlayerOfAsync(ticket, beforeLookup, cancellationToken).ConfigureAwait(false));
+
+    /// <summary>Sends a value of a statistic for the ticket's player, who keeps the highest value the rules allow; a raise
+    /// beyond them is held for moderators and answered like any other write.</summary>
+    public Task UpdateStatisticAsync(string? ticket, string? statistic, int value, CancellationToken cancellationToken = default) =>
+        UpdateStatisticsAsync(ticket, [(statistic, value)], cancellationToken);
+
+    /// <summary>Sends several statistics at once: each at most once, all known and none negative, or nothing is stored.</summary>
+    public async Task UpdateStatisticsAsync(string? ticket, IReadOnlyList<(string? Statistic, int Value)> updates, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(updates);
+        var playerId = await GuardedPlayerOfAsync(ticket, null, cancellationToken).ConfigureAwait(false);
+        var checkedUpdates = updates.Select(update => (Statistic: KnownStatistic(update.Statistic), update.Value)).ToArray();
+        if (checkedUpdates.Select(update => update.Statistic).Distinct(StringComparer.Ordinal).Count() != checkedUpdates.Length)
+            throw LeaderboardException.BadInput("Each statistic is sent at most once per call.");
+        if (checkedUpdates.Any(update => update.Value < 0))
+            throw LeaderboardException.BadInput("A statistic value is 0 or more.");
+        foreach (var (name, value) in checkedUpdates)
+            await WriteAsync(playerId, name, value).ConfigureAwait(false);
+    }
+
+    private async Task WriteAsync(long playerId, string name, int value)
+    {
+        WriteResult written;
         try
         {
             // Not cancelled once begun: a write cut off after its commit would leave the index behind the database.
-            best = await store.RaiseStatisticAsync(name, playerId, value, CancellationToken.None).ConfigureAwait(false);
+            written = await store.WriteStatisticAsync(name, playerId, value, clock.GetUtcNow()).ConfigureAwait(false);
         }
         catch (Exception exception) when (outages.Is(exception))
         {
@@ -93,9 +149,12 @@ public sealed class LeaderboardService : IAsyncDisposable
 
         // The database is the truth: the index hears of the stored best only after it is stored, and mends itself from
         // the database when it cannot hear of it, so a stored write is acknowledged even then.
-        if (best is { } stored)
+        if (written.ForIndex is { } stored)
             await index.SetAsync(name, stored).ConfigureAwait(false);
-        BoardMetrics.WriteAccepted();
+        if (written.Outcome == SubmissionOutcome.Held)
+            BoardMetrics.WriteHeld();
+        else
+            BoardMetrics.WriteAccepted();
     }
 
     /// <summary>Up to <paramref name="max"/> entries (1 to 100) from position <paramref name="start"/> (from 0).</summary>
@@ -103,7 +162,7 @@ public sealed class LeaderboardService : IAsyncDisposable
     {
         try
         {
-            await PlayerOfAsync(ticket, cancellationToken).ConfigureAwait(false);
+            await PlayerOfAsync(ticket, null, cancellationToken).ConfigureAwait(false);
             return await RangeAsync(statistic, start, max, cancellationToken).ConfigureAwait(false);
         }
         catch (Exception exception) when (outages.Is(exception))
@@ -176,7 +235,7 @@ public sealed class LeaderboardService : IAsyncDisposable
     {
         try
         {
-            var playerId = await PlayerOfAsync(ticket, cancellationToken).ConfigureAwait(false);
+            var playerId = await PlayerOfAsync(ticket, null, cancellationToken).ConfigureAwait(false);
             return await AroundOfAsync(playerId, statistic, max, cancellationToken).ConfigureAwait(false);
         }
         catch (Exception exception) when (outages.Is(exception))
@@ -185,15 +244,17 @@ public sealed class LeaderboardService : IAsyncDisposable
         }
     }
 
-    /// <summary>Sets the ticket's player's display name; returns the name as stored (trimmed and normalised).</summary>
+    /// <summary>Sets the ticket's player's display name; returns the name as stored (trimmed and normalised). A name that
+    /// looks like another player's or a reserved word is refused as a conflict.</summary>
     public async Task<string> SetDisplayNameAsync(string? ticket, string? displayName, CancellationToken cancellationToken = default)
     {
-        var playerId = await GuardedPlayerOfAsync(ticket, cancellationToken).ConfigureAwait(false);
-        var normalized = DisplayNameRules.Normalize(displayName);
+        var playerId = await GuardedPlayerOfAsync(ticket, null, cancellationToken).ConfigureAwait(false);
+        var (normalized, keys) = DisplayNameRules.Check(displayName);
         PlayerProfile stored;
         try
         {
-            stored = await store.SetDisplayNameAsync(playerId, normalized, cancellationToken).ConfigureAwait(false);
+            stored = await store.SetDisplayNameAsync(playerId, normalized, keys, cancellationToken).ConfigureAwait(false)
+                ?? throw LeaderboardException.Conflict("Another player's display name looks the same; choose another.");
         }
         catch (Exception exception) when (outages.Is(exception))
         {
@@ -216,6 +277,9 @@ public sealed class LeaderboardService : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        await closing.CancelAsync().ConfigureAwait(false);
+        await purging.ConfigureAwait(false);
+        closing.Dispose();
         rankedGauge.Dispose();
         await index.DisposeAsync().ConfigureAwait(false);
         await profiles.DisposeAsync().ConfigureAwait(false);
@@ -247,11 +311,45 @@ public sealed class LeaderboardService : IAsyncDisposable
             : [];
     }
 
-    private async Task<long> GuardedPlayerOfAsync(string? ticket, CancellationToken cancellationToken)
+    /// <summary>Removes expired tickets now; the service also does so every ten minutes.</summary>
+    internal Task<int> PurgeExpiredTicketsAsync() => store.PurgeExpiredTicketsAsync(clock.GetUtcNow(), CancellationToken.None);
+
+    private async Task PurgeExpiredTicketsLoopAsync()
+    {
+        using var timer = new PeriodicTimer(PurgeInterval);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(closing.Token).ConfigureAwait(false))
+            {
+                try
+                {
+                    await PurgeExpiredTicketsAsync().ConfigureAwait(false);
+                }
+                catch (Exception exception) when (outages.Is(exception))
+                {
+                    // The next tick tries again; an expired ticket is refused whether or not it is still stored.
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // The service is closing.
+        }
+    }
+
+    /// <summary>Drops revoked tickets from this instance's cache and moves the player's mark for the others.</summary>
+    private async Task<string?> RevokeAsync(long playerId, IEnumerable<byte[]> ticketHashes)
+    {
+        foreach (var hash in ticketHashes)
+            tickets.Remove(hash);
+        return await revocations.RevokeAsync(playerId).ConfigureAwait(false);
+    }
+
+    private async Task<long> GuardedPlayerOfAsync(string? ticket, Throttle? beforeLookup, CancellationToken cancellationToken)
     {
         try
         {
-            return await PlayerOfAsync(ticket, cancellationToken).ConfigureAwait(false);
+            return await PlayerOfAsync(ticket, beforeLookup, cancellationToken).ConfigureAwait(false);
         }
         catch (Exception exception) when (outages.Is(exception))
         {
@@ -259,18 +357,46 @@ public sealed class LeaderboardService : IAsyncDisposable
         }
     }
 
-    private async Task<long> PlayerOfAsync(string? ticket, CancellationToken cancellationToken)
+    private async Task<long> PlayerOfAsync(string? ticket, Throttle? beforeLookup, CancellationToken cancellationToken)
     {
         var hash = SessionTickets.TryHash(ticket) ?? throw LeaderboardException.Unauthorized("A session ticket is required.");
         var now = clock.GetUtcNow();
-        if (tickets.TryGet(hash, now, out var cached))
-            return cached;
+        var known = tickets.TryGet(hash, now, out var cached);
+        if (known)
+        {
+            if (cached.RevocationMark == await revocations.MarkAsync(cached.PlayerId).ConfigureAwait(false))
+                return cached.PlayerId;
+            tickets.Remove(hash);
+        }
+        else
+        {
+            // Counted before the lookup, so a client trying forged tickets is refused before it costs the database much.
+            // A known ticket checked again after a revocation of its player is not the client's doing and is not counted.
+            beforeLookup?.Invoke();
+        }
+
+        if (unknownTickets.Contains(hash, now))
+            throw UnknownTicket();
         var stored = await store.FindTicketAsync(hash, cancellationToken).ConfigureAwait(false);
         if (stored is not { } found || found.ExpiresAt <= now)
-            throw LeaderboardException.Unauthorized("The session ticket is unknown or has expired; log in again.");
-        tickets.Add(hash, found.PlayerId, found.ExpiresAt);
+        {
+            unknownTickets.Add(hash, now);
+            throw UnknownTicket();
+        }
+
+        // A revocation deletes the ticket and then moves the mark: a ticket still stored after the mark was read is
+        // known with a mark that any later revocation moves.
+        var mark = await revocations.MarkAsync(found.PlayerId).ConfigureAwait(false);
+        if (await store.FindTicketAsync(hash, cancellationToken).ConfigureAwait(false) is null)
+            throw UnknownTicket();
+        tickets.Add(hash, new TicketCache.Session(found.PlayerId, found.ExpiresAt, mark));
         return found.PlayerId;
     }
+
+    private static string NextMark(string? mark) =>
+        ((mark is null ? 0 : long.Parse(mark, CultureInfo.InvariantCulture)) + 1).ToString(CultureInfo.InvariantCulture);
+
+    private static LeaderboardException UnknownTicket() => LeaderboardException.Unauthorized("The session ticket is unknown or has expired; log in again.");
 
     private string KnownStatistic(string? statistic) =>
         statistic is not null && statistics.Contains(statistic) ? statistic : throw LeaderboardException.NotFound("No such statistic.");

@@ -28,14 +28,14 @@ public static class LeaderboardServiceFactory
         var hasher = new IdentifierHasher(IdentifierKeySource.Load(options));
 
         SqlDialect dialect = sharedDatabase ? scaleOut!.OpenDatabase(options.Postgres!) : new SqliteDialect(options.SqliteFile);
-        var store = new LeaderboardStore(dialect);
+        var store = new LeaderboardStore(dialect, options.ScoreLimits);
         RankStorage? ranks = null;
         try
         {
             await store.MigrateAsync(hasher.KeyCheck, cancellationToken).ConfigureAwait(false);
             ranks = sharedRanks
                 ? await scaleOut!.ConnectRanksAsync(options, logger).ConfigureAwait(false)
-                : new RankStorage(new InProcessRankIndex(), new InProcessProfileCache(), null);
+                : new RankStorage(new InProcessRankIndex(), new InProcessProfileCache(), new InProcessTicketRevocations(), null);
 
             var service = new LeaderboardService(store, ranks, new Outages(scaleOut is null ? null : scaleOut.IsOutage), hasher, options);
             await service.BuildIndexesAsync(cancellationToken).ConfigureAwait(false);

@@ -3,12 +3,13 @@ using Lorvanta.Server.Http;
 using Lorvanta.Server.Operations;
 using Lorvanta.Server.Web;
 using Microsoft.AspNetCore.HttpLogging;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.RateLimiting;
 
 namespace Lorvanta.Server;
 
-/// <summary>Builds the leaderboard server: settings from <c>appsettings.json</c> (beside the executable, and in the
-/// working folder), <c>LORVANTA_</c> environment variables and <c>--Name=value</c> options (in rising order), one open
+/// <summary>Builds the leaderboard server: settings from <c>appsettings.json</c> (beside the executable),
+/// <c>LORVANTA_</c> environment variables and <c>--Name=value</c> options (in rising order), one open
 /// leaderboard service, and the HTTP pipeline.</summary>
 public static class ServerApp
 {
@@ -16,8 +17,9 @@ public static class ServerApp
 
     public static WebApplication Build(string[] args)
     {
-        var builder = WebApplication.CreateBuilder(args);
-        AddSettingsBesideExecutable(builder.Configuration);
+        // The folder of the executable, not the working folder: the settings file comes with the server, and a working
+        // folder of / (a service manager's) would have the settings watcher walk the whole file system.
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         builder.Configuration.AddEnvironmentVariables("LORVANTA_");
         builder.Configuration.AddCommandLine(args);
         // Kestrel's own endpoint settings (certificate and key files for HTTPS among them) replace the default address.
@@ -32,6 +34,7 @@ public static class ServerApp
         // Read from the finished configuration, so that settings given by a test host count too.
         builder.Services.AddSingleton(services => ServerSettings.From(services.GetRequiredService<IConfiguration>()));
         builder.Services.AddSingleton<LeaderboardHost>();
+        builder.Services.AddSingleton<FloodGuard>();
         builder.Services.AddHostedService(services => services.GetRequiredService<LeaderboardHost>());
         builder.Services.ConfigureHttpJsonOptions(json => json.SerializerOptions.NumberHandling = ApiJson.Options.NumberHandling);
         builder.Services.AddRateLimiter(_ => { });
@@ -47,6 +50,7 @@ public static class ServerApp
         Telemetry.Add(builder.Services);
 
         var app = builder.Build();
+        UseTrustedProxies(app);
         if (app.Configuration.GetValue("Leaderboard:AccessLog", false))
             app.UseHttpLogging();
         app.UseStatusCodePages(async status =>
@@ -65,23 +69,28 @@ public static class ServerApp
         return app;
     }
 
+    /// <summary>Behind the proxies of <c>Leaderboard:TrustedProxies</c> the client's address is the one they forward;
+    /// a forwarded address from anyone else is ignored, and without the setting every connection's own address counts.</summary>
+    private static void UseTrustedProxies(WebApplication app)
+    {
+        var proxies = app.Services.GetRequiredService<ServerSettings>().TrustedProxies;
+        if (proxies.Count == 0)
+            return;
+        var options = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = null };
+        options.KnownProxies.Clear();
+        options.KnownIPNetworks.Clear();
+        foreach (var proxy in proxies)
+            options.KnownIPNetworks.Add(proxy);
+        app.UseForwardedHeaders(options);
+    }
+
     /// <summary>The settings as the server reads them, for commands that run beside a server rather than as one.</summary>
     public static IConfiguration ReadSettings(string[] args)
     {
         var configuration = new ConfigurationManager();
-        configuration.AddJsonFile(Path.Combine(Directory.GetCurrentDirectory(), SettingsFile), optional: true);
-        AddSettingsBesideExecutable(configuration);
+        configuration.AddJsonFile(Path.Combine(AppContext.BaseDirectory, SettingsFile), optional: true);
         configuration.AddEnvironmentVariables("LORVANTA_");
         configuration.AddCommandLine(args);
         return configuration;
-    }
-
-    // A built server is started from anywhere (a service manager starts it in its own folder): the settings file that
-    // comes with it is read all the same.
-    private static void AddSettingsBesideExecutable(ConfigurationManager configuration)
-    {
-        var beside = Path.Combine(AppContext.BaseDirectory, SettingsFile);
-        if (Path.GetFullPath(beside) != Path.GetFullPath(Path.Combine(Directory.GetCurrentDirectory(), SettingsFile)))
-            configuration.AddJsonFile(beside, optional: true);
     }
 }

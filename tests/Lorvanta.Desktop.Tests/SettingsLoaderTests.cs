@@ -49,6 +49,9 @@ public sealed class SettingsLoaderTests
     [InlineData(new string[0], "")]
     [InlineData(new[] { "--Backend:Url=http://127.0.0.1:5080" }, "http://127.0.0.1:5080")]
     [InlineData(new[] { "--Backend:Url", "https://board.example/lorvanta" }, "https://board.example/lorvanta")]
+    [InlineData(new[] { "--Backend:Url=http://localhost:5080" }, "http://localhost:5080")]
+    [InlineData(new[] { "--Backend:Url=http://[::1]:5080" }, "http://[::1]:5080")]
+    [InlineData(new[] { "--Backend:Url=http://board.example", "--Backend:AllowInsecureHttp=true" }, "http://board.example")]
     public void TheBackendAddressIsASettingAndEmptyByDefault(string[] options, string url)
     {
         var settings = SettingsLoader.Load(AppContext.BaseDirectory, options);
@@ -64,6 +67,17 @@ public sealed class SettingsLoaderTests
         var error = Assert.Throws<SettingsException>(() => SettingsLoader.Load(AppContext.BaseDirectory, [option]));
 
         Assert.Contains("is not an http or https address", error.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--Backend:Url=http://board.example", "is plain http to another machine")]
+    [InlineData("--Backend:Url=http://192.0.2.7:5080", "is plain http to another machine")]
+    [InlineData("--Backend:AllowInsecureHttp=perhaps", "is not true or false")]
+    public void PlainHttpToAnotherMachineIsRefusedUnlessThePlayerAllowsIt(string option, string refusal)
+    {
+        var error = Assert.Throws<SettingsException>(() => SettingsLoader.Load(AppContext.BaseDirectory, [option]));
+
+        Assert.Contains(refusal, error.Message, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -13,7 +13,7 @@ public sealed class ApiTests
         var client = server.CreateClient();
         Assert.Equal("""{"status":"ok"}""", await client.GetStringAsync("/health"));
 
-        var login = await client.PostAsJsonAsync("/api/login", new { customId = "device-1", createAccount = true, country = "rs" });
+        var login = await client.PostAsJsonAsync("/api/login", new { customId = TestDevices.Id("device-1"), createAccount = true, country = "rs" });
         var answer = await login.Content.ReadFromJsonAsync<JsonElement>();
         Assert.Equal(HttpStatusCode.OK, login.StatusCode);
         Assert.Equal(["playerId", "sessionTicket", "expiresAt", "newlyCreated"], answer.EnumerateObject().Select(p => p.Name));
@@ -63,8 +63,23 @@ public sealed class ApiTests
         refused.Add(await forged.PostAsJsonAsync("/api/statistics", new { statistics = new[] { new { name = "PokerVaduvo", value = 999 } } }));
         refused.Add(await forged.PutAsJsonAsync("/api/player/name", new { displayName = "Mallory" }));
 
+        refused.Add(await alice.Client.PostAsync("/api/statistics", Json("""{"statistics":[{"name":"PokerVaduvo","value":60},{"name":"Nope","value":70}]}""")));
+        refused.Add(await alice.Client.PostAsync("/api/statistics", Json("""{"statistics":[{"name":"PokerVaduvo","value":80,"value":1}]}""")));
+
         Assert.All(refused, answer => Assert.InRange((int)answer.StatusCode, 400, 499));
         Assert.Equal(before, (await bob.TopAsync()).Select(e => e.GetRawText()));
+    }
+
+    [Fact]
+    public async Task ALogoutEndsTheTicketAndTheNextLoginWorks()
+    {
+        using var server = new ServerHost();
+        var player = await server.LoginAsync("device");
+
+        Assert.Equal("{}", await (await player.Client.PostAsync("/api/logout", null)).Content.ReadAsStringAsync());
+
+        Assert.Equal(HttpStatusCode.Unauthorized, (await player.SendScoreAsync(5)).StatusCode);
+        Assert.Equal(player.PlayerId, (await server.LoginAsync("device")).PlayerId);
     }
 
     public static TheoryData<string, string, string?, bool, HttpStatusCode, string> ErrorCases() => new()
@@ -75,7 +90,7 @@ public sealed class ApiTests
         { "POST", "/api/login", """{"customId":"d","createAccount":"true"}""", false, HttpStatusCode.BadRequest, "badRequest" },
         { "POST", "/api/login", """{"createAccount":true}""", false, HttpStatusCode.BadRequest, "badRequest" },
         { "POST", "/api/login", """{"customId":"d","createAccount":true,"country":"SRB"}""", false, HttpStatusCode.BadRequest, "badRequest" },
-        { "POST", "/api/login", """{"customId":"unknown","createAccount":false}""", false, HttpStatusCode.NotFound, "notFound" },
+        { "POST", "/api/login", """{"customId":"unknown-0123456789","createAccount":false}""", false, HttpStatusCode.NotFound, "notFound" },
         { "POST", "/api/login", "{\"customId\":\"" + new string('d', 20_000) + "\"}", false, HttpStatusCode.RequestEntityTooLarge, "payloadTooLarge" },
         { "POST", "/api/statistics", """{"statistics":[{"name":"PokerVaduvo","value":1}]}""", false, HttpStatusCode.Unauthorized, "unauthorized" },
         { "POST", "/api/statistics", """{"statistics":[{"name":"PokerVaduvo","value":1.5}]}""", true, HttpStatusCode.BadRequest, "badRequest" },
@@ -88,6 +103,15 @@ public sealed class ApiTests
         { "PUT", "/api/player/name", """{"displayName":null}""", true, HttpStatusCode.BadRequest, "badRequest" },
         { "POST", "/api/statistics", "[]", true, HttpStatusCode.BadRequest, "badRequest" },
         { "POST", "/api/statistics", """{"statistics":[{"name":"Other","value":1}]}""", true, HttpStatusCode.NotFound, "notFound" },
+        { "POST", "/api/statistics", """{"statistics":[{"name":"PokerVaduvo","value":5},{"name":"Other","value":1}]}""", true, HttpStatusCode.NotFound, "notFound" },
+        { "POST", "/api/statistics", """{"statistics":[{"name":"PokerVaduvo","value":5},{"name":"PokerVaduvo","value":6}]}""", true, HttpStatusCode.BadRequest, "badRequest" },
+        { "POST", "/api/statistics", """{"statistics":[{"name":"PokerVaduvo","value":5,"value":2000000}]}""", true, HttpStatusCode.BadRequest, "badRequest" },
+        { "POST", "/api/statistics", """{"statistics":[{"name":"PokerVaduvo","value":-1}]}""", true, HttpStatusCode.BadRequest, "badRequest" },
+        { "POST", "/api/login", """{"customId":"device-0123456789","customId":"other-0123456789","createAccount":true}""", false, HttpStatusCode.BadRequest, "badRequest" },
+        { "POST", "/api/login", """{"customId":"short","createAccount":true}""", false, HttpStatusCode.BadRequest, "badRequest" },
+        { "POST", "/api/login", """{"customId":"device-0123456789","createAccount":true,"country":"ZZ"}""", false, HttpStatusCode.BadRequest, "badRequest" },
+        { "PUT", "/api/player/name", """{"displayName":"Moderator"}""", true, HttpStatusCode.Conflict, "conflict" },
+        { "POST", "/api/logout", null, false, HttpStatusCode.Unauthorized, "unauthorized" },
         { "GET", "/api/leaderboard?statistic=PokerVaduvo&max=abc", null, true, HttpStatusCode.BadRequest, "badRequest" },
         { "GET", "/api/leaderboard?statistic=PokerVaduvo&start=99999999999", null, true, HttpStatusCode.BadRequest, "badRequest" },
         { "GET", "/api/leaderboard?statistic=PokerVaduvo&start=-1", null, true, HttpStatusCode.BadRequest, "badRequest" },

@@ -1,7 +1,5 @@
-using System.Net.Http.Headers;
-using System.Net.Http.Json;
-using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Lorvanta.Server.Tests;
 
@@ -26,21 +24,23 @@ internal sealed class LiveServer : IAsyncDisposable
     {
         var address = $"http://127.0.0.1:{FreePort.Next()}";
         var app = ServerApp.Build([$"--urls={address}", "--Leaderboard:DataFolder=" + dataFolder, "--Leaderboard:RateLimit:PlayerPerSecond=0",
-            "--Leaderboard:RateLimit:LoginPerMinute=0", "--Leaderboard:RateLimit:PagesPerMinute=0", "--Logging:LogLevel:Default=Warning", .. settings]);
+            "--Leaderboard:RateLimit:LoginPerMinute=0", "--Leaderboard:RateLimit:PagesPerMinute=0", "--Leaderboard:RateLimit:LoginPerNetworkPerMinute=0",
+            "--Leaderboard:RateLimit:NewAccountsPerAddressPerHour=0", "--Leaderboard:RateLimit:NewAccountsPerNetworkPerHour=0", "--Leaderboard:RateLimit:NewAccountsPerMinute=0",
+            "--Leaderboard:RateLimit:TicketLookupsPerMinute=0", "--Logging:LogLevel:Default=Warning", .. settings]);
         await app.StartAsync();
         return new LiveServer(app, address);
     }
 
     /// <summary>Logs a device in (with its country) and gives a client that carries its ticket.</summary>
-    public async Task<Player> LoginAsync(string customId, string? country = null)
+    public Task<Player> LoginAsync(string customId, string? country = null) =>
+        Player.LoginAsync(new HttpClient(new SocketsHttpHandler { UseProxy = false }) { BaseAddress = new Uri(Address), Timeout = TimeSpan.FromSeconds(30) }, customId, country);
+
+    /// <summary>Approves every held value, as a moderator would for a board seeded with scores no new player could reach.</summary>
+    public async Task ApproveHeldAsync()
     {
-        var client = new HttpClient(new SocketsHttpHandler { UseProxy = false }) { BaseAddress = new Uri(Address), Timeout = TimeSpan.FromSeconds(30) };
-        var answer = await client.PostAsJsonAsync("/api/login", new { customId, createAccount = true, country });
-        answer.EnsureSuccessStatusCode();
-        var login = await answer.Content.ReadFromJsonAsync<JsonElement>();
-        var ticket = login.GetProperty("sessionTicket").GetString()!;
-        client.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", ticket);
-        return new Player(client, login.GetProperty("playerId").GetString()!, ticket);
+        var service = app.Services.GetRequiredService<LeaderboardHost>().Service;
+        foreach (var held in await service.GetHeldAsync(100))
+            await service.DecideHeldAsync(held.PlayerId, approve: true);
     }
 
     public async ValueTask DisposeAsync()

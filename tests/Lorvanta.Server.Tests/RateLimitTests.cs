@@ -36,7 +36,7 @@ public sealed class RateLimitTests
 
         var statuses = new List<HttpStatusCode>();
         for (var login = 0; login < 10; login++)
-            statuses.Add((await client.PostAsJsonAsync("/api/login", new { customId = "device" + login, createAccount = true })).StatusCode);
+            statuses.Add((await client.PostAsJsonAsync("/api/login", new { customId = TestDevices.Id("device" + login), createAccount = true })).StatusCode);
 
         Assert.Equal(allowed, statuses.Count(status => status == HttpStatusCode.OK));
         Assert.All(statuses.Skip(allowed), status => Assert.Equal(HttpStatusCode.TooManyRequests, status));

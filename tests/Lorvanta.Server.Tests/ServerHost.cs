@@ -18,21 +18,17 @@ internal sealed class ServerHost : WebApplicationFactory<Program>
             ["Leaderboard:DataFolder"] = folder.Path,
             ["Leaderboard:RateLimit:PlayerPerSecond"] = "0",
             ["Leaderboard:RateLimit:LoginPerMinute"] = "0",
+            ["Leaderboard:RateLimit:LoginPerNetworkPerMinute"] = "0",
+            ["Leaderboard:RateLimit:NewAccountsPerAddressPerHour"] = "0",
+            ["Leaderboard:RateLimit:NewAccountsPerNetworkPerHour"] = "0",
+            ["Leaderboard:RateLimit:NewAccountsPerMinute"] = "0",
+            ["Leaderboard:RateLimit:TicketLookupsPerMinute"] = "0",
         };
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
             this.settings[key] = value;
     }
 
-    public async Task<Player> LoginAsync(string customId, string? country = null)
-    {
-        var client = CreateClient();
-        var answer = await client.PostAsJsonAsync("/api/login", new { customId, createAccount = true, country });
-        answer.EnsureSuccessStatusCode();
-        var login = await answer.Content.ReadFromJsonAsync<JsonElement>();
-        var ticket = login.GetProperty("sessionTicket").GetString()!;
-        client.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", ticket);
-        return new Player(client, login.GetProperty("playerId").GetString()!, ticket);
-    }
+    public Task<Player> LoginAsync(string customId, string? country = null) => Player.LoginAsync(CreateClient(), customId, country);
 
     protected override void ConfigureWebHost(Microsoft.AspNetCore.Hosting.IWebHostBuilder builder)
     {
@@ -51,6 +47,17 @@ internal sealed class ServerHost : WebApplicationFactory<Program>
 /// <summary>A logged-in player: a client that sends the player's ticket on every call.</summary>
 internal sealed record Player(HttpClient Client, string PlayerId, string Ticket)
 {
+    /// <summary>Logs a device in through <paramref name="client"/>, which then carries the new ticket.</summary>
+    public static async Task<Player> LoginAsync(HttpClient client, string customId, string? country = null)
+    {
+        var answer = await client.PostAsJsonAsync("/api/login", new { customId = TestDevices.Id(customId), createAccount = true, country });
+        answer.EnsureSuccessStatusCode();
+        var login = await answer.Content.ReadFromJsonAsync<JsonElement>();
+        var ticket = login.GetProperty("sessionTicket").GetString()!;
+        client.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", ticket);
+        return new Player(client, login.GetProperty("playerId").GetString()!, ticket);
+    }
+
     public async Task<HttpResponseMessage> SendScoreAsync(int value) =>
         await Client.PostAsJsonAsync("/api/statistics", new { statistics = new[] { new { name = "PokerVaduvo", value } } });
 

@@ -6,48 +6,67 @@ namespace Lorvanta.Desktop.Art;
 /// <summary>Paints one card picture into a rectangle at the origin; called while drawing into a texture.</summary>
 internal static class CardPainter
 {
-    public static void Paint(CardPicture picture, float width, float height, Font font)
+    private const string JokerLetters = "JOKER";
+
+    /// <summary>Paints the picture; a court card or the joker lays <paramref name="figure"/> over the white card.</summary>
+    public static void Paint(CardPicture picture, float width, float height, Font font, Texture2D? figure)
     {
         var card = new Rectangle(2, 2, width - 4, height - 4);
         switch (picture)
         {
             case CardPicture.Face face:
-                Blank(card, Palette.CardWhite);
-                PaintFace(face.Card, card, font);
+                Blank(card);
+                PaintFace(face.Card, Palette.Ink(face.Card.Suit, face.FourColours), card, font, figure);
                 break;
             case CardPicture.Joker:
-                Blank(card, Palette.CardWhite);
-                PaintJoker(card, font);
+                Blank(card);
+                PaintJoker(card, font, figure);
                 break;
             case CardPicture.Back back:
-                PaintBack(Palette.Back(back.Colour), card);
+                CardBackPainter.Paint(Palette.Back(back.Colour), card);
                 break;
         }
     }
 
-    private static void Blank(Rectangle card, Color fill)
+    private static void Blank(Rectangle card)
     {
-        Raylib.DrawRectangleRounded(card, 0.12f, 12, fill);
+        Raylib.DrawRectangleRounded(card, 0.12f, 12, Palette.CardWhite);
         Raylib.DrawRectangleRoundedLinesEx(card, 0.12f, 12, 3, Palette.CardEdge);
     }
 
-    private static void PaintFace(CardFace face, Rectangle card, Font font)
+    private static void PaintFace(CardFace face, Color ink, Rectangle card, Font font, Texture2D? figure)
     {
-        var ink = face.IsRed ? Palette.CardRed : Palette.CardBlack;
-        var corner = card.Height * 0.19f;
-        Corner(face, card, font, ink, corner, upsideDown: false);
-        Corner(face, card, font, ink, corner, upsideDown: true);
-        var centre = new Vector2(card.X + (card.Width / 2), card.Y + (card.Height / 2));
         if (face.IsCourt)
         {
-            var frame = new Rectangle(card.X + (card.Width * 0.28f), card.Y + (card.Height * 0.17f), card.Width * 0.44f, card.Height * 0.66f);
-            Raylib.DrawRectangleRoundedLinesEx(frame, 0.1f, 8, 4, ink);
-            Text(font, face.Rank, centre + new Vector2(0, -card.Height * 0.07f), card.Height * 0.3f, ink);
-            Shapes.Suit(face.Suit, centre + new Vector2(0, card.Height * 0.17f), card.Width * 0.1f, ink);
+            Figure(figure, card);
+        }
+        else if (face.Rank == "A")
+        {
+            Shapes.Suit(face.Suit, Centre(card), card.Width * 0.22f, ink);
         }
         else
         {
-            Shapes.Suit(face.Suit, centre, card.Width * 0.24f, ink);
+            var count = int.Parse(face.Rank, System.Globalization.CultureInfo.InvariantCulture);
+            var size = card.Width * PipLayout.SizeOf(count);
+            foreach (var place in PipLayout.Of(count))
+            {
+                var centre = new Vector2(card.X + (place.X * card.Width), card.Y + (place.Y * card.Height));
+                Shapes.Suit(face.Suit, centre, size, ink, PipLayout.IsTurned(place));
+            }
+        }
+
+        var corner = card.Height * 0.19f;
+        Corner(face, card, font, ink, corner, upsideDown: false);
+        Corner(face, card, font, ink, corner, upsideDown: true);
+    }
+
+    /// <summary>The figure over the whole card, scaled to it; it was rendered to the card's own size.</summary>
+    private static void Figure(Texture2D? figure, Rectangle card)
+    {
+        if (figure is { } texture)
+        {
+            var source = new Rectangle(0, 0, texture.Width, texture.Height);
+            Raylib.DrawTexturePro(texture, source, card, Vector2.Zero, 0, Color.White);
         }
     }
 
@@ -55,50 +74,52 @@ internal static class CardPainter
     {
         var rankCentre = new Vector2(card.X + (card.Width * 0.15f), card.Y + (size * 0.55f));
         var suitCentre = rankCentre + new Vector2(0, size * 0.95f);
+        if (face.IsCourt)
+        {
+            // The figure's frame is open at the corners; a white plate keeps its lines off the index.
+            Plate(card, new Rectangle(rankCentre.X - (size * 0.42f), rankCentre.Y - (size * 0.5f), size * 0.84f, size * 1.85f), upsideDown);
+        }
+
         if (upsideDown)
         {
-            var middle = new Vector2(card.X + (card.Width / 2), card.Y + (card.Height / 2));
-            rankCentre = (2 * middle) - rankCentre;
-            suitCentre = (2 * middle) - suitCentre;
+            rankCentre = Turned(card, rankCentre);
+            suitCentre = Turned(card, suitCentre);
         }
 
         // A two-letter rank (10) is set narrower so it stays inside the corner.
         Text(font, face.Rank, rankCentre, face.Rank.Length > 1 ? size * 0.78f : size, ink, upsideDown ? 180 : 0);
-        Shapes.Suit(face.Suit, suitCentre, size * 0.3f, ink);
+        Shapes.Suit(face.Suit, suitCentre, size * 0.3f, ink, upsideDown);
     }
 
-    private static void PaintJoker(Rectangle card, Font font)
+    /// <summary>The jester over the card and JOKER spelled down two corners, red, as the deck's jokers have it.</summary>
+    private static void PaintJoker(Rectangle card, Font font, Texture2D? figure)
     {
-        var inner = new Rectangle(card.X + 14, card.Y + 14, card.Width - 28, card.Height - 28);
-        Raylib.DrawRectangleRounded(inner, 0.1f, 10, Palette.JokerViolet);
-        Raylib.DrawRectangleRoundedLinesEx(inner, 0.1f, 10, 5, Palette.Gold);
-        var centre = new Vector2(card.X + (card.Width / 2), card.Y + (card.Height / 2));
-        Shapes.Star(centre + new Vector2(0, -card.Height * 0.1f), card.Width * 0.3f, card.Width * 0.12f, Palette.Gold);
-        Text(font, "JOKER", centre + new Vector2(0, card.Height * 0.22f), card.Height * 0.13f, Palette.Gold);
-        Shapes.Star(new Vector2(inner.X + 28, inner.Y + 30), 20, 8, Palette.Gold);
-        Shapes.Star(new Vector2(inner.X + inner.Width - 28, inner.Y + inner.Height - 30), 20, 8, Palette.Gold);
-    }
-
-    private static void PaintBack(Color colour, Rectangle card)
-    {
-        Raylib.DrawRectangleRounded(card, 0.12f, 12, Palette.CardWhite);
-        var field = new Rectangle(card.X + 12, card.Y + 12, card.Width - 24, card.Height - 24);
-        Raylib.DrawRectangleRounded(field, 0.08f, 10, colour);
-        var light = new Color((byte)Math.Min(255, colour.R + 60), (byte)Math.Min(255, colour.G + 60), (byte)Math.Min(255, colour.B + 60), (byte)255);
-        const float step = 34;
-        Raylib.BeginScissorMode((int)field.X + 6, (int)field.Y + 6, (int)field.Width - 12, (int)field.Height - 12);
-        for (var d = -field.Height; d < field.Width + field.Height; d += step)
+        Figure(figure, card);
+        var letter = card.Height * 0.075f;
+        for (var i = 0; i < JokerLetters.Length; i++)
         {
-            Raylib.DrawLineEx(new Vector2(field.X + d, field.Y), new Vector2(field.X + d + field.Height, field.Y + field.Height), 3, light);
-            Raylib.DrawLineEx(new Vector2(field.X + d, field.Y + field.Height), new Vector2(field.X + d + field.Height, field.Y), 3, light);
+            var centre = new Vector2(card.X + (card.Width * 0.1f), card.Y + (letter * (1.1f + (i * 0.95f))));
+            var text = JokerLetters[i].ToString();
+            Text(font, text, centre, letter, Palette.CardRed);
+            Text(font, text, Turned(card, centre), letter, Palette.CardRed, 180);
+        }
+    }
+
+    private static void Plate(Rectangle card, Rectangle plate, bool upsideDown)
+    {
+        if (upsideDown)
+        {
+            var far = Turned(card, new Vector2(plate.X + plate.Width, plate.Y + plate.Height));
+            plate = new Rectangle(far.X, far.Y, plate.Width, plate.Height);
         }
 
-        Raylib.EndScissorMode();
-        var centre = new Vector2(card.X + (card.Width / 2), card.Y + (card.Height / 2));
-        Raylib.DrawCircleV(centre, card.Width * 0.2f, Palette.CardWhite);
-        Raylib.DrawCircleV(centre, card.Width * 0.17f, colour);
-        Shapes.Star(centre, card.Width * 0.13f, card.Width * 0.055f, Palette.Gold);
+        Raylib.DrawRectangleRec(plate, Palette.CardWhite);
     }
+
+    private static Vector2 Centre(Rectangle card) => new(card.X + (card.Width / 2), card.Y + (card.Height / 2));
+
+    /// <summary>A point turned half a turn about the card's centre.</summary>
+    private static Vector2 Turned(Rectangle card, Vector2 point) => (2 * Centre(card)) - point;
 
     private static void Text(Font font, string text, Vector2 centre, float size, Color ink, float rotation = 0)
     {

@@ -5,10 +5,11 @@ namespace Lorvanta.Desktop.Art;
 
 /// <summary>
 /// Textures of the game's pictures, made the first time each is needed: cards painted by our own code at twice
-/// the table size so they stay sharp when the window is large, flags from their embedded PNGs drawn with
-/// point filtering so their pixels stay crisp, and a neutral badge for a country with no flag.
+/// the table size so they stay sharp when the window is large (court cards and the joker over their figures),
+/// flags from their embedded PNGs drawn with point filtering so their pixels stay crisp, and a neutral badge
+/// for a country with no flag.
 /// </summary>
-internal sealed class PictureLibrary(Font font, IDebugLog log) : IDisposable
+internal sealed class PictureLibrary(Font font, Task<CardFigures> figures, IDebugLog log) : IDisposable
 {
     public const int CardWidth = 340;
     public const int CardHeight = 480;
@@ -45,10 +46,16 @@ internal sealed class PictureLibrary(Font font, IDebugLog log) : IDisposable
 
         // Every picture is painted on one canvas and copied out with its mipmaps.
         var target = canvas ??= Raylib.LoadRenderTexture(CardWidth, CardHeight);
+        var figure = FigureOf(card);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
-        CardPainter.Paint(card, CardWidth, CardHeight, font);
+        CardPainter.Paint(card, CardWidth, CardHeight, font, figure);
         Raylib.EndTextureMode();
+        if (figure is { } drawn)
+        {
+            Raylib.UnloadTexture(drawn);
+        }
+
         textures[picture.Name] = Own(new Painted(Mipmaps.Of(target.Texture), Flipped: true, null));
     }
 
@@ -80,11 +87,46 @@ internal sealed class PictureLibrary(Font font, IDebugLog log) : IDisposable
 
         owned.Clear();
         textures.Clear();
+        if (figures.IsCompletedSuccessfully)
+        {
+#pragma warning disable RS0030 // The figures are done: their result is read, not waited for.
+            figures.Result.Dispose();
+#pragma warning restore RS0030
+        }
+
         if (canvas is { } shared)
         {
             Raylib.UnloadRenderTexture(shared);
             canvas = null;
         }
+    }
+
+    /// <summary>The figure a court card or the joker is painted over, on the GPU for one painting; null for other cards.</summary>
+    private Texture2D? FigureOf(CardPicture card)
+    {
+        var name = card switch
+        {
+            CardPicture.Joker => CardFigures.JokerName,
+            CardPicture.Face { Card.IsCourt: true } face => CardFigures.NameOf(face.Card),
+            _ => null,
+        };
+        if (name is null)
+        {
+            return null;
+        }
+
+        // The standard and the four-colour face of a court card share one figure, so it is copied, not taken.
+#pragma warning disable RS0030 // Decoded on a worker while the window opens; the first court card painted waits for what is left.
+        if (figures.GetAwaiter().GetResult().Find(name) is not { } image)
+#pragma warning restore RS0030
+        {
+            log.Log($"No figure '{name}' among the card art: the card is painted without it");
+            return null;
+        }
+
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
     }
 
     private static Painted LoadFlag(byte[] png)

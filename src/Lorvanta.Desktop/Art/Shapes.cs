@@ -20,32 +20,36 @@ internal static class Shapes
         }
     }
 
-    public static void Suit(Suit suit, Vector2 centre, float size, Color colour)
+    /// <summary>A suit symbol about 2 x size tall; turned upside down for the lower half of a card.</summary>
+    public static void Suit(Suit suit, Vector2 centre, float size, Color colour, bool upsideDown = false)
     {
+        // The symbols are symmetric left to right, so turning one over is mirroring its heights.
         var r = size * 0.5f;
+        var down = upsideDown ? -1f : 1f;
+        Vector2 At(float x, float y) => centre + new Vector2(x, y * down);
         switch (suit)
         {
             case Art.Suit.Diamonds:
-                Triangle(centre + new Vector2(0, -size), centre + new Vector2(-size * 0.72f, 0), centre + new Vector2(size * 0.72f, 0), colour);
-                Triangle(centre + new Vector2(0, size), centre + new Vector2(-size * 0.72f, 0), centre + new Vector2(size * 0.72f, 0), colour);
+                Triangle(At(0, -size), At(-size * 0.72f, 0), At(size * 0.72f, 0), colour);
+                Triangle(At(0, size), At(-size * 0.72f, 0), At(size * 0.72f, 0), colour);
                 break;
             case Art.Suit.Hearts:
-                Raylib.DrawCircleV(centre + new Vector2(-r, -r * 0.55f), r * 1.02f, colour);
-                Raylib.DrawCircleV(centre + new Vector2(r, -r * 0.55f), r * 1.02f, colour);
-                Triangle(centre + new Vector2(-size * 0.98f, -r * 0.45f), centre + new Vector2(size * 0.98f, -r * 0.45f), centre + new Vector2(0, size), colour);
+                Raylib.DrawCircleV(At(-r, -r * 0.55f), r * 1.02f, colour);
+                Raylib.DrawCircleV(At(r, -r * 0.55f), r * 1.02f, colour);
+                Triangle(At(-size * 0.98f, -r * 0.45f), At(size * 0.98f, -r * 0.45f), At(0, size), colour);
                 break;
             case Art.Suit.Spades:
-                Raylib.DrawCircleV(centre + new Vector2(-r, r * 0.35f), r * 1.02f, colour);
-                Raylib.DrawCircleV(centre + new Vector2(r, r * 0.35f), r * 1.02f, colour);
-                Triangle(centre + new Vector2(-size * 0.98f, r * 0.25f), centre + new Vector2(size * 0.98f, r * 0.25f), centre + new Vector2(0, -size), colour);
-                Stem(centre, size, colour);
+                Raylib.DrawCircleV(At(-r, r * 0.35f), r * 1.02f, colour);
+                Raylib.DrawCircleV(At(r, r * 0.35f), r * 1.02f, colour);
+                Triangle(At(-size * 0.98f, r * 0.25f), At(size * 0.98f, r * 0.25f), At(0, -size), colour);
+                Stem(At, size, colour);
                 break;
             case Art.Suit.Clubs:
-                Raylib.DrawCircleV(centre + new Vector2(0, -r * 0.95f), r * 0.92f, colour);
-                Raylib.DrawCircleV(centre + new Vector2(-r * 0.95f, r * 0.3f), r * 0.92f, colour);
-                Raylib.DrawCircleV(centre + new Vector2(r * 0.95f, r * 0.3f), r * 0.92f, colour);
-                Raylib.DrawCircleV(centre + new Vector2(0, 0), r * 0.6f, colour);
-                Stem(centre, size, colour);
+                Raylib.DrawCircleV(At(0, -r * 0.95f), r * 0.92f, colour);
+                Raylib.DrawCircleV(At(-r * 0.95f, r * 0.3f), r * 0.92f, colour);
+                Raylib.DrawCircleV(At(r * 0.95f, r * 0.3f), r * 0.92f, colour);
+                Raylib.DrawCircleV(At(0, 0), r * 0.6f, colour);
+                Stem(At, size, colour);
                 break;
         }
     }
@@ -62,8 +66,8 @@ internal static class Shapes
         }
     }
 
-    private static void Stem(Vector2 centre, float size, Color colour) =>
-        Triangle(centre + new Vector2(0, size * 0.2f), centre + new Vector2(-size * 0.42f, size), centre + new Vector2(size * 0.42f, size), colour);
+    private static void Stem(Func<float, float, Vector2> at, float size, Color colour) =>
+        Triangle(at(0, size * 0.2f), at(-size * 0.42f, size), at(size * 0.42f, size), colour);
 
     private static Vector2 Point(Vector2 centre, float radius, float degrees)
     {

@@ -87,7 +87,9 @@ internal sealed class RaylibSoundSystem : ISoundSystem, IDisposable
 
         public void Play()
         {
+#pragma warning disable RS0030 // Synthesized on a worker from the start on, long done by the first play of a sound.
             var voices = all ??= Load(samples.GetAwaiter().GetResult());
+#pragma warning restore RS0030
 
             // Prefer a silent voice; when all are busy the oldest one starts over.
             for (var i = 0; i < voices.Length; i++)

@@ -38,7 +38,9 @@ internal sealed class LogFile : IDisposable
     public void Dispose()
     {
         queue.Writer.TryComplete();
+#pragma warning disable RS0030 // The log closes after the last frame: the lines queued before it are written out first.
         writer.Wait();
+#pragma warning restore RS0030
     }
 
     private async Task WriteQueuedAsync()

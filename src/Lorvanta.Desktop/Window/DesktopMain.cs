@@ -27,7 +27,34 @@ internal static class DesktopMain
             return NoDisplayExitCode;
         }
 
-        var folder = DataFolder.Open(dataDir);
+        DataFolderState folder;
+        try
+        {
+            folder = DataFolder.Open(dataDir);
+        }
+        catch (DataFolderInUseException inUse)
+        {
+            return RefuseSecondGame(inUse, verbose);
+        }
+
+        using (folder)
+        {
+            return Play(folder, settings, verbose, seed);
+        }
+    }
+
+    /// <summary>Says on the terminal and in a window of its own that the folder is in use; nothing is written.</summary>
+    private static int RefuseSecondGame(DataFolderInUseException inUse, bool verbose)
+    {
+        Console.Error.WriteLine(inUse.Message);
+        var log = new DesktopLog(null, verbose, Console.Out, Console.Error);
+        RaylibTraceLog.RouteTo(log, verbose);
+        AlreadyRunningWindow.Show(inUse.Folder, log);
+        return DataFolderInUseException.ExitCode;
+    }
+
+    private static int Play(DataFolderState folder, Task<GameSettings> settings, bool verbose, int? seed)
+    {
         using var logFile = folder is { CanWrite: true, Path: { } path } ? new LogFile(Path.Combine(path, LogFileName), Console.Error) : null;
         var log = new DesktopLog(logFile, verbose, Console.Out, Console.Error);
         RaylibTraceLog.RouteTo(log, verbose);
@@ -44,13 +71,14 @@ internal static class DesktopMain
 
         // What needs no window is made on workers while the window opens, the slowest step of the start.
         var fontPixels = Task.Run(() => GameFont.Rasterize(log));
+        var figures = Task.Run(CardFigures.Decode);
         var opening = Task.Run(() => GameData.Open(folder, LorvantaGame.Description.Schema, log));
         using var stop = new StopSignals();
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Canvas.Width, Canvas.Height, "Lorvanta");
         StartTrace.Step("window opened");
-        using var data = opening.GetAwaiter().GetResult();
+        using var data = StartWorkers.Join(opening);
         StartTrace.Step("waited for the preferences");
         if (!Raylib.IsWindowReady())
         {
@@ -62,13 +90,13 @@ internal static class DesktopMain
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(640, 360);
-            var font = GameFont.Load(fontPixels.GetAwaiter().GetResult(), log);
+            var font = GameFont.Load(StartWorkers.Join(fontPixels), log);
             StartTrace.Step("font on the GPU");
-            using var pictures = new PictureLibrary(font, log);
+            using var pictures = new PictureLibrary(font, figures, log);
             using var sound = new RaylibSoundSystem(log);
             StartTrace.Step("audio device opened");
             var toast = new Toast();
-            var gameSettings = settings.GetAwaiter().GetResult();
+            var gameSettings = StartWorkers.Join(settings);
             var platform = new DesktopPlatform(data.DeviceId, toast, log);
             var ads = new HouseAdClient(HouseGame.FromSettings(gameSettings), HouseAdTiming.Standard, log);
             var backend = BackendChoice.For(gameSettings.BackendUrl, data.WritableFolder, gameSettings.BackendTimeout);

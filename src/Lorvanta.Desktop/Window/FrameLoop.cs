@@ -34,7 +34,7 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
         var toastWasShowing = false;
         var advertWasCovering = false;
         var last = Raylib.GetTime();
-        while (!Raylib.WindowShouldClose() && !engine.HasQuit && !stopRequested())
+        while (!recorder.CloseRequested && !engine.HasQuit && !stopRequested())
         {
             var frameStart = Raylib.GetTime();
             var deltaTime = (float)(frameStart - last);

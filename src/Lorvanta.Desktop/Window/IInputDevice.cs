@@ -12,6 +12,9 @@ internal interface IInputDevice
     /// <summary>Whether the primary button was down at the last poll.</summary>
     bool PrimaryButtonDown { get; }
 
+    /// <summary>Whether the window system asked the window to close (its close button, Alt+F4) at the last poll; the next poll forgets it.</summary>
+    bool CloseAskedAtLastPoll { get; }
+
     /// <summary>Whether Backspace auto-repeated since the poll before.</summary>
     bool BackspaceRepeated { get; }
 

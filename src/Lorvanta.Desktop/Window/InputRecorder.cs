@@ -12,6 +12,12 @@ internal sealed class InputRecorder(IInputDevice device)
 
     public IInputDevice Device => device;
 
+    /// <summary>
+    /// Whether the window was asked to close at any poll so far. raylib keeps the request only until its
+    /// next poll, so a request must be caught at the poll that saw it, not once a frame.
+    /// </summary>
+    public bool CloseRequested { get; private set; }
+
     public void Poll()
     {
         device.Poll();
@@ -21,6 +27,7 @@ internal sealed class InputRecorder(IInputDevice device)
     /// <summary>Reads what the last poll saw; also after a poll made elsewhere (the end of a drawn frame).</summary>
     public void Sample()
     {
+        CloseRequested |= device.CloseAskedAtLastPoll;
         var down = device.PrimaryButtonDown;
         if (down != buttonWasDown)
         {

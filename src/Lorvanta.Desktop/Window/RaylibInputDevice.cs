@@ -10,6 +10,9 @@ internal sealed class RaylibInputDevice : IInputDevice
 
     public bool PrimaryButtonDown => Raylib.IsMouseButtonDown(MouseButton.Left);
 
+    // raylib reads the window's close flag into this at each poll and clears the flag.
+    public bool CloseAskedAtLastPoll => Raylib.WindowShouldClose();
+
     public bool BackspaceRepeated => Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);
 
     public void Poll() => Raylib.PollInputEvents();

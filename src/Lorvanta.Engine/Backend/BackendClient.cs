@@ -104,10 +104,13 @@ public sealed class BackendClient : IBackendClient
 
         if (answerWithinNextFrame)
         {
-            // Waits for the calls to end, however they end; a failure is the error handler's to report.
+            // Waits for the calls to end, however they end; a failure is the error handler's to report. Only the
+            // headless runs ask for this, so that a script sees each answer in the frame after its request.
+#pragma warning disable RS0030
             Task.WhenAll(pending.Select(call => call.Task))
                 .ContinueWith(_ => { }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default)
                 .Wait(timeout + timeout);
+#pragma warning restore RS0030
         }
 
         // Answers run in the order their requests were sent; a handler may send more, which wait for a later frame.
@@ -166,7 +169,9 @@ public sealed class BackendClient : IBackendClient
         {
             if (task.IsCompletedSuccessfully)
             {
+#pragma warning disable RS0030 // The call has ended: its result is read, not waited for.
                 onSuccess(task.Result);
+#pragma warning restore RS0030
             }
             else
             {

@@ -35,7 +35,15 @@ public sealed class GameEngine
     public void Launch()
     {
         requestedScreen = LaunchScreen;
-        ApplyScreenRequest();
+        Prefs.BeginChanges();
+        try
+        {
+            ApplyScreenRequest();
+        }
+        finally
+        {
+            Prefs.EndChanges();
+        }
     }
 
     public void RequestScreen(int buildIndex) => requestedScreen = buildIndex;
@@ -46,9 +54,18 @@ public sealed class GameEngine
     public void Open(int buildIndex)
     {
         RequestScreen(buildIndex);
-        ApplyScreenRequest();
+        Prefs.BeginChanges();
+        try
+        {
+            ApplyScreenRequest();
+        }
+        finally
+        {
+            Prefs.EndChanges();
+        }
     }
 
+    /// <summary>One frame: what the frame changes reaches the disk together.</summary>
     public void Tick(float deltaTime)
     {
         if (HasQuit || Current is null)
@@ -56,6 +73,21 @@ public sealed class GameEngine
             return;
         }
 
+        Prefs.BeginChanges();
+        try
+        {
+            TickScreen(deltaTime);
+        }
+        finally
+        {
+            Prefs.EndChanges();
+        }
+    }
+
+    private IPreferenceStore Prefs => Services.Prefs;
+
+    private void TickScreen(float deltaTime)
+    {
         Time += deltaTime;
         // Client events and backend answers that arrived since the last tick run first, on this thread,
         // each as a handler of its own, so a handler never races a frame.
@@ -147,14 +179,31 @@ public sealed class GameEngine
         var screen = CurrentScreen;
         var target = screen.Handlers.Find(handler)
             ?? throw new UnknownHandlerException($"no component of screen {screen.BuildIndex} has a handler '{handler}'");
-        Guard(handler, target.Call);
-        ApplyScreenRequest();
+        Prefs.BeginChanges();
+        try
+        {
+            Guard(handler, target.Call);
+            ApplyScreenRequest();
+        }
+        finally
+        {
+            Prefs.EndChanges();
+        }
     }
 
     public void Quit()
     {
         Services.Log.Log("Quitting");
-        Current?.Close();
+        Prefs.BeginChanges();
+        try
+        {
+            Current?.Close();
+        }
+        finally
+        {
+            Prefs.EndChanges();
+        }
+
         HasQuit = true;
     }
 

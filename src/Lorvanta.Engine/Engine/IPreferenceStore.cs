@@ -14,4 +14,16 @@ public interface IPreferenceStore
     void SetString(string key, string value);
 
     bool HasKey(string key);
+
+    /// <summary>
+    /// Starts one step of the game (a handler, a frame): until the matching <see cref="EndChanges"/> the step's
+    /// writes reach the disk together or not at all, so a saved state is always one the player could see.
+    /// </summary>
+    void BeginChanges()
+    {
+    }
+
+    void EndChanges()
+    {
+    }
 }

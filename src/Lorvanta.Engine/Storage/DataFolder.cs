@@ -12,8 +12,10 @@ public static class DataFolder
             : throw new IOException("no user data folder is known (HOME is not set)");
 
     /// <summary>
-    /// Makes the folder and checks that a file can be written and forced to disk in it. A folder that cannot
-    /// be made (a file in the way) has no path; one that cannot be written (read-only, full) can still be read.
+    /// Makes the folder, takes its lock, and checks that a file can be written and forced to disk in it. A
+    /// folder that cannot be made (a file in the way) has no path; one that cannot be written (read-only,
+    /// full) can still be read. Throws <see cref="DataFolderInUseException"/>, having written nothing, when
+    /// another game runs on the folder.
     /// </summary>
     public static DataFolderState Open(string? overrideFolder)
     {
@@ -30,23 +32,28 @@ public static class DataFolder
             return new DataFolderState(null, false, Unusable(named, FileInTheWay(named) ?? ex.Message));
         }
 
+        var folderLock = DataFolderLock.Take(folder, out var lockFailure);
         var check = Path.Combine(folder, WriteCheckName);
         try
         {
-            using (var stream = new FileStream(check, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = OwnFile.CreateNew(check))
             {
                 stream.WriteByte((byte)'\n');
                 stream.Flush(flushToDisk: true);
             }
 
             File.Delete(check);
-            return new DataFolderState(folder, true, null);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             TryDelete(check);
-            return new DataFolderState(folder, false, Unusable(folder, $"files cannot be written there ({ex.Message.TrimEnd('.')})"));
+            return new DataFolderState(folder, false, Unusable(folder, $"files cannot be written there ({ex.Message.TrimEnd('.')})")) { Lock = folderLock };
         }
+
+        // Without its lock a second game could write over this one's saves.
+        return lockFailure is null
+            ? new DataFolderState(folder, true, null) { Lock = folderLock }
+            : new DataFolderState(folder, false, Unusable(folder, lockFailure));
     }
 
     private static string Unusable(string folder, string reason) =>

@@ -10,9 +10,11 @@ public sealed class GameData : IDisposable
     public const string InMemoryNotice = "Your data folder cannot be used: this game is not being saved.";
 
     private readonly PersistentPreferences? persistence;
+    private readonly bool ownsFolder;
 
-    private GameData(DataFolderState folder, PersistentPreferences? persistence, PreferenceStore store, string deviceId)
+    private GameData(DataFolderState folder, PersistentPreferences? persistence, PreferenceStore store, string deviceId, bool ownsFolder)
     {
+        this.ownsFolder = ownsFolder;
         Folder = folder;
         this.persistence = persistence;
         Store = persistence?.Store ?? store;
@@ -30,29 +32,48 @@ public sealed class GameData : IDisposable
     /// <summary>The folder other files may be written to, or null when nothing may be written.</summary>
     public string? WritableFolder => Folder.CanWrite ? Folder.Path : null;
 
+    /// <summary>Opens the folder and what it keeps; the folder's lock is let go at <see cref="Dispose"/>.</summary>
+    /// <exception cref="DataFolderInUseException">Another game runs on the folder; nothing was written.</exception>
     public static GameData Open(string? folderOverride, PreferenceSchema? schema, IDebugLog log)
     {
         ArgumentNullException.ThrowIfNull(log);
         var folder = DataFolder.Open(folderOverride);
-        log.Log(folder.Problem ?? $"Data folder: {folder.Path}");
-        return Open(folder, schema, log);
+        try
+        {
+            log.Log(folder.Problem ?? $"Data folder: {folder.Path}");
+            return Open(folder, schema, log, ownsFolder: true);
+        }
+        catch
+        {
+            folder.Dispose();
+            throw;
+        }
     }
 
-    /// <summary>The store and device identifier in a folder already opened, for a host that needs the folder first (for its log file).</summary>
-    public static GameData Open(DataFolderState folder, PreferenceSchema? schema, IDebugLog log)
+    /// <summary>The store and device identifier in a folder already opened, for a host that needs the folder first (for its log file) and lets go of it itself.</summary>
+    public static GameData Open(DataFolderState folder, PreferenceSchema? schema, IDebugLog log) => Open(folder, schema, log, ownsFolder: false);
+
+    private static GameData Open(DataFolderState folder, PreferenceSchema? schema, IDebugLog log, bool ownsFolder)
     {
         ArgumentNullException.ThrowIfNull(folder);
         if (folder.Path is not { } path)
         {
-            return new GameData(folder, null, new PreferenceStore(), Guid.NewGuid().ToString("N"));
+            return new GameData(folder, null, new PreferenceStore(), Guid.NewGuid().ToString("N"), ownsFolder);
         }
 
         var persistence = PersistentPreferences.Open(path, log, schema, folder.CanWrite);
-        return new GameData(folder, persistence, persistence.Store, DeviceIdentity.LoadOrCreate(path, log));
+        return new GameData(folder, persistence, persistence.Store, DeviceIdentity.LoadOrCreate(path, log), ownsFolder);
     }
 
     /// <summary>Writes whatever the disk does not have yet; called at quit.</summary>
     public void Flush() => persistence?.Flush();
 
-    public void Dispose() => persistence?.Dispose();
+    public void Dispose()
+    {
+        persistence?.Dispose();
+        if (ownsFolder)
+        {
+            Folder.Dispose();
+        }
+    }
 }

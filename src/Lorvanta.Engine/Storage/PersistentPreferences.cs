@@ -69,7 +69,7 @@ public sealed class PersistentPreferences : IDisposable
         var (values, startedFrom) = reading.Values is { } salvaged ? (salvaged, "what it still held") : PreviousState(path, schema);
         foreach (var key in reading.FellBack)
         {
-            log.Log($"Preference store {path}: {key}; that key could not be read and falls back to its default");
+            log.Log($"Preference store {path}: {key}; that key falls back to its default");
         }
 
         var what = reading.Problem is { } problem ? $"could not be read ({problem})" : $"could not be read whole ({reading.FellBack.Count} keys fell back)";
@@ -169,10 +169,12 @@ public sealed class PersistentPreferences : IDisposable
 
     private void WriteIfBehind()
     {
+        // The snapshot is taken before the write gate: it may wait for the main thread to finish a step,
+        // and the main thread may itself be waiting to write.
+        var (version, values) = Store.Snapshot();
         lock (writeGate)
         {
-            var (version, values) = Store.Snapshot();
-            if (version == writtenVersion)
+            if (version <= writtenVersion)
             {
                 return;
             }

@@ -28,8 +28,8 @@ public static class PreferenceFile
     }
 
     /// <summary>
-    /// Reads what a file holds, key by key: a known key whose value is of the wrong type falls back alone,
-    /// an unknown key keeps whatever it holds; only a file that is not a preference file at all is unreadable.
+    /// Reads what a file holds, key by key: a known key whose value is of the wrong type, or outside the
+    /// range the schema gives it, falls back alone; an unknown key keeps whatever it holds; only a file that is not a preference file at all is unreadable.
     /// </summary>
     public static PreferenceReading Parse(ReadOnlySpan<byte> bytes, PreferenceSchema? schema = null)
     {
@@ -51,14 +51,19 @@ public static class PreferenceFile
                 try
                 {
                     var kind = schema?.KindOf(entry.Name) ?? PreferenceKind.Unknown;
-                    if (ReadValue(entry.Value, kind) is { } value)
-                    {
-                        values[entry.Name] = value;
-                    }
-                    else
+                    if (ReadValue(entry.Value, kind) is not { } value)
                     {
                         values.Remove(entry.Name);
                         fellBack.Add($"'{entry.Name}' holds {Describe(entry.Value)}, not {(kind == PreferenceKind.Text ? "a text" : "an integer")}");
+                    }
+                    else if (schema?.Refuses(entry.Name, value) is { } range)
+                    {
+                        values.Remove(entry.Name);
+                        fellBack.Add($"'{entry.Name}' holds {Describe(entry.Value)}, outside what the game stores there ({range})");
+                    }
+                    else
+                    {
+                        values[entry.Name] = value;
                     }
                 }
                 catch (InvalidOperationException)

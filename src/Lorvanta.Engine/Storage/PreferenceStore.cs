@@ -3,7 +3,8 @@ namespace Lorvanta.Engine.Storage;
 /// <summary>
 /// The preference store in memory. Reads and writes happen on the main thread; the writer thread only
 /// takes snapshots. So a change and a snapshot take one lock, while a read, made on the thread that makes
-/// every change, needs none.
+/// every change, needs none. The main thread holds that lock through a whole step of the game, so a
+/// snapshot never falls between two writes of one handler (the bet taken and the hand that took it).
 /// </summary>
 public sealed class PreferenceStore : IPreferenceStore
 {
@@ -30,6 +31,10 @@ public sealed class PreferenceStore : IPreferenceStore
     public void SetString(string key, string value) => Set(key, PreferenceValue.Of(value));
 
     public bool HasKey(string key) => values.ContainsKey(key);
+
+    public void BeginChanges() => Monitor.Enter(gate);
+
+    public void EndChanges() => Monitor.Exit(gate);
 
     /// <summary>Removes a key, as on a fresh install; the game itself never deletes.</summary>
     public void DeleteKey(string key)

@@ -46,7 +46,8 @@ internal sealed class RedisRankIndex : IRankIndex
           local current = redis.call('HGET', KEYS[2], ARGV[i])
           if not current or string.sub(ARGV[i + 1], 1, 16) < string.sub(current, 1, 16) then
             if current then
-              if redis.call('ZREVRANK', KEYS[1], current) < {{TopPlaces}} then top = true end
+              local rank = redis.call('ZREVRANK', KEYS[1], current)
+              if rank and rank < {{TopPlaces}} then top = true end
               redis.call('ZREM', KEYS[1], current)
             end
             redis.call('ZADD', KEYS[1], ARGV[i + 2], ARGV[i + 1])
@@ -56,6 +57,24 @@ internal sealed class RedisRankIndex : IRankIndex
           end
         end
         if changed then redis.call('INCR', KEYS[3]) end
+        if top then redis.call('INCR', KEYS[4]) end
+        return 0
+        """;
+
+    // A removal leaves the player's member in the hash with the removal's number but not in the sorted set, so a
+    // write numbered before it that arrives later is ignored as older.
+    private static readonly string RemoveScript =
+        $$"""
+        local current = redis.call('HGET', KEYS[2], ARGV[1])
+        if current and string.sub(ARGV[2], 1, 16) >= string.sub(current, 1, 16) then return 0 end
+        local top = false
+        if current then
+          local rank = redis.call('ZREVRANK', KEYS[1], current)
+          if rank and rank < {{TopPlaces}} then top = true end
+          redis.call('ZREM', KEYS[1], current)
+        end
+        redis.call('HSET', KEYS[2], ARGV[1], ARGV[2])
+        redis.call('INCR', KEYS[3])
         if top then redis.call('INCR', KEYS[4]) end
         return 0
         """;
@@ -85,6 +104,7 @@ internal sealed class RedisRankIndex : IRankIndex
         local member = redis.call('HGET', KEYS[2], ARGV[1])
         if not member then return { 2, version } end
         local rank = redis.call('ZREVRANK', KEYS[1], member)
+        if not rank then return { 2, version } end
         local max = tonumber(ARGV[2])
         local start = math.min(rank - math.floor((max - 1) / 2), redis.call('ZCARD', KEYS[1]) - max)
         return page(math.max(start, 0), max)
@@ -190,6 +210,20 @@ internal sealed class RedisRankIndex : IRankIndex
             // Said once per rebuild, not once per write of an outage.
             if (suspect.AddOrUpdate(statistic, 1, (_, missed) => missed + 1) == 1)
                 logger.LogWarning(exception, "A write of {Statistic} reached the database but not Redis; the index will be rebuilt", statistic);
+        }
+    }
+
+    public async Task RemoveAsync(string statistic, long playerId, long reached)
+    {
+        try
+        {
+            await database.ScriptEvaluateAsync(RemoveScript, [Key(statistic, "ranks"), Key(statistic, "members"), VersionKeyOf(prefix), TopVersionKeyOf(prefix)],
+                [playerId, Member(new RankedScore(playerId, 0, reached))]).ConfigureAwait(false);
+        }
+        catch (Exception exception) when (IsOutage(exception))
+        {
+            if (suspect.AddOrUpdate(statistic, 1, (_, missed) => missed + 1) == 1)
+                logger.LogWarning(exception, "Taking a player off {Statistic} reached the database but not Redis; the index will be rebuilt", statistic);
         }
     }
 
@@ -319,7 +353,8 @@ internal sealed class RedisRankIndex : IRankIndex
     {
         logger.LogInformation("Rebuilding the Redis index of {Statistic} from the database", statistic);
         // Profiles may have missed a change as well; they refill from the database as pages are read.
-        await database.KeyDeleteAsync(RedisProfileCache.KeyOf(prefix)).ConfigureAwait(false);
+        // A removal Redis missed must not survive the replay either, so the board starts empty.
+        await database.KeyDeleteAsync([RedisProfileCache.KeyOf(prefix), Key(statistic, "ranks"), Key(statistic, "members")]).ConfigureAwait(false);
         var batch = new List<RankedScore>(RebuildBatch);
         var total = 0;
         await foreach (var score in source.ReadAll(cancellationToken).WithCancellation(cancellationToken).ConfigureAwait(false))

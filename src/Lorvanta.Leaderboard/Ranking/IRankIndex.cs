@@ -19,6 +19,10 @@ internal interface IRankIndex : IAsyncDisposable
     /// <summary>Records a player's new best; an older write arriving late (a lower reached number) is ignored.</summary>
     Task SetAsync(string statistic, RankedScore score);
 
+    /// <summary>Takes a player off the board; a write of that player with a reached number below <paramref name="reached"/>
+    /// arriving later is ignored.</summary>
+    Task RemoveAsync(string statistic, long playerId, long reached);
+
     /// <summary>A write of <paramref name="statistic"/> may have reached the database without the index hearing of it:
     /// the index must not answer from what it holds until it has been mended from the database.</summary>
     void MarkSuspect(string statistic);

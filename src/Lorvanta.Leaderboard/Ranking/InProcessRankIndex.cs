@@ -37,6 +37,12 @@ internal sealed class InProcessRankIndex : IRankIndex
         return Task.CompletedTask;
     }
 
+    public Task RemoveAsync(string statistic, long playerId, long reached)
+    {
+        BoardOf(statistic).Remove(playerId, reached);
+        return Task.CompletedTask;
+    }
+
     // This index hears of every write committed in this process, right after the commit: a write that failed left
     // nothing behind that it could have missed.
     public void MarkSuspect(string statistic)
@@ -64,6 +70,9 @@ internal sealed class InProcessRankIndex : IRankIndex
         private readonly ReaderWriterLockSlim gate = new();
         private readonly OrderStatisticList ranked = new();
         private readonly Dictionary<long, RankedScore> byPlayer = [];
+
+        // Players taken off the board, with the number of the removal: a write numbered before it arrived too late.
+        private readonly Dictionary<long, long> removed = [];
 
         public long Count
         {
@@ -93,6 +102,13 @@ internal sealed class InProcessRankIndex : IRankIndex
             gate.EnterWriteLock();
             try
             {
+                if (removed.TryGetValue(score.PlayerId, out var removal))
+                {
+                    if (removal >= score.Reached)
+                        return;
+                    removed.Remove(score.PlayerId);
+                }
+
                 if (byPlayer.TryGetValue(score.PlayerId, out var current))
                 {
                     if (current.Reached >= score.Reached)
@@ -102,6 +118,27 @@ internal sealed class InProcessRankIndex : IRankIndex
 
                 ranked.Add(score);
                 byPlayer[score.PlayerId] = score;
+            }
+            finally
+            {
+                gate.ExitWriteLock();
+            }
+        }
+
+        public void Remove(long playerId, long reached)
+        {
+            gate.EnterWriteLock();
+            try
+            {
+                if (byPlayer.TryGetValue(playerId, out var current))
+                {
+                    if (current.Reached >= reached)
+                        return;
+                    ranked.Remove(current);
+                    byPlayer.Remove(playerId);
+                }
+
+                removed[playerId] = Math.Max(reached, removed.GetValueOrDefault(playerId));
             }
             finally
             {

@@ -6,14 +6,46 @@ namespace Lorvanta.Leaderboard.Rules;
 /// <summary>
 /// Display names are shown to every player, so they are held to a plain shape: trimmed, NFKC-normalised,
 /// 3 to 25 characters of letters, digits, spaces and <c>- _ .</c>. Quotes, semicolons and other
-/// punctuation are refused rather than stored, so a name never reads as markup or a query.
+/// punctuation are refused rather than stored, so a name never reads as markup or a query. On top, a name may not
+/// impersonate: Unicode's identifier security checks (<see cref="UnicodeSecurity"/>) refuse invisible and filler
+/// characters, mixed scripts and mixed digits, at most two combining marks sit on a letter, and the name's look-alike
+/// keys (<see cref="Keys"/>) must differ from every other player's and from the reserved words.
 /// </summary>
 internal static class DisplayNameRules
 {
     public const int MinLength = 3;
     public const int MaxLength = 25;
+    private const int MaxMarksOnALetter = 2;
 
-    public static string Normalize(string? name)
+    /// <summary>Names of the studio, the game and its staff, by their look-alike keys.</summary>
+    private static readonly Lazy<HashSet<string>> ReservedKeys = new(() =>
+        ((string[])["admin", "administrator", "moderator", "mod", "support", "staff", "system", "official", "lorvanta", "kestrelwick", "root", "owner", "developer", "help"])
+        .SelectMany(word => Keys(word).All).ToHashSet(StringComparer.Ordinal));
+
+    /// <summary>The checked, normalised name and its look-alike keys; refused names throw with the reason.</summary>
+    public static (string Name, NameKeys Keys) Check(string? name)
+    {
+        var normalized = Normalize(name);
+        if (MarksOnOneLetter(normalized) > MaxMarksOnALetter)
+            throw LeaderboardException.BadInput($"A display name carries at most {MaxMarksOnALetter} combining marks on a letter.");
+        var security = UnicodeSecurity.Instance.Check(Letters(normalized));
+        if (security != UnicodeSecurity.Failure.None)
+            throw LeaderboardException.BadInput(SecurityRefusal(security));
+        var keys = Keys(normalized);
+        if (keys.All.Any(ReservedKeys.Value.Contains))
+            throw LeaderboardException.Conflict("This display name looks like a name of the game's staff; choose another.");
+        return (normalized, keys);
+    }
+
+    /// <summary>The confusable skeletons of the name without its separators, case-folded before and after mapping: two
+    /// names that read alike (Latin a and Cyrillic а, ADMIN and admin, BiII and Bill, "Ad min" and "admin") share one.</summary>
+    public static NameKeys Keys(string name)
+    {
+        var letters = Letters(name);
+        return new NameKeys(UnicodeSecurity.Instance.FoldedSkeleton(letters), UnicodeSecurity.Instance.SkeletonFolded(letters));
+    }
+
+    private static string Normalize(string? name)
     {
         if (name is null)
             throw LeaderboardException.BadInput("displayName is required.");
@@ -43,6 +75,28 @@ internal static class DisplayNameRules
         return normalized;
     }
 
+    private static string Letters(string name) => string.Concat(name.Where(c => c is not (' ' or '-' or '_' or '.')));
+
+    // Counted decomposed, so that a mark composed into its letter counts too.
+    private static int MarksOnOneLetter(string name)
+    {
+        var most = 0;
+        var run = 0;
+        foreach (var rune in name.Normalize(NormalizationForm.FormD).EnumerateRunes())
+        {
+            run = Rune.GetUnicodeCategory(rune) is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark or UnicodeCategory.EnclosingMark ? run + 1 : 0;
+            most = Math.Max(most, run);
+        }
+
+        return most;
+    }
+
+    private static string SecurityRefusal(UnicodeSecurity.Failure failure) =>
+        failure.HasFlag(UnicodeSecurity.Failure.NotAnIdentifierCharacter) ? "A display name may not hold invisible, filler or restricted characters."
+        : failure.HasFlag(UnicodeSecurity.Failure.MixedScripts) ? "A display name is written in one script (Han with Hiragana and Katakana, or with Hangul, counts as one)."
+        : failure.HasFlag(UnicodeSecurity.Failure.MixedNumbers) ? "A display name uses the digits of one script."
+        : "A display name may not repeat or hide a mark on a letter.";
+
     private static bool IsAllowed(Rune rune)
     {
         if (rune.Value is ' ' or '-' or '_' or '.')
@@ -65,4 +119,10 @@ internal static class DisplayNameRules
             ? "A display name may not hold control, format or unassigned characters."
             : "A display name holds only letters, digits, spaces and - _ .";
     }
+}
+
+/// <summary>A name's two look-alike keys; each is unique among players.</summary>
+internal readonly record struct NameKeys(string Folded, string Shape)
+{
+    public string[] All => [Folded, Shape];
 }

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Lorvanta.Leaderboard.Storage;
 using System.Text;
 
 namespace Lorvanta.Leaderboard.Security;
@@ -20,16 +21,16 @@ internal static class IdentifierKeySource
 
         var path = Path.Combine(options.DataFolder, FileName);
         if (File.Exists(path))
+        {
+            PrivateFiles.Restrict(path);
             return Convert.FromBase64String(File.ReadAllText(path).Trim());
+        }
 
-        Directory.CreateDirectory(options.DataFolder);
+        PrivateFiles.Folder(options.DataFolder);
         var key = RandomNumberGenerator.GetBytes(32);
-        var fileOptions = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows())
-            fileOptions.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         try
         {
-            using var writer = new StreamWriter(path, Encoding.ASCII, fileOptions);
+            using var writer = new StreamWriter(path, Encoding.ASCII, PrivateFiles.CreateNew());
             writer.Write(Convert.ToBase64String(key));
         }
         catch (IOException) when (File.Exists(path))

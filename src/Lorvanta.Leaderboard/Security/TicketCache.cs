@@ -3,33 +3,30 @@ using System.Collections.Concurrent;
 namespace Lorvanta.Leaderboard.Security;
 
 /// <summary>
-/// Tickets already checked against the database, so that a busy player costs one lookup per login rather than
-/// one per call. Tickets are never revoked before they expire, so a cached answer stays true until then.
+/// Tickets already checked against the database, so that a busy player costs one lookup per login rather than one per
+/// call. A ticket revoked in this process is dropped here at once; one revoked by another instance is caught by the
+/// player's revocation mark (<see cref="ITicketRevocations"/>), which the entry remembers as it was when checked.
 /// </summary>
 internal sealed class TicketCache
 {
     private const int Capacity = 200_000;
     private readonly ConcurrentDictionary<string, Session> sessions = new(StringComparer.Ordinal);
 
-    public bool TryGet(byte[] ticketHash, DateTimeOffset now, out long playerId)
-    {
-        if (sessions.TryGetValue(Convert.ToBase64String(ticketHash), out var session) && session.ExpiresAt > now)
-        {
-            playerId = session.PlayerId;
-            return true;
-        }
+    public bool TryGet(byte[] ticketHash, DateTimeOffset now, out Session session) =>
+        sessions.TryGetValue(Key(ticketHash), out session) && session.ExpiresAt > now;
 
-        playerId = 0;
-        return false;
-    }
-
-    public void Add(byte[] ticketHash, long playerId, DateTimeOffset expiresAt)
+    public void Add(byte[] ticketHash, Session session)
     {
         // A full cache is simply emptied: it refills from the database at the cost of one lookup per ticket.
         if (sessions.Count >= Capacity)
             sessions.Clear();
-        sessions[Convert.ToBase64String(ticketHash)] = new Session(playerId, expiresAt);
+        sessions[Key(ticketHash)] = session;
     }
 
-    private readonly record struct Session(long PlayerId, DateTimeOffset ExpiresAt);
+    public void Remove(byte[] ticketHash) => sessions.TryRemove(Key(ticketHash), out _);
+
+    private static string Key(byte[] ticketHash) => Convert.ToBase64String(ticketHash);
+
+    /// <summary>A ticket's player, its expiry and the player's revocation mark when the ticket was checked.</summary>
+    internal readonly record struct Session(long PlayerId, DateTimeOffset ExpiresAt, string? RevocationMark);
 }

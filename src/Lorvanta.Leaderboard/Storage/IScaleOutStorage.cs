@@ -1,4 +1,5 @@
 using Lorvanta.Leaderboard.Ranking;
+using Lorvanta.Leaderboard.Security;
 using Microsoft.Extensions.Logging;
 
 namespace Lorvanta.Leaderboard.Storage;
@@ -17,5 +18,5 @@ internal interface IScaleOutStorage
     bool IsOutage(Exception exception);
 }
 
-/// <summary>A board's rank index and profile cache, and the connection they share, closed with the board.</summary>
-internal sealed record RankStorage(IRankIndex Index, IProfileCache Profiles, IAsyncDisposable? Connection);
+/// <summary>A board's rank index, profile cache and ticket revocation marks, and the connection they share, closed with the board.</summary>
+internal sealed record RankStorage(IRankIndex Index, IProfileCache Profiles, ITicketRevocations Revocations, IAsyncDisposable? Connection);

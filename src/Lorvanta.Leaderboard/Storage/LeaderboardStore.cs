@@ -6,15 +6,20 @@ namespace Lorvanta.Leaderboard.Storage;
 
 /// <summary>The database, the truth of the service: players, tickets and statistic values, the same SQL on both databases
 /// but for what <see cref="SqlDialect"/> holds. Every value from outside travels as a parameter.</summary>
-internal sealed class LeaderboardStore : IAsyncDisposable
+internal sealed partial class LeaderboardStore : IAsyncDisposable
 {
+    /// <summary>Live tickets a player may hold; a login beyond them revokes the oldest.</summary>
+    public const int MaxTicketsPerPlayer = 5;
+
     private readonly SqlDialect dialect;
+    private readonly StatisticWriter writer;
     private readonly StatisticWriteBatcher? batcher;
 
-    public LeaderboardStore(SqlDialect dialect)
+    public LeaderboardStore(SqlDialect dialect, bool scoreLimits)
     {
         this.dialect = dialect;
-        batcher = dialect.BatchesStatisticWrites ? new StatisticWriteBatcher(dialect) : null;
+        writer = new StatisticWriter(dialect, scoreLimits);
+        batcher = dialect.BatchesStatisticWrites ? new StatisticWriteBatcher(dialect, writer) : null;
     }
 
     /// <summary>Brings the schema up to date and checks that the database was made under the same identifier key.</summary>
@@ -23,19 +28,20 @@ internal sealed class LeaderboardStore : IAsyncDisposable
         using var gate = await dialect.EnterWriteAsync(cancellationToken).ConfigureAwait(false);
         await using var connection = await dialect.OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var transaction = await connection.BeginTransactionAsync(cancellationToken).ConfigureAwait(false);
+        var sql = new SqlSession(connection, transaction);
         if (dialect.MigrationLockSql is { } lockSql)
-            await ExecuteAsync(connection, transaction, lockSql, cancellationToken).ConfigureAwait(false);
-        await ExecuteAsync(connection, transaction, "CREATE TABLE IF NOT EXISTS lorvanta_meta (name TEXT PRIMARY KEY, value TEXT NOT NULL);", cancellationToken).ConfigureAwait(false);
+            await sql.ExecuteAsync(lockSql).ConfigureAwait(false);
+        await sql.ExecuteAsync("CREATE TABLE IF NOT EXISTS lorvanta_meta (name TEXT PRIMARY KEY, value TEXT NOT NULL);").ConfigureAwait(false);
 
-        var version = int.Parse(await ReadMetaAsync(connection, transaction, "schema_version", cancellationToken).ConfigureAwait(false) ?? "0", CultureInfo.InvariantCulture);
+        var version = int.Parse(await ReadMetaAsync(sql, "schema_version").ConfigureAwait(false) ?? "0", CultureInfo.InvariantCulture);
         for (var step = version; step < dialect.Migrations.Count; step++)
-            await ExecuteAsync(connection, transaction, dialect.Migrations[step], cancellationToken).ConfigureAwait(false);
+            await sql.ExecuteAsync(dialect.Migrations[step]).ConfigureAwait(false);
         if (version < dialect.Migrations.Count)
-            await WriteMetaAsync(connection, transaction, "schema_version", dialect.Migrations.Count.ToString(CultureInfo.InvariantCulture), cancellationToken).ConfigureAwait(false);
+            await WriteMetaAsync(sql, "schema_version", dialect.Migrations.Count.ToString(CultureInfo.InvariantCulture)).ConfigureAwait(false);
 
-        var storedCheck = await ReadMetaAsync(connection, transaction, "identifier_key_check", cancellationToken).ConfigureAwait(false);
+        var storedCheck = await ReadMetaAsync(sql, "identifier_key_check").ConfigureAwait(false);
         if (storedCheck is null)
-            await WriteMetaAsync(connection, transaction, "identifier_key_check", keyCheck, cancellationToken).ConfigureAwait(false);
+            await WriteMetaAsync(sql, "identifier_key_check", keyCheck).ConfigureAwait(false);
         else if (storedCheck != keyCheck)
             throw new InvalidOperationException(
                 "This database was made under another identifier key, so no known device could log in. Give every instance " +
@@ -43,64 +49,80 @@ internal sealed class LeaderboardStore : IAsyncDisposable
         await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
     }
 
-    public async Task<StoredPlayer?> FindOrCreatePlayerAsync(byte[] customIdHash, bool create, string? country, long now, CancellationToken cancellationToken)
+    /// <summary>The player of the identifier, made when asked (after <paramref name="beforeCreate"/>, which throws to refuse);
+    /// a country given is stored, and <see cref="StoredPlayer.CountryChanged"/> says whether it differed.</summary>
+    public async Task<StoredPlayer?> FindOrCreatePlayerAsync(byte[] customIdHash, bool create, string? country, long now, Action beforeCreate, CancellationToken cancellationToken)
     {
         using var gate = await dialect.EnterWriteAsync(cancellationToken).ConfigureAwait(false);
         await using var connection = await dialect.OpenAsync(cancellationToken).ConfigureAwait(false);
-        var existing = await ScalarAsync<long?>(connection, "SELECT id FROM players WHERE custom_id_hash = @hash", cancellationToken, ("hash", customIdHash)).ConfigureAwait(false);
-        if (existing is { } id)
-        {
-            if (country is not null)
-                await ExecuteAsync(connection, null, "UPDATE players SET country = @country WHERE id = @id", cancellationToken, ("country", country), ("id", id)).ConfigureAwait(false);
-            return new StoredPlayer(id, Created: false);
-        }
-
+        var sql = new SqlSession(connection, null);
+        if (await FindAsync(sql, customIdHash, country).ConfigureAwait(false) is { } found)
+            return found;
         if (!create)
             return null;
-        var created = await ScalarAsync<long?>(connection,
+        beforeCreate();
+        var created = await sql.ScalarAsync<long?>(
             "INSERT INTO players (custom_id_hash, display_name, country, created_at) VALUES (@hash, '', @country, @now) ON CONFLICT (custom_id_hash) DO NOTHING RETURNING id",
-            cancellationToken, ("hash", customIdHash), ("country", country), ("now", now)).ConfigureAwait(false);
+            ("hash", customIdHash), ("country", country), ("now", now)).ConfigureAwait(false);
         if (created is { } newId)
-            return new StoredPlayer(newId, Created: true);
+            return new StoredPlayer(newId, Created: true, Banned: false, CountryChanged: false);
 
         // Another instance created the same account a moment ago.
-        var raced = await ScalarAsync<long?>(connection, "SELECT id FROM players WHERE custom_id_hash = @hash", cancellationToken, ("hash", customIdHash)).ConfigureAwait(false);
-        return new StoredPlayer(raced!.Value, Created: false);
+        return await FindAsync(sql, customIdHash, country).ConfigureAwait(false);
     }
 
-    public async Task SaveTicketAsync(byte[] ticketHash, long playerId, DateTimeOffset expiresAt, DateTimeOffset now, CancellationToken cancellationToken)
+    /// <summary>Stores a new ticket and revokes the player's oldest beyond <see cref="MaxTicketsPerPlayer"/>; answers the
+    /// hashes revoked.</summary>
+    public async Task<List<byte[]>> SaveTicketAsync(byte[] ticketHash, long playerId, DateTimeOffset expiresAt, DateTimeOffset now, CancellationToken cancellationToken)
     {
         using var gate = await dialect.EnterWriteAsync(cancellationToken).ConfigureAwait(false);
         await using var connection = await dialect.OpenAsync(cancellationToken).ConfigureAwait(false);
-        await ExecuteAsync(connection, null, "DELETE FROM tickets WHERE player_id = @player AND expires_at <= @now", cancellationToken,
-            ("player", playerId), ("now", now.ToUnixTimeMilliseconds())).ConfigureAwait(false);
-        await ExecuteAsync(connection, null, "INSERT INTO tickets (ticket_hash, player_id, expires_at) VALUES (@hash, @player, @expires)", cancellationToken,
+        await using var transaction = await connection.BeginTransactionAsync(cancellationToken).ConfigureAwait(false);
+        var sql = new SqlSession(connection, transaction);
+        await sql.ExecuteAsync("DELETE FROM tickets WHERE player_id = @player AND expires_at <= @now", ("player", playerId), ("now", now.ToUnixTimeMilliseconds())).ConfigureAwait(false);
+        await sql.ExecuteAsync("INSERT INTO tickets (ticket_hash, player_id, expires_at) VALUES (@hash, @player, @expires)",
             ("hash", ticketHash), ("player", playerId), ("expires", expiresAt.ToUnixTimeMilliseconds())).ConfigureAwait(false);
+        var revoked = await sql.ListAsync(
+            $"SELECT ticket_hash FROM tickets WHERE player_id = @player ORDER BY {dialect.TicketOrderColumn} DESC LIMIT 1000 OFFSET {MaxTicketsPerPlayer}",
+            reader => (byte[])reader.GetValue(0), ("player", playerId)).ConfigureAwait(false);
+        foreach (var hash in revoked)
+            await sql.ExecuteAsync("DELETE FROM tickets WHERE ticket_hash = @hash", ("hash", hash)).ConfigureAwait(false);
+        await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+        return revoked;
     }
 
     public async Task<StoredTicket?> FindTicketAsync(byte[] ticketHash, CancellationToken cancellationToken)
     {
+        Telemetry.BoardMetrics.TicketLookedUp();
         await using var connection = await dialect.OpenAsync(cancellationToken).ConfigureAwait(false);
-        await using var command = Command(connection, null, "SELECT player_id, expires_at FROM tickets WHERE ticket_hash = @hash", ("hash", ticketHash));
-        await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
-        if (!await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
-            return null;
-        return new StoredTicket(reader.GetInt64(0), DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(1)));
+        return await new SqlSession(connection, null).FirstAsync("SELECT player_id, expires_at FROM tickets WHERE ticket_hash = @hash",
+            reader => new StoredTicket(reader.GetInt64(0), DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(1))), ("hash", ticketHash)).ConfigureAwait(false);
     }
 
-    public async Task<RankedScore?> RaiseStatisticAsync(string statistic, long playerId, int value, CancellationToken cancellationToken)
+    /// <summary>Revokes one ticket; answers its player, or null when it was not stored.</summary>
+    public async Task<long?> DeleteTicketAsync(byte[] ticketHash, CancellationToken cancellationToken)
     {
-        if (batcher is not null)
-            return await batcher.RaiseAsync(statistic, playerId, value).ConfigureAwait(false);
         using var gate = await dialect.EnterWriteAsync(cancellationToken).ConfigureAwait(false);
         await using var connection = await dialect.OpenAsync(cancellationToken).ConfigureAwait(false);
+        return await new SqlSession(connection, null).ScalarAsync<long?>("DELETE FROM tickets WHERE ticket_hash = @hash RETURNING player_id", ("hash", ticketHash)).ConfigureAwait(false);
+    }
+
+    /// <summary>Removes every ticket past its expiry; answers how many.</summary>
+    public async Task<int> PurgeExpiredTicketsAsync(DateTimeOffset now, CancellationToken cancellationToken)
+    {
+        using var gate = await dialect.EnterWriteAsync(cancellationToken).ConfigureAwait(false);
+        await using var connection = await dialect.OpenAsync(cancellationToken).ConfigureAwait(false);
+        return await new SqlSession(connection, null).ExecuteAsync("DELETE FROM tickets WHERE expires_at <= @now", ("now", now.ToUnixTimeMilliseconds())).ConfigureAwait(false);
+    }
+
+    /// <summary>Judges and stores one value (<see cref="StatisticWriter"/>).</summary>
+    public async Task<WriteResult> WriteStatisticAsync(string statistic, long playerId, int value, DateTimeOffset now)
+    {
+        if (batcher is not null)
+            return await batcher.WriteAsync(statistic, playerId, value, now).ConfigureAwait(false);
         try
         {
-            await using var command = Command(connection, null, dialect.RaiseStatisticSql, ("statistic", statistic), ("player", playerId), ("value", value));
-            await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
-            if (!await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
-                return null;
-            return new RankedScore(playerId, reader.GetInt32(0), reader.GetInt64(1));
+            return await InTransactionAsync(sql => writer.WriteAsync(sql, statistic, playerId, value, now)).ConfigureAwait(false);
         }
         catch (DbException exception)
         {
@@ -109,14 +131,22 @@ internal sealed class LeaderboardStore : IAsyncDisposable
         }
     }
 
-    /// <summary>Sets the name and returns the whole profile as now stored.</summary>
-    public async Task<PlayerProfile> SetDisplayNameAsync(long playerId, string displayName, CancellationToken cancellationToken)
+    /// <summary>Sets the name and its look-alike keys and returns the whole profile as now stored; null when another
+    /// player's name has the same key.</summary>
+    public async Task<PlayerProfile?> SetDisplayNameAsync(long playerId, string displayName, Rules.NameKeys keys, CancellationToken cancellationToken)
     {
         using var gate = await dialect.EnterWriteAsync(cancellationToken).ConfigureAwait(false);
         await using var connection = await dialect.OpenAsync(cancellationToken).ConfigureAwait(false);
-        var country = await ScalarAsync<string>(connection, "UPDATE players SET display_name = @name WHERE id = @id RETURNING country", cancellationToken,
-            ("name", displayName), ("id", playerId)).ConfigureAwait(false);
-        return new PlayerProfile(playerId, displayName, country);
+        try
+        {
+            var country = await new SqlSession(connection, null).ScalarAsync<string>("UPDATE players SET display_name = @name, name_key = @key, name_shape = @shape WHERE id = @id RETURNING country",
+                ("name", displayName), ("key", keys.Folded), ("shape", keys.Shape), ("id", playerId)).ConfigureAwait(false);
+            return new PlayerProfile(playerId, displayName, country);
+        }
+        catch (DbException exception) when (dialect.IsUniqueViolation(exception))
+        {
+            return null;
+        }
     }
 
     public async Task<Dictionary<long, PlayerProfile>> GetProfilesAsync(IReadOnlyList<long> playerIds, CancellationToken cancellationToken)
@@ -126,29 +156,29 @@ internal sealed class LeaderboardStore : IAsyncDisposable
             return profiles;
         var names = Enumerable.Range(0, playerIds.Count).Select(i => "p" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
         await using var connection = await dialect.OpenAsync(cancellationToken).ConfigureAwait(false);
-        await using var command = Command(connection, null, $"SELECT id, display_name, country FROM players WHERE id IN ({string.Join(", ", names.Select(n => "@" + n))})",
-            names.Select((name, i) => (name, (object?)playerIds[i])).ToArray());
-        await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
-        while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
-        {
-            var id = reader.GetInt64(0);
-            profiles[id] = new PlayerProfile(id, reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2));
-        }
-
+        var rows = await new SqlSession(connection, null).ListAsync($"SELECT id, display_name, country FROM players WHERE id IN ({string.Join(", ", names.Select(n => "@" + n))})",
+            reader => new PlayerProfile(reader.GetInt64(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2)),
+            names.Select((name, i) => (name, (object?)playerIds[i])).ToArray()).ConfigureAwait(false);
+        foreach (var profile in rows)
+            profiles[profile.Id] = profile;
         return profiles;
     }
 
     public async Task<long> ReadGenerationAsync(CancellationToken cancellationToken)
     {
         await using var connection = await dialect.OpenAsync(cancellationToken).ConfigureAwait(false);
-        return await ScalarAsync<long>(connection, dialect.GenerationSql, cancellationToken).ConfigureAwait(false);
+        return await new SqlSession(connection, null).ScalarAsync<long>(dialect.GenerationSql).ConfigureAwait(false);
     }
 
-    /// <summary>Every value of one statistic, best first: the source a rank index is rebuilt from.</summary>
+    /// <summary>Every ranked value of one statistic, best first, without hidden players: the source a rank index is rebuilt from.</summary>
     public async IAsyncEnumerable<RankedScore> ReadScoresAsync(string statistic, [EnumeratorCancellation] CancellationToken cancellationToken)
     {
         await using var connection = await dialect.OpenAsync(cancellationToken).ConfigureAwait(false);
-        await using var command = Command(connection, null, "SELECT player_id, value, reached FROM statistic_values WHERE statistic = @statistic ORDER BY value DESC, reached ASC", ("statistic", statistic));
+        await using var command = new SqlSession(connection, null).Command(
+            """
+            SELECT v.player_id, v.value, v.reached FROM statistic_values v JOIN players p ON p.id = v.player_id
+            WHERE v.statistic = @statistic AND p.hidden = 0 ORDER BY v.value DESC, v.reached ASC
+            """, ("statistic", statistic));
         command.CommandTimeout = 0;
         await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
         while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
@@ -162,43 +192,35 @@ internal sealed class LeaderboardStore : IAsyncDisposable
         await dialect.DisposeAsync().ConfigureAwait(false);
     }
 
-    private static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
+    /// <summary>Runs <paramref name="work"/> in one transaction under the write gate and commits it.</summary>
+    private async Task<T> InTransactionAsync<T>(Func<SqlSession, Task<T>> work)
     {
-        var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.Transaction = transaction;
-        foreach (var (name, value) in parameters)
-        {
-            var parameter = command.CreateParameter();
-            parameter.ParameterName = name;
-            parameter.Value = value ?? DBNull.Value;
-            command.Parameters.Add(parameter);
-        }
-
-        return command;
+        using var gate = await dialect.EnterWriteAsync(CancellationToken.None).ConfigureAwait(false);
+        await using var connection = await dialect.OpenAsync(CancellationToken.None).ConfigureAwait(false);
+        await using var transaction = await connection.BeginTransactionAsync().ConfigureAwait(false);
+        var result = await work(new SqlSession(connection, transaction)).ConfigureAwait(false);
+        await transaction.CommitAsync().ConfigureAwait(false);
+        return result;
     }
 
-    private static async Task ExecuteAsync(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken cancellationToken, params (string Name, object? Value)[] parameters)
+    private static async Task<StoredPlayer?> FindAsync(SqlSession sql, byte[] customIdHash, string? country)
     {
-        await using var command = Command(connection, transaction, sql, parameters);
-        await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+        var found = await sql.FirstAsync("SELECT id, banned, country FROM players WHERE custom_id_hash = @hash",
+            reader => (Id: reader.GetInt64(0), Banned: reader.GetInt64(1) != 0, Country: reader.IsDBNull(2) ? null : reader.GetString(2)),
+            ("hash", customIdHash)).ConfigureAwait(false);
+        if (found is not { } player)
+            return null;
+        // Only a real change is written: a changed profile moves every instance's kept pages.
+        var changed = country is not null && country != player.Country && !player.Banned;
+        if (changed)
+            await sql.ExecuteAsync("UPDATE players SET country = @country WHERE id = @id", ("country", country), ("id", player.Id)).ConfigureAwait(false);
+        return new StoredPlayer(player.Id, Created: false, player.Banned, changed);
     }
 
-    private static async Task<T?> ScalarAsync<T>(DbConnection connection, string sql, CancellationToken cancellationToken, params (string Name, object? Value)[] parameters)
-    {
-        await using var command = Command(connection, null, sql, parameters);
-        var result = await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false);
-        return result is null or DBNull ? default : (T)Convert.ChangeType(result, Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T), CultureInfo.InvariantCulture);
-    }
+    private static Task<string?> ReadMetaAsync(SqlSession sql, string name) =>
+        sql.ScalarAsync<string>("SELECT value FROM lorvanta_meta WHERE name = @name", ("name", name));
 
-    private static async Task<string?> ReadMetaAsync(DbConnection connection, DbTransaction transaction, string name, CancellationToken cancellationToken)
-    {
-        await using var command = Command(connection, transaction, "SELECT value FROM lorvanta_meta WHERE name = @name", ("name", name));
-        return await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) as string;
-    }
-
-    private static Task WriteMetaAsync(DbConnection connection, DbTransaction transaction, string name, string value, CancellationToken cancellationToken) =>
-        ExecuteAsync(connection, transaction,
-            "INSERT INTO lorvanta_meta (name, value) VALUES (@name, @value) ON CONFLICT (name) DO UPDATE SET value = excluded.value",
-            cancellationToken, ("name", name), ("value", value));
+    private static Task WriteMetaAsync(SqlSession sql, string name, string value) =>
+        sql.ExecuteAsync("INSERT INTO lorvanta_meta (name, value) VALUES (@name, @value) ON CONFLICT (name) DO UPDATE SET value = excluded.value",
+            ("name", name), ("value", value));
 }

@@ -19,16 +19,55 @@ internal abstract class SqlDialect : IAsyncDisposable
     /// <summary>Schema steps in order; step N brings the schema to version N.</summary>
     public abstract IReadOnlyList<string> Migrations { get; }
 
-    /// <summary>Keeps the highest value with a fresh sequence number; returns (value, reached) when the value rose, and may
-    /// return the stored best when it did not (the index ignores a score it already holds). Parameters @statistic,
-    /// @player, @value.</summary>
-    public abstract string RaiseStatisticSql { get; }
+    /// <summary>The next number of the sequence that orders every change to a rank (a raise, a hide, a reset).</summary>
+    public abstract string NextReachedSql { get; }
+
+    /// <summary>Locks the player's row (parameter @player) until the transaction ends and answers its hidden flag, so that
+    /// two instances judging writes of one player take turns.</summary>
+    public abstract string LockPlayerSql { get; }
+
+    /// <summary>A column of the tickets that grows with each ticket stored, so that a player's oldest are known even when
+    /// several share an expiry.</summary>
+    public abstract string TicketOrderColumn { get; }
+
+    /// <summary>Whether a failed statement broke a unique index (a display name that looks like another).</summary>
+    public abstract bool IsUniqueViolation(DbException exception);
 
     /// <summary>The highest sequence number a raise has taken (or a number at least as high that commits never pass):
     /// the database's write generation, which goes back only when the database is restored.</summary>
     public abstract string GenerationSql { get; }
 
     public virtual ValueTask DisposeAsync() => ValueTask.CompletedTask;
+
+    /// <summary>Moderation: hidden and banned players, held values, each player's last submissions, the look-alike key of
+    /// every display name, and the time of each player's last accepted value.</summary>
+    protected static string ModerationSchema(string identity, string bigint) =>
+        $"""
+        ALTER TABLE players ADD COLUMN hidden INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE players ADD COLUMN banned INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE players ADD COLUMN name_key TEXT NULL;
+        ALTER TABLE players ADD COLUMN name_shape TEXT NULL;
+        CREATE UNIQUE INDEX players_name_key ON players(name_key);
+        CREATE UNIQUE INDEX players_name_shape ON players(name_shape);
+        ALTER TABLE statistic_values ADD COLUMN accepted_at {bigint} NOT NULL DEFAULT 0;
+        CREATE TABLE held_values (
+            statistic TEXT NOT NULL,
+            player_id {bigint} NOT NULL REFERENCES players(id),
+            value INTEGER NOT NULL,
+            at {bigint} NOT NULL,
+            reason TEXT NOT NULL,
+            PRIMARY KEY (statistic, player_id));
+        CREATE INDEX held_values_at ON held_values(at);
+        CREATE TABLE submissions (
+            id {identity},
+            player_id {bigint} NOT NULL REFERENCES players(id),
+            statistic TEXT NOT NULL,
+            value INTEGER NOT NULL,
+            at {bigint} NOT NULL,
+            outcome TEXT NOT NULL);
+        CREATE INDEX submissions_player ON submissions(player_id, id);
+        CREATE INDEX tickets_expiry ON tickets(expires_at);
+        """;
 
     /// <summary>The first schema, the same tables on both databases in each one's own column types.</summary>
     protected static string FirstSchema(string identity, string bytes, string bigint) =>

@@ -11,7 +11,8 @@ internal sealed class SqliteDialect : SqlDialect
 
     public SqliteDialect(string file)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        PrivateFiles.Folder(Path.GetDirectoryName(file)!);
+        PrivateFiles.File(file);
         connectionString = new SqliteConnectionStringBuilder { DataSource = file, Pooling = true, DefaultTimeout = 30 }.ToString();
         using var connection = new SqliteConnection(connectionString);
         connection.Open();
@@ -41,24 +42,27 @@ internal sealed class SqliteDialect : SqlDialect
     public override IReadOnlyList<string> Migrations { get; } =
     [
         FirstSchema("INTEGER PRIMARY KEY AUTOINCREMENT", "BLOB", "INTEGER") + "CREATE INDEX statistic_values_reached ON statistic_values(reached);",
+        ModerationSchema("INTEGER PRIMARY KEY AUTOINCREMENT", "INTEGER") +
+            "INSERT INTO lorvanta_meta (name, value) SELECT 'reached', COALESCE(MAX(reached), 0) FROM statistic_values;",
     ];
 
-    // Writes take turns (EnterWriteAsync), so the next number after the highest one in use is free.
-    public override string RaiseStatisticSql =>
-        """
-        INSERT INTO statistic_values (statistic, player_id, value, reached)
-        VALUES (@statistic, @player, @value, (SELECT COALESCE(MAX(reached), 0) + 1 FROM statistic_values))
-        ON CONFLICT (statistic, player_id) DO UPDATE SET value = excluded.value, reached = excluded.reached
-        WHERE excluded.value > statistic_values.value
-        RETURNING value, reached;
-        """;
+    // Writes take turns (EnterWriteAsync), so a counter row is enough.
+    public override string NextReachedSql => "UPDATE lorvanta_meta SET value = CAST(value AS INTEGER) + 1 WHERE name = 'reached' RETURNING CAST(value AS INTEGER)";
 
-    public override string GenerationSql => "SELECT COALESCE(MAX(reached), 0) FROM statistic_values";
+    public override string TicketOrderColumn => "rowid";
 
-    public override ValueTask DisposeAsync()
+    // Writes take turns already; the select only answers the flag.
+    public override string LockPlayerSql => "SELECT hidden FROM players WHERE id = @player";
+
+    public override bool IsUniqueViolation(DbException exception) =>
+        exception is SqliteException { SqliteErrorCode: 19, SqliteExtendedErrorCode: 2067 or 1555 };
+
+    public override string GenerationSql => "SELECT CAST(value AS INTEGER) FROM lorvanta_meta WHERE name = 'reached'";
+
+    public override async ValueTask DisposeAsync()
     {
         writeGate.Dispose();
-        return ValueTask.CompletedTask;
+        await base.DisposeAsync().ConfigureAwait(false);
     }
 
     private sealed class Releaser(SemaphoreSlim gate) : IDisposable

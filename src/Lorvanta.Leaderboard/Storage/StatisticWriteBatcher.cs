@@ -1,4 +1,3 @@
-using System.Data.Common;
 using System.Threading.Channels;
 
 namespace Lorvanta.Leaderboard.Storage;
@@ -12,17 +11,19 @@ internal sealed class StatisticWriteBatcher : IAsyncDisposable
     private const int MaxBatch = 512;
     private readonly Channel<PendingWrite> pending = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly SqlDialect dialect;
+    private readonly StatisticWriter writer;
     private readonly Task loop;
 
-    public StatisticWriteBatcher(SqlDialect dialect)
+    public StatisticWriteBatcher(SqlDialect dialect, StatisticWriter writer)
     {
         this.dialect = dialect;
+        this.writer = writer;
         loop = Task.Run(RunAsync);
     }
 
-    public Task<RankedScore?> RaiseAsync(string statistic, long playerId, int value)
+    public Task<WriteResult> WriteAsync(string statistic, long playerId, int value, DateTimeOffset now)
     {
-        var write = new PendingWrite(statistic, playerId, value, new TaskCompletionSource<RankedScore?>(TaskCreationOptions.RunContinuationsAsynchronously));
+        var write = new PendingWrite(statistic, playerId, value, now, new TaskCompletionSource<WriteResult>(TaskCreationOptions.RunContinuationsAsynchronously));
         if (!pending.Writer.TryWrite(write))
             throw new ObjectDisposedException(nameof(StatisticWriteBatcher));
         return write.Answer.Task;
@@ -58,39 +59,18 @@ internal sealed class StatisticWriteBatcher : IAsyncDisposable
         }
     }
 
-    private async Task<RankedScore?[]> WriteAsync(List<PendingWrite> batch)
+    private async Task<WriteResult[]> WriteAsync(List<PendingWrite> batch)
     {
-        var results = new RankedScore?[batch.Count];
+        var results = new WriteResult[batch.Count];
         using var gate = await dialect.EnterWriteAsync(CancellationToken.None).ConfigureAwait(false);
         await using var connection = await dialect.OpenAsync(CancellationToken.None).ConfigureAwait(false);
         await using var transaction = await connection.BeginTransactionAsync().ConfigureAwait(false);
-        await using var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = dialect.RaiseStatisticSql;
-        var statistic = AddParameter(command, "statistic");
-        var player = AddParameter(command, "player");
-        var value = AddParameter(command, "value");
+        var sql = new SqlSession(connection, transaction);
         for (var i = 0; i < batch.Count; i++)
-        {
-            statistic.Value = batch[i].Statistic;
-            player.Value = batch[i].PlayerId;
-            value.Value = batch[i].Value;
-            await using var reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
-            if (await reader.ReadAsync().ConfigureAwait(false))
-                results[i] = new RankedScore(batch[i].PlayerId, reader.GetInt32(0), reader.GetInt64(1));
-        }
-
+            results[i] = await writer.WriteAsync(sql, batch[i].Statistic, batch[i].PlayerId, batch[i].Value, batch[i].At).ConfigureAwait(false);
         await transaction.CommitAsync().ConfigureAwait(false);
         return results;
     }
 
-    private static DbParameter AddParameter(DbCommand command, string name)
-    {
-        var parameter = command.CreateParameter();
-        parameter.ParameterName = name;
-        command.Parameters.Add(parameter);
-        return parameter;
-    }
-
-    private sealed record PendingWrite(string Statistic, long PlayerId, int Value, TaskCompletionSource<RankedScore?> Answer);
+    private sealed record PendingWrite(string Statistic, long PlayerId, int Value, DateTimeOffset At, TaskCompletionSource<WriteResult> Answer);
 }

@@ -7,4 +7,10 @@ internal sealed record PlayerProfile(long Id, string DisplayName, string? Countr
 
 internal readonly record struct StoredTicket(long PlayerId, DateTimeOffset ExpiresAt);
 
-internal readonly record struct StoredPlayer(long Id, bool Created);
+internal readonly record struct StoredPlayer(long Id, bool Created, bool Banned, bool CountryChanged);
+
+internal sealed record HeldRecord(long PlayerId, string DisplayName, string Statistic, int Value, int? RankedValue, DateTimeOffset At, string Reason);
+
+internal sealed record SubmissionRecord(int Value, DateTimeOffset At, string Outcome);
+
+internal sealed record PlayerRecord(long Id, string DisplayName, string? Country, int? Value, bool Hidden, bool Banned, DateTimeOffset CreatedAt, List<SubmissionRecord> Submissions);

@@ -23,6 +23,9 @@ public static class BoardMetrics
     private static readonly Counter<long> Accounts = Meter.CreateCounter<long>("lorvanta.players.created", "{player}",
         "Accounts made by a login with createAccount.");
 
+    private static readonly Counter<long> TicketLookups = Meter.CreateCounter<long>("lorvanta.tickets.lookups", "{query}",
+        "Session tickets looked up in the database (a ticket this instance had not checked yet).");
+
     private static Func<long?>? rankedCount;
 
     static BoardMetrics() =>
@@ -33,6 +36,8 @@ public static class BoardMetrics
     public static void WriteHeld() => Writes.Add(1, new KeyValuePair<string, object?>("outcome", "held"));
 
     public static void AccountCreated() => Accounts.Add(1);
+
+    public static void TicketLookedUp() => TicketLookups.Add(1);
 
     public static void IndexRebuilt(string cause, TimeSpan took)
     {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Lorvanta.Server.Http;
 
 namespace Lorvanta.Server.Api;
@@ -16,12 +15,14 @@ internal static class LeaderboardApi
         app.MapGet("/api/leaderboard", GetLeaderboardAsync);
         app.MapGet("/api/leaderboard/around", GetAroundAsync);
         app.MapPut("/api/player/name", SetDisplayNameAsync);
+        app.MapPost("/api/logout", LogoutAsync);
+        AdminApi.Map(app);
     }
 
-    private static async Task<LoginResponse> LoginAsync(HttpContext context, LeaderboardHost leaderboard)
+    private static async Task<LoginResponse> LoginAsync(HttpContext context, LeaderboardHost leaderboard, FloodGuard flood)
     {
         var request = await JsonBody.ReadAsync<LoginRequest>(context);
-        var login = await leaderboard.Service.LoginAsync(request.CustomId, request.CreateAccount, request.Country, context.RequestAborted);
+        var login = await leaderboard.Service.LoginAsync(request.CustomId, request.CreateAccount, request.Country, flood.ForNewAccount(context), context.RequestAborted);
         return new LoginResponse(login.PlayerId, login.SessionTicket, login.ExpiresAt, login.NewlyCreated);
     }
 
@@ -31,8 +32,14 @@ internal static class LeaderboardApi
         // `required` lets an explicit null through, so {"statistics":null} is refused here too.
         if (request.Statistics is not { Count: > 0 and <= MaxStatisticsPerCall } || request.Statistics.Any(update => update is null))
             throw new ClientInputException(StatusCodes.Status400BadRequest, $"statistics holds 1 to {MaxStatisticsPerCall} updates.");
-        foreach (var update in request.Statistics)
-            await leaderboard.Service.UpdateStatisticAsync(TicketAuthentication.Ticket(context), update.Name, update.Value, context.RequestAborted);
+        await leaderboard.Service.UpdateStatisticsAsync(TicketAuthentication.Ticket(context), [.. request.Statistics.Select(update => ((string?)update.Name, update.Value))],
+            context.RequestAborted);
+        return new EmptyResponse();
+    }
+
+    private static async Task<EmptyResponse> LogoutAsync(HttpContext context, LeaderboardHost leaderboard)
+    {
+        await leaderboard.Service.LogoutAsync(TicketAuthentication.Ticket(context), context.RequestAborted);
         return new EmptyResponse();
     }
 
@@ -40,14 +47,14 @@ internal static class LeaderboardApi
     {
         var query = context.Request.Query;
         var entries = await leaderboard.Service.GetLeaderboardAsync(TicketAuthentication.Ticket(context), query["statistic"],
-            Number(context, "start", 0), Number(context, "max", 10), context.RequestAborted);
+            QueryNumber.Of(context, "start", 0), QueryNumber.Of(context, "max", 10), context.RequestAborted);
         return new EntriesResponse(entries);
     }
 
     private static async Task<EntriesResponse> GetAroundAsync(HttpContext context, LeaderboardHost leaderboard)
     {
         var entries = await leaderboard.Service.GetAroundAsync(TicketAuthentication.Ticket(context), context.Request.Query["statistic"],
-            Number(context, "max", 10), context.RequestAborted);
+            QueryNumber.Of(context, "max", 10), context.RequestAborted);
         return new EntriesResponse(entries);
     }
 
@@ -55,15 +62,5 @@ internal static class LeaderboardApi
     {
         var request = await JsonBody.ReadAsync<DisplayNameRequest>(context);
         return new DisplayNameResponse(await leaderboard.Service.SetDisplayNameAsync(TicketAuthentication.Ticket(context), request.DisplayName, context.RequestAborted));
-    }
-
-    private static int Number(HttpContext context, string name, int fallback)
-    {
-        var values = context.Request.Query[name];
-        if (values.Count == 0)
-            return fallback;
-        if (values.Count == 1 && int.TryParse(values[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number))
-            return number;
-        throw new ClientInputException(StatusCodes.Status400BadRequest, $"{name} is a whole number.");
     }
 }

@@ -17,6 +17,9 @@ internal static class ApiError
     {
         LeaderboardError.Unauthorized => StatusCodes.Status401Unauthorized,
         LeaderboardError.NotFound => StatusCodes.Status404NotFound,
+        LeaderboardError.Forbidden => StatusCodes.Status403Forbidden,
+        LeaderboardError.Conflict => StatusCodes.Status409Conflict,
+        LeaderboardError.TooManyRequests => StatusCodes.Status429TooManyRequests,
         LeaderboardError.Unavailable => StatusCodes.Status503ServiceUnavailable,
         _ => StatusCodes.Status400BadRequest,
     };
@@ -35,6 +38,8 @@ internal static class ApiError
     {
         StatusCodes.Status400BadRequest => "badRequest",
         StatusCodes.Status401Unauthorized => "unauthorized",
+        StatusCodes.Status403Forbidden => "forbidden",
+        StatusCodes.Status409Conflict => "conflict",
         StatusCodes.Status404NotFound => "notFound",
         StatusCodes.Status405MethodNotAllowed => "methodNotAllowed",
         StatusCodes.Status413PayloadTooLarge => "payloadTooLarge",

@@ -10,5 +10,8 @@ internal static class ApiJson
     {
         NumberHandling = JsonNumberHandling.Strict,
         AllowTrailingCommas = false,
+
+        // {"value":1,"value":2000000} must not mean whichever the reader happens to keep.
+        AllowDuplicateProperties = false,
     };
 }

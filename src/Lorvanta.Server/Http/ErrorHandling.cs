@@ -27,6 +27,11 @@ internal sealed class ErrorHandling(RequestDelegate next, ILogger<ErrorHandling>
                     logger.LogWarning("{Count} calls answered 503 in the last second, the latest {Method} {Path}: {Cause}", refused, context.Request.Method, context.Request.Path, exception.InnerException?.Message);
                 context.Response.Headers.RetryAfter = RetryAfterSeconds;
             }
+            else if (exception is LeaderboardException { Error: LeaderboardError.TooManyRequests } limited)
+            {
+                ServerMetrics.Refused(status, limited.Limit ?? "unknown");
+                context.Response.Headers.RetryAfter = FloodGuard.RetryAfterHeader(limited.RetryAfter ?? TimeSpan.FromMinutes(1));
+            }
             else if (status >= 500)
             {
                 logger.LogError(exception, "Request {Method} {Path} failed", context.Request.Method, context.Request.Path);

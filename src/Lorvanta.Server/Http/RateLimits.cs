@@ -5,8 +5,9 @@ using Microsoft.AspNetCore.RateLimiting;
 
 namespace Lorvanta.Server.Http;
 
-/// <summary>A token bucket per player for every call with a ticket (bursts up to twice the rate), and a window per
-/// client address for the login and for the public pages. Refusals answer 429 with the JSON error.</summary>
+/// <summary>A token bucket per player for every call with a ticket (bursts up to twice the rate), a window per client
+/// address for the login and for the public pages, and one per network for the login. Refusals answer 429 with the
+/// JSON error.</summary>
 internal static class RateLimits
 {
     public static void Configure(RateLimiterOptions options, ServerSettings settings)
@@ -16,13 +17,28 @@ internal static class RateLimits
         {
             ServerMetrics.Refused(StatusCodes.Status429TooManyRequests, Reason(rejection.HttpContext));
             if (rejection.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter))
-                rejection.HttpContext.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(retryAfter.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                rejection.HttpContext.Response.Headers.RetryAfter = FloodGuard.RetryAfterHeader(retryAfter);
             await ApiError.WriteAsync(rejection.HttpContext, StatusCodes.Status429TooManyRequests, ApiError.DefaultMessage(StatusCodes.Status429TooManyRequests));
         };
-        options.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context => Partition(context, settings));
+        var limits = settings.Limits;
+        options.GlobalLimiter = PartitionedRateLimiter.CreateChained(
+            PartitionedRateLimiter.Create<HttpContext, string>(context => Partition(context, limits)),
+            PartitionedRateLimiter.Create<HttpContext, string>(context => NetworkPartition(context, limits)));
     }
 
-    private static RateLimitPartition<string> Partition(HttpContext context, ServerSettings settings)
+    private static RateLimitPartition<string> NetworkPartition(HttpContext context, RateLimitSettings settings)
+    {
+        if (!IsLogin(context) || settings.LoginPerNetworkPerMinute == 0)
+            return RateLimitPartition.GetNoLimiter("free");
+        return RateLimitPartition.GetFixedWindowLimiter("login-network:" + ClientAddress.NetworkOf(context), _ => new FixedWindowRateLimiterOptions
+        {
+            PermitLimit = settings.LoginPerNetworkPerMinute,
+            Window = TimeSpan.FromMinutes(1),
+            QueueLimit = 0,
+        });
+    }
+
+    private static RateLimitPartition<string> Partition(HttpContext context, RateLimitSettings settings)
     {
         if (context.Items[TicketAuthentication.PlayerItem] is string player && settings.PlayerPerSecond > 0)
         {
@@ -36,7 +52,7 @@ internal static class RateLimits
             });
         }
 
-        if (context.Request.Path.StartsWithSegments("/api/login") && settings.LoginPerMinute > 0)
+        if (IsLogin(context) && settings.LoginPerMinute > 0)
             return PerAddressPerMinute("login:", context, settings.LoginPerMinute);
         if (BoardPages.IsPage(context.Request.Path) && settings.PagesPerMinute > 0)
             return PerAddressPerMinute("pages:", context, settings.PagesPerMinute);
@@ -45,8 +61,7 @@ internal static class RateLimits
 
     private static RateLimitPartition<string> PerAddressPerMinute(string kind, HttpContext context, int permits)
     {
-        var address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
-        return RateLimitPartition.GetFixedWindowLimiter(kind + address, _ => new FixedWindowRateLimiterOptions
+        return RateLimitPartition.GetFixedWindowLimiter(kind + ClientAddress.Of(context), _ => new FixedWindowRateLimiterOptions
         {
             PermitLimit = permits,
             Window = TimeSpan.FromMinutes(1),
@@ -54,10 +69,12 @@ internal static class RateLimits
         });
     }
 
-    /// <summary>Which limit refused a call, for the metrics.</summary>
+    private static bool IsLogin(HttpContext context) => context.Request.Path.StartsWithSegments("/api/login");
+
+    /// <summary>Which limit refused a call, for the metrics (a login's address and network windows count as one).</summary>
     private static string Reason(HttpContext context) =>
         context.Items.ContainsKey(TicketAuthentication.PlayerItem) ? "player"
-        : context.Request.Path.StartsWithSegments("/api/login") ? "login"
+        : IsLogin(context) ? "login"
         : "pages";
 
     // The partitioned limiter refills its buckets every 100 ms, so the rate is handed out in tenths of a second.

@@ -19,7 +19,7 @@ internal static class BoardPages
     private const string ContentSecurityPolicy =
         "default-src 'none'; style-src 'self'; img-src 'self'; base-uri 'none'; form-action 'none'; frame-ancestors 'none'";
 
-    private static readonly byte[] Stylesheet = ReadStylesheet();
+    private static readonly byte[] Stylesheet = EmbeddedFiles.Read("Lorvanta.Server.Web.board.css");
 
     /// <summary>Whether a path is one of the pages (rate-limited as a page).</summary>
     public static bool IsPage(PathString path) => path == "/" || path.StartsWithSegments("/players");
@@ -67,13 +67,5 @@ internal static class BoardPages
         headers["Referrer-Policy"] = "no-referrer";
         headers.CacheControl = $"public, max-age={(int)CacheTime.TotalSeconds}";
         return Results.Text(html, "text/html; charset=utf-8", Encoding.UTF8, status);
-    }
-
-    private static byte[] ReadStylesheet()
-    {
-        using var stream = typeof(BoardPages).Assembly.GetManifestResourceStream("Lorvanta.Server.Web.board.css")!;
-        using var bytes = new MemoryStream();
-        stream.CopyTo(bytes);
-        return bytes.ToArray();
     }
 }

@@ -23,17 +23,6 @@ internal static class FlagFiles
             return Results.Bytes(png, "image/png");
         });
 
-    private static FrozenDictionary<string, byte[]> Load()
-    {
-        var assembly = typeof(FlagFiles).Assembly;
-        return assembly.GetManifestResourceNames()
-            .Where(name => name.StartsWith(ResourcePrefix, StringComparison.Ordinal) && name.EndsWith(".png", StringComparison.Ordinal))
-            .ToFrozenDictionary(name => name[ResourcePrefix.Length..^".png".Length], name =>
-            {
-                using var stream = assembly.GetManifestResourceStream(name)!;
-                using var bytes = new MemoryStream();
-                stream.CopyTo(bytes);
-                return bytes.ToArray();
-            }, StringComparer.Ordinal);
-    }
+    private static FrozenDictionary<string, byte[]> Load() =>
+        EmbeddedFiles.Named(ResourcePrefix, ".png").ToFrozenDictionary(name => name[ResourcePrefix.Length..^".png".Length], EmbeddedFiles.Read, StringComparer.Ordinal);
 }

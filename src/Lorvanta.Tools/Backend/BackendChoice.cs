@@ -28,13 +28,25 @@ public static class BackendChoice
             : throw new ArgumentException($"Backend:Url '{backendUrl}' is not an http or https address");
     }
 
+    /// <summary>The server's address as the game's settings may give it: plain http carries the session ticket readable
+    /// on every network it crosses, so it is refused to anything but this machine unless the player allows it.</summary>
+    public static Uri? SafeServerAddress(string backendUrl, bool allowInsecureHttp)
+    {
+        var address = ServerAddress(backendUrl);
+        return address is { Scheme: "http", IsLoopback: false } && !allowInsecureHttp
+            ? throw new ArgumentException($"Backend:Url '{backendUrl}' is plain http to another machine: use https, or set Backend:AllowInsecureHttp to true")
+            : address;
+    }
+
     /// <summary>Closes what the backend holds open: the HTTP client, or the embedded service's database.</summary>
     public static void Close(IGameBackend backend)
     {
         switch (backend)
         {
             case IAsyncDisposable embedded:
+#pragma warning disable RS0030 // The game has closed: its database is closed before the process ends, within a call's time.
                 embedded.DisposeAsync().AsTask().Wait(BackendClient.CallTimeout);
+#pragma warning restore RS0030
                 break;
             case IDisposable http:
                 http.Dispose();

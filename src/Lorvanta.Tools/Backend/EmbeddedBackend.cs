@@ -15,7 +15,7 @@ public sealed class EmbeddedBackend : IGameBackend, IAsyncDisposable
 
     public EmbeddedBackend(string dataFolder)
     {
-        var options = new LeaderboardOptions { DataFolder = Path.Combine(dataFolder, FolderName) };
+        var options = new LeaderboardOptions { DataFolder = Path.Combine(dataFolder, FolderName), ScoreLimits = false };
         service = new Lazy<Task<LeaderboardService>>(() => Task.Run(async () =>
         {
             Directory.CreateDirectory(options.DataFolder);
@@ -26,7 +26,7 @@ public sealed class EmbeddedBackend : IGameBackend, IAsyncDisposable
     public Task<BackendLogin> LoginAsync(string customId, bool createAccount, string? country, CancellationToken cancellationToken) =>
         Call(async board =>
         {
-            var login = await board.LoginAsync(customId, createAccount, country, cancellationToken).ConfigureAwait(false);
+            var login = await board.LoginAsync(customId, createAccount, country, cancellationToken: cancellationToken).ConfigureAwait(false);
             return new BackendLogin(login.PlayerId, login.SessionTicket);
         });
 
@@ -50,7 +50,7 @@ public sealed class EmbeddedBackend : IGameBackend, IAsyncDisposable
     {
         if (service.IsValueCreated && service.Value.IsCompletedSuccessfully)
         {
-            await service.Value.Result.DisposeAsync().ConfigureAwait(false);
+            await (await service.Value.ConfigureAwait(false)).DisposeAsync().ConfigureAwait(false);
         }
     }
 

@@ -1,5 +1,6 @@
 using Lorvanta.Tools.Backend;
 using Lorvanta.Engine.Headless;
+using Lorvanta.Engine.Storage;
 
 namespace Lorvanta.Tools.Headless;
 
@@ -27,11 +28,22 @@ public static class HeadlessMain
     {
         var folder = dataDir ?? TemporaryFolder();
         ScriptedBackend? backend = null;
-        using var game = HeadlessGame.InFolder(folder, settings, dataFolder =>
+        HeadlessGame opened;
+        try
         {
-            backend = new ScriptedBackend(BackendChoice.For(settings.BackendUrl, dataFolder));
-            return new HeadlessBackend(backend, SystemCountry.Detect());
-        });
+            opened = HeadlessGame.InFolder(folder, settings, dataFolder =>
+            {
+                backend = new ScriptedBackend(BackendChoice.For(settings.BackendUrl, dataFolder));
+                return new HeadlessBackend(backend, SystemCountry.Detect());
+            });
+        }
+        catch (DataFolderInUseException inUse)
+        {
+            error.WriteLine(inUse.Message);
+            return DataFolderInUseException.ExitCode;
+        }
+
+        using var game = opened;
         if (game.DataProblem is { } problem)
         {
             error.WriteLine(problem);
@@ -44,7 +56,9 @@ public static class HeadlessMain
         }
         finally
         {
+#pragma warning disable RS0030 // The run has ended: its backend is closed before the process ends.
             backend?.DisposeAsync().AsTask().Wait();
+#pragma warning restore RS0030
         }
     }
 

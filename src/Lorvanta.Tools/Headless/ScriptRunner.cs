@@ -16,6 +16,9 @@ internal sealed class ScriptRunner(HeadlessGame game, ScriptedBackend? backend, 
     /// <summary>The most game time one line may run, so a typing slip such as `wait 1e308` cannot hang the run.</summary>
     public const double LongestSeconds = 3600;
 
+    /// <summary>The longest real-time pause of a `sleep` line.</summary>
+    public const double LongestSleepMs = 60000;
+
     public int Run(IEnumerable<string> lines)
     {
         ArgumentNullException.ThrowIfNull(lines);
@@ -105,6 +108,10 @@ internal sealed class ScriptRunner(HeadlessGame game, ScriptedBackend? backend, 
                 Expect(words, 2, "wait SECONDS");
                 game.Wait(WithinAnHour("wait", ParseNonNegative(words[1])));
                 break;
+            case "sleep":
+                Expect(words, 2, "sleep MILLISECONDS");
+                Sleep(ParseNonNegative(words[1]));
+                break;
             case "ad":
                 Ad(words);
                 break;
@@ -119,6 +126,17 @@ internal sealed class ScriptRunner(HeadlessGame game, ScriptedBackend? backend, 
             default:
                 throw new ScriptException($"unknown command '{command}'");
         }
+    }
+
+    /// <summary>Holds the game still in real time, so a test can end the process while the game stands at a chosen moment.</summary>
+    private static void Sleep(double milliseconds)
+    {
+        if (milliseconds > LongestSleepMs)
+        {
+            throw new ScriptException($"sleep takes at most {LongestSleepMs} ms, not {milliseconds}");
+        }
+
+        Thread.Sleep(TimeSpan.FromMilliseconds(milliseconds));
     }
 
     private void Pref(string line, string[] words)
@@ -232,7 +250,9 @@ internal sealed class ScriptRunner(HeadlessGame game, ScriptedBackend? backend, 
     {
         try
         {
+#pragma warning disable RS0030 // A script line runs to its end before the next: the player is on the board before the game reads it.
             backend!.AddPlayerAsync(name, value, country).GetAwaiter().GetResult();
+#pragma warning restore RS0030
         }
         catch (Exception ex) when (ex is Lorvanta.Engine.Backend.BackendException or InvalidOperationException)
         {

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Lorvanta.Engine.Storage;
 
 namespace Lorvanta.Script;
@@ -28,6 +27,9 @@ public static class PrefKeys
     /// <summary>The coach: 1 shows the best hold after the deal and what the player's holds gave up after the draw.</summary>
     public const string Coach = "Coach";
     public const string Background = "Background";
+
+    /// <summary>The four-colour deck: 1 shows diamonds blue and clubs green, 0 (the default) the usual red and black.</summary>
+    public const string FourColours = "FourColours";
     public const string AdsRemove = "AdsRemove";
     public const string PromoCoins = "PromoCoins";
     public const string PromoNagradni = "PromoNagradni";
@@ -42,14 +44,14 @@ public static class PrefKeys
     public const string platioHelp = "platioHelp";
     public const string iskoristioHelp = "iskoristioHelp";
 
-    /// <summary>Every key holds an integer but the win label, which holds a text.</summary>
-    public static PreferenceSchema Schema { get; } = new(
-        typeof(PrefKeys).GetFields(BindingFlags.Public | BindingFlags.Static)
-            .Where(field => field.IsLiteral)
-            .Select(field => (string)field.GetRawConstantValue()!)
-            .Where(key => key != Dobitnistring)
-            .Concat(Enumerable.Range(1, 10).Select(Istorija)),
-        [Dobitnistring]);
+    /// <summary>The hand between its draw and its settlement, as the recall will keep it (see CardScript.HandRecall).</summary>
+    public const string RecallDrawing = "RecallDrawing";
+
+    /// <summary>Every known key with its type and the values the rules can store in it.</summary>
+    public static PreferenceSchema Schema => StoredRanges.Schema;
+
+    /// <summary>Recall slots: Recall1 is the last hand played, Recall10 the oldest kept; each a text (see HandRecord).</summary>
+    public static string Recall(int slot) => $"Recall{slot}";
 
     /// <summary>Card history slots: istorija1 is the oldest guessed card, istorija10 the newest.</summary>
     public static string Istorija(int slot) => $"istorija{slot}";

@@ -28,6 +28,7 @@ public static class PreferenceDefaults
         (PrefKeys.Reklama, 0),
         (PrefKeys.Sound, 1),
         (PrefKeys.Coach, 0),
+        (PrefKeys.FourColours, 0),
     ];
 
     /// <summary>Writes each default whose key is missing; a key that exists keeps its value, whatever it is.</summary>

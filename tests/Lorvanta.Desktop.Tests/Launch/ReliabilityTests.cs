@@ -8,27 +8,34 @@ namespace Lorvanta.Desktop.Tests.Launch;
 public sealed class ReliabilityTests(ITestOutputHelper output)
 {
     [Fact]
-    public void FiftySigkillsOfTheRunningGameEachLeaveAWholeStoreThatTheNextLaunchLoads()
+    public void FiftySigkillsOfTheRunningGameEachLeaveAWholeStoreThatTheNextLaunchLoadsAndItsGameInProgressLosesNoCoin()
     {
         var seed = Environment.TickCount;
+        // Written first, so that a failure of any kind, a throw included, shows the seed that replays it.
+        output.WriteLine($"seed {seed}");
 
         var report = KillReport.Run(50, seed);
 
         output.WriteLine(report.Summary());
         Assert.True(report.Faults.Count == 0, $"seed {seed}: {string.Join("\n", report.Faults)}");
-        Assert.Equal(50, report.Kills);
+        Assert.True(report.Kills == 50, $"seed {seed}: {report.Summary()}");
+        Assert.True(report.Moments.Kills == 25, $"seed {seed}: {report.Summary()}");
+        Assert.True(report.Moments.CoinsLost == 0, $"seed {seed}: {report.Summary()}");
+        // Most kills find the game standing where coins are in flight; the rest find what the life before left.
+        Assert.True(report.Moments.LeftOnDisk.Skip(1).Sum() > 12, $"seed {seed}: {report.Summary()}");
     }
 
     [Fact]
     public void AThousandMutatedStoresEachLoadAndTheDamagedOnesAreRecoveredAndKeptAside()
     {
         var seed = Environment.TickCount;
+        output.WriteLine($"seed {seed}");
 
         var report = FuzzReport.Run(1000, seed);
 
         output.WriteLine(report.Summary());
         Assert.True(report.Faults.Count == 0, $"seed {seed}: {string.Join("\n", report.Faults)}");
-        Assert.True(report.Salvaged > 0 && report.SetAsideWhole > 0, report.Summary());
+        Assert.True(report.Salvaged > 0 && report.SetAsideWhole > 0, $"seed {seed}: {report.Summary()}");
     }
 
     // Fixed seeds keep CI repeatable; 2 and 7 once found faults (a coach asked about a table that was never dealt, a

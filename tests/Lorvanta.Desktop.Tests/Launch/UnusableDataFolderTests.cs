@@ -60,6 +60,7 @@ public sealed class UnusableDataFolderTests
     public void AReadOnlyFolderIsReadAndLeftAsItWas()
     {
         using var folder = new TempFolder();
+        using var gameCopy = new TempFolder();
         var data = Directory.CreateDirectory(folder.File("data")).FullName;
         var store = Path.Combine(data, PersistentPreferences.FileName);
         File.WriteAllText(store, "{\"format\":\"lorvanta-preferences\",\"version\":1,\"values\":{\"Kredit\":777,\"Kredit2\":\"x\"}}");
@@ -71,7 +72,7 @@ public sealed class UnusableDataFolderTests
         File.SetUnixFileMode(data, readOnly);
         try
         {
-            var (code, output, error) = GameProcess.Run(AsAnOrdinaryUser(GameProcess.StartInfo("--headless", "--script", script, "--data-dir", data)), TimeSpan.FromSeconds(60));
+            var (code, output, error) = GameProcess.Run(AsAnOrdinaryUser(GameProcess.StartInfo("--headless", "--script", script, "--data-dir", data), gameCopy), TimeSpan.FromSeconds(60));
 
             Assert.True(code == 0, $"exit {code}: {error}");
             Assert.Contains("files cannot be written there", Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
@@ -87,13 +88,20 @@ public sealed class UnusableDataFolderTests
         }
     }
 
-    /// <summary>The superuser writes through a read-only folder's mode, so the game runs as nobody there.</summary>
-    private static ProcessStartInfo AsAnOrdinaryUser(ProcessStartInfo start)
+    /// <summary>
+    /// The superuser writes through a read-only folder's mode, so the game runs as nobody there, from a copy of the
+    /// build output in a folder nobody can enter: the clone may lie where only its owner can (under /root, mktemp -d).
+    /// </summary>
+    private static ProcessStartInfo AsAnOrdinaryUser(ProcessStartInfo start, TempFolder gameCopy)
     {
         if (!Environment.IsPrivilegedProcess)
         {
             return start;
         }
+
+        CopyFolder(AppContext.BaseDirectory, gameCopy.Path);
+        File.SetUnixFileMode(gameCopy.Path, File.GetUnixFileMode(gameCopy.Path) | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+        start.ArgumentList[0] = Path.Combine(gameCopy.Path, Path.GetFileName(start.ArgumentList[0]));
 
         var asNobody = new ProcessStartInfo("setpriv")
         {
@@ -107,5 +115,18 @@ public sealed class UnusableDataFolderTests
         }
 
         return asNobody;
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.GetFiles(from))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        }
+
+        foreach (var folder in Directory.GetDirectories(from))
+        {
+            CopyFolder(folder, Directory.CreateDirectory(Path.Combine(to, Path.GetFileName(folder))).FullName);
+        }
     }
 }

@@ -33,7 +33,7 @@ public sealed class DesktopLogTests
     }
 
     [Fact]
-    public void TheDoubleUpCardsReachTheLogFileButNeverThePlayersTerminal()
+    public void TheDoubleUpCardsPlayedReachTheLogFileButNeverThePlayersTerminalNorOneAhead()
     {
         using var folder = new TempFolder();
         var path = Path.Combine(folder.Path, "lorvanta.log");
@@ -51,6 +51,7 @@ public sealed class DesktopLogTests
             engine.Open(GameScreens.Gamble);
             engine.Tick(1f / 60f);
             Assert.Equal(GameScreens.Gamble, engine.CurrentScreen.BuildIndex);
+            engine.Call("veca");
             // The screen's ads component is registered for the whole process until its screen closes.
             engine.Quit();
         }
@@ -60,6 +61,6 @@ public sealed class DesktopLogTests
         // Each line starts with its time stamp: "2026-12-23 07:22:31.552 ".
         var messages = File.ReadAllLines(path).Select(line => line["yyyy-MM-dd HH:mm:ss.fff ".Length..]).ToList();
         Assert.Contains(messages, message => message.StartsWith(" 1  ", StringComparison.Ordinal));
-        Assert.Contains(messages, message => message.StartsWith("10   ", StringComparison.Ordinal));
+        Assert.DoesNotContain(messages, message => message.StartsWith("10   ", StringComparison.Ordinal));
     }
 }

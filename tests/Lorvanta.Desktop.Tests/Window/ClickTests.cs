@@ -14,7 +14,7 @@ public sealed class ClickTests
 
     /// <summary>
     /// Frames are separated by '|', polls by spaces: D/U button down/up over the raise-bet button, d/u
-    /// down/up away from it, K the Up key pressed (raise bet), '.' nothing new.
+    /// down/up away from it, K the Up key pressed (raise bet), C the window asked to close, '.' nothing new.
     /// </summary>
     [Theory]
     [InlineData("a tap seen down at one poll and up at the next", "U D U", "1")]
@@ -39,6 +39,28 @@ public sealed class ClickTests
         }
 
         Assert.True(string.Join(' ', seen) == clicksAfterEachFrame, $"{what}: clicks after each frame {string.Join(' ', seen)}, expected {clicksAfterEachFrame}");
+    }
+
+    /// <summary>The window system's close request lives only until the next poll, and a frame polls several times.</summary>
+    [Theory]
+    [InlineData("at the first of several polls", "C . .", "1")]
+    [InlineData("at the last poll", ". . C", "1")]
+    [InlineData("in an earlier frame", "C | . .", "1 1")]
+    [InlineData("with a tap in the same frame", "D C U", "1")]
+    [InlineData("never", "D U | .", "0 0")]
+    public void ACloseRequestSeenAtAnyPollIsKept(string when, string polls, string closeAfterEachFrame)
+    {
+        using var game = AtTheTable();
+        var window = new Window(game);
+
+        var seen = new List<int>();
+        foreach (var frame in polls.Split('|'))
+        {
+            window.Frame(frame);
+            seen.Add(window.CloseRequested ? 1 : 0);
+        }
+
+        Assert.True(string.Join(' ', seen) == closeAfterEachFrame, $"a close request {when}: closing after each frame {string.Join(' ', seen)}, expected {closeAfterEachFrame}");
     }
 
     [Fact]
@@ -84,6 +106,8 @@ public sealed class ClickTests
 
         public InteractionState State { get; } = new();
 
+        public bool CloseRequested => recorder.CloseRequested;
+
         /// <summary>Polls as a script says (see the table's cases), then one frame.</summary>
         public void Frame(string polls)
         {
@@ -106,6 +130,7 @@ public sealed class ClickTests
             "u" => new PollState(false, Outside),
             "K" => new PollState(Device.PrimaryButtonDown, Device.PointerPosition, KeyboardKey.Up),
             "." => new PollState(Device.PrimaryButtonDown, Device.PointerPosition),
+            "C" => new PollState(Device.PrimaryButtonDown, Device.PointerPosition) { Close = true },
             _ => throw new ArgumentException($"unknown poll '{poll}'"),
         };
     }

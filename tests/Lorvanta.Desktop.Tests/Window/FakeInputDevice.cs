@@ -4,8 +4,11 @@ using Raylib_cs;
 
 namespace Lorvanta.Desktop.Tests.Window;
 
-/// <summary>What the pointer and keyboard show at one poll.</summary>
-internal sealed record PollState(bool Down, Vector2 Position, params KeyboardKey[] Keys);
+/// <summary>What the pointer and keyboard show at one poll, and whether the window was asked to close at it.</summary>
+internal sealed record PollState(bool Down, Vector2 Position, params KeyboardKey[] Keys)
+{
+    public bool Close { get; init; }
+}
 
 /// <summary>Input that plays a script, one state per poll; after the script it holds the last state, with no keys.</summary>
 internal sealed class FakeInputDevice : IInputDevice
@@ -18,6 +21,8 @@ internal sealed class FakeInputDevice : IInputDevice
 
     public bool PrimaryButtonDown => current.Down;
 
+    public bool CloseAskedAtLastPoll { get; private set; }
+
     public bool BackspaceRepeated => false;
 
     public MouseCursor Cursor { get; private set; }
@@ -27,9 +32,11 @@ internal sealed class FakeInputDevice : IInputDevice
     public void Poll()
     {
         keys.Clear();
+        CloseAskedAtLastPoll = false;
         if (script.TryDequeue(out var next))
         {
             current = next;
+            CloseAskedAtLastPoll = next.Close;
             foreach (var key in next.Keys)
             {
                 keys.Enqueue(key);

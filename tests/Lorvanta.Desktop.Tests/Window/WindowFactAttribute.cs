@@ -8,11 +8,18 @@ namespace Lorvanta.Desktop.Tests.Window;
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute(params string[] tools)
-    {
-        if (VirtualScreen.MissingTools(tools) is { } missing && Environment.GetEnvironmentVariable("CI") != "true")
-        {
-            Skip = $"needs {missing} (apt-get install -y xvfb imagemagick {string.Join(' ', tools)})";
-        }
-    }
+    public WindowFactAttribute(params string[] tools) => Skip = SkipReason(tools);
+
+    /// <summary>Why a real-window test cannot run here, or null when it can (and always under CI).</summary>
+    internal static string? SkipReason(string[] tools) =>
+        VirtualScreen.MissingTools(tools) is { } missing && Environment.GetEnvironmentVariable("CI") != "true"
+            ? $"needs {missing} (apt-get install -y xvfb imagemagick {string.Join(' ', tools)})"
+            : null;
+}
+
+/// <summary>A table of cases that each need a real window on a virtual screen; skipped as <see cref="WindowFactAttribute"/> is.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute(params string[] tools) => Skip = WindowFactAttribute.SkipReason(tools);
 }

@@ -1,4 +1,4 @@
-using System.Collections.Concurrent;
+using Lorvanta.Desktop.Window;
 
 namespace Lorvanta.Desktop.Tests.Window;
 
@@ -10,20 +10,25 @@ public sealed class WindowInputTests
     private static readonly TimeSpan TapSpacing = TimeSpan.FromMilliseconds(250);
 
     // The centre of the table's auto-hold switch, which flips between two buttons at the same place.
-    private const string AutoHoldX = "933";
-    private const string AutoHoldY = "658";
+    private const float AutoHoldX = 933;
+    private const float AutoHoldY = 658;
 
-    [WindowFact("xdotool")]
-    public void AClickHeldForTenMillisecondsPressesTheButtonEveryTime()
+    /// <summary>Also under a window manager, which frames the window and so moves and shrinks the canvas in it.</summary>
+    [WindowTheory("xdotool", "openbox", "wmctrl")]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AClickHeldForTenMillisecondsPressesTheButtonEveryTime(bool underWindowManager)
     {
-        using var screen = VirtualScreen.Start();
+        using var screen = VirtualScreen.Start(underWindowManager);
         using var folder = new TempFolder();
         using var game = RunningGame.Start(screen, folder, "--verbose");
         Assert.NotNull(game.WaitFor("First frame drawn"));
         screen.Xdotool("mousemove", "640", "360");
         screen.Xdotool("key", "Return");
         Assert.NotNull(game.WaitFor("click on igraj"));
-        screen.Xdotool("mousemove", AutoHoldX, AutoHoldY);
+        var (left, top, width, height) = screen.WindowGeometry("Lorvanta");
+        var fit = CanvasFit.For(width, height);
+        screen.Xdotool("mousemove", $"{MathF.Round(left + fit.OffsetX + (AutoHoldX * fit.Scale))}", $"{MathF.Round(top + fit.OffsetY + (AutoHoldY * fit.Scale))}");
 
         // The table's first drawing paints its pictures, a long redraw; a player's first tap comes after it.
         Thread.Sleep(TimeSpan.FromSeconds(1));
@@ -75,68 +80,5 @@ public sealed class WindowInputTests
         }
 
         return true;
-    }
-
-    /// <summary>The game in its window, with what it prints to each stream kept line by line.</summary>
-    private sealed class RunningGame : IDisposable
-    {
-        private readonly System.Diagnostics.Process process;
-        private readonly BlockingCollection<string> unread = [];
-
-        private RunningGame(System.Diagnostics.Process process) => this.process = process;
-
-        public ConcurrentQueue<string> Output { get; } = new();
-
-        public ConcurrentQueue<string> Errors { get; } = new();
-
-        public static RunningGame Start(VirtualScreen screen, TempFolder folder, params string[] options)
-        {
-            var start = GameProcess.StartInfo(["--data-dir", folder.Path, .. options]);
-            start.Environment["DISPLAY"] = screen.Display;
-            var game = new RunningGame(System.Diagnostics.Process.Start(start)!);
-            game.process.OutputDataReceived += (_, line) =>
-            {
-                if (line.Data is { } text)
-                {
-                    game.Output.Enqueue(text);
-                    game.unread.Add(text);
-                }
-            };
-            game.process.ErrorDataReceived += (_, line) =>
-            {
-                if (line.Data is { } text)
-                {
-                    game.Errors.Enqueue(text);
-                }
-            };
-            game.process.BeginOutputReadLine();
-            game.process.BeginErrorReadLine();
-            return game;
-        }
-
-        /// <summary>The next unread output line that starts with the text, skipping others; null when none comes in time.</summary>
-        public string? WaitFor(string prefix, TimeSpan? limit = null)
-        {
-            var deadline = DateTime.UtcNow + (limit ?? TimeSpan.FromSeconds(30));
-            while (unread.TryTake(out var line, Remaining(deadline)))
-            {
-                if (line.StartsWith(prefix, StringComparison.Ordinal))
-                {
-                    return line;
-                }
-            }
-
-            return null;
-        }
-
-        public void Dispose()
-        {
-            process.Kill();
-            process.WaitForExit();
-            process.Dispose();
-            unread.Dispose();
-        }
-
-        private static TimeSpan Remaining(DateTime deadline) => deadline > DateTime.UtcNow ? deadline - DateTime.UtcNow : TimeSpan.Zero;
     }
 }

@@ -5,19 +5,19 @@ namespace Lorvanta.Engine.Tests.Storage;
 
 public sealed class GameDataTests
 {
-    [Fact]
+    [SmallDiskFact]
     public void AFullDiskAtLaunchIsReportedOnceAndTheStoreIsReadButNeverWritten()
     {
-        using var folder = new TempFolder();
-        var path = folder.File(PersistentPreferences.FileName);
+        using var disk = new SmallDisk(64);
+        var folder = disk.Folder("data");
+        var path = Path.Combine(folder, PersistentPreferences.FileName);
         File.WriteAllText(path, "{\"format\":\"lorvanta-preferences\",\"version\":1,\"values\":{\"Kredit\":777}}");
         var before = File.ReadAllBytes(path);
-        // The launch's check file lands on /dev/full, where every write fails as on a full disk.
-        File.CreateSymbolicLink(folder.File("write-check.tmp"), "/dev/full");
+        disk.Fill();
         var log = new RecordingLog();
         string? problem;
 
-        using (var data = GameData.Open(folder.Path, null, log))
+        using (var data = GameData.Open(folder, null, log))
         {
             problem = data.Problem;
             Assert.Null(data.WritableFolder);

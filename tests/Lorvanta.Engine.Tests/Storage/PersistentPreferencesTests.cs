@@ -98,18 +98,17 @@ public sealed class PersistentPreferencesTests
         Assert.Equal(PreferenceValue.Of(1), PreferenceFile.Read(PreferenceFile.PreviousPath(path)).Values!["Kredit"]);
     }
 
-    [Fact]
+    [SmallDiskFact]
     public void AFullDiskLeavesTheStoredFileAsItWasAndTheValueInMemoryUntilItCanBeWritten()
     {
-        using var folder = new TempFolder();
+        using var disk = new SmallDisk(64);
+        var folder = disk.Folder("data");
         var log = new RecordingLog();
-        using var prefs = PersistentPreferences.Open(folder.Path, log);
+        using var prefs = PersistentPreferences.Open(folder, log);
         prefs.Store.SetInt("Kredit", 100);
         prefs.Flush();
-        var path = folder.File(PersistentPreferences.FileName);
-        var temporary = AtomicFile.TemporaryPath(path);
-        // Every write to /dev/full fails as a full disk does.
-        File.CreateSymbolicLink(temporary, "/dev/full");
+        var path = Path.Combine(folder, PersistentPreferences.FileName);
+        disk.Fill();
 
         prefs.Store.SetInt("Kredit", 200);
         prefs.Flush();
@@ -118,7 +117,7 @@ public sealed class PersistentPreferencesTests
         Assert.Equal(200, prefs.Store.GetInt("Kredit"));
         Assert.Contains(log.All, line => line.Contains("could not be written", StringComparison.Ordinal));
 
-        File.Delete(temporary);
+        disk.Empty();
         prefs.Flush();
 
         Assert.Equal(PreferenceValue.Of(200), PreferenceFile.Read(path).Values!["Kredit"]);

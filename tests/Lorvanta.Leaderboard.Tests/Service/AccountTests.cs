@@ -10,10 +10,10 @@ public sealed class AccountTests
     {
         await using var board = await Board.OpenAsync(backend);
 
-        var unknown = await Assert.ThrowsAsync<LeaderboardException>(() => board.Service.LoginAsync("device", createAccount: false, null));
-        var first = await board.Service.LoginAsync("device", createAccount: true, "de");
-        var again = await board.Service.LoginAsync("device", createAccount: false, null);
-        var other = await board.Service.LoginAsync("other", createAccount: true, null);
+        var unknown = await Assert.ThrowsAsync<LeaderboardException>(() => board.Service.LoginAsync(TestDevices.Id("device"), createAccount: false, null));
+        var first = await board.Service.LoginAsync(TestDevices.Id("device"), createAccount: true, "de");
+        var again = await board.Service.LoginAsync(TestDevices.Id("device"), createAccount: false, null);
+        var other = await board.Service.LoginAsync(TestDevices.Id("other"), createAccount: true, null);
 
         Assert.Equal(LeaderboardError.NotFound, unknown.Error);
         Assert.True(first.NewlyCreated);
@@ -34,10 +34,17 @@ public sealed class AccountTests
             cases.Add(backend, null, null);
             cases.Add(backend, "", null);
             cases.Add(backend, new string('d', 101), null);
-            cases.Add(backend, "dev\u0000ice", null);
-            cases.Add(backend, "device", "SRB");
-            cases.Add(backend, "device", "1A");
-            cases.Add(backend, "device", "'; --");
+            cases.Add(backend, "dev\u0000ice-0123456789", null);
+            cases.Add(backend, "short-device", null);
+            cases.Add(backend, "device 0123456789abcdef", null);
+            cases.Add(backend, "device'0123456789abcdef", null);
+            cases.Add(backend, "d\u00e9vice-0123456789abcdef", null);
+            cases.Add(backend, TestDevices.Id("device"), "SRB");
+            cases.Add(backend, TestDevices.Id("device"), "1A");
+            cases.Add(backend, TestDevices.Id("device"), "'; --");
+            cases.Add(backend, TestDevices.Id("device"), "XX");
+            cases.Add(backend, TestDevices.Id("device"), "ZZ");
+            cases.Add(backend, TestDevices.Id("device"), "XK");
         }
 
         return cases;
@@ -52,7 +59,7 @@ public sealed class AccountTests
         var refused = await Assert.ThrowsAsync<LeaderboardException>(() => board.Service.LoginAsync(customId, createAccount: true, country));
 
         Assert.Equal(LeaderboardError.BadInput, refused.Error);
-        if (!string.IsNullOrEmpty(customId) && customId.Length <= 100 && !customId.Contains('\0', StringComparison.Ordinal))
+        if (country is not null)
             await Assert.ThrowsAsync<LeaderboardException>(() => board.Service.LoginAsync(customId, createAccount: false, null));
     }
 
@@ -79,7 +86,7 @@ public sealed class AccountTests
         await Assert.ThrowsAsync<LeaderboardException>(() => board.Service.SetDisplayNameAsync(alice.SessionTicket, "Mallory"));
 
         // Nothing stored changed: alice keeps 7 and her empty name, bob is on no list.
-        var fresh = await board.Service.LoginAsync("bob", createAccount: false, null);
+        var fresh = await board.Service.LoginAsync(TestDevices.Id("bob"), createAccount: false, null);
         var entry = Assert.Single(await board.TopAsync(fresh.SessionTicket));
         Assert.Equal((alice.PlayerId, 7, ""), (entry.PlayerId, entry.Value, entry.DisplayName));
         Assert.Equal(bob.PlayerId, fresh.PlayerId);

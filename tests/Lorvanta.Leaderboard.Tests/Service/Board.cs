@@ -35,7 +35,7 @@ internal sealed class Board : IAsyncDisposable
     }
 
     public async Task<LoginResult> PlayerAsync(string customId, string? country = null) =>
-        await Service.LoginAsync(customId, createAccount: true, country);
+        await Service.LoginAsync(TestDevices.Id(customId), createAccount: true, country);
 
     /// <summary>Players p0, p1, ... with values count, count-1, ..., 1, so that player i stands at position i.</summary>
     public async Task<LoginResult[]> RankedPlayersAsync(int count)

@@ -12,6 +12,11 @@ public sealed class DisplayNameTests
             cases.Add(backend, "Ana-Marija_1.", "Ana-Marija_1.");
             cases.Add(backend, "\u0110or\u0111e Jovi\u0107", "\u0110or\u0111e Jovi\u0107");
             cases.Add(backend, new string('x', 25), new string('x', 25));
+            // One script per name, with the mixes the highly restrictive level allows.
+            cases.Add(backend, "山田さくら", "山田さくら");
+            cases.Add(backend, "タロウ太郎", "タロウ太郎");
+            cases.Add(backend, "Иван 7", "Иван 7");
+            cases.Add(backend, "Zoë", "Zoë");
         }
 
         return cases;
@@ -46,6 +51,14 @@ public sealed class DisplayNameTests
             cases.Add(backend, "Robert' OR '1'='1");
             cases.Add(backend, "<b>bold</b>");
             cases.Add(backend, "bad\uD800half");
+            // Invisible and filler characters.
+            foreach (var hidden in new[] { '\u3164', '\u115F', '\u1160', '\u034F', '\u17B4', '\u17B5', '\u2060', '\uFFA0' })
+                cases.Add(backend, "Ro" + hidden + "bert");
+            // Latin with a Cyrillic a, Greek with Latin, digits of two systems, three marks on one letter.
+            cases.Add(backend, "P\u0430ypal");
+            cases.Add(backend, "\u0391lpha");
+            cases.Add(backend, "Player 1\u0661");
+            cases.Add(backend, "Zalgo\u0301\u0302\u0303");
         }
 
         return cases;
@@ -65,5 +78,54 @@ public sealed class DisplayNameTests
         Assert.Equal(LeaderboardError.BadInput, refused.Error);
         Assert.False(string.IsNullOrWhiteSpace(refused.Message));
         Assert.Equal("Zed", Assert.Single(await board.TopAsync(player.SessionTicket)).DisplayName);
+    }
+
+    public static TheoryData<string, string, string> LookAlikes()
+    {
+        var cases = new TheoryData<string, string, string>();
+        foreach (var backend in TestBoards.Backends)
+        {
+            // (a name another player holds, a name that reads the same)
+            cases.Add(backend, "Marta", "MARTA");
+            cases.Add(backend, "Marta", "M\u0430rta");
+            cases.Add(backend, "Marta", "Mar-ta");
+            cases.Add(backend, "Bill", "BiII");
+            cases.Add(backend, "Ollie", "0llie");
+            cases.Add(backend, "rnike", "mike");
+        }
+
+        return cases;
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(LookAlikes))]
+    public async Task ANameThatReadsLikeAnotherPlayersIsAConflict(string backend, string taken, string lookAlike)
+    {
+        await using var board = await Board.OpenAsync(backend);
+        var holder = await board.PlayerAsync("holder");
+        var other = await board.PlayerAsync("other");
+        await board.Service.SetDisplayNameAsync(holder.SessionTicket, taken);
+
+        var refused = await Record.ExceptionAsync(() => board.Service.SetDisplayNameAsync(other.SessionTicket, lookAlike));
+
+        // Some look-alikes are refused earlier, for mixing scripts; none is stored.
+        Assert.True(refused is LeaderboardException { Error: LeaderboardError.Conflict or LeaderboardError.BadInput }, refused?.ToString());
+        Assert.Equal(taken, await board.Service.SetDisplayNameAsync(holder.SessionTicket, taken));
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestBoards.Backends), MemberType = typeof(TestBoards))]
+    public async Task TheStaffsAndTheGamesNamesAreReserved(string backend)
+    {
+        await using var board = await Board.OpenAsync(backend);
+        var player = await board.PlayerAsync("device");
+
+        foreach (var name in new[] { "Admin", "ADMIN", "Ad-min", "Moderator", "SUPP0RT", "Lorvanta", "Kestrel Wick", "k e s t r e l w i c k" })
+        {
+            var refused = await Assert.ThrowsAsync<LeaderboardException>(() => board.Service.SetDisplayNameAsync(player.SessionTicket, name));
+            Assert.Equal(LeaderboardError.Conflict, refused.Error);
+        }
+
+        Assert.Equal("Admiral", await board.Service.SetDisplayNameAsync(player.SessionTicket, "Admiral"));
     }
 }

@@ -10,9 +10,7 @@ public sealed class RankingTests
             cases.Add(backend, [5, 3], 5);
             cases.Add(backend, [3, 5, 4], 5);
             cases.Add(backend, [0], 0);
-            cases.Add(backend, [-5, -10], -5);
-            cases.Add(backend, [int.MinValue], int.MinValue);
-            cases.Add(backend, [int.MaxValue, 0, int.MinValue], int.MaxValue);
+            cases.Add(backend, [2190, 0, 1000], 2190);
         }
 
         return cases;
@@ -29,6 +27,24 @@ public sealed class RankingTests
 
         var entry = Assert.Single(await board.TopAsync(player.SessionTicket));
         Assert.Equal((player.PlayerId, kept, 0), (entry.PlayerId, entry.Value, entry.Position));
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestBoards.Backends), MemberType = typeof(TestBoards))]
+    public async Task ANegativeValueIsRefusedAndStoresNothing(string backend)
+    {
+        await using var board = await Board.OpenAsync(backend);
+        var player = await board.PlayerAsync("device");
+        await board.Service.UpdateStatisticAsync(player.SessionTicket, Board.Statistic, 7);
+
+        foreach (var value in new[] { -1, int.MinValue })
+        {
+            var refused = await Assert.ThrowsAsync<LeaderboardException>(() => board.Service.UpdateStatisticAsync(player.SessionTicket, Board.Statistic, value));
+            Assert.Equal(LeaderboardError.BadInput, refused.Error);
+        }
+
+        Assert.Equal(7, Assert.Single(await board.TopAsync(player.SessionTicket)).Value);
+        Assert.Equal(["ranked"], (await board.Service.GetPlayerAsync(player.PlayerId)).Submissions.Select(s => s.Outcome));
     }
 
     [SkippableTheory]
@@ -59,12 +75,12 @@ public sealed class RankingTests
         await using var board = await Board.OpenAsync(backend);
         var players = await Task.WhenAll(Enumerable.Range(0, 10).Select(i => board.PlayerAsync("racer" + i)));
         var random = new Random(7);
-        var writes = players.SelectMany((player, i) => Enumerable.Range(1, 30).Select(step => (player, value: (i * 1000) + step)))
+        var writes = players.SelectMany((player, i) => Enumerable.Range(1, 30).Select(step => (player, value: (i * 100) + step)))
             .OrderBy(_ => random.Next()).ToList();
 
         await Task.WhenAll(writes.Select(write => board.Service.UpdateStatisticAsync(write.player.SessionTicket, Board.Statistic, write.value)));
 
-        var expected = players.Select((player, i) => (player.PlayerId, (i * 1000) + 30)).Reverse().ToArray();
+        var expected = players.Select((player, i) => (player.PlayerId, (i * 100) + 30)).Reverse().ToArray();
         Assert.Equal(expected, (await board.TopAsync(players[0].SessionTicket)).Select(e => (e.PlayerId, e.Value)));
         await board.RestartAsync(board.Options with { RedisKeyPrefix = board.Options.RedisKeyPrefix + "-rebuilt" });
         Assert.Equal(expected, (await board.TopAsync(players[0].SessionTicket)).Select(e => (e.PlayerId, e.Value)));

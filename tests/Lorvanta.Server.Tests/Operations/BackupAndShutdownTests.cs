@@ -48,6 +48,8 @@ public sealed class BackupAndShutdownTests
             var exitCode = await server.TerminateAsync();
             await load.StopAsync();
             Assert.Equal(0, exitCode);
+            // Every call the server had taken was finished: refused connections after the signal, never a failed answer.
+            Assert.Equal(0, load.ServerErrors);
             acknowledged = load.AcknowledgedBefore(long.MaxValue);
             Assert.All(acknowledged.Values, value => Assert.True(value > 0));
         }

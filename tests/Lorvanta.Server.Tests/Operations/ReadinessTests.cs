@@ -14,7 +14,7 @@ public sealed class ReadinessTests
         using var folder = new TempFolder();
         await using var server = await LiveServer.StartAsync(folder.Path, "--Leaderboard:Postgres=" + rig.Postgres.ConnectionString, "--Leaderboard:Redis=" + rig.Redis.Endpoint);
         var player = await server.LoginAsync("ready-player");
-        (await player.SendScoreAsync(4200)).EnsureSuccessStatusCode();
+        (await player.SendScoreAsync(2100)).EnsureSuccessStatusCode();
         Assert.Equal(HttpStatusCode.OK, (await server.Client.GetAsync("/health/ready")).StatusCode);
         // What the game reads stays as it was.
         Assert.Equal("""{"status":"ok"}""", await server.Client.GetStringAsync("/health"));
@@ -37,6 +37,6 @@ public sealed class ReadinessTests
         }
 
         Assert.Equal(HttpStatusCode.OK, statuses[^1]);
-        Assert.Equal(4200, Assert.Single(await player.TopAsync()).GetProperty("value").GetInt32());
+        Assert.Equal(2100, Assert.Single(await player.TopAsync()).GetProperty("value").GetInt32());
     }
 }

@@ -22,7 +22,9 @@ internal sealed class ServerProcess : IDisposable
     {
         var address = $"http://127.0.0.1:{FreePort.Next()}";
         var server = new ServerProcess(Start([$"--urls={address}", "--Leaderboard:DataFolder=" + dataFolder, "--Leaderboard:RateLimit:PlayerPerSecond=0",
-            "--Leaderboard:RateLimit:LoginPerMinute=0", "--Logging:LogLevel:Default=Warning"], keepErrors: false), address);
+            "--Leaderboard:RateLimit:LoginPerMinute=0", "--Leaderboard:RateLimit:LoginPerNetworkPerMinute=0", "--Leaderboard:RateLimit:NewAccountsPerAddressPerHour=0",
+            "--Leaderboard:RateLimit:NewAccountsPerNetworkPerHour=0", "--Leaderboard:RateLimit:NewAccountsPerMinute=0", "--Leaderboard:RateLimit:TicketLookupsPerMinute=0",
+            "--Logging:LogLevel:Default=Warning"], keepErrors: false), address);
         using var client = new HttpClient(new SocketsHttpHandler { UseProxy = false }) { Timeout = TimeSpan.FromSeconds(5) };
         for (var attempt = 0; attempt < 600 && !server.process.HasExited; attempt++)
         {

@@ -12,6 +12,7 @@ internal sealed class WriteLoad : IAsyncDisposable
     private readonly List<Task> writers = [];
     private readonly ConcurrentDictionary<string, ConcurrentQueue<(int Value, long At)>> acknowledged = new();
     private int failures;
+    private int serverErrors;
 
     private WriteLoad()
     {
@@ -19,19 +20,18 @@ internal sealed class WriteLoad : IAsyncDisposable
 
     public int Failures => failures;
 
+    /// <summary>Calls the server answered with a 5xx: a call it took and could not finish.</summary>
+    public int ServerErrors => serverErrors;
+
     /// <summary>Logs <paramref name="players"/> players in at <paramref name="address"/> and starts their writes.</summary>
     public static async Task<WriteLoad> StartAsync(string address, int players)
     {
         var load = new WriteLoad();
         for (var i = 0; i < players; i++)
         {
-            var client = new HttpClient(new SocketsHttpHandler { UseProxy = false }) { BaseAddress = new Uri(address), Timeout = TimeSpan.FromSeconds(30) };
-            var login = await (await client.PostAsJsonAsync("/api/login", new { customId = $"load-{i}", createAccount = true })).EnsureSuccessStatusCode()
-                .Content.ReadFromJsonAsync<System.Text.Json.JsonElement>();
-            client.DefaultRequestHeaders.Authorization = new("Bearer", login.GetProperty("sessionTicket").GetString());
-            var playerId = login.GetProperty("playerId").GetString()!;
-            load.acknowledged[playerId] = new ConcurrentQueue<(int, long)>();
-            load.writers.Add(Task.Run(() => load.WriteAsync(client, playerId)));
+            var player = await Player.LoginAsync(new HttpClient(new SocketsHttpHandler { UseProxy = false }) { BaseAddress = new Uri(address), Timeout = TimeSpan.FromSeconds(30) }, $"load-{i}");
+            load.acknowledged[player.PlayerId] = new ConcurrentQueue<(int, long)>();
+            load.writers.Add(Task.Run(() => load.WriteAsync(player.Client, player.PlayerId)));
         }
 
         return load;
@@ -66,6 +66,8 @@ internal sealed class WriteLoad : IAsyncDisposable
                     var answer = await client.PostAsJsonAsync("/api/statistics", new { statistics = new[] { new { name = "PokerVaduvo", value } } }, stop.Token);
                     if (answer.IsSuccessStatusCode)
                         acknowledged[playerId].Enqueue((value, Stopwatch.GetTimestamp()));
+                    else if ((int)answer.StatusCode >= 500)
+                        Interlocked.Increment(ref serverErrors);
                     else
                         Interlocked.Increment(ref failures);
                 }

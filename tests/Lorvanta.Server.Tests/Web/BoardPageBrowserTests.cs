@@ -16,7 +16,7 @@ public sealed partial class BoardPageBrowserTests
     [
         ("Marta", "RS", 96_400), ("Kestrel", "GB", 88_120), ("Jörg", "DE", 71_000), ("佐藤花子", "JP", 64_250), ("Amélie", "FR", 52_900),
         ("Nobody", null, 48_000), ("Rafa", "ES", 45_500), ("Ana Lucía", "MX", 41_230), ("Olek", "PL", 39_990), ("Tex", "US", 35_000),
-        ("Ingrid", "SE", 31_500), ("Bruno", "BR", 28_760), ("Zed", "XX", 24_000), ("Chiara", "IT", 21_300), ("Mei", "CN", 18_800),
+        ("Ingrid", "SE", 31_500), ("Bruno", "BR", 28_760), ("Zed", null, 24_000), ("Chiara", "IT", 21_300), ("Mei", "CN", 18_800),
         ("Ali", "TR", 15_000), ("Noa", "NL", 12_450), ("Pip", "AU", 9_800), ("", "CA", 7_500), (HostileName, "IE", 5_000),
     ];
 
@@ -67,7 +67,7 @@ public sealed partial class BoardPageBrowserTests
 
         foreach (var (page, path) in new[] { ("board", "/"), ("player", "/players/" + players[9].PlayerId) })
         {
-            foreach (var (device, width, height) in new[] { ("phone", 390, 844), ("desktop", 1280, 900) })
+            foreach (var (device, width, height) in new[] { ("phone", 390, 844), ("desktop", 1280, 1240) })
             {
                 var file = Path.Combine(shots, $"web-{page}-{device}.png");
                 Assert.Empty(await Chromium.ScreenshotAsync(server.Address + path, file, width, height));
@@ -91,6 +91,8 @@ public sealed partial class BoardPageBrowserTests
             players.Add(player);
         }
 
+        await server.ApproveHeldAsync();
+
         await using var database = new SqliteConnection($"Data Source={folder.File("leaderboard.db")};Pooling=false");
         await database.OpenAsync();
         await using var command = database.CreateCommand();
@@ -101,7 +103,7 @@ public sealed partial class BoardPageBrowserTests
         return players;
     }
 
-    private static string? FlagOf(string? country) => country is null or "XX" ? null : $"/flags/{country.ToLowerInvariant()}.png";
+    private static string? FlagOf(string? country) => country is null ? null : $"/flags/{country.ToLowerInvariant()}.png";
 
     private static List<(int Place, string? Flag, string Name, string Score, bool Marked)> Rows(string dom) =>
         [.. RowPattern().Matches(dom).Select(match => (

@@ -2,13 +2,19 @@ using System.Diagnostics;
 
 namespace Lorvanta.TestSupport;
 
-/// <summary>A private Xvfb display for one test, with screen captures as raw RGB pixels.</summary>
+/// <summary>
+/// A private Xvfb display for one test, with screen captures as raw RGB pixels; optionally with a window
+/// manager (openbox), which decorates, places and closes windows as a player's desktop does.
+/// </summary>
 public sealed class VirtualScreen : IDisposable
 {
     public const int Width = 1280;
     public const int Height = 720;
 
+    private static readonly TimeSpan ToolLimit = TimeSpan.FromSeconds(10);
+
     private readonly System.Diagnostics.Process server;
+    private System.Diagnostics.Process? windowManager;
 
     private VirtualScreen(string display, System.Diagnostics.Process server)
     {
@@ -24,8 +30,11 @@ public sealed class VirtualScreen : IDisposable
         return missing.Count == 0 ? null : string.Join(" and ", missing);
     }
 
-    /// <summary>Starts Xvfb on a display number it picks itself and reports, so parallel servers never collide.</summary>
-    public static VirtualScreen Start()
+    /// <summary>
+    /// Starts Xvfb on a display number it picks itself and reports, so parallel servers never collide; with
+    /// <paramref name="withWindowManager"/> openbox too (a test that asks for it names "openbox" and "wmctrl").
+    /// </summary>
+    public static VirtualScreen Start(bool withWindowManager = false)
     {
         var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var argument in new[] { "-displayfd", "1", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" })
@@ -44,7 +53,13 @@ public sealed class VirtualScreen : IDisposable
         }
 
         server.StandardOutput.ReadToEndAsync();
-        return new VirtualScreen($":{number}", server);
+        var screen = new VirtualScreen($":{number}", server);
+        if (withWindowManager)
+        {
+            screen.StartWindowManager();
+        }
+
+        return screen;
     }
 
     /// <summary>The whole screen as bytes, three per pixel, row by row.</summary>
@@ -72,34 +87,108 @@ public sealed class VirtualScreen : IDisposable
         return pixels;
     }
 
-    /// <summary>Runs xdotool on this screen (pointer moves, button presses, keys) and waits for it.</summary>
-    public void Xdotool(params string[] arguments)
+    /// <summary>Runs xdotool on this screen (pointer moves, button presses, keys) and waits for it; returns what it printed.</summary>
+    public string Xdotool(params string[] arguments)
     {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
+        var (exitCode, output, error) = Run("xdotool", arguments);
+        return exitCode == 0 ? output : throw new InvalidOperationException($"xdotool failed: {error}");
+    }
+
+    /// <summary>
+    /// Asks the window manager to close the window of that title, as its close button and Alt+F4 do, once
+    /// the manager has taken the window in; false when no such window came within the tool's time limit.
+    /// </summary>
+    public bool RequestClose(string title)
+    {
+        var deadline = DateTime.UtcNow + ToolLimit;
+        do
+        {
+            // wmctrl finds only the windows the manager lists, and fails for one it does not list yet.
+            if (Run("wmctrl", ["-F", "-c", title]).ExitCode == 0)
+            {
+                return true;
+            }
+
+            Thread.Sleep(20);
+        }
+        while (DateTime.UtcNow < deadline);
+        return false;
+    }
+
+    /// <summary>Where the inside of the window of that title is on the screen, as the window manager placed and sized it.</summary>
+    public (int X, int Y, int Width, int Height) WindowGeometry(string title)
+    {
+        var geometry = Xdotool("search", "--sync", "--name", $"^{title}$", "getwindowgeometry", "--shell")
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(line => line.Split('='))
+            .Where(pair => pair.Length == 2)
+            .GroupBy(pair => pair[0])
+            .ToDictionary(group => group.Key, group => int.Parse(group.First()[1], System.Globalization.CultureInfo.InvariantCulture));
+        return (geometry["X"], geometry["Y"], geometry["WIDTH"], geometry["HEIGHT"]);
+    }
+
+    public void Dispose()
+    {
+        foreach (var process in new[] { windowManager, server })
+        {
+            if (process is null)
+            {
+                continue;
+            }
+
+            if (!process.HasExited)
+            {
+                process.Kill();
+                process.WaitForExit();
+            }
+
+            process.Dispose();
+        }
+    }
+
+    private void StartWindowManager()
+    {
+        var start = new ProcessStartInfo("openbox") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        start.Environment["DISPLAY"] = Display;
+        start.ArgumentList.Add("--sm-disable");
+        windowManager = System.Diagnostics.Process.Start(start)!;
+        windowManager.StandardError.ReadToEndAsync();
+        windowManager.StandardOutput.ReadToEndAsync();
+
+        // wmctrl -m answers once a manager has claimed the screen.
+        var deadline = DateTime.UtcNow + ToolLimit;
+        while (Run("wmctrl", ["-m"]).ExitCode != 0)
+        {
+            if (DateTime.UtcNow > deadline || windowManager.HasExited)
+            {
+                Dispose();
+                throw new InvalidOperationException("openbox did not take the screen");
+            }
+
+            Thread.Sleep(20);
+        }
+    }
+
+    private (int ExitCode, string Output, string Error) Run(string tool, IEnumerable<string> arguments)
+    {
+        var start = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         start.Environment["DISPLAY"] = Display;
         foreach (var argument in arguments)
         {
             start.ArgumentList.Add(argument);
         }
 
-        using var tool = System.Diagnostics.Process.Start(start)!;
-        var error = tool.StandardError.ReadToEnd();
-        tool.WaitForExit();
-        if (tool.ExitCode != 0)
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(ToolLimit))
         {
-            throw new InvalidOperationException($"xdotool failed: {error}");
-        }
-    }
-
-    public void Dispose()
-    {
-        if (!server.HasExited)
-        {
-            server.Kill();
-            server.WaitForExit();
+            process.Kill();
+            process.WaitForExit();
+            throw new TimeoutException($"{tool} {string.Join(' ', arguments)} did not end within {ToolLimit}");
         }
 
-        server.Dispose();
+        return (process.ExitCode, output.Result, error.Result);
     }
 
     private static bool OnPath(string tool) =>

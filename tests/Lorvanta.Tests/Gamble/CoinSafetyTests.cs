@@ -23,7 +23,7 @@ public sealed class CoinSafetyTests
         }
 
         using var reopened = PersistentPreferences.Open(folder.Path, new RecordingLog());
-        Assert.Equal(500 + 60, reopened.Store.GetInt(PrefKeys.Kredit));
+        Assert.Equal(500 + 51, reopened.Store.GetInt(PrefKeys.Kredit));
     }
 
     [Fact]
@@ -40,9 +40,9 @@ public sealed class CoinSafetyTests
         Assert.True(game.Ads.Earn());
         game.Frames(1);
 
-        // 500 from the advert and the whole 60 of the transfer, which the screen's reopening settles.
-        Assert.Equal(500 + 500 + 60, game.Prefs.GetInt(PrefKeys.Kredit));
-        Assert.Equal(500 + 500 + 60, game.Manager().iznoskredita);
+        // 500 from the advert and the whole 51 of the transfer, which the screen's reopening settles.
+        Assert.Equal(500 + 500 + 51, game.Prefs.GetInt(PrefKeys.Kredit));
+        Assert.Equal(500 + 500 + 51, game.Manager().iznoskredita);
     }
 
     [Fact]
@@ -123,12 +123,12 @@ public sealed class CoinSafetyTests
     [InlineData(1, 0, Leaving.BackToTable, 501)]
     [InlineData(1, 1, Leaving.BackToTable, 501)]
     [InlineData(1, 0, Leaving.QuitGame, 501)]
-    [InlineData(102, 0, Leaving.OtherScreen, 560)]
-    [InlineData(102, 3, Leaving.OtherScreen, 560)]
-    [InlineData(102, 6, Leaving.QuitGame, 560)]
+    [InlineData(102, 0, Leaving.OtherScreen, 551)]
+    [InlineData(102, 3, Leaving.OtherScreen, 551)]
+    [InlineData(102, 6, Leaving.QuitGame, 551)]
     [InlineData(7, 2, Leaving.QuitGame, 504)]
-    [InlineData(60001, 40, Leaving.OtherScreen, 30700)]
-    [InlineData(int.MaxValue, 10, Leaving.QuitGame, 500 + (536871 * 2000))]
+    [InlineData(60001, 40, Leaving.OtherScreen, 30501)]
+    [InlineData(int.MaxValue, 10, Leaving.QuitGame, 500 + (int.MaxValue - (int.MaxValue / 2)))]
     public void LeavingDuringATransferFinishesItAndStoresTheBalance(int stake, int frames, Leaving how, int credit)
     {
         using var game = Open(Store(ulog: stake, label: "POKER"));
@@ -152,7 +152,8 @@ public sealed class CoinSafetyTests
         Assert.Equal(credit, game.Prefs.GetInt(PrefKeys.Kredit));
         if (how != Leaving.QuitGame)
         {
-            Assert.Equal(GameScreens.Table, game.Screen.BuildIndex);
+            // A run left with coins at stake comes back at once: the table recalls it.
+            Assert.Equal(how == Leaving.BackToTable ? GameScreens.Table : GameScreens.Gamble, game.Screen.BuildIndex);
         }
     }
 

@@ -76,17 +76,17 @@ public sealed class CountUpAndTransferTests
     // stake, stake texts frame by frame, credit gained, stake left
     [InlineData(1, new[] { "0" }, 1, 0)]
     [InlineData(7, new[] { "6", "5", "4", "3" }, 4, 3)]
-    [InlineData(102, new[] { "92", "82", "72", "62", "52", "42" }, 60, 51)]
-    [InlineData(101, new[] { "91", "81", "71", "61", "51", "41" }, 60, 50)]
+    [InlineData(102, new[] { "92", "82", "72", "62", "52", "51" }, 51, 51)]
+    [InlineData(101, new[] { "91", "81", "71", "61", "51", "50" }, 51, 50)]
     [InlineData(60, new[] { "58", "56", "54", "52", "50", "48", "46", "44", "42", "40", "38", "36", "34", "32", "30" }, 30, 30)]
     [InlineData(3000, null, 1500, 1500)]
     [InlineData(8000, null, 4000, 4000)]
     [InlineData(20000, null, 10000, 10000)]
-    [InlineData(60001, null, 30200, 30000)]
+    [InlineData(60001, null, 30001, 30000)]
     [InlineData(200000, null, 100000, 100000)]
     [InlineData(600000, null, 300000, 300000)]
-    [InlineData(2000001, null, 1002000, 1000000)]
-    [InlineData(2001, new[] { "1981", "1961" }, 1020, 1000)]
+    [InlineData(2000001, null, 1000001, 1000000)]
+    [InlineData(2001, new[] { "1981", "1961" }, 1001, 1000)]
     public void TakingHalfMovesCoinsIntoTheCreditStepByStepAndStoresThemAtTheEnd(int stake, string[]? texts, int gained, int left)
     {
         using var game = Open(Store(ulog: stake));
@@ -170,5 +170,62 @@ public sealed class CountUpAndTransferTests
         Assert.True(game.Shown("GOdeli"));
         Assert.False(game.Shown("GOpola"));
         Assert.False(game.Shown("GOveca"));
+    }
+
+    [Theory]
+    // stake before the press, the transfer step of its band
+    [InlineData(1, 1)]
+    [InlineData(7, 1)]
+    [InlineData(50, 1)]
+    [InlineData(51, 2)]
+    [InlineData(70, 2)]
+    [InlineData(100, 2)]
+    [InlineData(101, 10)]
+    [InlineData(150, 10)]
+    [InlineData(1000, 10)]
+    [InlineData(1001, 20)]
+    [InlineData(5000, 20)]
+    [InlineData(5001, 100)]
+    [InlineData(10000, 100)]
+    [InlineData(10001, 100)]
+    [InlineData(50000, 100)]
+    [InlineData(50001, 200)]
+    [InlineData(100000, 200)]
+    [InlineData(100001, 500)]
+    [InlineData(500000, 500)]
+    [InlineData(500001, 1000)]
+    [InlineData(1000000, 1000)]
+    [InlineData(1000001, 2000)]
+    public void TakingHalfAtEveryBandEdgeBanksExactlyWhatItTakesOffTheStake(int stake, int step)
+    {
+        using var game = Open(Store(ulog: stake, kredit: 500));
+        var manager = game.Manager();
+
+        game.Engine.Press("polovina");
+        game.Frames(1);
+
+        var taken = stake - (stake / 2);
+        Assert.Equal(Text(stake - Math.Min(step, taken)), game.Node("dobitakintstring").Text);
+        Assert.Equal(Text(500 + Math.Min(step, taken)), game.Node("kredit").Text);
+        game.Settle();
+        Assert.Equal(stake / 2, manager.dobitakint);
+        Assert.Equal(500 + taken, game.Prefs.GetInt(PrefKeys.Kredit));
+        Assert.Equal(Text(500 + taken), game.Node("kredit").Text);
+    }
+
+    [Fact]
+    public void PressAfterPressTheCoinsOfCreditAndStakeStayTheSame()
+    {
+        using var game = Open(Store(ulog: 150, kredit: 500));
+        var manager = game.Manager();
+
+        while (manager.dobitakint > 0)
+        {
+            game.Engine.Press("polovina");
+            game.Settle();
+            Assert.Equal(650, game.Prefs.GetInt(PrefKeys.Kredit) + manager.dobitakint);
+        }
+
+        Assert.Equal(650, game.Prefs.GetInt(PrefKeys.Kredit));
     }
 }

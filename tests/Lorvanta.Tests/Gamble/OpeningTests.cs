@@ -28,9 +28,11 @@ public sealed class OpeningTests
 
         Assert.True(game.Shown("GOveca") && game.Shown("GOmanja") && game.Shown("GOpola"));
         Assert.False(game.Shown("GOdeli") || game.Shown("Extranagrada") || game.Shown("plati"));
+        // No card is named in the log before it is played.
+        Assert.DoesNotContain(game.Log.All, line => line.StartsWith(" 1  ", StringComparison.Ordinal) || line.StartsWith("10   ", StringComparison.Ordinal));
+        game.Guess(higher: true);
         Assert.Contains(" 1  5", game.Log.All);
-        Assert.Contains(" 9  3", game.Log.All);
-        Assert.Contains("10   44", game.Log.All);
+        Assert.DoesNotContain(game.Log.All, line => line.StartsWith(" 2  ", StringComparison.Ordinal));
     }
 
     [Theory]

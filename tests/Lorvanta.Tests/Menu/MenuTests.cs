@@ -13,7 +13,7 @@ public sealed class MenuTests
         using var game = HeadlessGame.InMemory(prefs.Store).Launch();
 
         Assert.Equal(
-            ["Kredit", "Dobitnistring", "Ulog", "Ulogpocetni", "HoldOn", "Par", "DvaPara", "Triling", "Street", "Flush", "FullHouse", "Poker", "StreetFlush", "FlushRoyal", "Five", "Score", "Reklama", "Sound", "Coach"],
+            ["Kredit", "Dobitnistring", "Ulog", "Ulogpocetni", "HoldOn", "Par", "DvaPara", "Triling", "Street", "Flush", "FullHouse", "Poker", "StreetFlush", "FlushRoyal", "Five", "Score", "Reklama", "Sound", "Coach", "FourColours"],
             prefs.WrittenKeys);
         Assert.Equal(500, game.Prefs.GetInt("Kredit"));
         Assert.Equal("POCETNI", game.Prefs.GetString("Dobitnistring"));
@@ -22,6 +22,7 @@ public sealed class MenuTests
         Assert.Equal(1, game.Prefs.GetInt("HoldOn"));
         Assert.Equal(1, game.Prefs.GetInt("Sound"));
         Assert.Equal(0, game.Prefs.GetInt("Coach"));
+        Assert.Equal(0, game.Prefs.GetInt("FourColours"));
         Assert.False(game.Prefs.HasKey("Background"));
     }
 

@@ -123,6 +123,70 @@ public sealed class StoredGameTests
         Assert.Empty(Directory.GetFiles(folder.Path, "*.unreadable-*"));
     }
 
+    [Theory]
+    // key, stored value (JSON), what the key reads after the launch
+    [InlineData("Ulogpocetni", "-1000", "10")]
+    [InlineData("Ulogpocetni", "15000", "10")]
+    [InlineData("Ulogpocetni", "9500", "10")]
+    [InlineData("Kredit", "-500", "500")]
+    [InlineData("Par", "-3", "0")]
+    [InlineData("Score", "-1", "0")]
+    [InlineData("Ulog", "-10", "10")]
+    [InlineData("Sound", "2", "1")]
+    [InlineData("HoldOn", "-1", "1")]
+    [InlineData("Reklama", "14", "0")]
+    [InlineData("Background", "3", "0")]
+    [InlineData("istorija3", "53", "0")]
+    [InlineData("InPlayCard1", "-1", "0")]
+    [InlineData("InPlayStage", "7", "0")]
+    [InlineData("Dobitnistring", "\"JACKPOT\"", "POCETNI")]
+    public void AValueOutsideWhatTheGameStoresFallsBackAloneAndTheLogNamesIt(string key, string value, string after)
+    {
+        using var folder = new TempFolder();
+        var others = new[] { ("Score", 77), ("Par", 3), ("Kredit", 900) }.Where(pair => pair.Item1 != key).ToArray();
+        File.WriteAllText(folder.File(PersistentPreferences.FileName), Store(string.Join(",", others.Select(pair => $"\"{pair.Item1}\":{pair.Item2}").Prepend($"\"{key}\":{value}"))));
+
+        using var game = HeadlessGame.InFolder(folder.Path).Launch();
+
+        Assert.Equal(after, key == "Dobitnistring" ? game.Prefs.GetString(key) : game.Prefs.GetInt(key).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        foreach (var (kept, expected) in others)
+        {
+            Assert.Equal(expected, game.Prefs.GetInt(kept));
+        }
+
+        Assert.Single(game.Log.All, line => line.Contains($"'{key}' holds", StringComparison.Ordinal) && line.Contains("outside what the game stores", StringComparison.Ordinal));
+        Assert.Single(Directory.GetFiles(folder.Path, "*.unreadable-*"));
+    }
+
+    [Theory]
+    [InlineData(547)]
+    [InlineData(15)]
+    [InlineData(8990)]
+    [InlineData(10000)]
+    public void ABetTheBalanceLimitCanLeaveOffTheLadderIsKept(int bet)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File(PersistentPreferences.FileName), Store($"\"Ulogpocetni\":{bet}"));
+
+        using var game = HeadlessGame.InFolder(folder.Path).Launch();
+
+        Assert.Equal(bet, game.Prefs.GetInt("Ulogpocetni"));
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.unreadable-*"));
+    }
+
+    [Fact]
+    public void ANegativeStoredBetNoLongerAddsCoinsAtTheDeal()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File(PersistentPreferences.FileName), Store("\"Ulogpocetni\":-1000,\"Kredit\":500"));
+
+        using var game = HeadlessGame.InFolder(folder.Path).Launch();
+        game.Engine.Press("igraj");
+        game.Engine.Press("deli");
+
+        Assert.Equal(490, game.Prefs.GetInt("Kredit"));
+    }
+
     private static string Store(string members) => $"{{\"format\":\"lorvanta-preferences\",\"version\":1,\"values\":{{{members}}}}}";
 
     [Theory]

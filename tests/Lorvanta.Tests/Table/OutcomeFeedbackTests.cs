@@ -68,7 +68,9 @@ public sealed class OutcomeFeedbackTests
     public void TheNextDealClearsTheAmountsOfTheLastWin()
     {
         using var table = PlayToTheEnd("Ks Kd 5c 8h 2s");
-        table.Game.Engine.Open(GameScreens.Table);
+        // The player comes back from the double-up.
+        table.Press("gambler");
+        table.Game.Engine.Call("deli");
 
         table.DealFirst("2c 5d 7h 9s Tc");
 

@@ -94,6 +94,8 @@ public sealed class TableSettingsTests
         table.Press("drugodeljenje");
         Assert.Equal(["Image55", "Image55", "Image55", faces[3], faces[4]], Enumerable.Range(1, 5).Select(p => table.Game.Node($"button{p}").Picture!.Name));
 
+        // Once the lost hand is over the table opens on a fresh game, face down.
+        table.Game.Frames(60);
         table.Game.Engine.Open(GameScreens.Table);
         Assert.All(Enumerable.Range(1, 5), p => Assert.Equal("Image55", table.Game.Node($"button{p}").Picture!.Name));
     }

@@ -3,7 +3,7 @@ namespace Lorvanta.Tools.Tests.Headless;
 public sealed class ScriptRunnerTests
 {
     private static readonly string[] DefaultKeys =
-        ["Kredit", "Dobitnistring", "Ulog", "Ulogpocetni", "HoldOn", "Par", "DvaPara", "Triling", "Street", "Flush", "FullHouse", "Poker", "StreetFlush", "FlushRoyal", "Five", "Score", "Reklama", "Sound", "Coach"];
+        ["Kredit", "Dobitnistring", "Ulog", "Ulogpocetni", "HoldOn", "Par", "DvaPara", "Triling", "Street", "Flush", "FullHouse", "Poker", "StreetFlush", "FlushRoyal", "Five", "Score", "Reklama", "Sound", "Coach", "FourColours"];
 
     [Fact]
     public void ADumpAfterAFirstLaunchShowsTheDefaults()
@@ -60,7 +60,7 @@ public sealed class ScriptRunnerTests
         var (code, output, _) = Scripts.Run(folder, "dump");
 
         Assert.Equal(0, code);
-        Assert.Equal(500 + 60, Scripts.Dumps(output).Single().GetProperty("prefs").GetProperty("Kredit").GetInt32());
+        Assert.Equal(500 + 51, Scripts.Dumps(output).Single().GetProperty("prefs").GetProperty("Kredit").GetInt32());
     }
 
     [Fact]

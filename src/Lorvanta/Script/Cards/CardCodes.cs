@@ -31,6 +31,9 @@ public static class CardCodes
 
     public const string PicturePrefix = "Image";
 
+    /// <summary>The faces of the four-colour deck: FourColourImage1 to FourColourImage52, numbered as the faces.</summary>
+    public const string FourColourPrefix = "FourColourImage";
+
     public static int RankOf(int code) => (code - 1) / 4;
 
     public static int SuitOf(int code) => (code - 1) % 4;

@@ -24,9 +24,16 @@ public abstract partial class CardPictureComponent : Component
         }
     }
 
-    /// <summary>The face of a card code: the joker for 0, Image1 to Image52 for the standard cards; null outside 0 to 52.</summary>
-    protected Picture? FaceOf(int code) =>
-        code is >= CardCodes.Joker and <= CardCodes.HighestCode ? ByNumber(CardCodes.PictureOf(code)) : null;
+    /// <summary>
+    /// The face of a card code: the joker for 0, Image1 to Image52 for the standard cards, or their four-colour
+    /// faces while that deck is chosen; null outside 0 to 52.
+    /// </summary>
+    protected Picture? FaceOf(int code) => code switch
+    {
+        >= 1 and <= CardCodes.HighestCode when PlayerPrefs.GetInt(PrefKeys.FourColours) == 1 => CardFaces.FourColour(code),
+        >= CardCodes.Joker and <= CardCodes.HighestCode => ByNumber(CardCodes.PictureOf(code)),
+        _ => null,
+    };
 
     /// <summary>The card back of a stored colour (0 blue, 1 black, 2 red); null for any other value.</summary>
     protected Picture? BackOf(int colour) => colour switch

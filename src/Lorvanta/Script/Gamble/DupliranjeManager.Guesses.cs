@@ -33,6 +33,7 @@ public sealed partial class DupliranjeManager
         PlayerPrefs.SetInt(PrefKeys.Score, uzmiScore);
         ShowScore();
         Extranagrada.SetActive(false);
+        KeepRun();
     }
 
     /// <summary>The seventh rank is a tie either way; the joker wins either way.</summary>
@@ -99,6 +100,8 @@ public sealed partial class DupliranjeManager
         {
             HideRunExtras();
         }
+
+        KeepRun();
     }
 
     private void Win(int n, int code, bool higher)
@@ -225,12 +228,14 @@ public sealed partial class DupliranjeManager
         if (n >= 1 && n <= Positions)
         {
             CardButtons[n - 1].Picture = FaceOf(duplanje[n - 1]);
+            KeepPlayed(n);
         }
     }
 
     /// <summary>The run is over: only the way back to the table is left.</summary>
     private void EndRun()
     {
+        runOver = true;
         GOmanja.SetActive(false);
         GOveca.SetActive(false);
         GOpola.SetActive(false);

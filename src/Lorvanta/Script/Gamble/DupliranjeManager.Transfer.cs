@@ -39,6 +39,8 @@ public sealed partial class DupliranjeManager
         {
             EndRun();
         }
+
+        KeepRun();
     }
 
     /// <summary>Count-up step per frame for a target; targets above the last band use its step.</summary>
@@ -108,8 +110,9 @@ public sealed partial class DupliranjeManager
             return;
         }
 
-        var step = TransferStepFor(granica);
-        meduskor1 = Math.Max(0, meduskor1 - step);
+        // The last step moves only what is left, so a press banks exactly the half it takes off the stake.
+        var step = Math.Min(TransferStepFor(granica), meduskor1 - meduskor2);
+        meduskor1 -= step;
         ShowStake(meduskor1);
         iznoskredita = Coins.Add(iznoskredita, step);
         ShowCredit();
@@ -130,9 +133,11 @@ public sealed partial class DupliranjeManager
             ShowStake(dobitakint);
             EndRun();
         }
+
+        KeepRun();
     }
 
-    /// <summary>Credits at once every step the transfer still had to run, then ends it as its last frame would.</summary>
+    /// <summary>Credits at once what the transfer still had to move, then ends it as its last frame would.</summary>
     private void FinishTransfer()
     {
         if (!brojacDobitka)
@@ -140,12 +145,10 @@ public sealed partial class DupliranjeManager
             return;
         }
 
-        var step = TransferStepFor(granica);
         var left = (long)meduskor1 - meduskor2;
         if (left > 0)
         {
-            var steps = (left + step - 1) / step;
-            iznoskredita = Coins.Add(iznoskredita, steps * step);
+            iznoskredita = Coins.Add(iznoskredita, left);
             meduskor1 = meduskor2;
         }
 

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Lorvanta.Script;
 
 /// <summary>
@@ -74,6 +72,7 @@ public sealed partial class DupliranjeManager : CardPictureComponent
 
         // Only the switch that applies shows: HIDE inside an open panel, SHOW HISTORY when it is closed.
         tasteron.SetActive(!zadnjih10.ActiveSelf);
+        StartOrResumeRun();
     }
 
     public override void Update(float deltaTime)
@@ -82,8 +81,13 @@ public sealed partial class DupliranjeManager : CardPictureComponent
         TransferStep();
     }
 
-    /// <summary>Back to the poker table; the table reads the stored balance when it opens.</summary>
-    public void deli() => LoadScreen(GameScreens.Table);
+    /// <summary>Back to the poker table, which discards the run; the table reads the stored balance when it opens.</summary>
+    public void deli()
+    {
+        leaving = true;
+        KeepRun();
+        LoadScreen(GameScreens.Table);
+    }
 
     /// <summary>Leaving or quitting during a half transfer would drop the coins moved so far: finish it and store them.</summary>
     protected override void OnScreenClosing() => FinishTransfer();
@@ -98,16 +102,12 @@ public sealed partial class DupliranjeManager : CardPictureComponent
         }
     }
 
-    /// <summary>Ten independent draws over all 53 codes: a run may hold the same card more than once.</summary>
+    /// <summary>Ten independent draws over all 53 codes: a run may hold the same card more than once. None is logged before it is played.</summary>
     private void Deal()
     {
         for (var i = 0; i < Positions; i++)
         {
             duplanje[i] = RandomRange(0, CardCodes.HighestCode);
-            var position = i + 1;
-            Log(position < Positions
-                ? string.Create(CultureInfo.InvariantCulture, $" {position}  {duplanje[i]}")
-                : string.Create(CultureInfo.InvariantCulture, $"{position}   {duplanje[i]}"));
         }
     }
 

@@ -17,6 +17,8 @@ public sealed partial class stat : Component
     public int statFlushRoyal;
     public int statFive;
 
+    private RecallPanel? recall;
+
     public override void Start()
     {
         // The table counts each paid final hand once, so the counters are shown as stored.
@@ -31,6 +33,12 @@ public sealed partial class stat : Component
         statFlushRoyal = Show(PayingHand.RoyalFlush, flushroyal);
         statFive = Show(PayingHand.FiveOfAKind, five);
     }
+
+    /// <summary>Opens the recall of the last hands played.</summary>
+    public void recallon() => (recall ??= new RecallPanel(recallPanel, recallEmpty)).Open(PlayerPrefs);
+
+    /// <summary>Closes the recall.</summary>
+    public void recalloff() => recallPanel.SetActive(false);
 
     /// <summary>Back to the table to deal (deli).</summary>
     public void deli() => LoadScreen(GameScreens.Table);

@@ -10,6 +10,7 @@ public sealed partial class CardScript
     {
         DealUnheld();
         provera();
+        KeepHand(prvo_delljenje ? InPlayStage.Dealt : InPlayStage.Drawn);
     }
 
     /// <summary>Redeals the unheld positions until the five codes differ, then starts turning them.</summary>

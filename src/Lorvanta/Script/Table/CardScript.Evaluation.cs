@@ -59,7 +59,10 @@ public sealed partial class CardScript
         else
         {
             CoachFinalHand();
+            RecordFinalHand();
         }
+
+        KeepEvaluatedHand();
     }
 
     /// <summary>Several of a kind (triling: three of a kind): three, four or five of a kind and the full house, the joker counting as the missing card.</summary>

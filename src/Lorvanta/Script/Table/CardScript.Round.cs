@@ -6,7 +6,7 @@ public sealed partial class CardScript
     /// <summary>Deal (deli): takes the bet from the credit and deals the first five cards.</summary>
     public void deli()
     {
-        PlayerPrefs.SetInt(PrefKeys.Deljenje, PlayerPrefs.GetInt(PrefKeys.Deljenje) + 1);
+        PlayerPrefs.SetInt(PrefKeys.Deljenje, Coins.Add(PlayerPrefs.GetInt(PrefKeys.Deljenje), 1));
         HideCoach();
         prikazana1 = prikazana2 = prikazana3 = prikazana4 = prikazana5 = 0;
         PlayerPrefs.SetInt(PrefKeys.Zadrzi_1, 0);
@@ -75,6 +75,7 @@ public sealed partial class CardScript
     /// <summary>The draw (drugo deljenje: second deal): replaces the unheld cards and evaluates the final hand.</summary>
     public void drugodeljenje()
     {
+        RememberDealForRecall();
         CoachAtDraw();
         PlayerPrefs.SetInt(PrefKeys.Zadrzi, 0);
         z = 0;
@@ -94,6 +95,7 @@ public sealed partial class CardScript
         }
 
         PlayIfSoundOn("deli");
+        KeepHand(InPlayStage.Drawing);
         Invoke(nameof(svihpet), CardTurnSeconds);
     }
 
@@ -140,6 +142,7 @@ public sealed partial class CardScript
             zadrzi_prvu = 1;
         }
 
+        KeepHolds();
         Log("kkkraj prvu ===========");
         Log("vrednosr ===========" + Digits(PlayerPrefs.GetInt(PrefKeys.Zadrzi_1)));
     }
@@ -204,6 +207,7 @@ public sealed partial class CardScript
         HoldMarker(position).SetActive(hold == 1);
         state = hold;
         HoldFlag(position) = hold;
+        KeepHolds();
     }
 
     private void SwitchAutoHold(int on)

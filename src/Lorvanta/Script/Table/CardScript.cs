@@ -121,6 +121,8 @@ public sealed partial class CardScript : CardPictureComponent
         reklama = PlayerPrefs.GetInt(PrefKeys.Reklama);
         noWin.SetActive(false);
         StartCoach();
+        ShowFourColoursSwitch();
+        RecallGameInProgress();
     }
 
     public override void Update(float deltaTime) => RevealTick(deltaTime);

@@ -61,8 +61,10 @@ public sealed class CoinLedger(int balance)
 
         if (running.Shown > running.Target)
         {
-            Unstored = Add(Unstored, running.Step);
-            transfer = running with { Shown = Math.Max(0, running.Shown - running.Step) };
+            // The last step moves only what is left above the half.
+            var step = Math.Min(running.Step, running.Shown - running.Target);
+            Unstored = Add(Unstored, step);
+            transfer = running with { Shown = running.Shown - step };
             return;
         }
 
@@ -75,8 +77,7 @@ public sealed class CoinLedger(int balance)
     {
         if (transfer is { } running)
         {
-            var left = (long)running.Shown - running.Target;
-            Unstored = Add(Unstored, left <= 0 ? 0 : (left + running.Step - 1) / running.Step * running.Step);
+            Unstored = Add(Unstored, Math.Max(0, (long)running.Shown - running.Target));
             StoreWorking(0);
             transfer = null;
         }

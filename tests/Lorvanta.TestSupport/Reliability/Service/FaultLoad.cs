@@ -33,7 +33,7 @@ public sealed class FaultLoad
         var players = new Player[playerCount];
         for (var i = 0; i < playerCount; i++)
         {
-            var answer = await instances[0].PostAsJsonAsync("/api/login", new { customId = $"fault-player-{i}", createAccount = true });
+            var answer = await instances[0].PostAsJsonAsync("/api/login", new { customId = $"fault-player-device-{i}", createAccount = true });
             answer.EnsureSuccessStatusCode();
             var login = await answer.Content.ReadFromJsonAsync<JsonElement>();
             players[i] = new Player(login.GetProperty("playerId").GetString()!, new AuthenticationHeaderValue("Bearer", login.GetProperty("sessionTicket").GetString()));
@@ -61,7 +61,7 @@ public sealed class FaultLoad
                     if (answer.IsSuccessStatusCode)
                         break;
                 }
-                catch (HttpRequestException)
+                catch (Exception exception) when (Unreachable.Is(exception))
                 {
                     // Not up yet.
                 }
@@ -179,7 +179,7 @@ public sealed class FaultLoad
         {
             answer = await instances[instance].SendAsync(request);
         }
-        catch (Exception exception) when (exception is HttpRequestException or TaskCanceledException)
+        catch (Exception exception) when (Unreachable.Is(exception))
         {
             Interlocked.Increment(ref counts.ConnectionFailures[instance]);
             return null;

@@ -40,12 +40,12 @@ public static class ServiceFuzz
         var victimIds = new List<long>();
         for (var i = 0; i < Victims; i++)
         {
-            var victim = await LogInAsync(client, "fuzz-victim-" + i, "RS");
+            var victim = await LogInAsync(client, "fuzz-victim-device-" + i, "RS");
             victimIds.Add(long.Parse(victim.PlayerId, System.Globalization.CultureInfo.InvariantCulture));
             using var score = new HttpRequestMessage(HttpMethod.Post, "/api/statistics")
             {
                 Headers = { Authorization = new("Bearer", victim.Ticket) },
-                Content = JsonContent.Create(new { statistics = new[] { new { name = "PokerVaduvo", value = 1000 * (i + 1) } } }),
+                Content = JsonContent.Create(new { statistics = new[] { new { name = "PokerVaduvo", value = 500 * (i + 1) } } }),
             };
             (await client.SendAsync(score)).EnsureSuccessStatusCode();
             using var name = new HttpRequestMessage(HttpMethod.Put, "/api/player/name")
@@ -56,7 +56,7 @@ public static class ServiceFuzz
             (await client.SendAsync(name)).EnsureSuccessStatusCode();
         }
 
-        var attacker = await LogInAsync(client, "fuzz-attacker", null);
+        var attacker = await LogInAsync(client, "fuzz-attacker-device", null);
         var tickets = new FuzzRequests.Tickets(attacker.Ticket, await ExpiredTicketAsync(rig, attacker.PlayerId));
         var before = await SnapshotAsync(rig, victimIds);
 

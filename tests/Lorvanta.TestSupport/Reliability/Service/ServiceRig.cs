@@ -73,7 +73,7 @@ public sealed class ServiceRig : IAsyncDisposable
                 if ((await client.GetAsync("/health")).IsSuccessStatusCode)
                     return (client, process);
             }
-            catch (HttpRequestException)
+            catch (Exception exception) when (Unreachable.Is(exception))
             {
                 // Still starting.
             }
@@ -125,6 +125,11 @@ public sealed class ServiceRig : IAsyncDisposable
         "--Leaderboard:IdentifierKey=" + IdentifierKey,
         "--Leaderboard:RateLimit:PlayerPerSecond=0",
         "--Leaderboard:RateLimit:LoginPerMinute=0",
+        "--Leaderboard:RateLimit:LoginPerNetworkPerMinute=0",
+        "--Leaderboard:RateLimit:NewAccountsPerAddressPerHour=0",
+        "--Leaderboard:RateLimit:NewAccountsPerNetworkPerHour=0",
+        "--Leaderboard:RateLimit:NewAccountsPerMinute=0",
+        "--Leaderboard:RateLimit:TicketLookupsPerMinute=0",
         "--Logging:LogLevel:Default=Error",
     ];
 

@@ -1,0 +1,31 @@
+namespace Lorvanta.Engine.Storage;
+
+/// <summary>
+/// Opens the game's own files in its data folder without following a link placed there: a link named like
+/// one of them would make a write land in whatever file it points at.
+/// </summary>
+public static class OwnFile
+{
+    /// <summary>A new file: whatever stood under the name (a leftover, a link) is removed, and the file is made only if nothing took its place.</summary>
+    public static FileStream CreateNew(string path)
+    {
+        File.Delete(path);
+        return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+    }
+
+    /// <summary>The file to add to, made when missing; a link under its name is removed first, so the writes go to a file of its own.</summary>
+    public static FileStream OpenToAppend(string path)
+    {
+        RemoveLink(path);
+        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+    }
+
+    /// <summary>Removes the name when it is a link (not what it points at); a file or nothing is left as it is.</summary>
+    public static void RemoveLink(string path)
+    {
+        if (new FileInfo(path).LinkTarget is not null)
+        {
+            File.Delete(path);
+        }
+    }
+}

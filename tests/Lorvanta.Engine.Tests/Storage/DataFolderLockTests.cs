@@ -1,0 +1,70 @@
+using System.Diagnostics;
+using Lorvanta.Engine.Headless;
+using Lorvanta.Engine.Storage;
+
+namespace Lorvanta.Engine.Tests.Storage;
+
+/// <summary>One game per data folder, held by a lock the system keeps for the open file.</summary>
+public sealed class DataFolderLockTests
+{
+    [Fact]
+    public void ASecondGameOnAFolderInUseIsRefusedHavingWrittenNothingAndRunsOnceTheFirstHasEnded()
+    {
+        using var folder = new TempFolder();
+        var first = GameData.Open(folder.Path, null, new RecordingLog());
+        first.Store.SetInt("Kredit", 800);
+        first.Flush();
+        var before = FolderSnapshot.Of(folder.Path);
+
+        var refused = Assert.Throws<DataFolderInUseException>(() => GameData.Open(folder.Path, null, new RecordingLog()));
+
+        Assert.Contains("already running", refused.Message, StringComparison.Ordinal);
+        Assert.Contains(folder.Path, refused.Message, StringComparison.Ordinal);
+        Assert.Equal(before, FolderSnapshot.Of(folder.Path));
+        first.Dispose();
+        using var second = GameData.Open(folder.Path, null, new RecordingLog());
+        Assert.Equal(800, second.Store.GetInt("Kredit"));
+        Assert.NotNull(second.WritableFolder);
+    }
+
+    /// <summary>util-linux's flock(1) sees the lock from another process, and the game sees its lock: the system's lock, not a file whose presence decides.</summary>
+    [Fact]
+    public void TheLockIsTheSystemsFileLockThatOtherProcessesSee()
+    {
+        using var folder = new TempFolder();
+        var lockFile = folder.File(DataFolderLock.FileName);
+
+        using (GameData.Open(folder.Path, null, new RecordingLog()))
+        {
+            Assert.Equal(1, Flock("-n", lockFile, "true"));
+        }
+
+        Assert.True(File.Exists(lockFile), "the lock file stays, and means nothing by itself");
+        Assert.Equal(0, Flock("-n", lockFile, "true"));
+
+        using var holder = Process.Start(new ProcessStartInfo("flock", ["-n", lockFile, "sleep", "30"]) { UseShellExecute = false })!;
+        try
+        {
+            Assert.True(SpinWait.SpinUntil(() => Flock("-n", lockFile, "true") == 1, TimeSpan.FromSeconds(10)), "flock(1) never took the lock");
+            Assert.Throws<DataFolderInUseException>(() => GameData.Open(folder.Path, null, new RecordingLog()));
+        }
+        finally
+        {
+            // flock(1) hands its lock on to the command it runs.
+            holder.Kill(entireProcessTree: true);
+            holder.WaitForExit();
+        }
+
+        // The killed command lets go of the lock as the system ends it, a moment after the kill.
+        Assert.True(SpinWait.SpinUntil(() => Flock("-n", lockFile, "true") == 0, TimeSpan.FromSeconds(10)), "the killed flock(1) kept the lock");
+        using var after = GameData.Open(folder.Path, null, new RecordingLog());
+        Assert.NotNull(after.WritableFolder);
+    }
+
+    private static int Flock(params string[] arguments)
+    {
+        using var process = Process.Start(new ProcessStartInfo("flock", arguments) { UseShellExecute = false })!;
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+}
