@@ -9,7 +9,7 @@ namespace Lorvanta.Leaderboard.Benchmarks;
 internal static class BulkSeed
 {
     public const int MaxValue = 10_000_000;
-    private const string Statistic = "PokerVaduvo";
+    internal const string Statistic = "PokerVaduvo";
 
     public static void Sqlite(string file, int players)
     {

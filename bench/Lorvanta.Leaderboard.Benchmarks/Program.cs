@@ -79,8 +79,8 @@ await BulkSeed.AllowAnyRaiseAsync(options.Setup == BenchOptions.Sqlite
     : new NpgsqlConnection(new NpgsqlConnectionStringBuilder(ExternalServices.Instance.Postgres) { SearchPath = schema }.ConnectionString));
 Console.WriteLine($"{tickets.Length:N0} load clients logged in, each with a value, {options.Connections} connections, per-player rate limit on");
 
-const string topPath = "/api/leaderboard?statistic=PokerVaduvo&start=0&max=10";
-const string aroundPath = "/api/leaderboard/around?statistic=PokerVaduvo&max=10";
+const string topPath = $"/api/leaderboard?statistic={BulkSeed.Statistic}&start=0&max=10";
+const string aroundPath = $"/api/leaderboard/around?statistic={BulkSeed.Statistic}&max=10";
 HttpRequestMessage Get(string path, long number) =>
     new(HttpMethod.Get, path) { Headers = { Authorization = tickets[number % tickets.Length] } };
 long raised = 0;
@@ -89,7 +89,7 @@ HttpRequestMessage Write(long number) =>
     {
         Headers = { Authorization = tickets[number % tickets.Length] },
         // Every write beats the player's best, so each one moves a player in the index.
-        Content = new StringContent($$"""{"statistics":[{"name":"PokerVaduvo","value":{{BulkSeed.MaxValue + Interlocked.Increment(ref raised)}}}]}""", Encoding.UTF8, "application/json"),
+        Content = new StringContent($$"""{"statistics":[{"name":"{{BulkSeed.Statistic}}","value":{{BulkSeed.MaxValue + Interlocked.Increment(ref raised)}}}]}""", Encoding.UTF8, "application/json"),
     };
 
 if (options.Tool == BenchOptions.Wrk)
@@ -120,8 +120,8 @@ var service = app.Services.GetRequiredService<LeaderboardHost>().Service;
 var plainTickets = tickets.Select(t => t.Parameter).ToArray();
 foreach (var (name, read) in new (string, Func<string?, Task>)[]
 {
-    ("service top-10", ticket => service.GetLeaderboardAsync(ticket, "PokerVaduvo", 0, 10)),
-    ("service around", ticket => service.GetAroundAsync(ticket, "PokerVaduvo", 10)),
+    ("service top-10", ticket => service.GetLeaderboardAsync(ticket, BulkSeed.Statistic, 0, 10)),
+    ("service around", ticket => service.GetAroundAsync(ticket, BulkSeed.Statistic, 10)),
 })
 {
     const int calls = 20_000;
@@ -173,7 +173,7 @@ static async Task<AuthenticationHeaderValue[]> LogInClientsAsync(HttpClient clie
         using var first = new HttpRequestMessage(HttpMethod.Post, "/api/statistics")
         {
             Headers = { Authorization = tickets[i] },
-            Content = JsonContent.Create(new { statistics = new[] { new { name = "PokerVaduvo", value = values[i] } } }),
+            Content = JsonContent.Create(new { statistics = new[] { new { name = BulkSeed.Statistic, value = values[i] } } }),
         };
         (await client.SendAsync(first, cancellationToken)).EnsureSuccessStatusCode();
     });
@@ -191,6 +191,6 @@ static async Task CleanUpAsync(string? schema)
     await drop.ExecuteNonQueryAsync();
     await using var redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(services.Redis!);
     var database = redis.GetDatabase();
-    foreach (var key in new[] { "PokerVaduvo:ranks", "PokerVaduvo:members", "PokerVaduvo:built", "PokerVaduvo:dirty", "profiles", "version", "top-version" })
+    foreach (var key in new[] { $"{BulkSeed.Statistic}:ranks", $"{BulkSeed.Statistic}:members", $"{BulkSeed.Statistic}:built", $"{BulkSeed.Statistic}:dirty", "profiles", "version", "top-version" })
         await database.KeyDeleteAsync($"{schema}:{key}");
 }

@@ -36,7 +36,7 @@ public sealed class AdminApiTests
 
         Assert.Equal(HttpStatusCode.Unauthorized, (await admin.GetAsync("/api/admin/held")).StatusCode);
         Assert.Equal(HttpStatusCode.Unauthorized, (await asPlayer.PostAsync($"/api/admin/players/{player.PlayerId}/ban", null)).StatusCode);
-        Assert.Equal(HttpStatusCode.OK, (await player.Client.GetAsync("/api/leaderboard?statistic=PokerVaduvo")).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await player.Client.GetAsync($"/api/leaderboard?statistic={TestBoards.Statistic}")).StatusCode);
     }
 
     [Fact]
@@ -68,7 +68,7 @@ public sealed class AdminApiTests
         Assert.Equal(["rejected", "held"], standing.GetProperty("submissions").EnumerateArray().Select(submission => submission.GetProperty("outcome").GetString()));
 
         Assert.Equal(HttpStatusCode.OK, (await admin.DeleteAsync($"/api/admin/players/{honest.PlayerId}")).StatusCode);
-        Assert.Equal(HttpStatusCode.Unauthorized, (await honest.Client.GetAsync("/api/leaderboard?statistic=PokerVaduvo")).StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await honest.Client.GetAsync($"/api/leaderboard?statistic={TestBoards.Statistic}")).StatusCode);
         var fresh = await server.LoginAsync("honest");
         Assert.NotEqual(honest.PlayerId, fresh.PlayerId);
         Assert.Empty(await fresh.TopAsync());

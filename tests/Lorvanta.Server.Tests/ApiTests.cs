@@ -36,7 +36,7 @@ public sealed class ApiTests
              top[1].GetProperty("value").GetInt32(), top[1].GetProperty("country").GetString()));
         Assert.Equal((rival.PlayerId, "", JsonValueKind.Null), (top[0].GetProperty("playerId").GetString(), top[0].GetProperty("displayName").GetString(), top[0].GetProperty("country").ValueKind));
 
-        var around = await player.Client.GetFromJsonAsync<JsonElement>("/api/leaderboard/around?statistic=PokerVaduvo&max=1");
+        var around = await player.Client.GetFromJsonAsync<JsonElement>($"/api/leaderboard/around?statistic={TestBoards.Statistic}&max=1");
         Assert.Equal(player.PlayerId, Assert.Single(around.GetProperty("entries").EnumerateArray()).GetProperty("playerId").GetString());
     }
 
@@ -55,16 +55,16 @@ public sealed class ApiTests
             await alice.Client.PutAsJsonAsync("/api/player/name", new { displayName = "x'); DROP TABLE players;--" }),
             await alice.Client.PutAsJsonAsync("/api/player/name", new { displayName = new string('n', 1000) }),
             await alice.Client.PutAsJsonAsync("/api/player/name", new { displayName = "\u0007\u0008\u001b" }),
-            await alice.Client.PostAsync("/api/statistics", Json("""{"statistics":[{"name":"PokerVaduvo","value":"99"}]}""")),
-            await alice.Client.PostAsync("/api/statistics", Json("""{"statistics":[{"name":"PokerVaduvo","value":4294967296}]}""")),
+            await alice.Client.PostAsync("/api/statistics", Json($$"""{"statistics":[{"name":"{{TestBoards.Statistic}}","value":"99"}]}""")),
+            await alice.Client.PostAsync("/api/statistics", Json($$"""{"statistics":[{"name":"{{TestBoards.Statistic}}","value":4294967296}]}""")),
         };
         using var forged = server.CreateClient();
         forged.DefaultRequestHeaders.Authorization = new("Bearer", alice.Ticket[..^2] + "AA");
-        refused.Add(await forged.PostAsJsonAsync("/api/statistics", new { statistics = new[] { new { name = "PokerVaduvo", value = 999 } } }));
+        refused.Add(await forged.PostAsJsonAsync("/api/statistics", new { statistics = new[] { new { name = TestBoards.Statistic, value = 999 } } }));
         refused.Add(await forged.PutAsJsonAsync("/api/player/name", new { displayName = "Mallory" }));
 
-        refused.Add(await alice.Client.PostAsync("/api/statistics", Json("""{"statistics":[{"name":"PokerVaduvo","value":60},{"name":"Nope","value":70}]}""")));
-        refused.Add(await alice.Client.PostAsync("/api/statistics", Json("""{"statistics":[{"name":"PokerVaduvo","value":80,"value":1}]}""")));
+        refused.Add(await alice.Client.PostAsync("/api/statistics", Json($$"""{"statistics":[{"name":"{{TestBoards.Statistic}}","value":60},{"name":"Nope","value":70}]}""")));
+        refused.Add(await alice.Client.PostAsync("/api/statistics", Json($$"""{"statistics":[{"name":"{{TestBoards.Statistic}}","value":80,"value":1}]}""")));
 
         Assert.All(refused, answer => Assert.InRange((int)answer.StatusCode, 400, 499));
         Assert.Equal(before, (await bob.TopAsync()).Select(e => e.GetRawText()));
@@ -92,10 +92,10 @@ public sealed class ApiTests
         { "POST", "/api/login", """{"customId":"d","createAccount":true,"country":"SRB"}""", false, HttpStatusCode.BadRequest, "badRequest" },
         { "POST", "/api/login", """{"customId":"unknown-0123456789","createAccount":false}""", false, HttpStatusCode.NotFound, "notFound" },
         { "POST", "/api/login", "{\"customId\":\"" + new string('d', 20_000) + "\"}", false, HttpStatusCode.RequestEntityTooLarge, "payloadTooLarge" },
-        { "POST", "/api/statistics", """{"statistics":[{"name":"PokerVaduvo","value":1}]}""", false, HttpStatusCode.Unauthorized, "unauthorized" },
-        { "POST", "/api/statistics", """{"statistics":[{"name":"PokerVaduvo","value":1.5}]}""", true, HttpStatusCode.BadRequest, "badRequest" },
-        { "POST", "/api/statistics", """{"statistics":[{"name":"PokerVaduvo","value":-2147483649}]}""", true, HttpStatusCode.BadRequest, "badRequest" },
-        { "POST", "/api/statistics", """{"statistics":[{"name":"PokerVaduvo"}]}""", true, HttpStatusCode.BadRequest, "badRequest" },
+        { "POST", "/api/statistics", $$"""{"statistics":[{"name":"{{TestBoards.Statistic}}","value":1}]}""", false, HttpStatusCode.Unauthorized, "unauthorized" },
+        { "POST", "/api/statistics", $$"""{"statistics":[{"name":"{{TestBoards.Statistic}}","value":1.5}]}""", true, HttpStatusCode.BadRequest, "badRequest" },
+        { "POST", "/api/statistics", $$"""{"statistics":[{"name":"{{TestBoards.Statistic}}","value":-2147483649}]}""", true, HttpStatusCode.BadRequest, "badRequest" },
+        { "POST", "/api/statistics", $$"""{"statistics":[{"name":"{{TestBoards.Statistic}}"}]}""", true, HttpStatusCode.BadRequest, "badRequest" },
         { "POST", "/api/statistics", """{"statistics":[null]}""", true, HttpStatusCode.BadRequest, "badRequest" },
         { "POST", "/api/statistics", """{"statistics":[]}""", true, HttpStatusCode.BadRequest, "badRequest" },
         { "POST", "/api/statistics", "{}", true, HttpStatusCode.BadRequest, "badRequest" },
@@ -103,23 +103,23 @@ public sealed class ApiTests
         { "PUT", "/api/player/name", """{"displayName":null}""", true, HttpStatusCode.BadRequest, "badRequest" },
         { "POST", "/api/statistics", "[]", true, HttpStatusCode.BadRequest, "badRequest" },
         { "POST", "/api/statistics", """{"statistics":[{"name":"Other","value":1}]}""", true, HttpStatusCode.NotFound, "notFound" },
-        { "POST", "/api/statistics", """{"statistics":[{"name":"PokerVaduvo","value":5},{"name":"Other","value":1}]}""", true, HttpStatusCode.NotFound, "notFound" },
-        { "POST", "/api/statistics", """{"statistics":[{"name":"PokerVaduvo","value":5},{"name":"PokerVaduvo","value":6}]}""", true, HttpStatusCode.BadRequest, "badRequest" },
-        { "POST", "/api/statistics", """{"statistics":[{"name":"PokerVaduvo","value":5,"value":2000000}]}""", true, HttpStatusCode.BadRequest, "badRequest" },
-        { "POST", "/api/statistics", """{"statistics":[{"name":"PokerVaduvo","value":-1}]}""", true, HttpStatusCode.BadRequest, "badRequest" },
+        { "POST", "/api/statistics", $$"""{"statistics":[{"name":"{{TestBoards.Statistic}}","value":5},{"name":"Other","value":1}]}""", true, HttpStatusCode.NotFound, "notFound" },
+        { "POST", "/api/statistics", $$"""{"statistics":[{"name":"{{TestBoards.Statistic}}","value":5},{"name":"{{TestBoards.Statistic}}","value":6}]}""", true, HttpStatusCode.BadRequest, "badRequest" },
+        { "POST", "/api/statistics", $$"""{"statistics":[{"name":"{{TestBoards.Statistic}}","value":5,"value":2000000}]}""", true, HttpStatusCode.BadRequest, "badRequest" },
+        { "POST", "/api/statistics", $$"""{"statistics":[{"name":"{{TestBoards.Statistic}}","value":-1}]}""", true, HttpStatusCode.BadRequest, "badRequest" },
         { "POST", "/api/login", """{"customId":"device-0123456789","customId":"other-0123456789","createAccount":true}""", false, HttpStatusCode.BadRequest, "badRequest" },
         { "POST", "/api/login", """{"customId":"short","createAccount":true}""", false, HttpStatusCode.BadRequest, "badRequest" },
         { "POST", "/api/login", """{"customId":"device-0123456789","createAccount":true,"country":"ZZ"}""", false, HttpStatusCode.BadRequest, "badRequest" },
         { "PUT", "/api/player/name", """{"displayName":"Moderator"}""", true, HttpStatusCode.Conflict, "conflict" },
         { "POST", "/api/logout", null, false, HttpStatusCode.Unauthorized, "unauthorized" },
-        { "GET", "/api/leaderboard?statistic=PokerVaduvo&max=abc", null, true, HttpStatusCode.BadRequest, "badRequest" },
-        { "GET", "/api/leaderboard?statistic=PokerVaduvo&start=99999999999", null, true, HttpStatusCode.BadRequest, "badRequest" },
-        { "GET", "/api/leaderboard?statistic=PokerVaduvo&start=-1", null, true, HttpStatusCode.BadRequest, "badRequest" },
-        { "GET", "/api/leaderboard?statistic=PokerVaduvo&max=0", null, true, HttpStatusCode.BadRequest, "badRequest" },
-        { "GET", "/api/leaderboard?statistic=PokerVaduvo&max=1&max=2", null, true, HttpStatusCode.BadRequest, "badRequest" },
+        { "GET", $"/api/leaderboard?statistic={TestBoards.Statistic}&max=abc", null, true, HttpStatusCode.BadRequest, "badRequest" },
+        { "GET", $"/api/leaderboard?statistic={TestBoards.Statistic}&start=99999999999", null, true, HttpStatusCode.BadRequest, "badRequest" },
+        { "GET", $"/api/leaderboard?statistic={TestBoards.Statistic}&start=-1", null, true, HttpStatusCode.BadRequest, "badRequest" },
+        { "GET", $"/api/leaderboard?statistic={TestBoards.Statistic}&max=0", null, true, HttpStatusCode.BadRequest, "badRequest" },
+        { "GET", $"/api/leaderboard?statistic={TestBoards.Statistic}&max=1&max=2", null, true, HttpStatusCode.BadRequest, "badRequest" },
         { "GET", "/api/leaderboard?statistic=Nope", null, true, HttpStatusCode.NotFound, "notFound" },
-        { "GET", "/api/leaderboard/around?statistic=PokerVaduvo&max=101", null, true, HttpStatusCode.BadRequest, "badRequest" },
-        { "GET", "/api/leaderboard/around?statistic=PokerVaduvo", null, false, HttpStatusCode.Unauthorized, "unauthorized" },
+        { "GET", $"/api/leaderboard/around?statistic={TestBoards.Statistic}&max=101", null, true, HttpStatusCode.BadRequest, "badRequest" },
+        { "GET", $"/api/leaderboard/around?statistic={TestBoards.Statistic}", null, false, HttpStatusCode.Unauthorized, "unauthorized" },
         { "PUT", "/api/player/name", """{"displayName":12}""", true, HttpStatusCode.BadRequest, "badRequest" },
         { "PUT", "/api/player/name", """{"displayName":"ab"}""", true, HttpStatusCode.BadRequest, "badRequest" },
         { "GET", "/api/nothing-here", null, true, HttpStatusCode.NotFound, "notFound" },

@@ -59,7 +59,7 @@ public sealed class FloodTests
         var statuses = new List<HttpStatusCode>();
         for (var request = 0; request < 1000; request++)
         {
-            using var forged = new HttpRequestMessage(HttpMethod.Get, "/api/leaderboard?statistic=PokerVaduvo");
+            using var forged = new HttpRequestMessage(HttpMethod.Get, $"/api/leaderboard?statistic={TestBoards.Statistic}");
             forged.Headers.Authorization = new("Bearer", Convert.ToBase64String(Guid.NewGuid().ToByteArray()) + "forged");
             statuses.Add((await client.SendAsync(forged)).StatusCode);
         }

@@ -59,11 +59,11 @@ internal sealed record Player(HttpClient Client, string PlayerId, string Ticket)
     }
 
     public async Task<HttpResponseMessage> SendScoreAsync(int value) =>
-        await Client.PostAsJsonAsync("/api/statistics", new { statistics = new[] { new { name = "PokerVaduvo", value } } });
+        await Client.PostAsJsonAsync("/api/statistics", new { statistics = new[] { new { name = TestBoards.Statistic, value } } });
 
     public async Task<JsonElement[]> TopAsync(int max = 10)
     {
-        var answer = await Client.GetFromJsonAsync<JsonElement>($"/api/leaderboard?statistic=PokerVaduvo&start=0&max={max}");
+        var answer = await Client.GetFromJsonAsync<JsonElement>($"/api/leaderboard?statistic={TestBoards.Statistic}&start=0&max={max}");
         return [.. answer.GetProperty("entries").EnumerateArray()];
     }
 }

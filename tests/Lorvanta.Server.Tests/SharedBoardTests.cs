@@ -34,7 +34,7 @@ public sealed class SharedBoardTests
         Assert.Equal(reader.PlayerId, again.PlayerId);
         using var withOldTicket = restarted.CreateClient();
         withOldTicket.DefaultRequestHeaders.Authorization = new("Bearer", writer.Ticket);
-        Assert.Equal(HttpStatusCode.OK, (await withOldTicket.GetAsync("/api/leaderboard?statistic=PokerVaduvo")).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await withOldTicket.GetAsync($"/api/leaderboard?statistic={TestBoards.Statistic}")).StatusCode);
         await again.SendScoreAsync(900);
         Assert.Equal([reader.PlayerId, writer.PlayerId], (await writer.TopAsync()).Select(e => e.GetProperty("playerId").GetString()));
     }

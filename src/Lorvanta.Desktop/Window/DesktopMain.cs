@@ -86,6 +86,7 @@ internal static class DesktopMain
             return NoDisplayExitCode;
         }
 
+        var saved = false;
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -96,6 +97,19 @@ internal static class DesktopMain
             using var sound = new RaylibSoundSystem(log);
             StartTrace.Step("audio device opened");
             var toast = new Toast();
+            data.SavingChanged += saving =>
+            {
+                if (saving)
+                {
+                    toast.Release();
+                    log.Log("Notice released: the game is being saved again");
+                }
+                else
+                {
+                    toast.Hold(GameData.NotSavingNotice);
+                    log.Log($"Notice held until a save succeeds: {GameData.NotSavingNotice}");
+                }
+            };
             var gameSettings = StartWorkers.Join(settings);
             var platform = new DesktopPlatform(data.DeviceId, toast, log);
             var ads = new HouseAdClient(HouseGame.FromSettings(gameSettings), HouseAdTiming.Standard, log);
@@ -127,11 +141,23 @@ internal static class DesktopMain
         }
         finally
         {
-            data.Flush();
+            saved = data.Flush();
             Raylib.CloseWindow();
         }
 
-        log.Log(data.WritableFolder is null ? "Closed; nothing saved, as the data folder cannot be used" : "Closed; preferences saved");
+        if (data.WritableFolder is null)
+        {
+            log.Log("Closed; nothing saved, as the data folder cannot be used");
+        }
+        else if (saved)
+        {
+            log.Log("Closed; preferences saved");
+        }
+        else
+        {
+            log.Error($"Closed; the preferences could not be saved, so the disk lacks this session's last changes: {data.Unsaved()}");
+        }
+
         return 0;
     }
 

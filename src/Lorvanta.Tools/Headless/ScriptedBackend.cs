@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Lorvanta.Tools.Backend;
 using Lorvanta.Engine.Backend;
+using Lorvanta.Script;
 
 namespace Lorvanta.Tools.Headless;
 
@@ -12,7 +13,6 @@ namespace Lorvanta.Tools.Headless;
 internal sealed class ScriptedBackend(IGameBackend service) : IGameBackend, IAsyncDisposable
 {
     public const string OfflineReport = "the game backend is offline";
-    private const string Statistic = "PokerVaduvo";
 
     private readonly ConcurrentDictionary<string, string> countriesAsWritten = new(StringComparer.Ordinal);
     private volatile bool offline;
@@ -34,7 +34,7 @@ internal sealed class ScriptedBackend(IGameBackend service) : IGameBackend, IAsy
         var valid = country is null ? null : SystemCountry.AsCountryCode(country) == country ? country : null;
         var login = await service.LoginAsync($"scripted-{Guid.NewGuid():N}", createAccount: true, valid, CancellationToken.None).ConfigureAwait(false);
         await service.SetDisplayNameAsync(login.SessionTicket, displayName, CancellationToken.None).ConfigureAwait(false);
-        await service.UpdateStatisticAsync(login.SessionTicket, Statistic, value, CancellationToken.None).ConfigureAwait(false);
+        await service.UpdateStatisticAsync(login.SessionTicket, LeaderboardManager.Statistic, value, CancellationToken.None).ConfigureAwait(false);
         if (country is not null && valid is null)
         {
             countriesAsWritten[login.PlayerId] = country;

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
 using System.Text.Json;
 using Lorvanta.Desktop.Tests.Window;
 
@@ -26,7 +24,7 @@ public sealed class OneGamePerFolderTests
         Thread.Sleep(TimeSpan.FromSeconds(1.5));
 
         // Frozen, the first game still holds its lock but writes nothing, so any change is the second one's.
-        Signal("STOP", first.Id);
+        first.Send("STOP");
         var before = FolderSnapshot.Of(data);
 
         using (var second = RunningGame.Start(screen, data))
@@ -46,11 +44,5 @@ public sealed class OneGamePerFolderTests
         var (after, output, afterError) = GameProcess.Run(GameProcess.StartInfo("--headless", "--script", script, "--data-dir", data), RefusalLimit);
         Assert.True(after == 0, $"the run after the kill ended with {after}: {afterError}");
         Assert.Equal(1, JsonDocument.Parse(output).RootElement.GetProperty("screen").GetInt32());
-    }
-
-    private static void Signal(string signal, int process)
-    {
-        using var kill = Process.Start("kill", [$"-{signal}", process.ToString(CultureInfo.InvariantCulture)]);
-        kill.WaitForExit();
     }
 }

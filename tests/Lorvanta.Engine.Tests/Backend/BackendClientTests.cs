@@ -13,9 +13,9 @@ public sealed class BackendClientTests
         var client = new BackendClient(backend, "GB");
         var answered = 0;
 
-        Assert.False(client.UpdatePlayerStatistics(new([new StatisticUpdate("PokerVaduvo", 1)]), () => answered++, _ => answered++));
-        Assert.False(client.GetLeaderboard(new("PokerVaduvo", 0, 10, Names), _ => answered++, _ => answered++));
-        Assert.False(client.GetLeaderboardAroundPlayer(new("PokerVaduvo", 10, Names), _ => answered++, _ => answered++));
+        Assert.False(client.UpdatePlayerStatistics(new([new StatisticUpdate(TestBoards.Statistic, 1)]), () => answered++, _ => answered++));
+        Assert.False(client.GetLeaderboard(new(TestBoards.Statistic, 0, 10, Names), _ => answered++, _ => answered++));
+        Assert.False(client.GetLeaderboardAroundPlayer(new(TestBoards.Statistic, 10, Names), _ => answered++, _ => answered++));
         Assert.False(client.UpdateDisplayName(new("Zed"), () => answered++, _ => answered++));
         client.DeliverAnswers();
 
@@ -76,7 +76,7 @@ public sealed class BackendClientTests
         var answers = new List<string>();
 
         // This backend answers every list with null.
-        Assert.True(client.GetLeaderboard(new("PokerVaduvo", 0, 10, Names), _ => answers.Add("list"), error => answers.Add(error.ErrorReport)));
+        Assert.True(client.GetLeaderboard(new(TestBoards.Statistic, 0, 10, Names), _ => answers.Add("list"), error => answers.Add(error.ErrorReport)));
         client.DeliverAnswers();
 
         Assert.StartsWith("the game backend failed: ", Assert.Single(answers), StringComparison.Ordinal);
@@ -93,7 +93,7 @@ public sealed class BackendClientTests
         client.DeliverAnswers();
         var answered = new List<string>();
 
-        Assert.True(client.UpdatePlayerStatistics(new([new StatisticUpdate("PokerVaduvo", 1)]), () => throw new InvalidOperationException("handler fault"), _ => answered.Add("first failed")));
+        Assert.True(client.UpdatePlayerStatistics(new([new StatisticUpdate(TestBoards.Statistic, 1)]), () => throw new InvalidOperationException("handler fault"), _ => answered.Add("first failed")));
         Assert.True(client.UpdateDisplayName(new("Zed"), () => answered.Add("second"), _ => answered.Add("second failed")));
         Assert.Throws<InvalidOperationException>(client.DeliverAnswers);
         client.DeliverAnswers();

@@ -62,7 +62,7 @@ public sealed class BackupAndShutdownTests
     private static async Task<Dictionary<string, int>> StoredAsync(string dataFolder)
     {
         await using var board = await LeaderboardServiceFactory.OpenAsync(new LeaderboardOptions { DataFolder = dataFolder });
-        var top = await board.GetPublicLeaderboardAsync("PokerVaduvo", 0, 100);
+        var top = await board.GetPublicLeaderboardAsync(TestBoards.Statistic, 0, 100);
         return top.ToDictionary(entry => entry.PlayerId, entry => entry.Value);
     }
 

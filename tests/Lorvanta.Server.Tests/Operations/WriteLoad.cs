@@ -63,7 +63,7 @@ internal sealed class WriteLoad : IAsyncDisposable
             {
                 try
                 {
-                    var answer = await client.PostAsJsonAsync("/api/statistics", new { statistics = new[] { new { name = "PokerVaduvo", value } } }, stop.Token);
+                    var answer = await client.PostAsJsonAsync("/api/statistics", new { statistics = new[] { new { name = TestBoards.Statistic, value } } }, stop.Token);
                     if (answer.IsSuccessStatusCode)
                         acknowledged[playerId].Enqueue((value, Stopwatch.GetTimestamp()));
                     else if ((int)answer.StatusCode >= 500)

@@ -10,6 +10,9 @@ public static class TestBoards
     public const string Sqlite = "SQLite + in-process";
     public const string PostgresRedis = "PostgreSQL + Redis";
 
+    /// <summary>The game's statistic, the one the board accepts by default.</summary>
+    public const string Statistic = "PokerVaduvo";
+
     public static TheoryData<string> Backends => [Sqlite, PostgresRedis];
 
     /// <summary>Options for a board of its own: a fresh SQLite file, or a fresh PostgreSQL schema and Redis key prefix.

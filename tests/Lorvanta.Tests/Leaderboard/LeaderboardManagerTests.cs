@@ -22,7 +22,7 @@ public sealed class LeaderboardManagerTests
         game.Engine.Open(GameScreens.Table);
         game.Frames(2);
 
-        Assert.Equal(["login GB", "stat PokerVaduvo 40", "login GB", "stat PokerVaduvo 40", "login GB", "stat PokerVaduvo 40"], board.Calls);
+        Assert.Equal(["login GB", $"stat {LeaderboardManager.Statistic} 40", "login GB", $"stat {LeaderboardManager.Statistic} 40", "login GB", $"stat {LeaderboardManager.Statistic} 40"], board.Calls);
         Assert.Equal(FakeBoard.PlayerId, game.Component<LeaderboardManager>().loggedInPlayerId);
     }
 
@@ -39,7 +39,7 @@ public sealed class LeaderboardManagerTests
         Assert.True(game.Node("ranglista").ActiveSelf);
         Assert.True(game.Node("leaderboardPanel").ActiveSelf);
         // Sent one after the other without waiting, so they may reach the backend in either order.
-        Assert.Equal(["stat PokerVaduvo 75", "top 0 10"], board.Calls.Skip(2).Order(StringComparer.Ordinal));
+        Assert.Equal([$"stat {LeaderboardManager.Statistic} 75", "top 0 10"], board.Calls.Skip(2).Order(StringComparer.Ordinal));
         game.Engine.Press("izlaz");
         Assert.True(game.Node("pokerPanel").ActiveSelf);
         Assert.False(game.Node("ranglista").ActiveSelf);

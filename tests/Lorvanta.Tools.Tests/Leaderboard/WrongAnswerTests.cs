@@ -30,8 +30,8 @@ public sealed class WrongAnswerTests
     {
         using var backend = Answering(body);
 
-        await Assert.ThrowsAsync<BackendException>(() => backend.GetLeaderboardAsync("ticket", "PokerVaduvo", 0, 10, CancellationToken.None));
-        await Assert.ThrowsAsync<BackendException>(() => backend.GetAroundAsync("ticket", "PokerVaduvo", 10, CancellationToken.None));
+        await Assert.ThrowsAsync<BackendException>(() => backend.GetLeaderboardAsync("ticket", TestBoards.Statistic, 0, 10, CancellationToken.None));
+        await Assert.ThrowsAsync<BackendException>(() => backend.GetAroundAsync("ticket", TestBoards.Statistic, 10, CancellationToken.None));
     }
 
     [Theory]
@@ -40,7 +40,7 @@ public sealed class WrongAnswerTests
     {
         using var backend = Answering(body);
 
-        await Assert.ThrowsAsync<BackendException>(() => backend.UpdateStatisticAsync("ticket", "PokerVaduvo", 5, CancellationToken.None));
+        await Assert.ThrowsAsync<BackendException>(() => backend.UpdateStatisticAsync("ticket", TestBoards.Statistic, 5, CancellationToken.None));
         await Assert.ThrowsAsync<BackendException>(() => backend.SetDisplayNameAsync("ticket", "Robin", CancellationToken.None));
     }
 
@@ -51,7 +51,7 @@ public sealed class WrongAnswerTests
         using var list = Answering("""{"entries":[{"playerId":"p","displayName":null,"position":0,"value":5,"country":"SE"}]}""");
 
         Assert.Equal(new BackendLogin(FaultAnswers.PlayerOne, "ticket-1"), await login.LoginAsync("device", true, null, CancellationToken.None));
-        Assert.Equal([new BackendEntry("p", null, 0, 5, "SE")], await list.GetLeaderboardAsync("ticket", "PokerVaduvo", 0, 10, CancellationToken.None));
+        Assert.Equal([new BackendEntry("p", null, 0, 5, "SE")], await list.GetLeaderboardAsync("ticket", TestBoards.Statistic, 0, 10, CancellationToken.None));
     }
 
     private static HttpBackend Answering(string body) => new(new Uri("http://board.test/"), new FixedAnswer(body));

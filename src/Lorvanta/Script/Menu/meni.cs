@@ -3,7 +3,9 @@ using Lorvanta.Engine;
 namespace Lorvanta.Script;
 
 /// <summary>The menu screen: writes the missing defaults, walks the joker along five face-down cards, and starts play.</summary>
+#pragma warning disable CS8981 // The component is named as the game's rules name it.
 public sealed partial class meni : Component
+#pragma warning restore CS8981
 {
     private const float StepSeconds = 1.0f;
     private const int LastStep = 5;
@@ -44,16 +46,9 @@ public sealed partial class meni : Component
     {
         var cards = new[] { blank_kart1, blank_kart2, blank_kart3, blank_kart4, blank_kart5 };
         var jokers = new[] { blank_joker1, blank_joker2, blank_joker3, blank_joker4, blank_joker5 };
+        // The joker leaves the card before (the last one when it starts again at the first) and lands on this one;
+        // no frame is drawn between the four changes, so their order shows nowhere.
         var previous = position == 1 ? LastStep : position - 1;
-        if (position == 1)
-        {
-            cards[previous - 1].SetActive(true);
-            cards[position - 1].SetActive(false);
-            jokers[previous - 1].SetActive(false);
-            jokers[position - 1].SetActive(true);
-            return;
-        }
-
         jokers[previous - 1].SetActive(false);
         cards[previous - 1].SetActive(true);
         cards[position - 1].SetActive(false);

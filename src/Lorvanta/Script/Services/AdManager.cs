@@ -106,6 +106,7 @@ public sealed partial class AdManager : Component
         LoadScreen(GameScreens.Table);
     }
 
+    /// <summary>Does nothing, on purpose: a loaded interstitial waits until it is asked for.</summary>
     public void HandleOnAdLoaded(object? sender, EventArgs args)
     {
     }

@@ -44,6 +44,7 @@ public sealed partial class AudioManager : Component
         audioSrc?.PlayOneShot(chosen, clip);
     }
 
+    /// <summary>Does nothing, on purpose: the game's rules keep this handler and give it no sound.</summary>
     public void PlayPobeda()
     {
     }

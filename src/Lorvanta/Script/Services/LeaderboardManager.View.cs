@@ -99,6 +99,7 @@ public sealed partial class LeaderboardManager
         pokerPanel.SetActive(true);
     }
 
+    /// <summary>Does nothing, on purpose: only the poker table's exit panel ends the game.</summary>
     public void closeApp()
     {
     }

@@ -4,7 +4,9 @@ using Lorvanta.Engine;
 namespace Lorvanta.Script;
 
 /// <summary>The statistics screen: how many final hands of each paying kind were won, and links to five other games.</summary>
+#pragma warning disable CS8981 // The component is named as the game's rules name it.
 public sealed partial class stat : Component
+#pragma warning restore CS8981
 {
     public int statPar;
     public int statDvapara;

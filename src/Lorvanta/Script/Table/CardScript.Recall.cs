@@ -28,15 +28,13 @@ public sealed partial class CardScript
 
     private void KeepHolds()
     {
-        var holds = 0;
         var toggles = 0;
         for (var position = 1; position <= Positions; position++)
         {
-            holds |= HoldFlag(position) == 1 ? 1 << (position - 1) : 0;
             toggles |= ToggleState(position) != 0 ? 1 << (position - 1) : 0;
         }
 
-        PlayerPrefs.SetInt(InPlayKeys.Holds, holds);
+        PlayerPrefs.SetInt(InPlayKeys.Holds, HeldPositions());
         PlayerPrefs.SetInt(InPlayKeys.Toggles, toggles);
     }
 

@@ -91,7 +91,8 @@ public sealed class ServiceRig : IAsyncDisposable
     {
         await using var connection = new NpgsqlConnection(Postgres.ConnectionString);
         await connection.OpenAsync();
-        await using var command = new NpgsqlCommand("SELECT value FROM statistic_values WHERE statistic = 'PokerVaduvo' AND player_id = @id", connection);
+        await using var command = new NpgsqlCommand("SELECT value FROM statistic_values WHERE statistic = @statistic AND player_id = @id", connection);
+        command.Parameters.AddWithValue("statistic", TestBoards.Statistic);
         command.Parameters.AddWithValue("id", long.Parse(playerId, System.Globalization.CultureInfo.InvariantCulture));
         return await command.ExecuteScalarAsync() is int value ? value : null;
     }
