@@ -26,7 +26,7 @@ public sealed class EmbeddedBackend : IGameBackend, IAsyncDisposable
     {
         service = new Lazy<Task<LeaderboardService>>(() => Task.Run(async () =>
         {
-            if (DiskRoom.Free(dataFolder) is { } free && free < DiskRoom.BoardReserve)
+            if (DiskRoom.Free(Path.GetDirectoryName(Path.GetFullPath(options.DataFolder))!) is { } free && free < DiskRoom.BoardReserve)
             {
                 throw new BackendException($"the board inside the game is off: the data folder's disk has {free / 1024} KiB free, kept for the game's saves");
             }
