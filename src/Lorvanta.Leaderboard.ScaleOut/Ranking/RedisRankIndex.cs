@@ -352,7 +352,7 @@ internal sealed class RedisRankIndex : IRankIndex
     private async Task<int> ReplayAsync(string statistic, BoardSource source, CancellationToken cancellationToken)
     {
         logger.LogInformation("Rebuilding the Redis index of {Statistic} from the database", statistic);
-        // Profiles may have missed a change as well; they refill from the database as pages are read.
+        // Profiles may have missed a change as well; they are filled again after the ranks.
         // A removal Redis missed must not survive the replay either, so the board starts empty.
         await database.KeyDeleteAsync([RedisProfileCache.KeyOf(prefix), Key(statistic, "ranks"), Key(statistic, "members")]).ConfigureAwait(false);
         var batch = new List<RankedScore>(RebuildBatch);
@@ -369,7 +369,27 @@ internal sealed class RedisRankIndex : IRankIndex
         }
 
         await SetManyAsync(statistic, batch).ConfigureAwait(false);
+        await ReplayProfilesAsync(statistic, source, cancellationToken).ConfigureAwait(false);
         return total + batch.Count;
+    }
+
+    /// <summary>Fills the profiles of every ranked player, so that no page needs the database for its names.</summary>
+    private async Task ReplayProfilesAsync(string statistic, BoardSource source, CancellationToken cancellationToken)
+    {
+        var profiles = new RedisProfileCache(database, prefix);
+        var batch = new List<PlayerProfile>(RebuildBatch);
+        await foreach (var profile in source.ReadProfiles(cancellationToken).WithCancellation(cancellationToken).ConfigureAwait(false))
+        {
+            batch.Add(profile);
+            if (batch.Count == RebuildBatch)
+            {
+                await profiles.FillAsync(batch).ConfigureAwait(false);
+                batch.Clear();
+            }
+        }
+
+        await profiles.FillAsync(batch).ConfigureAwait(false);
+        logger.LogInformation("Redis profiles of {Statistic} filled from the database", statistic);
     }
 
     private Task SetManyAsync(string statistic, IReadOnlyList<RankedScore> scores)
