@@ -87,10 +87,11 @@ internal sealed class RedisRankIndex : IRankIndex
         local version = redis.call('GET', KEYS[ARGV[3] == 'top' and 6 or 5]) or ''
         local function page(start, max)
           local scores = redis.call('ZREVRANGE', KEYS[1], start, start + max - 1, 'WITHSCORES')
-          local profiles = {}
+          local ids = {}
           for i = 1, #scores, 2 do
-            profiles[#profiles + 1] = redis.call('HGET', KEYS[3], string.sub(scores[i], 17)) or false
+            ids[#ids + 1] = string.sub(scores[i], 17)
           end
+          local profiles = #ids > 0 and redis.call('HMGET', KEYS[3], unpack(ids)) or {}
           return { 1, version, start, scores, profiles }
         end
         """;
