@@ -132,9 +132,9 @@ internal static class DesktopMain
                 data.Store, new SystemRandomSource(seed is { } fixedSeed ? new Random(fixedSeed) : Random.Shared), log, sound, platform, new DesktopShareSheet(toast, log), new LocalAnalyticsClient(data.WritableFolder, log), ads, new BackendClient(backend, SystemCountry.Detect(), timeout: gameSettings.BackendTimeout))
             {
                 ContainFaults = true,
-                Settings = gameSettings,
             };
             var engine = new GameEngine(services, LorvantaGame.Description);
+            engine.PerGame.Set(gameSettings);
             engine.Launch();
             if (data.Problem is not null)
             {

@@ -8,6 +8,7 @@ using Raylib_cs;
 namespace Lorvanta.Desktop.Tests.Art;
 
 /// <summary>Every card picture, painted as the game paints it, against every other at the sizes the screens show them.</summary>
+[Collection(WindowCollection.Name)]
 public sealed partial class CardFacesTests
 {
     // The table's cards and the double-up history's, in canvas pixels.
