@@ -5,10 +5,16 @@ using Lorvanta.Tools.Headless;
 
 StartTrace.Step("runtime up to Main");
 CommandLine options;
-Task<Lorvanta.Engine.GameSettings> settings;
+Task<Lorvanta.GameSettings> settings;
 try
 {
     options = CommandLine.Parse(args);
+    if (options.Help || options.Version)
+    {
+        Console.Out.WriteLine(options.Help ? CommandLine.Usage : CommandLine.VersionText);
+        return 0;
+    }
+
     if (options.Analysis is { } analysis)
     {
         return Lorvanta.Tools.Analysis.AnalysisCommands.Run(analysis, Console.Out, Console.Error);

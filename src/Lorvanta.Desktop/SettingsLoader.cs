@@ -1,6 +1,5 @@
 using System.Globalization;
 using Lorvanta.Engine.Backend;
-using Lorvanta.Engine;
 using Microsoft.Extensions.Configuration;
 
 namespace Lorvanta.Desktop;
@@ -14,6 +13,9 @@ internal static class SettingsLoader
     public const string FileName = "lorvanta.settings.json";
     public const string EnvironmentPrefix = "LORVANTA_";
     public const string BackendSection = "Backend";
+
+    private const double ShortestTimeoutSeconds = 0.1;
+    private const double LongestTimeoutSeconds = 3600;
 
     private static readonly HashSet<string> Known = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -69,7 +71,11 @@ internal static class SettingsLoader
         };
     }
 
-    /// <summary>The time limit of one leaderboard call in seconds; a value that is no positive number is refused.</summary>
+    /// <summary>
+    /// The time limit of one leaderboard call in seconds, from a tenth of a second (no call is answered
+    /// sooner, so less would fail them all) to an hour (the HTTP client takes no more than 24.8 days, and a
+    /// call that takes longer than an hour is lost anyway); anything else is refused.
+    /// </summary>
     private static TimeSpan BackendTimeout(string? seconds)
     {
         if (string.IsNullOrWhiteSpace(seconds))
@@ -77,9 +83,9 @@ internal static class SettingsLoader
             return BackendClient.CallTimeout;
         }
 
-        return double.TryParse(seconds, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && value > 0 && value <= TimeSpan.MaxValue.TotalSeconds
+        return double.TryParse(seconds, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && value is >= ShortestTimeoutSeconds and <= LongestTimeoutSeconds
             ? TimeSpan.FromSeconds(value)
-            : throw new SettingsException($"Backend:TimeoutSeconds '{seconds}' is not a positive number of seconds", new FormatException(seconds));
+            : throw new SettingsException(string.Create(CultureInfo.InvariantCulture, $"Backend:TimeoutSeconds '{seconds}' is not a number of seconds from {ShortestTimeoutSeconds} to {LongestTimeoutSeconds}"), new FormatException(seconds));
     }
 
     private static bool AllowInsecureHttp(string? allow) =>

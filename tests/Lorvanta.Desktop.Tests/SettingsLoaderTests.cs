@@ -84,6 +84,8 @@ public sealed class SettingsLoaderTests
     [InlineData(new string[0], 10.0)]
     [InlineData(new[] { "--Backend:TimeoutSeconds=0.5" }, 0.5)]
     [InlineData(new[] { "--Backend:TimeoutSeconds", "30" }, 30.0)]
+    [InlineData(new[] { "--Backend:TimeoutSeconds=0.1" }, 0.1)]
+    [InlineData(new[] { "--Backend:TimeoutSeconds=3600" }, 3600.0)]
     public void TheBackendTimeLimitIsASettingOfTenSecondsByDefault(string[] options, double seconds)
     {
         Assert.Equal(TimeSpan.FromSeconds(seconds), SettingsLoader.Load(AppContext.BaseDirectory, options).BackendTimeout);
@@ -94,11 +96,17 @@ public sealed class SettingsLoaderTests
     [InlineData("--Backend:TimeoutSeconds=-1")]
     [InlineData("--Backend:TimeoutSeconds=soon")]
     [InlineData("--Backend:TimeoutSeconds=1e400")]
-    public void ABackendTimeLimitThatIsNoPositiveNumberIsRefused(string option)
+    [InlineData("--Backend:TimeoutSeconds=1e-9")]
+    [InlineData("--Backend:TimeoutSeconds=0.09")]
+    [InlineData("--Backend:TimeoutSeconds=3600.5")]
+    [InlineData("--Backend:TimeoutSeconds=2200000")]
+    [InlineData("--Backend:TimeoutSeconds=NaN")]
+    [InlineData("--Backend:TimeoutSeconds=Infinity")]
+    public void ABackendTimeLimitOutsideItsRangeIsRefused(string option)
     {
         var error = Assert.Throws<SettingsException>(() => SettingsLoader.Load(AppContext.BaseDirectory, [option]));
 
-        Assert.Contains("is not a positive number of seconds", error.Message, StringComparison.Ordinal);
+        Assert.Contains("is not a number of seconds from 0.1 to 3600", error.Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -55,6 +55,35 @@ public sealed class SmallDisk : IDisposable
 
     public void MakeReadOnly() => Mount("-o", "remount,ro", Path);
 
+    /// <summary>Takes the room away (<see cref="Fill"/>) or the right to write (<see cref="MakeReadOnly"/>), as a test's case says.</summary>
+    public void Break(string how)
+    {
+        switch (how)
+        {
+            case "full":
+                Fill();
+                break;
+            case "read-only":
+                MakeReadOnly();
+                break;
+            default:
+                throw new ArgumentException($"unknown fault '{how}'", nameof(how));
+        }
+    }
+
+    /// <summary>Undoes <see cref="Break"/>.</summary>
+    public void Mend(string how)
+    {
+        if (how == "full")
+        {
+            Empty();
+        }
+        else
+        {
+            MakeWritable();
+        }
+    }
+
     public void MakeWritable() => Mount("-o", "remount,rw", Path);
 
     public void Dispose()
@@ -99,11 +128,14 @@ public sealed class SmallDisk : IDisposable
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class SmallDiskFactAttribute : FactAttribute
 {
-    public SmallDiskFactAttribute()
-    {
-        if (SmallDisk.Unavailable is { } why && Environment.GetEnvironmentVariable("CI") != "true")
-        {
-            Skip = why;
-        }
-    }
+    public SmallDiskFactAttribute() => Skip = SkipReason;
+
+    public static string? SkipReason => SmallDisk.Unavailable is { } why && Environment.GetEnvironmentVariable("CI") != "true" ? why : null;
+}
+
+/// <summary>A table of cases on a <see cref="SmallDisk"/> each, skipped as <see cref="SmallDiskFactAttribute"/> is.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class SmallDiskTheoryAttribute : TheoryAttribute
+{
+    public SmallDiskTheoryAttribute() => Skip = SmallDiskFactAttribute.SkipReason;
 }

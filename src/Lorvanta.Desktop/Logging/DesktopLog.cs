@@ -1,4 +1,3 @@
-using System.Globalization;
 using Lorvanta.Engine;
 
 namespace Lorvanta.Desktop.Logging;
@@ -41,7 +40,7 @@ internal sealed class DesktopLog(LogFile? file, bool verbose, TextWriter termina
     }
 
     private void Record(string message) =>
-        file?.Write(string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {message}"));
+        file?.Write(LogFile.Stamped(message));
 
     private void Show(TextWriter writer, string message)
     {

@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Lorvanta.Desktop.Ads;
 using Lorvanta.Desktop.Art;
 using Lorvanta.Desktop.Audio;
+using Lorvanta.Desktop.Fonts;
 using Lorvanta.Tools.Backend;
 using Lorvanta.Desktop.Logging;
 using Lorvanta.Engine.Analytics;
@@ -86,17 +87,43 @@ internal static class DesktopMain
             return NoDisplayExitCode;
         }
 
+        var saved = false;
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(640, 360);
-            var font = GameFont.Load(StartWorkers.Join(fontPixels), log);
+            using var font = GameFont.Load(StartWorkers.Join(fontPixels), log);
             StartTrace.Step("font on the GPU");
             using var pictures = new PictureLibrary(font, figures, log);
             using var sound = new RaylibSoundSystem(log);
             StartTrace.Step("audio device opened");
             var toast = new Toast();
-            var gameSettings = StartWorkers.Join(settings);
+            data.SavingChanged += saving =>
+            {
+                if (saving)
+                {
+                    toast.Release();
+                    log.Log("Notice released: the game is being saved again");
+                }
+                else
+                {
+                    toast.Hold(GameData.NotSavingNotice);
+                    log.Log($"Notice held until a save succeeds: {GameData.NotSavingNotice}");
+                }
+            };
+            var text = new TextPainter(font);
+            GameSettings gameSettings;
+            try
+            {
+                gameSettings = StartWorkers.Join(settings);
+            }
+            catch (SettingsException refused)
+            {
+                // The terminal gets the reason too, from the caller, once the window is gone.
+                StartFailureScreen.Show(text, refused.Message, log);
+                throw;
+            }
+
             var platform = new DesktopPlatform(data.DeviceId, toast, log);
             var ads = new HouseAdClient(HouseGame.FromSettings(gameSettings), HouseAdTiming.Standard, log);
             var backend = BackendChoice.For(gameSettings.BackendUrl, data.WritableFolder, gameSettings.BackendTimeout);
@@ -105,9 +132,9 @@ internal static class DesktopMain
                 data.Store, new SystemRandomSource(seed is { } fixedSeed ? new Random(fixedSeed) : Random.Shared), log, sound, platform, new DesktopShareSheet(toast, log), new LocalAnalyticsClient(data.WritableFolder, log), ads, new BackendClient(backend, SystemCountry.Detect(), timeout: gameSettings.BackendTimeout))
             {
                 ContainFaults = true,
-                Settings = gameSettings,
             };
             var engine = new GameEngine(services, LorvantaGame.Description);
+            engine.PerGame.Set(gameSettings);
             engine.Launch();
             if (data.Problem is not null)
             {
@@ -115,7 +142,6 @@ internal static class DesktopMain
             }
 
             StartTrace.Step("menu screen started");
-            var text = new TextPainter(font);
             new FrameLoop(engine, new NodeRenderer(pictures, text), text, toast, new HouseAdOverlay(ads, pictures, text, engine), new RaylibInputDevice(), log).Run(() => stop.Requested);
             if (!engine.HasQuit)
             {
@@ -123,15 +149,26 @@ internal static class DesktopMain
                 engine.Quit();
             }
 
-            GameFont.Unload(font);
         }
         finally
         {
-            data.Flush();
+            saved = data.Flush();
             Raylib.CloseWindow();
         }
 
-        log.Log(data.WritableFolder is null ? "Closed; nothing saved, as the data folder cannot be used" : "Closed; preferences saved");
+        if (data.WritableFolder is null)
+        {
+            log.Log("Closed; nothing saved, as the data folder cannot be used");
+        }
+        else if (saved)
+        {
+            log.Log("Closed; preferences saved");
+        }
+        else
+        {
+            log.Error($"Closed; the preferences could not be saved, so the disk lacks this session's last changes: {data.Unsaved()}");
+        }
+
         return 0;
     }
 

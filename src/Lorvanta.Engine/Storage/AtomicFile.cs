@@ -8,7 +8,11 @@ public static class AtomicFile
 {
     public static string TemporaryPath(string path) => path + ".tmp";
 
-    public static void Write(string path, ReadOnlySpan<byte> contents) => File.Move(WriteTemporary(path, contents), path, overwrite: true);
+    public static void Write(string path, ReadOnlySpan<byte> contents)
+    {
+        var temporary = WriteTemporary(path, contents);
+        RenameOrRemove(temporary, () => File.Move(temporary, path, overwrite: true));
+    }
 
     public static void WriteText(string path, string contents) => Write(path, System.Text.Encoding.UTF8.GetBytes(contents));
 
@@ -19,23 +23,48 @@ public static class AtomicFile
     public static void Replace(string path, ReadOnlySpan<byte> contents, string keptPath)
     {
         var temporary = WriteTemporary(path, contents);
-        if (File.Exists(path))
+        RenameOrRemove(temporary, () =>
         {
-            File.Replace(temporary, path, keptPath);
+            if (File.Exists(path))
+            {
+                File.Replace(temporary, path, keptPath);
+            }
+            else
+            {
+                File.Move(temporary, path, overwrite: true);
+            }
+        });
+    }
+
+    /// <summary>Puts the temporary file in place; when it cannot go there (a folder under the name), it is removed, not left holding room.</summary>
+    private static void RenameOrRemove(string temporary, Action rename)
+    {
+        try
+        {
+            rename();
         }
-        else
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            File.Move(temporary, path, overwrite: true);
+            OwnFile.TryDelete(temporary);
+            throw;
         }
     }
 
     private static string WriteTemporary(string path, ReadOnlySpan<byte> contents)
     {
         var temporary = TemporaryPath(path);
-        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
+            // Unbuffered: the contents go in one write, and a write the disk refused leaves nothing to retry at the close.
+            using var stream = OwnFile.CreateNew(temporary, bufferSize: 0);
             stream.Write(contents);
             stream.Flush(flushToDisk: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A half-written copy would hold room a full disk needs for the next try.
+            OwnFile.TryDelete(temporary);
+            throw;
         }
 
         return temporary;

@@ -46,7 +46,7 @@ public static class DataFolder
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            TryDelete(check);
+            OwnFile.TryDelete(check);
             return new DataFolderState(folder, false, Unusable(folder, $"files cannot be written there ({ex.Message.TrimEnd('.')})")) { Lock = folderLock };
         }
 
@@ -71,17 +71,5 @@ public static class DataFolder
         }
 
         return null;
-    }
-
-    private static void TryDelete(string file)
-    {
-        try
-        {
-            File.Delete(file);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // A folder that refused the check file may refuse its removal too; it holds one byte.
-        }
     }
 }

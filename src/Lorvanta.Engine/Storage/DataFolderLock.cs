@@ -5,7 +5,7 @@ namespace Lorvanta.Engine.Storage;
 /// whole game. The system lets go of it when the process ends however it ends (a crash, SIGKILL, a power
 /// cut), so a stale lock never keeps the next launch out and the file's presence means nothing.
 /// </summary>
-internal sealed class DataFolderLock : IDisposable
+public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "lorvanta.lock";
 

@@ -9,6 +9,12 @@ public sealed class GameData : IDisposable
 {
     public const string InMemoryNotice = "Your data folder cannot be used: this game is not being saved.";
 
+    /// <summary>What the player is shown while saves fail mid-game, until one succeeds again.</summary>
+    public const string NotSavingNotice = "Your data folder cannot be written: this game is not being saved.";
+
+    /// <summary>What a script's log says when saves succeed again; the window simply drops its notice.</summary>
+    public const string SavingAgainNotice = "Your game is being saved again.";
+
     private readonly PersistentPreferences? persistence;
     private readonly bool ownsFolder;
 
@@ -62,11 +68,37 @@ public sealed class GameData : IDisposable
         }
 
         var persistence = PersistentPreferences.Open(path, log, schema, folder.CanWrite);
-        return new GameData(folder, persistence, persistence.Store, DeviceIdentity.LoadOrCreate(path, log), ownsFolder);
+        return new GameData(folder, persistence, persistence.Store, DeviceIdentity.LoadOrCreate(path, log, folder.CanWrite), ownsFolder);
     }
 
-    /// <summary>Writes whatever the disk does not have yet; called at quit.</summary>
-    public void Flush() => persistence?.Flush();
+    /// <summary>Whether saves are failing now: the disk is behind the game until one succeeds.</summary>
+    public bool SaveFailing => persistence?.SaveFailing ?? false;
+
+    /// <summary>Raised with false when saves start failing and with true when one succeeds again, on the thread that saved.</summary>
+    public event Action<bool>? SavingChanged
+    {
+        add
+        {
+            if (persistence is not null)
+            {
+                persistence.SavingChanged += value;
+            }
+        }
+
+        remove
+        {
+            if (persistence is not null)
+            {
+                persistence.SavingChanged -= value;
+            }
+        }
+    }
+
+    /// <summary>Writes whatever the disk does not have yet; called at quit. True when the disk then holds the whole store.</summary>
+    public bool Flush() => persistence?.Flush() ?? false;
+
+    /// <summary>The values the disk lacks, for the log; null when it holds them all.</summary>
+    public string? Unsaved() => persistence?.Unsaved();
 
     public void Dispose()
     {

@@ -7,17 +7,17 @@ namespace Lorvanta.Engine.Storage;
 public static class OwnFile
 {
     /// <summary>A new file: whatever stood under the name (a leftover, a link) is removed, and the file is made only if nothing took its place.</summary>
-    public static FileStream CreateNew(string path)
+    public static FileStream CreateNew(string path, FileShare share = FileShare.None, int bufferSize = 4096)
     {
         File.Delete(path);
-        return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        return new FileStream(path, FileMode.CreateNew, FileAccess.Write, share, bufferSize);
     }
 
     /// <summary>The file to add to, made when missing; a link under its name is removed first, so the writes go to a file of its own.</summary>
-    public static FileStream OpenToAppend(string path)
+    public static FileStream OpenToAppend(string path, FileShare share = FileShare.ReadWrite, int bufferSize = 4096)
     {
         RemoveLink(path);
-        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        return new FileStream(path, FileMode.Append, FileAccess.Write, share, bufferSize);
     }
 
     /// <summary>Removes the name when it is a link (not what it points at); a file or nothing is left as it is.</summary>
@@ -26,6 +26,19 @@ public static class OwnFile
         if (new FileInfo(path).LinkTarget is not null)
         {
             File.Delete(path);
+        }
+    }
+
+    /// <summary>Removes a leftover of the game's own; one the folder will not let go of (read-only now) stays, and the next write replaces it.</summary>
+    public static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Harmless: never read, and replaced whole by the next write.
         }
     }
 }

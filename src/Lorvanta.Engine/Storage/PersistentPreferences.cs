@@ -3,12 +3,19 @@ namespace Lorvanta.Engine.Storage;
 /// <summary>
 /// Keeps a <see cref="PreferenceStore"/> on disk: loads it at start (setting an unreadable file aside),
 /// writes changes from a background thread within about a second, and writes the rest at <see cref="Flush"/>.
+/// A save that fails (a disk turned read-only or full, the file's name taken by a folder) is tried again
+/// every few seconds until one succeeds; <see cref="SavingChanged"/> tells the host when saving stops and
+/// starts again, and the log names what the disk holds and what it lacks.
 /// </summary>
 public sealed class PersistentPreferences : IDisposable
 {
     public const string FileName = "preferences.json";
 
     private static readonly TimeSpan Coalesce = TimeSpan.FromMilliseconds(250);
+    private static readonly TimeSpan RetryAfter = TimeSpan.FromSeconds(2);
+
+    // The longest list of unsaved values a log line names; the rest are counted.
+    private const int NamedChanges = 8;
 
     private readonly string path;
     private readonly IDebugLog log;
@@ -19,7 +26,9 @@ public sealed class PersistentPreferences : IDisposable
     private readonly Thread? writer;
     private readonly bool canWrite;
     private long writtenVersion;
-    private bool lastWriteFailed;
+    private IReadOnlyDictionary<string, PreferenceValue> written;
+    private DateTime? writtenAt;
+    private volatile bool lastWriteFailed;
     private bool disposed;
 
     private PersistentPreferences(string path, IDebugLog log, PreferenceStore store, bool canWrite)
@@ -28,7 +37,7 @@ public sealed class PersistentPreferences : IDisposable
         this.log = log;
         this.canWrite = canWrite;
         Store = store;
-        writtenVersion = store.Version;
+        (writtenVersion, written) = store.Snapshot();
         if (canWrite)
         {
             store.Changed += OnChanged;
@@ -38,6 +47,12 @@ public sealed class PersistentPreferences : IDisposable
     }
 
     public PreferenceStore Store { get; }
+
+    /// <summary>Whether the last try to save failed: the disk is behind the game until a save succeeds.</summary>
+    public bool SaveFailing => lastWriteFailed;
+
+    /// <summary>Raised with false when a save fails after one succeeded, and with true when one succeeds again; on the thread that saved.</summary>
+    public event Action<bool>? SavingChanged;
 
     /// <summary>
     /// Opens the store in a folder. A damaged file is kept aside as it was and replaced by what could be
@@ -51,7 +66,14 @@ public sealed class PersistentPreferences : IDisposable
         var path = Path.Combine(dataFolder, FileName);
         if (canWrite)
         {
-            TryDelete(AtomicFile.TemporaryPath(path));
+            OwnFile.TryDelete(AtomicFile.TemporaryPath(path));
+        }
+
+        if (Directory.Exists(path))
+        {
+            // A folder under the store's name is someone's: it is left alone, and every save fails until it is moved.
+            log.Log($"Preference store {path} is a folder, not a file: starting from the defaults, and nothing can be saved until it is moved away");
+            return new PersistentPreferences(path, log, new PreferenceStore(), canWrite);
         }
 
         if (!File.Exists(path))
@@ -101,12 +123,17 @@ public sealed class PersistentPreferences : IDisposable
             : (new Dictionary<string, PreferenceValue>(StringComparer.Ordinal), "the defaults");
     }
 
-    /// <summary>Writes whatever the disk does not have yet; called at quit.</summary>
-    public void Flush()
+    /// <summary>Writes whatever the disk does not have yet; called at quit. True when the disk then holds the whole store.</summary>
+    public bool Flush() => canWrite && WriteIfBehind();
+
+    /// <summary>What the disk lacks: the values that differ from the last state saved, or null when it holds them all.</summary>
+    public string? Unsaved()
     {
-        if (canWrite)
+        // Outside the write gate, as for a write.
+        var (version, values) = Store.Snapshot();
+        lock (writeGate)
         {
-            WriteIfBehind();
+            return version <= writtenVersion ? null : Describe(Differences(values));
         }
     }
 
@@ -150,7 +177,13 @@ public sealed class PersistentPreferences : IDisposable
         {
             while (true)
             {
-                changed.Wait(stopping.Token);
+                // A failed save is tried again on its own: a disk that was full or read-only may be mended with no new change.
+                if (!changed.Wait(lastWriteFailed ? RetryAfter : Timeout.InfiniteTimeSpan, stopping.Token))
+                {
+                    WriteIfBehind();
+                    continue;
+                }
+
                 // Let a burst of writes settle so one file write carries them all.
                 stopping.Token.WaitHandle.WaitOne(Coalesce);
                 while (changed.CurrentCount > 0)
@@ -167,8 +200,10 @@ public sealed class PersistentPreferences : IDisposable
         }
     }
 
-    private void WriteIfBehind()
+    private bool WriteIfBehind()
     {
+        bool? savingNow = null;
+
         // The snapshot is taken before the write gate: it may wait for the main thread to finish a step,
         // and the main thread may itself be waiting to write.
         var (version, values) = Store.Snapshot();
@@ -176,41 +211,49 @@ public sealed class PersistentPreferences : IDisposable
         {
             if (version <= writtenVersion)
             {
-                return;
+                return true;
             }
 
             try
             {
                 PreferenceFile.WriteAtomically(path, values);
-                writtenVersion = version;
                 if (lastWriteFailed)
                 {
-                    log.Log($"Preference store written to {path} again");
+                    log.Log($"Preference store written to {path} again: the disk holds the whole game once more");
+                    savingNow = true;
                 }
 
+                writtenVersion = version;
+                written = values;
+                writtenAt = DateTime.Now;
                 lastWriteFailed = false;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 if (!lastWriteFailed)
                 {
-                    log.Log($"Preference store could not be written to {path}: {ex.Message}; will try again");
+                    var kept = writtenAt is { } at ? $"the state saved at {at:HH:mm:ss}" : File.Exists(path) ? "the state it held at launch" : "nothing of this game";
+                    log.Log($"Preference store could not be written to {path}: {ex.Message}. The disk keeps {kept}; not saved: {Describe(Differences(values))}. Trying again every {RetryAfter.TotalSeconds:F0} s");
+                    savingNow = false;
                 }
 
                 lastWriteFailed = true;
             }
         }
+
+        if (savingNow is { } saving)
+        {
+            SavingChanged?.Invoke(saving);
+        }
+
+        return !lastWriteFailed;
     }
 
-    private static void TryDelete(string file)
-    {
-        try
-        {
-            File.Delete(file);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // A leftover half-written file is harmless: the next write replaces it.
-        }
-    }
+    private List<string> Differences(IReadOnlyDictionary<string, PreferenceValue> values) =>
+        [.. values.Where(entry => !written.TryGetValue(entry.Key, out var old) || old != entry.Value)
+            .Select(entry => written.TryGetValue(entry.Key, out var old) ? $"{entry.Key} {entry.Value} (the disk has {old})" : $"{entry.Key} {entry.Value} (new)")
+            .Concat(written.Keys.Where(key => !values.ContainsKey(key)).Select(key => $"{key} removed"))];
+
+    private static string Describe(List<string> changes) =>
+        changes.Count <= NamedChanges ? string.Join(", ", changes) : $"{string.Join(", ", changes.Take(NamedChanges))} and {changes.Count - NamedChanges} more";
 }

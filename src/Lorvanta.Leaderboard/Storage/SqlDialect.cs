@@ -10,8 +10,12 @@ internal abstract class SqlDialect : IAsyncDisposable
     /// <summary>Held around every write; SQLite lets one writer in at a time, so writers queue here instead of spinning on a busy file.</summary>
     public virtual ValueTask<IDisposable?> EnterWriteAsync(CancellationToken cancellationToken) => ValueTask.FromResult<IDisposable?>(null);
 
-    /// <summary>Whether statistic writes are gathered into shared transactions (<see cref="StatisticWriteBatcher"/>).</summary>
+    /// <summary>Whether statistic writes are gathered into shared transactions (<see cref="WriteBatcher{TRequest, TResult}"/>),
+    /// as logins always are.</summary>
     public virtual bool BatchesStatisticWrites => false;
+
+    /// <summary>How many batches of one kind may be committing at once: one where writers take turns anyway.</summary>
+    public virtual int ConcurrentWriteBatches => 1;
 
     /// <summary>Run first inside the migration transaction, so that instances starting together migrate one after the other.</summary>
     public virtual string? MigrationLockSql => null;
@@ -39,8 +43,9 @@ internal abstract class SqlDialect : IAsyncDisposable
 
     public virtual ValueTask DisposeAsync() => ValueTask.CompletedTask;
 
-    /// <summary>Moderation: hidden and banned players, held values, each player's last submissions, the look-alike key of
-    /// every display name, and the time of each player's last accepted value.</summary>
+    /// <summary>Moderation: hidden and banned players, held values, each player's last submissions, the look-alike keys of
+    /// every display name, and in <c>accepted_at</c> the moment up to which the player's points are accounted for by
+    /// play time under the rules' limits, moved on by each accepted raise (<see cref="Rules.ScoreRules"/>).</summary>
     protected static string ModerationSchema(string identity, string bigint) =>
         $"""
         ALTER TABLE players ADD COLUMN hidden INTEGER NOT NULL DEFAULT 0;

@@ -1,11 +1,14 @@
 using Lorvanta.Leaderboard;
 using Lorvanta.Engine.Backend;
+using Lorvanta.Engine.Storage;
 
 namespace Lorvanta.Tools.Backend;
 
 /// <summary>
 /// The leaderboard service inside the game, over a SQLite file in the data folder: the board works with no
-/// server and no network. The service opens on the first call, off the main thread.
+/// server and no network. The service opens on the first call, off the main thread. It gives way to the
+/// game's saves: on a disk with less than <see cref="DiskRoom.BoardReserve"/> free it stays shut for the
+/// session, since its database, journal and index would take the room a save needs.
 /// </summary>
 public sealed class EmbeddedBackend : IGameBackend, IAsyncDisposable
 {
@@ -14,14 +17,29 @@ public sealed class EmbeddedBackend : IGameBackend, IAsyncDisposable
     private readonly Lazy<Task<LeaderboardService>> service;
 
     public EmbeddedBackend(string dataFolder)
+        : this(new LeaderboardOptions { DataFolder = Path.Combine(dataFolder, FolderName), ScoreLimits = false })
     {
-        var options = new LeaderboardOptions { DataFolder = Path.Combine(dataFolder, FolderName), ScoreLimits = false };
+    }
+
+    /// <summary>The service with other options: the rules' limits on, a clock of the game's own time.</summary>
+    internal EmbeddedBackend(LeaderboardOptions options)
+    {
         service = new Lazy<Task<LeaderboardService>>(() => Task.Run(async () =>
         {
+            if (DiskRoom.Free(Path.GetDirectoryName(Path.GetFullPath(options.DataFolder))!) is { } free && free < DiskRoom.BoardReserve)
+            {
+                throw new BackendException($"the board inside the game is off: the data folder's disk has {free / 1024} KiB free, kept for the game's saves");
+            }
+
+            // The board's folder is the game's own: a link there would put its database wherever it points.
+            OwnFile.RemoveLink(options.DataFolder);
             Directory.CreateDirectory(options.DataFolder);
             return await LeaderboardServiceFactory.OpenAsync(options).ConfigureAwait(false);
         }));
     }
+
+    /// <summary>The open service, for a test that reads what a moderator would.</summary>
+    internal Task<LeaderboardService> Service => service.Value;
 
     public Task<BackendLogin> LoginAsync(string customId, bool createAccount, string? country, CancellationToken cancellationToken) =>
         Call(async board =>
@@ -63,6 +81,10 @@ public sealed class EmbeddedBackend : IGameBackend, IAsyncDisposable
         try
         {
             return await call(await service.Value.ConfigureAwait(false)).ConfigureAwait(false);
+        }
+        catch (LeaderboardException refused) when (refused.Error == LeaderboardError.BadInput)
+        {
+            throw new BackendException($"{refused.Error}: {refused.Message}", refused.Message);
         }
         catch (LeaderboardException refused)
         {

@@ -15,6 +15,13 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Lorvanta.Script.AdManager.dajNgradu")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Lorvanta.Script.AdManager.tranzit")]
 
+// AudioManager: its clips, kept on the player as the rules name them.
+[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.AudioManager.pobeda")]
+[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.AudioManager.klik")]
+[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.AudioManager.promasaj")]
+[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.AudioManager.pobeda1")]
+[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.AudioManager.deal")]
+
 // CardScript
 [assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.animejsnKarta")]
 [assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.cetvrta")]

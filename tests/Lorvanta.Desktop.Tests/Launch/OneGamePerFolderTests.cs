@@ -1,11 +1,10 @@
-using System.Diagnostics;
-using System.Globalization;
 using System.Text.Json;
 using Lorvanta.Desktop.Tests.Window;
 
 namespace Lorvanta.Desktop.Tests.Launch;
 
 /// <summary>While a window plays on a data folder, no second game runs there; once it is killed, the next one runs at once.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class OneGamePerFolderTests
 {
     private const int InUseExitCode = 3;
@@ -26,7 +25,7 @@ public sealed class OneGamePerFolderTests
         Thread.Sleep(TimeSpan.FromSeconds(1.5));
 
         // Frozen, the first game still holds its lock but writes nothing, so any change is the second one's.
-        Signal("STOP", first.Id);
+        first.Send("STOP");
         var before = FolderSnapshot.Of(data);
 
         using (var second = RunningGame.Start(screen, data))
@@ -46,11 +45,5 @@ public sealed class OneGamePerFolderTests
         var (after, output, afterError) = GameProcess.Run(GameProcess.StartInfo("--headless", "--script", script, "--data-dir", data), RefusalLimit);
         Assert.True(after == 0, $"the run after the kill ended with {after}: {afterError}");
         Assert.Equal(1, JsonDocument.Parse(output).RootElement.GetProperty("screen").GetInt32());
-    }
-
-    private static void Signal(string signal, int process)
-    {
-        using var kill = Process.Start("kill", [$"-{signal}", process.ToString(CultureInfo.InvariantCulture)]);
-        kill.WaitForExit();
     }
 }

@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using Lorvanta.Desktop.Logging;
+using Lorvanta.Engine.Storage;
 
 namespace Lorvanta.Desktop.Tests.Logging;
 
@@ -59,5 +61,113 @@ public sealed class LogFileTests
 
         Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("cannot be written", errors.ToString(), StringComparison.Ordinal);
+    }
+
+    /// <summary>The log holds its file open, so the disk cannot be made read-only under it; it can fill.</summary>
+    [SmallDiskFact]
+    public void AFullDiskCostsTheLogLinesAndNeverTheGameAndTheLogSaysHowManyOnceItCanWriteAgain()
+    {
+        using var disk = new SmallDisk(64);
+        var path = Path.Combine(disk.Path, "lorvanta.log");
+        var errors = new StringWriter();
+        var log = new LogFile(path, errors, reserveBytes: 0, retryAfter: TimeSpan.Zero);
+        log.Write("before the disk filled");
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(path) && File.ReadAllText(path).Contains("before", StringComparison.Ordinal), TimeSpan.FromSeconds(10)));
+        disk.Fill();
+
+        for (var i = 0; i < 10; i++)
+        {
+            log.Write($"while full {i}");
+            Assert.True(SpinWait.SpinUntil(() => log.Waiting == 0, TimeSpan.FromSeconds(10)));
+        }
+
+        Assert.True(SpinWait.SpinUntil(() => errors.ToString().Contains("cannot be written", StringComparison.Ordinal), TimeSpan.FromSeconds(10)));
+        disk.Empty();
+        log.Write("after the disk was mended");
+        log.Dispose();
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal("before the disk filled", lines[0]);
+        Assert.Matches("^[-0-9]{10} [:.0-9]{12} Log: 10 lines were lost here \\(.+\\)$", lines[1]);
+        Assert.Equal("after the disk was mended", lines[^1]);
+        Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [SmallDiskFact]
+    public void TheLogLeavesItsReserveFreeForTheGamesSaves()
+    {
+        using var disk = new SmallDisk(128);
+        var path = Path.Combine(disk.Path, "lorvanta.log");
+        var errors = new StringWriter();
+
+        using (var log = new LogFile(path, errors))
+        {
+            for (var i = 0; i < 2000; i++)
+            {
+                log.Write($"line {i:D4} of a log that would fill the disk many times over, written as fast as it can go");
+            }
+        }
+
+        Assert.InRange(DiskRoom.Free(path)!.Value, DiskRoom.LogReserve, long.MaxValue);
+        Assert.True(new FileInfo(path).Length > 0, "the log wrote nothing at all");
+        Assert.Contains("kept for the game's saves", errors.ToString(), StringComparison.Ordinal);
+    }
+
+    /// <summary>A FIFO with no reader stands for a disk that hangs: the writer waits in the system for ever.</summary>
+    [Fact]
+    public void AStalledDiskHoldsAtMostTheQueueInMemoryAndTheQuitDoesNotWaitForIt()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("lorvanta.log");
+        using (var mkfifo = Process.Start("mkfifo", [path]))
+        {
+            mkfifo.WaitForExit();
+        }
+
+        var errors = new StringWriter();
+        var log = new LogFile(path, errors);
+        for (var i = 0; i < 3 * LogFile.QueueLines; i++)
+        {
+            log.Write($"line {i}");
+        }
+
+        Assert.InRange(log.Waiting, 1, LogFile.QueueLines);
+        var closing = Stopwatch.StartNew();
+        log.Dispose();
+
+        Assert.InRange(closing.Elapsed, TimeSpan.Zero, TimeSpan.FromSeconds(10));
+        Assert.Contains("did not take its last lines", errors.ToString(), StringComparison.Ordinal);
+
+        // A reader lets the stalled writer go, so it ends with the test.
+        using var reader = new FileStream(path, FileMode.Open, FileAccess.Read);
+    }
+
+    /// <summary>A link under the log's name, to a file elsewhere or to nowhere: the log writes a file of its own, also after it rotates.</summary>
+    [Theory]
+    [InlineData("lorvanta.log", "victim.txt")]
+    [InlineData("lorvanta.log", "nowhere.txt")]
+    [InlineData("lorvanta.log.1", "victim.txt")]
+    public void ALinkUnderTheLogsNamesLeavesWhatItPointsAtAlone(string name, string target)
+    {
+        using var folder = new TempFolder();
+        var data = Directory.CreateDirectory(folder.File("data")).FullName;
+        var outside = Directory.CreateDirectory(folder.File("outside")).FullName;
+        var victim = Path.Combine(outside, "victim.txt");
+        File.WriteAllText(victim, "a file of someone else's\n");
+        var path = Path.Combine(data, "lorvanta.log");
+        File.CreateSymbolicLink(Path.Combine(data, name), Path.Combine(outside, target));
+
+        using (var log = new LogFile(path, TextWriter.Null, capBytes: 100))
+        {
+            for (var i = 0; i < 20; i++)
+            {
+                log.Write($"line {i:D2} of the debug log");
+            }
+        }
+
+        Assert.Equal("a file of someone else's\n", File.ReadAllText(victim));
+        Assert.Equal([victim], Directory.GetFiles(outside));
+        Assert.Equal("line 19 of the debug log", File.ReadAllLines(path)[^1]);
+        Assert.Null(new FileInfo(path).LinkTarget);
     }
 }

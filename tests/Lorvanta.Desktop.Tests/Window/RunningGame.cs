@@ -74,6 +74,13 @@ internal sealed class RunningGame : IDisposable
         return true;
     }
 
+    /// <summary>Sends the game a signal by name: TERM ends it as closing the window does, STOP freezes it.</summary>
+    public void Send(string signal)
+    {
+        using var kill = System.Diagnostics.Process.Start("kill", [$"-{signal}", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+    }
+
     /// <summary>Ends the game at once, as a crash or a power cut would: SIGKILL, with no chance to save.</summary>
     public void Kill()
     {

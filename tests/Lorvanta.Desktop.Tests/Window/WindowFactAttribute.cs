@@ -23,3 +23,10 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute(params string[] tools) => Skip = WindowFactAttribute.SkipReason(tools);
 }
+
+/// <summary>A real-window test whose data folder is on a <see cref="SmallDisk"/>; skipped where either cannot be had, as its two kinds are.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class WindowOnSmallDiskFactAttribute : FactAttribute
+{
+    public WindowOnSmallDiskFactAttribute(params string[] tools) => Skip = WindowFactAttribute.SkipReason(tools) ?? SmallDiskFactAttribute.SkipReason;
+}
