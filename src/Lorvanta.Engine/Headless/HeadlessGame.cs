@@ -52,7 +52,7 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>A game whose store lives only in memory, for tests; the log keeps every line unless another is given.</summary>
     /// <remarks>Without a backend given, the game backend is unreachable.</remarks>
     public static HeadlessGame InMemory(GameDescription game, PreferenceStore? prefs = null, GameSettings? settings = null, HeadlessBackend? backend = null, RecordingLog? log = null) =>
-        new(game, prefs ?? new PreferenceStore(), null, log ?? new RecordingLog(), "headless-device", settings ?? new GameSettings(), null, backend ?? HeadlessBackend.Offline);
+        new(game, prefs ?? new PreferenceStore(), null, log ?? new RecordingLog(), "headless-device-identifier", settings ?? new GameSettings(), null, backend ?? HeadlessBackend.Offline);
 
     /// <summary>A game whose store and device identifier live in a data folder, as a launch's do.</summary>
     public static HeadlessGame InFolder(GameDescription game, string dataFolder, GameSettings? settings = null, Func<string, HeadlessBackend>? backendInFolder = null)

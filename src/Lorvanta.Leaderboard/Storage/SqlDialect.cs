@@ -39,8 +39,9 @@ internal abstract class SqlDialect : IAsyncDisposable
 
     public virtual ValueTask DisposeAsync() => ValueTask.CompletedTask;
 
-    /// <summary>Moderation: hidden and banned players, held values, each player's last submissions, the look-alike key of
-    /// every display name, and the time of each player's last accepted value.</summary>
+    /// <summary>Moderation: hidden and banned players, held values, each player's last submissions, the look-alike keys of
+    /// every display name, and in <c>accepted_at</c> the moment up to which the player's points are accounted for by
+    /// play time under the rules' limits, moved on by each accepted raise (<see cref="Rules.ScoreRules"/>).</summary>
     protected static string ModerationSchema(string identity, string bigint) =>
         $"""
         ALTER TABLE players ADD COLUMN hidden INTEGER NOT NULL DEFAULT 0;

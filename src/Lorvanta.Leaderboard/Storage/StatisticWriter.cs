@@ -29,22 +29,23 @@ internal sealed class StatisticWriter(SqlDialect dialect, bool scoreLimits)
     {
         var hidden = await sql.ScalarAsync<long?>(dialect.LockPlayerSql, ("player", playerId)).ConfigureAwait(false) is { } flag && flag != 0;
         var current = await sql.FirstAsync("SELECT value, reached, accepted_at FROM statistic_values WHERE statistic = @statistic AND player_id = @player",
-            reader => (Value: reader.GetInt32(0), Reached: reader.GetInt64(1), AcceptedAt: reader.GetInt64(2)),
+            reader => (Value: reader.GetInt32(0), Reached: reader.GetInt64(1), AccountedUntil: reader.GetInt64(2)),
             ("statistic", statistic), ("player", playerId)).ConfigureAwait(false);
 
+        var judged = current is { } best && value <= best.Value ? ((string?, DateTimeOffset)?)null : Judge(current?.Value, current?.AccountedUntil ?? 0, value, now);
         WriteResult result;
-        if (current is { } best && value <= best.Value)
+        if (judged is not var (holdReason, accountedUntil))
         {
-            result = new WriteResult(SubmissionOutcome.KeptLower, hidden ? null : new RankedScore(playerId, best.Value, best.Reached));
+            result = new WriteResult(SubmissionOutcome.KeptLower, hidden ? null : new RankedScore(playerId, current!.Value.Value, current.Value.Reached));
         }
-        else if (scoreLimits && ScoreRules.HoldReason(current?.Value, DateTimeOffset.FromUnixTimeMilliseconds(current?.AcceptedAt ?? 0), value, now) is { } reason)
+        else if (holdReason is not null)
         {
-            await HoldAsync(sql, statistic, playerId, value, reason, now).ConfigureAwait(false);
+            await HoldAsync(sql, statistic, playerId, value, holdReason, now).ConfigureAwait(false);
             result = new WriteResult(SubmissionOutcome.Held, hidden || current is not { } kept ? null : new RankedScore(playerId, kept.Value, kept.Reached));
         }
         else
         {
-            var ranked = await RankAsync(dialect, sql, statistic, playerId, value, now).ConfigureAwait(false);
+            var ranked = await RankAsync(dialect, sql, statistic, playerId, value, accountedUntil).ConfigureAwait(false);
             result = new WriteResult(SubmissionOutcome.Ranked, hidden ? null : ranked);
         }
 
@@ -53,8 +54,8 @@ internal sealed class StatisticWriter(SqlDialect dialect, bool scoreLimits)
     }
 
     /// <summary>Makes <paramref name="value"/> the player's best with a fresh sequence number and drops a held value it
-    /// reaches; the caller holds the player's row.</summary>
-    public static async Task<RankedScore> RankAsync(SqlDialect dialect, SqlSession sql, string statistic, long playerId, int value, DateTimeOffset now)
+    /// reaches; the caller holds the player's row. <paramref name="accountedUntil"/> is kept for the next judgement.</summary>
+    public static async Task<RankedScore> RankAsync(SqlDialect dialect, SqlSession sql, string statistic, long playerId, int value, DateTimeOffset accountedUntil)
     {
         var reached = await NextReachedAsync(dialect, sql).ConfigureAwait(false);
         await sql.ExecuteAsync(
@@ -62,11 +63,15 @@ internal sealed class StatisticWriter(SqlDialect dialect, bool scoreLimits)
             INSERT INTO statistic_values (statistic, player_id, value, reached, accepted_at) VALUES (@statistic, @player, @value, @reached, @now)
             ON CONFLICT (statistic, player_id) DO UPDATE SET value = excluded.value, reached = excluded.reached, accepted_at = excluded.accepted_at
             """,
-            ("statistic", statistic), ("player", playerId), ("value", value), ("reached", reached), ("now", now.ToUnixTimeMilliseconds())).ConfigureAwait(false);
+            ("statistic", statistic), ("player", playerId), ("value", value), ("reached", reached), ("now", accountedUntil.ToUnixTimeMilliseconds())).ConfigureAwait(false);
         await sql.ExecuteAsync("DELETE FROM held_values WHERE statistic = @statistic AND player_id = @player AND value <= @value",
             ("statistic", statistic), ("player", playerId), ("value", value)).ConfigureAwait(false);
         return new RankedScore(playerId, value, reached);
     }
+
+    // Without the limits every raise ranks, and the accounting is left as it was.
+    private (string? HoldReason, DateTimeOffset AccountedUntil) Judge(int? accepted, long accountedUntil, int value, DateTimeOffset now) =>
+        scoreLimits ? ScoreRules.Judge(accepted, DateTimeOffset.FromUnixTimeMilliseconds(accountedUntil), value, now) : (null, DateTimeOffset.FromUnixTimeMilliseconds(accountedUntil));
 
     public static async Task<long> NextReachedAsync(SqlDialect dialect, SqlSession sql) =>
         await sql.ScalarAsync<long?>(dialect.NextReachedSql).ConfigureAwait(false) ?? throw new InvalidOperationException("The rank sequence answered nothing.");

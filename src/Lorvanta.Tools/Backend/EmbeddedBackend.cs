@@ -17,11 +17,16 @@ public sealed class EmbeddedBackend : IGameBackend, IAsyncDisposable
     private readonly Lazy<Task<LeaderboardService>> service;
 
     public EmbeddedBackend(string dataFolder)
+        : this(new LeaderboardOptions { DataFolder = Path.Combine(dataFolder, FolderName), ScoreLimits = false })
     {
-        var options = new LeaderboardOptions { DataFolder = Path.Combine(dataFolder, FolderName), ScoreLimits = false };
+    }
+
+    /// <summary>The service with other options: the rules' limits on, a clock of the game's own time.</summary>
+    internal EmbeddedBackend(LeaderboardOptions options)
+    {
         service = new Lazy<Task<LeaderboardService>>(() => Task.Run(async () =>
         {
-            if (DiskRoom.Free(dataFolder) is { } free && free < DiskRoom.BoardReserve)
+            if (DiskRoom.Free(Path.GetDirectoryName(Path.GetFullPath(options.DataFolder))!) is { } free && free < DiskRoom.BoardReserve)
             {
                 throw new BackendException($"the board inside the game is off: the data folder's disk has {free / 1024} KiB free, kept for the game's saves");
             }
@@ -32,6 +37,9 @@ public sealed class EmbeddedBackend : IGameBackend, IAsyncDisposable
             return await LeaderboardServiceFactory.OpenAsync(options).ConfigureAwait(false);
         }));
     }
+
+    /// <summary>The open service, for a test that reads what a moderator would.</summary>
+    internal Task<LeaderboardService> Service => service.Value;
 
     public Task<BackendLogin> LoginAsync(string customId, bool createAccount, string? country, CancellationToken cancellationToken) =>
         Call(async board =>

@@ -15,15 +15,20 @@ public sealed class ScoreLimitTests
             cases.Add(backend, [(0, 2190)], 2190, null);
             cases.Add(backend, [(0, 2191)], null, 2191);
             cases.Add(backend, [(0, int.MaxValue)], null, int.MaxValue);
-            cases.Add(backend, [(0, 100), (0, 100 + 2190)], 2290, null);
-            cases.Add(backend, [(0, 100), (0, 100 + 2191)], 100, 2291);
-            cases.Add(backend, [(0, 100), (10, 100 + (11 * 2190))], 100 + (11 * 2190), null);
-            cases.Add(backend, [(0, 100), (10, 100 + (11 * 2190) + 1)], 100, 100 + (11 * 2190) + 1);
-            // A held value sent again stays held; later the time the rules need has passed, and a value within it ranks.
+            // After the first value: two runs at once, then one run a second.
+            cases.Add(backend, [(0, 100), (0, 100 + 4380)], 4480, null);
+            cases.Add(backend, [(0, 100), (0, 100 + 4381)], 100, 4481);
+            cases.Add(backend, [(0, 100), (10, 100 + 4380 + (10 * 2190))], 26380, null);
+            cases.Add(backend, [(0, 100), (10, 100 + 4380 + (10 * 2190) + 1)], 100, 26381);
+            // Many quick raises use up the burst: the rate holds however the raises are split.
+            cases.Add(backend, [(0, 100), (0.1, 2290), (0.1, 4480), (0.1, 6670)], 4480, 6670);
+            // An hour offline counts in full.
+            cases.Add(backend, [(0, 0), (3600, 3000 * 2190)], 3000 * 2190, null);
+            // A held value sent again stays held; once the time the rules need has passed, it ranks.
             cases.Add(backend, [(0, 100), (0, 50_000), (1, 50_000), (30, 50_000)], 50_000, null);
             cases.Add(backend, [(0, 100), (0, 50_000), (1, 3000)], 3000, 50_000);
-            // Sending the same total again and again neither moves the time of the last accepted value nor holds.
-            cases.Add(backend, [(0, 1000), (5, 1000), (5, 1000), (0, 1000 + (11 * 2190))], 1000 + (11 * 2190), null);
+            // Sending the same total again and again holds nothing and loses no time.
+            cases.Add(backend, [(0, 1000), (5, 1000), (5, 1000), (0, 1000 + 4380 + (10 * 2190))], 1000 + 4380 + (10 * 2190), null);
         }
 
         return cases;
@@ -90,7 +95,7 @@ public sealed class ScoreLimitTests
     {
         Assert.Equal((9 * 20) + 10 + 1000 + 1000, ScoreRules.MaxRunPoints);
         Assert.Equal(TimeSpan.FromSeconds(5 * 0.2), ScoreRules.MinRunTime);
-        Assert.Equal(2190 * 2, ScoreRules.AllowedRaise(TimeSpan.FromSeconds(1)));
-        Assert.Null(ScoreRules.HoldReason(0, DateTimeOffset.UnixEpoch, int.MaxValue, DateTimeOffset.UnixEpoch.AddDays(12)));
+        Assert.Equal(3 * 2190, ScoreRules.Allowance(DateTimeOffset.UnixEpoch, DateTimeOffset.UnixEpoch.AddSeconds(1)));
+        Assert.Null(ScoreRules.Judge(0, DateTimeOffset.UnixEpoch, int.MaxValue, DateTimeOffset.UnixEpoch.AddDays(12)).HoldReason);
     }
 }

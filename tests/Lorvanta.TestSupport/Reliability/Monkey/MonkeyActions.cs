@@ -43,7 +43,7 @@ public sealed class MonkeyActions(Random random)
         return roll switch
         {
             < 0.005 => new MonkeyAction(MonkeyAction.ReloadLine, 0, Reload: true),
-            < 0.30 when SureGuess(engine.CurrentScreen) is { } guess => new MonkeyAction("press " + guess, 0, false),
+            < 0.30 when SureGuess(engine.CurrentScreen) is { } guess => new MonkeyAction("press " + (TakesHalf(engine.CurrentScreen) ? "polovina" : guess), 0, false),
             < 0.45 => new MonkeyAction("press " + Press(engine), 0, false),
             < 0.50 => new MonkeyAction("call " + Call(engine.CurrentScreen), 0, false),
             < 0.60 => new MonkeyAction(ServiceEvent(), 0, false),
@@ -74,6 +74,9 @@ public sealed class MonkeyActions(Random random)
         var code = gamble.duplanje[gamble.kartazadupliranje - 1];
         return code == 0 || (code - 1) / 4 > SevenRank ? "veca" : "manja";
     }
+
+    /// <summary>Now and then, where taking half is allowed, the player banks half instead of guessing: runs that keep going reach take-half often.</summary>
+    private bool TakesHalf(Screen screen) => screen.Get<DupliranjeManager>() is { mozePola: true, dobitakint: > 0 } && random.Next(6) == 0;
 
     /// <summary>Any handler of the screen's components, called whatever is shown.</summary>
     private string Call(Screen screen)
