@@ -5,13 +5,47 @@ namespace Lorvanta.Desktop;
 /// <summary>
 /// The executable's options: --headless --script FILE runs a script without a window; --data-dir DIR moves
 /// the data; --verbose shows the window's whole debug log in the terminal; --seed N deals the same cards
-/// every run (for screenshots and bug reports); any other --Name=value (or --Name value) overrides a setting.
+/// every run (for screenshots and bug reports); --help and --version say what they say; any other
+/// --Name=value (or --Name value) overrides a setting.
 /// </summary>
 internal sealed record CommandLine(bool Headless, string? ScriptPath, string? DataDir, IReadOnlyList<string> SettingOptions)
 {
-    public const string Usage = "usage: Lorvanta.Desktop [--data-dir DIR] [--verbose] [--seed N] [--StorePage=URL] | Lorvanta.Desktop --headless --script FILE [--data-dir DIR] | Lorvanta.Desktop --simulate N [--seed S] [--bet B] [--threads T] | --check-all | --return | --advise C1 C2 C3 C4 C5";
+    public const string Usage = """
+        usage: Lorvanta.Desktop [--data-dir DIR] [--verbose] [--seed N] [--Setting=value ...]
+               Lorvanta.Desktop --headless --script FILE [--data-dir DIR] [--Setting=value ...]
+               Lorvanta.Desktop --simulate N [--seed S] [--bet B] [--threads T]
+               Lorvanta.Desktop --check-all
+               Lorvanta.Desktop --return
+               Lorvanta.Desktop --advise C1 C2 C3 C4 C5
+               Lorvanta.Desktop --help | -h | --version
+
+          --data-dir DIR       keep the coins, statistics and settings in DIR instead of the user's data folder
+          --verbose            show the whole debug log in the terminal
+          --seed N             deal the same cards on every run
+          --headless           run without a window, from the script given by --script FILE
+          --simulate N         play N whole games with auto-hold and print the return (--seed S, --bet B,
+                               --threads T: how many games at once)
+          --check-all          check every final hand against a separate classifier
+          --return             the exact return per coin bet, with auto-hold and with the best hold
+          --advise C1..C5      the best hold for a first deal of five card codes (joker 0)
+          --help, -h           this text
+          --version            the game's version
+          --StorePage=URL, --OtherGames:0..4=URL, --InterstitialAdUnit=ID, --RewardedAdUnit=ID,
+          --Backend:Url=URL, --Backend:TimeoutSeconds=S, --Backend:AllowInsecureHttp=true
+                               override a setting of lorvanta.settings.json (as LORVANTA_* variables do)
+        """;
 
     public bool Verbose { get; init; }
+
+    /// <summary>--help or -h: print the usage and end.</summary>
+    public bool Help { get; init; }
+
+    /// <summary>--version: print the version and end.</summary>
+    public bool Version { get; init; }
+
+    /// <summary>The game's version, as the build stamps it.</summary>
+    public static string VersionText =>
+        $"Lorvanta {typeof(CommandLine).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false).OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion.Split('+')[0] ?? "unknown"}";
 
     public int? Seed { get; init; }
 
@@ -23,6 +57,16 @@ internal sealed record CommandLine(bool Headless, string? ScriptPath, string? Da
         if (Tools.Analysis.AnalysisCommands.Handles(args))
         {
             return new CommandLine(false, null, null, []) { Analysis = args };
+        }
+
+        if (args.Any(arg => arg is "--help" or "-h"))
+        {
+            return new CommandLine(false, null, null, []) { Help = true };
+        }
+
+        if (args.Contains("--version"))
+        {
+            return new CommandLine(false, null, null, []) { Version = true };
         }
 
         var headless = false;

@@ -9,6 +9,12 @@ Task<Lorvanta.Engine.GameSettings> settings;
 try
 {
     options = CommandLine.Parse(args);
+    if (options.Help || options.Version)
+    {
+        Console.Out.WriteLine(options.Help ? CommandLine.Usage : CommandLine.VersionText);
+        return 0;
+    }
+
     if (options.Analysis is { } analysis)
     {
         return Lorvanta.Tools.Analysis.AnalysisCommands.Run(analysis, Console.Out, Console.Error);

@@ -24,6 +24,9 @@ internal sealed class HouseAdOverlay(HouseAdClient ads, PictureLibrary pictures,
 
     public bool Covering => ads.Showing is not null;
 
+    /// <summary>The advert's own controls while it covers the window: its close control and its store address.</summary>
+    public IReadOnlyList<CanvasRect> Controls => Covering ? [CloseButton, Address] : [];
+
     /// <summary>Handles this frame's input for the advert on screen; false when no advert is up.</summary>
     public bool Update(CanvasFit fit, IReadOnlyList<InputEvent> events)
     {

@@ -1,3 +1,4 @@
+using Lorvanta.Desktop.Fonts;
 using Lorvanta.Engine;
 using Raylib_cs;
 
@@ -9,7 +10,7 @@ namespace Lorvanta.Desktop.Art;
 /// flags from their embedded PNGs drawn with point filtering so their pixels stay crisp, and a neutral badge
 /// for a country with no flag.
 /// </summary>
-internal sealed class PictureLibrary(Font font, Task<CardFigures> figures, IDebugLog log) : IDisposable
+internal sealed class PictureLibrary(GlyphAtlas font, Task<CardFigures> figures, IDebugLog log) : IDisposable
 {
     public const int CardWidth = 340;
     public const int CardHeight = 480;
@@ -49,7 +50,7 @@ internal sealed class PictureLibrary(Font font, Task<CardFigures> figures, IDebu
         var figure = FigureOf(card);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
-        CardPainter.Paint(card, CardWidth, CardHeight, font, figure);
+        CardPainter.Paint(card, CardWidth, CardHeight, font.Font, figure);
         Raylib.EndTextureMode();
         if (figure is { } drawn)
         {

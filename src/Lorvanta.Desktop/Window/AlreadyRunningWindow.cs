@@ -1,3 +1,4 @@
+using Lorvanta.Desktop.Fonts;
 using Lorvanta.Engine;
 using Raylib_cs;
 
@@ -25,7 +26,7 @@ internal static class AlreadyRunningWindow
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(30);
-            var font = GameFont.Load(GameFont.Rasterize(log), log);
+            using var font = GameFont.Load(GameFont.Rasterize(log), log);
             var text = new TextPainter(font);
             var opened = Raylib.GetTime();
             for (var left = ShownSeconds; left > 0 && !Dismissed(); left = ShownSeconds - (Raylib.GetTime() - opened))
@@ -38,8 +39,6 @@ internal static class AlreadyRunningWindow
                 text.Draw($"This window closes in {Math.Ceiling(left):F0} s, or press any key.", new CanvasRect(20, 170, Width - 40, 30), 18, TextAlign.Center, new Color(170, 180, 200, 255));
                 Raylib.EndDrawing();
             }
-
-            GameFont.Unload(font);
         }
         finally
         {

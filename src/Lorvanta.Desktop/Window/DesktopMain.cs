@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Lorvanta.Desktop.Ads;
 using Lorvanta.Desktop.Art;
 using Lorvanta.Desktop.Audio;
+using Lorvanta.Desktop.Fonts;
 using Lorvanta.Tools.Backend;
 using Lorvanta.Desktop.Logging;
 using Lorvanta.Engine.Analytics;
@@ -91,7 +92,7 @@ internal static class DesktopMain
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(640, 360);
-            var font = GameFont.Load(StartWorkers.Join(fontPixels), log);
+            using var font = GameFont.Load(StartWorkers.Join(fontPixels), log);
             StartTrace.Step("font on the GPU");
             using var pictures = new PictureLibrary(font, figures, log);
             using var sound = new RaylibSoundSystem(log);
@@ -110,7 +111,19 @@ internal static class DesktopMain
                     log.Log($"Notice held until a save succeeds: {GameData.NotSavingNotice}");
                 }
             };
-            var gameSettings = StartWorkers.Join(settings);
+            var text = new TextPainter(font);
+            GameSettings gameSettings;
+            try
+            {
+                gameSettings = StartWorkers.Join(settings);
+            }
+            catch (SettingsException refused)
+            {
+                // The terminal gets the reason too, from the caller, once the window is gone.
+                StartFailureScreen.Show(text, refused.Message, log);
+                throw;
+            }
+
             var platform = new DesktopPlatform(data.DeviceId, toast, log);
             var ads = new HouseAdClient(HouseGame.FromSettings(gameSettings), HouseAdTiming.Standard, log);
             var backend = BackendChoice.For(gameSettings.BackendUrl, data.WritableFolder, gameSettings.BackendTimeout);
@@ -129,7 +142,6 @@ internal static class DesktopMain
             }
 
             StartTrace.Step("menu screen started");
-            var text = new TextPainter(font);
             new FrameLoop(engine, new NodeRenderer(pictures, text), text, toast, new HouseAdOverlay(ads, pictures, text, engine), new RaylibInputDevice(), log).Run(() => stop.Requested);
             if (!engine.HasQuit)
             {
@@ -137,7 +149,6 @@ internal static class DesktopMain
                 engine.Quit();
             }
 
-            GameFont.Unload(font);
         }
         finally
         {

@@ -89,9 +89,13 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
         }
     }
 
+    /// <summary>The places of the controls the player can see, which a notice must leave uncovered.</summary>
+    private static IEnumerable<CanvasRect> Controls(NodeTree tree) =>
+        tree.All.Where(node => node.Kind is NodeKind.Button or NodeKind.Input && node.ActiveInHierarchy).Select(node => node.Bounds);
+
     private void Draw(NodeTree tree, CanvasFit fit)
     {
-        renderer.PreparePictures(tree);
+        renderer.Prepare(tree);
         StartTrace.Step("pictures painted");
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
@@ -99,7 +103,11 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
         Raylib.BeginMode2D(camera);
         renderer.Draw(tree, interaction);
         advert.Draw();
-        toast.Draw(text, Raylib.GetTime());
+        var now = Raylib.GetTime();
+        if (toast.IsShowing(now))
+        {
+            toast.Draw(text, now, [.. Controls(tree), .. advert.Controls]);
+        }
         Raylib.EndMode2D();
         Raylib.EndDrawing();
     }

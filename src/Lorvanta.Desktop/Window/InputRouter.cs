@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Lorvanta.Engine;
 using Raylib_cs;
 
@@ -137,11 +138,12 @@ internal sealed class InputRouter(InteractionState state, IInputDevice device)
         }
     }
 
+    /// <summary>Adds a typed letter, any Unicode scalar value; the field's limit counts letters, not UTF-16 units.</summary>
     private static void Type(Node field, int character)
     {
-        if (field.Text.Length < MaxInputLength && !char.IsControl((char)character) && character <= char.MaxValue)
+        if (Rune.IsValid(character) && !Rune.IsControl(new Rune(character)) && field.Text.EnumerateRunes().Count() < MaxInputLength)
         {
-            field.Text += (char)character;
+            field.Text += new Rune(character).ToString();
         }
     }
 
@@ -150,7 +152,8 @@ internal sealed class InputRouter(InteractionState state, IInputDevice device)
     {
         if (key.Key == KeyboardKey.Backspace && field.Text.Length > 0)
         {
-            field.Text = field.Text[..^1];
+            // A letter outside the first plane is two UTF-16 units: both go.
+            field.Text = field.Text[..^(char.IsLowSurrogate(field.Text[^1]) && field.Text.Length > 1 ? 2 : 1)];
         }
         else if (key.Key is KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Escape)
         {

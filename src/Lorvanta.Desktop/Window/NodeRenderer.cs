@@ -10,8 +10,8 @@ internal sealed class NodeRenderer(PictureLibrary pictures, TextPainter text)
     private const float CaptionSize = 16;
     private static readonly Rgba DefaultButton = Rgba.Parse("#1d4fb8");
 
-    /// <summary>Paints every picture the visible nodes show; must run before the frame's drawing starts.</summary>
-    public void PreparePictures(NodeTree tree)
+    /// <summary>Paints every picture the visible nodes show and loads the letters of their texts; must run before the frame's drawing starts.</summary>
+    public void Prepare(NodeTree tree)
     {
         ArgumentNullException.ThrowIfNull(tree);
         foreach (var node in Visible(tree.Root))
@@ -20,6 +20,8 @@ internal sealed class NodeRenderer(PictureLibrary pictures, TextPainter text)
             {
                 pictures.Prepare(picture);
             }
+
+            text.Prepare(node.Text);
         }
     }
 

@@ -1,15 +1,23 @@
 using System.Numerics;
+using Lorvanta.Desktop.Fonts;
 using Lorvanta.Engine;
 using Raylib_cs;
 
 namespace Lorvanta.Desktop.Window;
 
-/// <summary>Draws texts in the game's one font, aligned inside a box, line by line.</summary>
-internal sealed class TextPainter(Font font)
+/// <summary>Draws texts in the game's one font, aligned inside a box, line by line; every letter of a text is in the atlas before it is drawn.</summary>
+internal sealed class TextPainter(GlyphAtlas atlas)
 {
-    public Font Font { get; } = font;
+    public Font Font => atlas.Font;
 
-    public Vector2 Measure(string text, float size) => Raylib.MeasureTextEx(Font, text, size, Spacing(size));
+    /// <summary>Adds the text's new letters to the atlas; done before a frame's drawing, so the atlas rarely changes during one.</summary>
+    public void Prepare(string text) => atlas.Cover(text);
+
+    public Vector2 Measure(string text, float size)
+    {
+        atlas.Cover(text);
+        return Raylib.MeasureTextEx(Font, text, size, Spacing(size));
+    }
 
     public void Draw(string text, CanvasRect box, float size, TextAlign align, Color colour)
     {
@@ -18,9 +26,10 @@ internal sealed class TextPainter(Font font)
             return;
         }
 
-        var lines = text.Split('\n');
+        atlas.Cover(text);
         var lineHeight = size * 1.15f;
-        var top = box.Y + ((box.Height - (lineHeight * lines.Length)) / 2) + ((lineHeight - size) / 2);
+        var lines = Lines(text, box, size, lineHeight);
+        var top = box.Y + ((box.Height - (lineHeight * lines.Count)) / 2) + ((lineHeight - size) / 2);
         foreach (var line in lines)
         {
             var width = Measure(line, size).X;
@@ -33,6 +42,40 @@ internal sealed class TextPainter(Font font)
             Raylib.DrawTextEx(Font, line, new Vector2(MathF.Round(x), MathF.Round(top)), size, Spacing(size), colour);
             top += lineHeight;
         }
+    }
+
+    /// <summary>The text's lines; in a box tall enough for two lines, a line too wide for it is also broken between words.</summary>
+    private List<string> Lines(string text, CanvasRect box, float size, float lineHeight)
+    {
+        var lines = new List<string>();
+        var wraps = box.Height >= 2 * lineHeight;
+        foreach (var line in text.Split('\n'))
+        {
+            if (!wraps || Measure(line, size).X <= box.Width)
+            {
+                lines.Add(line);
+                continue;
+            }
+
+            var current = string.Empty;
+            foreach (var word in line.Split(' '))
+            {
+                var longer = current.Length == 0 ? word : $"{current} {word}";
+                if (current.Length > 0 && Measure(longer, size).X > box.Width)
+                {
+                    lines.Add(current);
+                    current = word;
+                }
+                else
+                {
+                    current = longer;
+                }
+            }
+
+            lines.Add(current);
+        }
+
+        return lines;
     }
 
     private static float Spacing(float size) => size / 24f;

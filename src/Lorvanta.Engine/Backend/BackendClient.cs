@@ -175,7 +175,8 @@ public sealed class BackendClient : IBackendClient
             }
             else
             {
-                onError(new BackendError(ReportFor(task.Exception?.GetBaseException(), timeout)));
+                var failure = task.Exception?.GetBaseException();
+                onError(new BackendError(ReportFor(failure, timeout), (failure as BackendException)?.Refusal));
             }
         }));
     }

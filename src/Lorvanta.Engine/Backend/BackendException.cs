@@ -16,4 +16,14 @@ public sealed class BackendException : Exception
         : base(message, innerException)
     {
     }
+
+    /// <summary>A call the service refused for what was sent, with the service's own words for the player.</summary>
+    public BackendException(string message, string refusal)
+        : base(message)
+    {
+        Refusal = refusal;
+    }
+
+    /// <summary>The service's reason for refusing the call, shown to the player; null when it was not reached or gave none.</summary>
+    public string? Refusal { get; }
 }

@@ -34,5 +34,8 @@ public sealed record PlayerLeaderboardEntry(string PlayerId, string? DisplayName
 
 public sealed record LeaderboardResult(IReadOnlyList<PlayerLeaderboardEntry> Leaderboard);
 
-/// <summary>A failed call: the text the client composes for the debug log.</summary>
-public sealed record BackendError(string ErrorReport);
+/// <summary>
+/// A failed call: the text the client composes for the debug log, and, when the service refused what was sent,
+/// the service's own words for why, which are meant for the player.
+/// </summary>
+public sealed record BackendError(string ErrorReport, string? Refusal = null);

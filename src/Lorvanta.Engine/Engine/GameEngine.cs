@@ -113,7 +113,7 @@ public sealed class GameEngine
         var target = screen.Handlers.Find(handler)
             ?? throw new UnknownHandlerException($"no component of screen {screen.BuildIndex} has a handler '{handler}'");
         var controls = screen.Nodes.All
-            .Where(node => node.Handler is not null && screen.Handlers.Find(node.Handler) == target)
+            .Where(node => node.Handlers.Any(bound => screen.Handlers.Find(bound) == target))
             .ToList();
         if (controls.Count == 0)
         {
@@ -157,12 +157,17 @@ public sealed class GameEngine
     public void Click(Node button)
     {
         ArgumentNullException.ThrowIfNull(button);
-        if (HasQuit || button.Handler is null)
+        var screen = CurrentScreen;
+        foreach (var handler in button.Handlers)
         {
-            return;
-        }
+            // A handler that opened another screen or quit ends the click: the rest belonged to the old screen.
+            if (HasQuit || !ReferenceEquals(CurrentScreen, screen))
+            {
+                return;
+            }
 
-        Call(button.Handler);
+            Call(handler);
+        }
     }
 
     /// <summary>Calls a handler on its component directly, whatever is shown.</summary>

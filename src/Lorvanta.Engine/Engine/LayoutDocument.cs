@@ -53,6 +53,9 @@ public sealed class LayoutNode : LayoutStyle
     public string? Image { get; set; }
     public string? Handler { get; set; }
 
+    /// <summary>More handlers the button calls after the first, in order, as a control may have several listeners.</summary>
+    public List<string>? AlsoHandlers { get; set; }
+
     /// <summary>Keys that press the button; the button shows them as its caption.</summary>
     public List<string>? Keys { get; set; }
 

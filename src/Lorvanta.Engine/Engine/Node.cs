@@ -36,6 +36,12 @@ public sealed class Node
     /// <summary>The handler a button calls, as "method" or "Component.method".</summary>
     public string? Handler { get; init; }
 
+    /// <summary>Handlers the button calls after <see cref="Handler"/>, in order.</summary>
+    public IReadOnlyList<string> AlsoHandlers { get; init; } = [];
+
+    /// <summary>Every handler the button calls, in order.</summary>
+    public IEnumerable<string> Handlers => Handler is null ? [] : [Handler, .. AlsoHandlers];
+
     /// <summary>Keyboard keys that press this button while it is visible (host key names such as "Space").</summary>
     public IReadOnlyList<string> Keys { get; init; } = [];
 
@@ -136,6 +142,7 @@ public sealed class Node
         var copy = new Node(Name, Kind, Bounds.Offset(dx, dy), Style)
         {
             Handler = Handler,
+            AlsoHandlers = AlsoHandlers,
             Keys = Keys,
             IsModal = IsModal,
             text = text,

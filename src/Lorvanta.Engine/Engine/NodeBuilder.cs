@@ -56,6 +56,7 @@ public static class NodeBuilder
         var node = new Node(source.Name, kind, bounds, style)
         {
             Handler = source.Handler,
+            AlsoHandlers = source.AlsoHandlers ?? [],
             Keys = [.. keys, .. source.AlsoKeys ?? []],
             IsModal = source.Modal,
             Text = source.Text ?? string.Empty,

@@ -35,11 +35,11 @@ public sealed class Screen
         }
 
         Handlers = new HandlerTable(components);
-        foreach (var button in Nodes.All.Where(node => node.Handler is not null))
+        foreach (var button in Nodes.All)
         {
-            if (Handlers.Find(button.Handler!) is null)
+            foreach (var handler in button.Handlers.Where(handler => Handlers.Find(handler) is null))
             {
-                throw new LayoutException($"{layout.Name}: button '{button.Name}' calls '{button.Handler}', and no component of the screen has that handler");
+                throw new LayoutException($"{layout.Name}: button '{button.Name}' calls '{handler}', and no component of the screen has that handler");
             }
         }
     }

@@ -150,6 +150,13 @@ internal sealed class LayoutFile
             Buttons.Add(new Button(name.Name, called.Name, called.Offset));
         }
 
+        // A button may call more handlers after the first; each must exist like the first.
+        foreach (var more in Items(node.Member("alsoHandlers")))
+        {
+            var called = Text(more, "a handler name");
+            Buttons.Add(new Button(name.Name, called.Name, called.Offset));
+        }
+
         foreach (var child in Items(node.Member("children")))
         {
             ReadNode(child);

@@ -10,8 +10,12 @@ internal abstract class SqlDialect : IAsyncDisposable
     /// <summary>Held around every write; SQLite lets one writer in at a time, so writers queue here instead of spinning on a busy file.</summary>
     public virtual ValueTask<IDisposable?> EnterWriteAsync(CancellationToken cancellationToken) => ValueTask.FromResult<IDisposable?>(null);
 
-    /// <summary>Whether statistic writes are gathered into shared transactions (<see cref="StatisticWriteBatcher"/>).</summary>
+    /// <summary>Whether statistic writes are gathered into shared transactions (<see cref="WriteBatcher{TRequest, TResult}"/>),
+    /// as logins always are.</summary>
     public virtual bool BatchesStatisticWrites => false;
+
+    /// <summary>How many batches of one kind may be committing at once: one where writers take turns anyway.</summary>
+    public virtual int ConcurrentWriteBatches => 1;
 
     /// <summary>Run first inside the migration transaction, so that instances starting together migrate one after the other.</summary>
     public virtual string? MigrationLockSql => null;

@@ -82,6 +82,10 @@ public sealed class EmbeddedBackend : IGameBackend, IAsyncDisposable
         {
             return await call(await service.Value.ConfigureAwait(false)).ConfigureAwait(false);
         }
+        catch (LeaderboardException refused) when (refused.Error == LeaderboardError.BadInput)
+        {
+            throw new BackendException($"{refused.Error}: {refused.Message}", refused.Message);
+        }
         catch (LeaderboardException refused)
         {
             throw new BackendException($"{refused.Error}: {refused.Message}", refused);

@@ -71,7 +71,7 @@ public sealed class HttpBackend : IGameBackend, IDisposable
             using var response = await http.SendAsync(request, cancellationToken).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
             {
-                throw new BackendException(await RefusalAsync(response, cancellationToken).ConfigureAwait(false));
+                throw await RefusalAsync(response, cancellationToken).ConfigureAwait(false);
             }
 
             return await response.Content.ReadFromJsonAsync<T>(Json, cancellationToken).ConfigureAwait(false)
@@ -87,18 +87,25 @@ public sealed class HttpBackend : IGameBackend, IDisposable
         }
     }
 
-    /// <summary>The server's own words for a refusal, <c>{"error","message"}</c>, where it sent them.</summary>
-    private static async Task<string> RefusalAsync(HttpResponseMessage response, CancellationToken cancellationToken)
+    /// <summary>The server's own words for a refusal, <c>{"error","message"}</c>, where it sent them; a 4xx message is also the player's.</summary>
+    private static async Task<BackendException> RefusalAsync(HttpResponseMessage response, CancellationToken cancellationToken)
     {
         var status = $"HTTP {(int)response.StatusCode}";
         try
         {
             var refusal = await response.Content.ReadFromJsonAsync<RefusalAnswer>(Json, cancellationToken).ConfigureAwait(false);
-            return refusal?.Error is null ? status : $"{status} {refusal.Error}: {refusal.Message}";
+            if (refusal?.Error is null)
+            {
+                return new BackendException(status);
+            }
+
+            var report = $"{status} {refusal.Error}: {refusal.Message}";
+            var forPlayer = (int)response.StatusCode is >= 400 and < 500 && !string.IsNullOrWhiteSpace(refusal.Message);
+            return forPlayer ? new BackendException(report, refusal.Message!) : new BackendException(report);
         }
         catch (JsonException)
         {
-            return status;
+            return new BackendException(status);
         }
     }
 

@@ -66,7 +66,8 @@ public sealed partial class CardFacesTests
         Raylib.InitWindow(64, 64, "card faces");
         try
         {
-            using var library = new PictureLibrary(Raylib.GetFontDefault(), Task.FromResult(CardFigures.Decode()), new RecordingLog());
+            using var font = Lorvanta.Desktop.Fonts.GlyphAtlas.BuiltIn();
+            using var library = new PictureLibrary(font, Task.FromResult(CardFigures.Decode()), new RecordingLog());
             var result = new Dictionary<string, List<byte[]>>();
             foreach (var (size, width, height) in Sizes.Select(row => ((string)row[0], (int)row[1], (int)row[2])))
             {

@@ -36,6 +36,14 @@ public sealed class LeaderboardKeysTests
 
         Frame(new CharacterEvent('Z'), new CharacterEvent('e'), new CharacterEvent('d'), new KeyEvent(key == "Enter" ? KeyboardKey.Enter : KeyboardKey.Escape));
         Assert.Equal("Zed", game.Node("nameInput").Text);
+
+        // A saved name closes the panel once the board has answered.
+        for (var wait = 0; wait < 500 && game.Node("nickName").ActiveSelf; wait++)
+        {
+            Thread.Sleep(10);
+            game.Frames(1);
+        }
+
         Assert.Equal(panelAfter, game.Node("nickName").ActiveSelf);
         Assert.Equal(viewAfter, game.Node("ranglista").ActiveSelf);
 

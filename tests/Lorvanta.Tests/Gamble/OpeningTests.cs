@@ -17,7 +17,7 @@ public sealed class OpeningTests
         Assert.Equal(1, manager.kartazadupliranje);
         Assert.Equal(70, manager.dobitakint);
         Assert.Equal("STREET", manager.dobitakstring);
-        Assert.Equal(("STREET", "70", "1234", "88"), (game.Node("dobitnistrin").Text, game.Node("dobitakintstring").Text, game.Node("kredit").Text, game.Node("score").Text));
+        Assert.Equal(("STRAIGHT", "70", "1234", "88"), (game.Node("dobitnistrin").Text, game.Node("dobitakintstring").Text, game.Node("kredit").Text, game.Node("score").Text));
         Assert.True(manager.mozePola);
         Assert.Equal(0, game.Prefs.GetInt(PrefKeys.iskoristioHelp));
         for (var n = 1; n <= 10; n++)

@@ -8,7 +8,7 @@ namespace Lorvanta.Tests.Leaderboard;
 public sealed class LeaderboardManagerTests
 {
     private static readonly Rgba White = new(255, 255, 255, 255);
-    private static readonly Rgba Red = new(255, 0, 0, 255);
+    private static readonly Rgba Red = new(255, 128, 128, 255);
 
     [Fact]
     public void EveryOpeningOfTheTableLogsInAndSubmitsTheStoredTotal()
@@ -145,20 +145,43 @@ public sealed class LeaderboardManagerTests
     [InlineData(" Zed ")]
     [InlineData("x")]
     [InlineData("")]
-    public void TheNameIsSentAsTypedAndThePanelHidesAtOnce(string typed)
+    public void TheNameIsSentAsTypedAndOnceSavedThePanelClosesAndTheListIsFetchedAgain(string typed)
     {
         var board = new FakeBoard();
         using var game = OpenTable(board);
         game.Engine.Press("GetLeaderboardUpdate");
+        game.Frames(1);
         game.Engine.Press("promeniIme");
         Assert.True(game.Node("nickName").ActiveInHierarchy);
         game.Node("nameInput").Text = typed;
 
         game.Engine.Press("SubmitNameButton");
 
+        Assert.True(game.Node("nickName").ActiveSelf);
+        Assert.Equal(LeaderboardManager.Saving, game.Node("nameReason").Text);
+        game.Frames(2);
         Assert.False(game.Node("nickName").ActiveSelf);
+        Assert.Equal(["top 0 10"], board.Calls.SkipWhile(call => call != $"name [{typed}]").Skip(1));
+    }
+
+    [Fact]
+    public void ANameTheBoardCannotBeReachedForKeepsThePanelOpenAndSaysSo()
+    {
+        var board = new FakeBoard();
+        using var game = OpenTable(board);
+        game.Engine.Press("GetLeaderboardUpdate");
         game.Frames(1);
-        Assert.Contains($"name [{typed}]", board.Calls);
+        game.Engine.Press("promeniIme");
+        game.Node("nameInput").Text = "Zed";
+        board.Unreachable = true;
+
+        game.Engine.Press("SubmitNameButton");
+        game.Frames(1);
+
+        Assert.True(game.Node("nickName").ActiveSelf);
+        Assert.Equal(LeaderboardManager.Unreachable, game.Node("nameReason").Text);
+        Assert.Equal("Zed", game.Node("nameInput").Text);
+        Assert.Equal(["Error", "refused by the fake board"], game.Log.All.TakeLast(2));
     }
 
     [Fact]

@@ -6,7 +6,7 @@ namespace Lorvanta.Tools.Tests.Leaderboard;
 public sealed class LeaderboardScriptTests
 {
     private static readonly int[] White = [255, 255, 255, 255];
-    private static readonly int[] Red = [255, 0, 0, 255];
+    private static readonly int[] Red = [255, 128, 128, 255];
 
     [Fact]
     public void AFirstLaunchCreatesTheAccountAndSubmitsZero()
@@ -91,7 +91,7 @@ public sealed class LeaderboardScriptTests
     }
 
     [Fact]
-    public void AChangedNameHidesThePanelAtOnceAndShowsInTheNextListWhileClosingThePanelSendsNothing()
+    public void AChangedNameClosesThePanelOnceSavedAndShowsInTheListFetchedAgainWhileClosingThePanelSendsNothing()
     {
         using var folder = new TempFolder();
 
@@ -99,14 +99,15 @@ public sealed class LeaderboardScriptTests
             folder,
             "press igraj", "frames 2", "press GetLeaderboardUpdate", "frames 1",
             "press promeniIme", "type nameInput \" Zed Two \"", "dump",
-            "press SubmitNameButton", "dump", "frames 1",
-            "press refreshLeaderboard", "frames 1", "dump",
+            "press SubmitNameButton", "dump", "frames 2", "dump",
             "press promeniIme", "type nameInput Someone Else", "press userkraj", "frames 1",
             "press refreshLeaderboard", "frames 1", "dump");
 
         Assert.Equal(" Zed Two ", dumps[0].Text("nameInput"));
         Assert.True(dumps[0].Active("nickName"));
-        Assert.False(dumps[1].Active("nickName"));
+        Assert.True(dumps[1].Active("nickName"));
+        Assert.Equal("Saving...", dumps[1].Text("nameReason"));
+        Assert.False(dumps[2].Active("nickName"));
         Assert.Equal("Zed Two", dumps[2].Text("user1"));
         Assert.False(dumps[3].Active("nickName"));
         Assert.Equal("Zed Two", dumps[3].Text("user1"));

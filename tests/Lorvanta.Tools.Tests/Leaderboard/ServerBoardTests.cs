@@ -54,28 +54,32 @@ public sealed class ServerBoardTests : IAsyncLifetime
     }
 
     [Fact]
-    public void ANameTheServerRefusesIsOnlyLoggedAndAGoodOneShowsInTheNextList()
+    public void ANameTheServerRefusesKeepsThePanelOpenWithTheServersReasonAndASavedOneShowsAtOnce()
     {
         using var folder = new TempFolder();
         using var device = Device(folder, score: 10, country: null);
         device.Engine.Press("GetLeaderboardUpdate");
         device.Frames(1);
 
-        foreach (var name in new[] { "x", " Robin Hood " })
-        {
-            device.Engine.Press("promeniIme");
-            device.Node("nameInput").Text = name;
-            device.Engine.Press("SubmitNameButton");
-            Assert.False(device.Node("nickName").ActiveSelf);
-            device.Frames(1);
-        }
-
-        device.Engine.Press("refreshLeaderboard");
+        device.Engine.Press("promeniIme");
+        device.Node("nameInput").Text = "x";
+        device.Engine.Press("SubmitNameButton");
         device.Frames(1);
 
-        Assert.Equal("Robin Hood", device.Node("user1").Text);
+        Assert.True(device.Node("nickName").ActiveSelf);
+        Assert.Equal("x", device.Node("nameInput").Text);
+        var reason = device.Node("nameReason").Text;
         var error = device.Log.All.ToList().IndexOf("Error");
         Assert.StartsWith("HTTP 400", device.Log.All[error + 1], StringComparison.Ordinal);
+        Assert.EndsWith($": {reason}", device.Log.All[error + 1], StringComparison.Ordinal);
+        Assert.NotEqual(string.Empty, reason.Trim());
+
+        device.Node("nameInput").Text = " Robin Hood ";
+        device.Engine.Press("SubmitNameButton");
+        device.Frames(2);
+
+        Assert.False(device.Node("nickName").ActiveSelf);
+        Assert.Equal("Robin Hood", device.Node("user1").Text);
     }
 
     [Fact]

@@ -59,7 +59,7 @@ public sealed partial class DupliranjeManager : CardPictureComponent
         kartazadupliranje = 1;
 
         provera();
-        dobitnistrin.Text = PlayerPrefs.GetString(PrefKeys.Dobitnistring);
+        dobitnistrin.Text = PayingHands.NameOf(PlayerPrefs.GetString(PrefKeys.Dobitnistring));
         ShowStake(dobitakint);
 
         Deal();

@@ -13,6 +13,9 @@ public sealed partial class AdManager : Component
     /// <summary>What a screen tells the player when it asked for a rewarded advert and none has loaded.</summary>
     public const string NoAdvertReady = "No advert is ready yet; try again in a moment";
 
+    /// <summary>What the player is told when a rewarded advert closes before it paid.</summary>
+    public const string RewardNeedsWholeAdvert = "No reward: it needs the whole advert";
+
     private const int RewardCoins = 500;
     private const int DeferredRewardCoins = 1000;
     private const int HintCredits = 11;
@@ -117,7 +120,16 @@ public sealed partial class AdManager : Component
         IsEarned = true;
     }
 
-    public void HandleRewardedAdClosed(object? sender, EventArgs args) => RequestRewardedVideo();
+    /// <summary>Loads the next advert; one closed with its reward still owed was skipped, and the player is told why nothing came.</summary>
+    public void HandleRewardedAdClosed(object? sender, EventArgs args)
+    {
+        if (PlayerPrefs.GetInt(PrefKeys.PromoCoins) == 1 || PlayerPrefs.GetInt(PrefKeys.PromoNagradni) == 1)
+        {
+            ShowNotice(RewardNeedsWholeAdvert);
+        }
+
+        RequestRewardedVideo();
+    }
 
     public void HandleRewardedAdFailedToShow(object? sender, AdErrorEventArgs args) => RequestRewardedVideo();
 

@@ -6,7 +6,14 @@ namespace Lorvanta.Script;
 /// <summary>The leaderboard view: the two lists, their rows, and the name change.</summary>
 public sealed partial class LeaderboardManager
 {
+    public const string NotLoggedIn = "The leaderboard has not answered yet: try again in a moment.";
+    public const string Saving = "Saving...";
+    public const string Unreachable = "The leaderboard cannot be reached: the name is not saved.";
+
     private static readonly ProfileView NameAndLocations = new(ShowDisplayName: true, ShowLocations: true);
+
+    // Which list the rows show, so a saved name is fetched into the same one.
+    private bool aroundShown;
 
     /// <summary>Opens the view, submits the score, then asks for the top list; stops after the submission when the client refuses it.</summary>
     public void GetLeaderboardUpdate()
@@ -31,6 +38,7 @@ public sealed partial class LeaderboardManager
     {
         ArgumentNullException.ThrowIfNull(result);
         n = 0;
+        aroundShown = false;
         leaderboardPanel.SetActive(true);
         PaintRows(RowWhite);
         foreach (var entry in result.Leaderboard)
@@ -52,6 +60,7 @@ public sealed partial class LeaderboardManager
     {
         ArgumentNullException.ThrowIfNull(result);
         n = 0;
+        aroundShown = true;
         PaintRows(RowWhite);
         var found = false;
         foreach (var entry in result.Leaderboard)
@@ -74,23 +83,49 @@ public sealed partial class LeaderboardManager
         }
     }
 
-    public void promeniIme() => nickName.SetActive(true);
+    public void promeniIme()
+    {
+        nameReason.Text = string.Empty;
+        nickName.SetActive(true);
+    }
 
     public void userkraj() => nickName.SetActive(false);
 
-    /// <summary>Sends the name exactly as typed; the backend checks it, and a refusal is only logged.</summary>
+    /// <summary>
+    /// Sends the name exactly as typed; the backend checks it. The panel stays open until the answer, so a
+    /// refusal can say why under the field; a saved name closes it.
+    /// </summary>
     public void SubmitNameButton()
     {
-        if (!Backend.UpdateDisplayName(new UpdateDisplayNameRequest(nameInput.Text), WhileOpen(OnDisplayNameUpdate), WhileOpen<BackendError>(OnError)))
+        if (!Backend.UpdateDisplayName(new UpdateDisplayNameRequest(nameInput.Text), WhileOpen(OnDisplayNameUpdate), WhileOpen<BackendError>(OnNameRefused)))
         {
+            nameReason.Text = NotLoggedIn;
             return;
         }
 
-        nickName.SetActive(false);
+        nameReason.Text = Saving;
     }
 
+    /// <summary>The name is saved: the panel closes and the list on show is fetched again, so the new name is in it.</summary>
     public void OnDisplayNameUpdate()
     {
+        nickName.SetActive(false);
+        nameReason.Text = string.Empty;
+        if (aroundShown)
+        {
+            GetLeaderboardAroundPlayerGet();
+        }
+        else
+        {
+            AskForTopList(NameAndLocations);
+        }
+    }
+
+    /// <summary>Logged as every failure, and told under the field: the service's reason, or that it cannot be reached.</summary>
+    public void OnNameRefused(BackendError error)
+    {
+        OnError(error);
+        nameReason.Text = error.Refusal ?? Unreachable;
     }
 
     public void izlaz()
@@ -128,6 +163,9 @@ public sealed partial class LeaderboardManager
             NameText(k).Text = ime[k - 1];
             ScoreText(k).Text = rez[k - 1];
             Flag(k).Picture = FlagPictures.For(drzava[k - 1]);
+
+            // A row no answer has filled shows nothing, not a badge without a player.
+            Flag(k).SetActive(redni[k - 1].Length > 0);
         }
     }
 

@@ -14,7 +14,8 @@ public sealed partial class LeaderboardManager : Component
     public const int MaxEntries = 10;
 
     private static readonly Rgba RowWhite = new(255, 255, 255, 255);
-    private static readonly Rgba RowRed = new(255, 0, 0, 255);
+    // A light red: at least 4.5:1 against both stripes of the board, where pure red reads poorly on the navy.
+    private static readonly Rgba RowRed = new(255, 128, 128, 255);
 
     /// <summary>The backend's id of the player logged in from this screen; empty until that login succeeds.</summary>
     public string loggedInPlayerId = string.Empty;
@@ -35,9 +36,12 @@ public sealed partial class LeaderboardManager : Component
 
     public override void Start() => Login();
 
-    /// <summary>Logs the device in; the table is usable at once, the answer comes later.</summary>
+    /// <summary>
+    /// Logs the device in; the table is usable at once, the answer comes later. The answer and the submission it
+    /// starts touch no node, so they complete even when the table has closed meanwhile: that opening's score is sent.
+    /// </summary>
     public void Login() =>
-        Backend.LoginWithCustomId(new LoginWithCustomIdRequest(DeviceId, CreateAccount: true, new PlayerInfoRequest(GetPlayerProfile: true)), WhileOpen<LoginResult>(OnSuccess), WhileOpen<BackendError>(OnError));
+        Backend.LoginWithCustomId(new LoginWithCustomIdRequest(DeviceId, CreateAccount: true, new PlayerInfoRequest(GetPlayerProfile: true)), OnSuccess, OnError);
 
     public void OnSuccess(LoginResult result)
     {
@@ -48,13 +52,13 @@ public sealed partial class LeaderboardManager : Component
 
     /// <summary>Submits the stored total; false when the client refused it because no login of the process has succeeded.</summary>
     public bool SendLeaderboard(int score) =>
-        Backend.UpdatePlayerStatistics(new UpdatePlayerStatisticsRequest([new StatisticUpdate(Statistic, score)]), WhileOpen(OnLeaderboardUpdate), WhileOpen<BackendError>(OnError));
+        Backend.UpdatePlayerStatistics(new UpdatePlayerStatisticsRequest([new StatisticUpdate(Statistic, score)]), OnLeaderboardUpdate, OnError);
 
     public void OnLeaderboardUpdate()
     {
     }
 
-    /// <summary>Nothing is shown to the player: the failure goes to the debug log only.</summary>
+    /// <summary>The failure goes to the debug log; only a refused name is also told to the player (<see cref="OnNameRefused"/>).</summary>
     public void OnError(BackendError error)
     {
         ArgumentNullException.ThrowIfNull(error);

@@ -67,6 +67,7 @@ public sealed partial class CardScript
         PlayerPrefs.SetInt(PrefKeys.Ulogpocetni, bet);
         ulogtxt.Text = Digits(bet);
         FillPaytable(bet);
+        ShowNextStake();
     }
 
     private void FillPaytable(int bet)

@@ -42,6 +42,8 @@ public sealed partial class CardScript
             return;
         }
 
+        HideNextStake();
+
         // The stake is what this game pays on, whatever the bet buttons do before it is settled.
         ulogigre = ulogpocetni;
         preostalo_novcica -= ulogigre;

@@ -120,6 +120,7 @@ public sealed partial class CardScript : CardPictureComponent
         minusulog.SetActive(true);
         reklama = PlayerPrefs.GetInt(PrefKeys.Reklama);
         noWin.SetActive(false);
+        ShowNextStake();
         StartCoach();
         ShowFourColoursSwitch();
         RecallGameInProgress();
