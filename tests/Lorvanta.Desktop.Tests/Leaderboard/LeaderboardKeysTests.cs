@@ -55,4 +55,47 @@ public sealed class LeaderboardKeysTests
         Assert.False(game.Node("ranglista").ActiveSelf);
         Assert.True(game.Node("pokerPanel").ActiveSelf);
     }
+
+    [Fact]
+    public async Task AfterARefusedNameTheFieldStillTakesTypingSoEnterCanSaveTheMendedOne()
+    {
+        using var folder = new TempFolder();
+        await using var backend = new EmbeddedBackend(folder.Path);
+        using var game = HeadlessGame.InMemory(backend: new HeadlessBackend(backend, null)).Launch();
+        var router = new InputRouter(new InteractionState(), new FakeInputDevice());
+        void Frame(params InputEvent[] events)
+        {
+            router.Update(game.Engine, CanvasFit.For(1280, 720), 0, events);
+            game.Frames(1);
+        }
+
+        void Answered()
+        {
+            for (var wait = 0; wait < 500 && game.Node("nameReason").Text == Lorvanta.Script.LeaderboardManager.Saving; wait++)
+            {
+                Thread.Sleep(10);
+                game.Frames(1);
+            }
+        }
+
+        game.Engine.Press("igraj");
+        game.Frames(2);
+        Frame(new KeyEvent(KeyboardKey.L), new CharacterEvent('l'));
+        Frame(new KeyEvent(KeyboardKey.N), new CharacterEvent('n'));
+        Frame(new CharacterEvent('a'), new CharacterEvent('b'), new KeyEvent(KeyboardKey.Enter));
+        Answered();
+        Assert.True(game.Node("nickName").ActiveSelf);
+        Assert.NotEqual(string.Empty, game.Node("nameReason").Text);
+
+        Frame(new CharacterEvent('c'), new KeyEvent(KeyboardKey.Enter));
+        Answered();
+        for (var wait = 0; wait < 500 && game.Node("user1").Text != "abc"; wait++)
+        {
+            Thread.Sleep(10);
+            game.Frames(1);
+        }
+
+        Assert.False(game.Node("nickName").ActiveSelf);
+        Assert.Equal("abc", game.Node("user1").Text);
+    }
 }
