@@ -32,6 +32,7 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
         long drawnVersion = -1;
         var lastDraw = double.NegativeInfinity;
         var toastWasShowing = false;
+        var toastDrawn = toast.Changes;
         var advertWasCovering = false;
         var last = Raylib.GetTime();
         while (!recorder.CloseRequested && !engine.HasQuit && !stopRequested())
@@ -53,8 +54,9 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
             var toastShowing = toast.IsShowing(frameStart);
             var stale = !ReferenceEquals(screen, drawnScreen) || screen.Nodes.Version != drawnVersion
                 || interactionChanged || Raylib.IsWindowResized() || frameStart - lastDraw >= RefreshSeconds
-                || toastShowing != toastWasShowing || advert.Covering || advertWasCovering;
+                || toastShowing != toastWasShowing || toast.Changes != toastDrawn || advert.Covering || advertWasCovering;
             toastWasShowing = toastShowing;
+            toastDrawn = toast.Changes;
             advertWasCovering = advert.Covering;
 
             // A tap that starts and ends inside one drawing is lost, so the input is read right before it
