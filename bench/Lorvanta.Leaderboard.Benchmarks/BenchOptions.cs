@@ -2,15 +2,18 @@ using System.Globalization;
 
 namespace Lorvanta.Leaderboard.Benchmarks;
 
-/// <summary>What one run measures: the setup, how many players are stored, and the bounds of every phase.</summary>
-internal sealed record BenchOptions(string Setup, int Players, int Clients, int Connections, double Seconds, int MaxRequests)
+/// <summary>What one run measures: the setup, how many players are stored, and the bounds of every phase; the login
+/// phases run over their own number of connections, and the reads and writes are sent by this program ("own") or by wrk.</summary>
+internal sealed record BenchOptions(string Setup, int Players, int Clients, int Connections, double Seconds, int MaxRequests, int LoginConnections, string Tool)
 {
     public const string Sqlite = "sqlite";
     public const string PostgresRedis = "postgres-redis";
+    public const string Own = "own";
+    public const string Wrk = "wrk";
 
     public static BenchOptions Parse(string[] args)
     {
-        var options = new BenchOptions(Sqlite, 1_000_000, 5000, 16, 10, 2_000_000);
+        var options = new BenchOptions(Sqlite, 1_000_000, 5000, 16, 10, 2_000_000, 32, Own);
         for (var i = 0; i + 1 < args.Length; i += 2)
         {
             var value = args[i + 1];
@@ -22,7 +25,9 @@ internal sealed record BenchOptions(string Setup, int Players, int Clients, int 
                 "--connections" => options with { Connections = Bounded(value, 1, 1024) },
                 "--seconds" => options with { Seconds = Bounded(value, 1, 120) },
                 "--requests" => options with { MaxRequests = Bounded(value, 1, 50_000_000) },
-                _ => throw new ArgumentException($"Unknown option {args[i]} {value}. Options: --setup sqlite|postgres-redis --players N --clients N --connections N --seconds S --requests N"),
+                "--login-connections" => options with { LoginConnections = Bounded(value, 1, 1024) },
+                "--tool" when value is Own or Wrk => options with { Tool = value },
+                _ => throw new ArgumentException($"Unknown option {args[i]} {value}. Options: --setup sqlite|postgres-redis --players N --clients N --connections N --seconds S --requests N --login-connections N --tool own|wrk"),
             };
         }
 

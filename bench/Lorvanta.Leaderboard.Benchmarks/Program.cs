@@ -92,12 +92,28 @@ HttpRequestMessage Write(long number) =>
         Content = new StringContent($$"""{"statistics":[{"name":"{{BulkSeed.Statistic}}","value":{{BulkSeed.MaxValue + Interlocked.Increment(ref raised)}}}]}""", Encoding.UTF8, "application/json"),
     };
 
+if (options.Tool == BenchOptions.Wrk)
+{
+    var wrkFailed = await WrkPhase.RunAllAsync(client.BaseAddress!, tickets, options, BulkSeed.MaxValue + 1);
+    await app.StopAsync();
+    await app.DisposeAsync();
+    await CleanUpAsync(schema);
+    Directory.Delete(folder, recursive: true);
+    return wrkFailed;
+}
+
 var results = new List<PhaseResult>();
-// The last phase mixes them (half top-10, a quarter around, a quarter writes), so that reads meet a board that changes.
+// A page of 100 anywhere in the board: a start spread over every position by a fixed multiplicative step.
+string DeepPath(long number) =>
+    $"/api/leaderboard?statistic={BulkSeed.Statistic}&start={number * 7_919 % Math.Max(1, options.Players - 100)}&max=100";
+
+// The last phases mix them (half top-10, a quarter around, a quarter writes), so that reads meet a board that changes.
 HttpRequestMessage Mixed(long number) => (number % 4) switch { 0 => Write(number), 1 => Get(aroundPath, number), _ => Get(topPath, number) };
+HttpRequestMessage MixedDeep(long number) => (number % 4) switch { 0 => Write(number), 1 => Get(DeepPath(number), number), _ => Get(topPath, number) };
 foreach (var (name, next) in new (string, Func<long, HttpRequestMessage>)[]
 {
-    ("top-10 read", n => Get(topPath, n)), ("around-player read", n => Get(aroundPath, n)), ("score write", Write), ("mixed 2:1:1", Mixed),
+    ("top-10 read", n => Get(topPath, n)), ("around-player read", n => Get(aroundPath, n)), ("page-100 anywhere", n => Get(DeepPath(n), n)),
+    ("score write", Write), ("mixed 2:1:1", Mixed), ("mixed, pages of 100", MixedDeep),
 })
 {
     await LoadPhase.RunAsync("warm-up", client, options, next, seconds: 2);
@@ -121,6 +137,25 @@ foreach (var (name, read) in new (string, Func<string?, Task>)[]
     for (var i = 0; i < calls; i++)
         await read(plainTickets[i % plainTickets.Length]);
     Console.WriteLine($"{name,-22} {clock.Elapsed.TotalMicroseconds / calls,8:F1} µs per call (mean of {calls:N0}, one at a time)");
+}
+
+// Logins last, as a returning login beyond five live tickets revokes the load clients' oldest.
+using var loginClient = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = options.LoginConnections, UseProxy = false })
+{
+    BaseAddress = client.BaseAddress,
+};
+var loginOptions = options with { Connections = options.LoginConnections };
+HttpRequestMessage Login(string device, bool create) =>
+    new(HttpMethod.Post, "/api/login") { Content = JsonContent.Create(new { customId = device, createAccount = create, country = "DE" }) };
+foreach (var (name, next) in new (string, Func<long, HttpRequestMessage>)[]
+{
+    ("first login", n => Login("bench-new-device-" + n.ToString("D8", System.Globalization.CultureInfo.InvariantCulture), create: true)),
+    ("returning login", n => Login("bench-device-" + (n % tickets.Length).ToString("D6", System.Globalization.CultureInfo.InvariantCulture), create: false)),
+})
+{
+    await LoadPhase.RunAsync("warm-up", loginClient, loginOptions, n => next(n + 100_000_000), seconds: 2);
+    results.Add(await LoadPhase.RunAsync(name, loginClient, loginOptions, next));
+    Console.WriteLine(results[^1] + $"   ({options.LoginConnections} connections)");
 }
 
 await app.StopAsync();

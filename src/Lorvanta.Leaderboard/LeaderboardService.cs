@@ -59,24 +59,25 @@ public sealed partial class LeaderboardService : IAsyncDisposable
             var hash = hasher.Hash(LoginRules.CustomId(customId));
             var checkedCountry = LoginRules.Country(country);
             var now = clock.GetUtcNow();
-            var player = await store.FindOrCreatePlayerAsync(hash, createAccount, checkedCountry, now.ToUnixTimeMilliseconds(), () => beforeCreate?.Invoke(), cancellationToken).ConfigureAwait(false)
-                ?? throw LeaderboardException.NotFound("No account has this customId.");
+            var ticket = SessionTickets.Create();
+            var ticketHash = SessionTickets.TryHash(ticket)!;
+            var expiresAt = now + ticketLifetime;
+            var stored = await store.LogInAsync(new LoginRequest(hash, createAccount, checkedCountry, () => beforeCreate?.Invoke(), ticketHash, expiresAt, now, revocations.MarkAsync))
+                .WaitAsync(cancellationToken).ConfigureAwait(false);
+            if (stored.Refusal is { } refusal)
+                throw refusal;
+            var player = stored.Player ?? throw LeaderboardException.NotFound("No account has this customId.");
             if (player.Banned)
                 throw LeaderboardException.Forbidden("This account is banned.");
             if (player.CountryChanged)
                 await profiles.ForgetAsync(player.Id).ConfigureAwait(false);
 
-            var ticket = SessionTickets.Create();
-            var ticketHash = SessionTickets.TryHash(ticket)!;
-            var expiresAt = now + ticketLifetime;
-            // The mark is read before the ticket is stored: a revocation after that moment makes every instance ask again.
-            var mark = await revocations.MarkAsync(player.Id).ConfigureAwait(false);
-            var revoked = await store.SaveTicketAsync(ticketHash, player.Id, expiresAt, now, cancellationToken).ConfigureAwait(false);
-            if (revoked.Count > 0)
+            var mark = stored.Mark;
+            if (stored.Revoked.Count > 0)
             {
                 // The new ticket outlives the revocation of the old ones: when no other revocation came between, the
                 // mark it moved to is the one to remember.
-                var moved = await RevokeAsync(player.Id, revoked).ConfigureAwait(false);
+                var moved = await RevokeAsync(player.Id, stored.Revoked).ConfigureAwait(false);
                 if (moved == NextMark(mark))
                     mark = moved;
             }
@@ -291,7 +292,8 @@ public sealed partial class LeaderboardService : IAsyncDisposable
     internal async Task BuildIndexesAsync(CancellationToken cancellationToken)
     {
         foreach (var statistic in statistics)
-            await index.EnsureBuiltAsync(statistic, new BoardSource(token => store.ReadScoresAsync(statistic, token), store.ReadGenerationAsync), cancellationToken).ConfigureAwait(false);
+            await index.EnsureBuiltAsync(statistic, new BoardSource(token => store.ReadScoresAsync(statistic, token), store.ReadGenerationAsync,
+                token => store.ReadProfilesAsync(statistic, token)), cancellationToken).ConfigureAwait(false);
     }
 
     // Every list, with a ticket or without one, comes from these two, so that the public page shows what the game does.

@@ -16,6 +16,9 @@ internal sealed class PostgresDialect : SqlDialect
     public override async ValueTask<DbConnection> OpenAsync(CancellationToken cancellationToken) =>
         await dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
 
+    // Each batch's statements take turns on its connection, so a few batches in flight keep the server busy.
+    public override int ConcurrentWriteBatches => 4;
+
     public override string MigrationLockSql => "SELECT pg_advisory_xact_lock(74319201);";
 
     public override IReadOnlyList<string> Migrations { get; } =
@@ -28,7 +31,11 @@ internal sealed class PostgresDialect : SqlDialect
 
     public override string TicketOrderColumn => "issued";
 
-    public override string LockPlayerSql => "SELECT hidden FROM players WHERE id = @player FOR UPDATE";
+    public override string LockPlayerStatement => "SELECT hidden FROM players WHERE id = @player FOR UPDATE;";
+
+    public override string NextReachedPrelude => "";
+
+    public override string NextReachedExpression => "nextval('statistic_reached')";
 
     public override bool IsUniqueViolation(DbException exception) =>
         exception is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };

@@ -13,13 +13,16 @@ internal sealed partial class LeaderboardStore : IAsyncDisposable
 
     private readonly SqlDialect dialect;
     private readonly StatisticWriter writer;
-    private readonly StatisticWriteBatcher? batcher;
+    private readonly WriteBatcher<StatisticWrite, WriteResult>? batcher;
+    private readonly WriteBatcher<LoginRequest, LoginRecord> logins;
 
     public LeaderboardStore(SqlDialect dialect, bool scoreLimits)
     {
         this.dialect = dialect;
         writer = new StatisticWriter(dialect, scoreLimits);
-        batcher = dialect.BatchesStatisticWrites ? new StatisticWriteBatcher(dialect, writer) : null;
+        batcher = dialect.BatchesStatisticWrites ? new WriteBatcher<StatisticWrite, WriteResult>(dialect, WriteStatisticsAsync, StatisticWrite.LockOrder) : null;
+        var loginWriter = new LoginWriter(dialect);
+        logins = new WriteBatcher<LoginRequest, LoginRecord>(dialect, loginWriter.WriteAsync, LoginWriter.LockOrder);
     }
 
     /// <summary>Brings the schema up to date and checks that the database was made under the same identifier key.</summary>
@@ -49,47 +52,9 @@ internal sealed partial class LeaderboardStore : IAsyncDisposable
         await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
     }
 
-    /// <summary>The player of the identifier, made when asked (after <paramref name="beforeCreate"/>, which throws to refuse);
-    /// a country given is stored, and <see cref="StoredPlayer.CountryChanged"/> says whether it differed.</summary>
-    public async Task<StoredPlayer?> FindOrCreatePlayerAsync(byte[] customIdHash, bool create, string? country, long now, Action beforeCreate, CancellationToken cancellationToken)
-    {
-        using var gate = await dialect.EnterWriteAsync(cancellationToken).ConfigureAwait(false);
-        await using var connection = await dialect.OpenAsync(cancellationToken).ConfigureAwait(false);
-        var sql = new SqlSession(connection, null);
-        if (await FindAsync(sql, customIdHash, country).ConfigureAwait(false) is { } found)
-            return found;
-        if (!create)
-            return null;
-        beforeCreate();
-        var created = await sql.ScalarAsync<long?>(
-            "INSERT INTO players (custom_id_hash, display_name, country, created_at) VALUES (@hash, '', @country, @now) ON CONFLICT (custom_id_hash) DO NOTHING RETURNING id",
-            ("hash", customIdHash), ("country", country), ("now", now)).ConfigureAwait(false);
-        if (created is { } newId)
-            return new StoredPlayer(newId, Created: true, Banned: false, CountryChanged: false);
-
-        // Another instance created the same account a moment ago.
-        return await FindAsync(sql, customIdHash, country).ConfigureAwait(false);
-    }
-
-    /// <summary>Stores a new ticket and revokes the player's oldest beyond <see cref="MaxTicketsPerPlayer"/>; answers the
-    /// hashes revoked.</summary>
-    public async Task<List<byte[]>> SaveTicketAsync(byte[] ticketHash, long playerId, DateTimeOffset expiresAt, DateTimeOffset now, CancellationToken cancellationToken)
-    {
-        using var gate = await dialect.EnterWriteAsync(cancellationToken).ConfigureAwait(false);
-        await using var connection = await dialect.OpenAsync(cancellationToken).ConfigureAwait(false);
-        await using var transaction = await connection.BeginTransactionAsync(cancellationToken).ConfigureAwait(false);
-        var sql = new SqlSession(connection, transaction);
-        await sql.ExecuteAsync("DELETE FROM tickets WHERE player_id = @player AND expires_at <= @now", ("player", playerId), ("now", now.ToUnixTimeMilliseconds())).ConfigureAwait(false);
-        await sql.ExecuteAsync("INSERT INTO tickets (ticket_hash, player_id, expires_at) VALUES (@hash, @player, @expires)",
-            ("hash", ticketHash), ("player", playerId), ("expires", expiresAt.ToUnixTimeMilliseconds())).ConfigureAwait(false);
-        var revoked = await sql.ListAsync(
-            $"SELECT ticket_hash FROM tickets WHERE player_id = @player ORDER BY {dialect.TicketOrderColumn} DESC LIMIT 1000 OFFSET {MaxTicketsPerPlayer}",
-            reader => (byte[])reader.GetValue(0), ("player", playerId)).ConfigureAwait(false);
-        foreach (var hash in revoked)
-            await sql.ExecuteAsync("DELETE FROM tickets WHERE ticket_hash = @hash", ("hash", hash)).ConfigureAwait(false);
-        await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
-        return revoked;
-    }
+    /// <summary>Stores a login (<see cref="LoginWriter"/>) in a transaction shared with the logins that came with it,
+    /// answered once that is committed.</summary>
+    public Task<LoginRecord> LogInAsync(LoginRequest login) => logins.WriteAsync(login);
 
     public async Task<StoredTicket?> FindTicketAsync(byte[] ticketHash, CancellationToken cancellationToken)
     {
@@ -119,7 +84,7 @@ internal sealed partial class LeaderboardStore : IAsyncDisposable
     public async Task<WriteResult> WriteStatisticAsync(string statistic, long playerId, int value, DateTimeOffset now)
     {
         if (batcher is not null)
-            return await batcher.WriteAsync(statistic, playerId, value, now).ConfigureAwait(false);
+            return await batcher.WriteAsync(new StatisticWrite(statistic, playerId, value, now)).ConfigureAwait(false);
         try
         {
             return await InTransactionAsync(sql => writer.WriteAsync(sql, statistic, playerId, value, now)).ConfigureAwait(false);
@@ -185,11 +150,35 @@ internal sealed partial class LeaderboardStore : IAsyncDisposable
             yield return new RankedScore(reader.GetInt64(0), reader.GetInt32(1), reader.GetInt64(2));
     }
 
+    /// <summary>The profiles of every player <see cref="ReadScoresAsync"/> answers.</summary>
+    public async IAsyncEnumerable<PlayerProfile> ReadProfilesAsync(string statistic, [EnumeratorCancellation] CancellationToken cancellationToken)
+    {
+        await using var connection = await dialect.OpenAsync(cancellationToken).ConfigureAwait(false);
+        await using var command = new SqlSession(connection, null).Command(
+            """
+            SELECT p.id, p.display_name, p.country FROM players p JOIN statistic_values v ON v.player_id = p.id
+            WHERE v.statistic = @statistic AND p.hidden = 0
+            """, ("statistic", statistic));
+        command.CommandTimeout = 0;
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+        while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+            yield return new PlayerProfile(reader.GetInt64(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2));
+    }
+
     public async ValueTask DisposeAsync()
     {
         if (batcher is not null)
             await batcher.DisposeAsync().ConfigureAwait(false);
+        await logins.DisposeAsync().ConfigureAwait(false);
         await dialect.DisposeAsync().ConfigureAwait(false);
+    }
+
+    private async Task<WriteResult[]> WriteStatisticsAsync(SqlSession sql, IReadOnlyList<StatisticWrite> writes)
+    {
+        var results = new WriteResult[writes.Count];
+        for (var i = 0; i < writes.Count; i++)
+            results[i] = await writer.WriteAsync(sql, writes[i].Statistic, writes[i].PlayerId, writes[i].Value, writes[i].At).ConfigureAwait(false);
+        return results;
     }
 
     /// <summary>Runs <paramref name="work"/> in one transaction under the write gate and commits it.</summary>
@@ -203,18 +192,10 @@ internal sealed partial class LeaderboardStore : IAsyncDisposable
         return result;
     }
 
-    private static async Task<StoredPlayer?> FindAsync(SqlSession sql, byte[] customIdHash, string? country)
+    /// <summary>A statistic write waiting for its batch; all of its rows are its player's.</summary>
+    private sealed record StatisticWrite(string Statistic, long PlayerId, int Value, DateTimeOffset At)
     {
-        var found = await sql.FirstAsync("SELECT id, banned, country FROM players WHERE custom_id_hash = @hash",
-            reader => (Id: reader.GetInt64(0), Banned: reader.GetInt64(1) != 0, Country: reader.IsDBNull(2) ? null : reader.GetString(2)),
-            ("hash", customIdHash)).ConfigureAwait(false);
-        if (found is not { } player)
-            return null;
-        // Only a real change is written: a changed profile moves every instance's kept pages.
-        var changed = country is not null && country != player.Country && !player.Banned;
-        if (changed)
-            await sql.ExecuteAsync("UPDATE players SET country = @country WHERE id = @id", ("country", country), ("id", player.Id)).ConfigureAwait(false);
-        return new StoredPlayer(player.Id, Created: false, player.Banned, changed);
+        public static IComparer<StatisticWrite> LockOrder { get; } = Comparer<StatisticWrite>.Create((a, b) => a.PlayerId.CompareTo(b.PlayerId));
     }
 
     private static Task<string?> ReadMetaAsync(SqlSession sql, string name) =>

@@ -10,8 +10,12 @@ internal abstract class SqlDialect : IAsyncDisposable
     /// <summary>Held around every write; SQLite lets one writer in at a time, so writers queue here instead of spinning on a busy file.</summary>
     public virtual ValueTask<IDisposable?> EnterWriteAsync(CancellationToken cancellationToken) => ValueTask.FromResult<IDisposable?>(null);
 
-    /// <summary>Whether statistic writes are gathered into shared transactions (<see cref="StatisticWriteBatcher"/>).</summary>
+    /// <summary>Whether statistic writes are gathered into shared transactions (<see cref="WriteBatcher{TRequest, TResult}"/>),
+    /// as logins always are.</summary>
     public virtual bool BatchesStatisticWrites => false;
+
+    /// <summary>How many batches of one kind may be committing at once: one where writers take turns anyway.</summary>
+    public virtual int ConcurrentWriteBatches => 1;
 
     /// <summary>Run first inside the migration transaction, so that instances starting together migrate one after the other.</summary>
     public virtual string? MigrationLockSql => null;
@@ -22,9 +26,18 @@ internal abstract class SqlDialect : IAsyncDisposable
     /// <summary>The next number of the sequence that orders every change to a rank (a raise, a hide, a reset).</summary>
     public abstract string NextReachedSql { get; }
 
-    /// <summary>Locks the player's row (parameter @player) until the transaction ends and answers its hidden flag, so that
-    /// two instances judging writes of one player take turns.</summary>
-    public abstract string LockPlayerSql { get; }
+    /// <summary>A statement that locks the player's row (parameter @player) until the transaction ends and answers its
+    /// hidden flag, so that two instances judging writes of one player take turns; empty where writes take turns anyway.</summary>
+    public abstract string LockPlayerStatement { get; }
+
+    /// <summary>Locks the player's row (where the database needs it) and answers its hidden flag.</summary>
+    public string LockPlayerSql => LockPlayerStatement.Length > 0 ? LockPlayerStatement : "SELECT hidden FROM players WHERE id = @player;";
+
+    /// <summary>Statements run before one that takes <see cref="NextReachedExpression"/>.</summary>
+    public abstract string NextReachedPrelude { get; }
+
+    /// <summary>The next number of the rank sequence, inside a statement.</summary>
+    public abstract string NextReachedExpression { get; }
 
     /// <summary>A column of the tickets that grows with each ticket stored, so that a player's oldest are known even when
     /// several share an expiry.</summary>

@@ -4,6 +4,7 @@ using Lorvanta.Desktop.Tests.Window;
 namespace Lorvanta.Desktop.Tests.Launch;
 
 /// <summary>While a window plays on a data folder, no second game runs there; once it is killed, the next one runs at once.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class OneGamePerFolderTests
 {
     private const int InUseExitCode = 3;

@@ -7,6 +7,7 @@ namespace Lorvanta.Desktop.Tests.Window;
 /// The window manager's close request (the title bar's close button, Alt+F4, wmctrl -c) under openbox:
 /// every one ends the game within two seconds, with what the player just did saved first.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class CloseRequestTests
 {
     private const int Tries = 20;

@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net.Http.Headers;
+
+namespace Lorvanta.Leaderboard.Benchmarks;
+
+/// <summary>The same three phases as the own generator, sent by wrk (Debian's): each wrk thread takes its own share of
+/// the load clients' tickets, and a write raises the best of a player only that thread writes for.</summary>
+internal static class WrkPhase
+{
+    public static async Task<int> RunAllAsync(Uri server, AuthenticationHeaderValue[] tickets, BenchOptions options, int firstValue)
+    {
+        var folder = Directory.CreateTempSubdirectory("lorvanta-wrk-").FullName;
+        try
+        {
+            var ticketFile = Path.Combine(folder, "tickets");
+            await File.WriteAllLinesAsync(ticketFile, tickets.Select(ticket => ticket.Parameter!));
+            var threads = Math.Min(4, options.Connections);
+            var failed = 0;
+            foreach (var (name, method, path, body) in new[]
+            {
+                ("top-10 read", "GET", $"/api/leaderboard?statistic={BulkSeed.Statistic}&start=0&max=10", ""),
+                ("around-player read", "GET", $"/api/leaderboard/around?statistic={BulkSeed.Statistic}&max=10", ""),
+                ("score write", "POST", "/api/statistics", $$"""{"statistics":[{"name":"{{BulkSeed.Statistic}}","value":%d}]}"""),
+            })
+            {
+                var script = Path.Combine(folder, name.Replace(' ', '-') + ".lua");
+                await File.WriteAllTextAsync(script, Script(ticketFile, threads, method, path, body, firstValue));
+                Console.WriteLine($"wrk, {name}, {options.Connections} connections on {threads} threads, {options.Seconds} s:");
+                failed += await RunAsync(server, script, threads, options);
+            }
+
+            return failed;
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static async Task<int> RunAsync(Uri server, string script, int threads, BenchOptions options)
+    {
+        using var wrk = Process.Start(new ProcessStartInfo("wrk",
+        [
+            "-t", threads.ToString(CultureInfo.InvariantCulture), "-c", options.Connections.ToString(CultureInfo.InvariantCulture),
+            "-d", options.Seconds.ToString(CultureInfo.InvariantCulture) + "s", "--latency", "-s", script, server.ToString(),
+        ]) { RedirectStandardOutput = true }) ?? throw new InvalidOperationException("wrk did not start.");
+        var output = await wrk.StandardOutput.ReadToEndAsync();
+        await wrk.WaitForExitAsync();
+        Console.Write(output);
+        return wrk.ExitCode == 0 && !output.Contains("Non-2xx", StringComparison.Ordinal) ? 0 : 1;
+    }
+
+    // Thread k of n sends with tickets k, k + n, k + 2n, ...; its values rise by n each time from firstValue + k, so every
+    // write beats the best of its player.
+    private static string Script(string ticketFile, int threads, string method, string path, string body, int firstValue) =>
+        $$"""
+        local tickets, mine, sent, value = {}, {}, 0, 0
+        for line in io.lines("{{ticketFile}}") do tickets[#tickets + 1] = line end
+        local next_thread = 0
+        function setup(thread)
+          thread:set("id", next_thread)
+          next_thread = next_thread + 1
+        end
+        function init(args)
+          for i = id + 1, #tickets, {{threads}} do mine[#mine + 1] = "Bearer " .. tickets[i] end
+          value = {{firstValue}} + id
+        end
+        function request()
+          sent = sent + 1
+          value = value + {{threads}}
+          local headers = { ["Authorization"] = mine[(sent % #mine) + 1], ["Content-Type"] = "application/json" }
+          local body = nil
+          if "{{body}}" ~= "" then body = string.format('{{body}}', value) end
+          return wrk.format("{{method}}", "{{path}}", headers, body)
+        end
+        """;
+}
