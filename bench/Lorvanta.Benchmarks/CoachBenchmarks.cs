@@ -10,7 +10,7 @@ public class CoachBenchmarks
     private HoldSums sums = null!;
 
     [GlobalSetup]
-    public void BuildOnce() => sums = CoachSums.Build();
+    public void BuildOnce() => sums = new CoachSums().Build();
 
     [Benchmark]
     [Arguments(new[] { 5, 18, 27, 36, 39 })]

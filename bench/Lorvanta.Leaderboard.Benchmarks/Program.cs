@@ -103,11 +103,17 @@ if (options.Tool == BenchOptions.Wrk)
 }
 
 var results = new List<PhaseResult>();
-// The last phase mixes them (half top-10, a quarter around, a quarter writes), so that reads meet a board that changes.
+// A page of 100 anywhere in the board: a start spread over every position by a fixed multiplicative step.
+string DeepPath(long number) =>
+    $"/api/leaderboard?statistic={BulkSeed.Statistic}&start={number * 7_919 % Math.Max(1, options.Players - 100)}&max=100";
+
+// The last phases mix them (half top-10, a quarter around, a quarter writes), so that reads meet a board that changes.
 HttpRequestMessage Mixed(long number) => (number % 4) switch { 0 => Write(number), 1 => Get(aroundPath, number), _ => Get(topPath, number) };
+HttpRequestMessage MixedDeep(long number) => (number % 4) switch { 0 => Write(number), 1 => Get(DeepPath(number), number), _ => Get(topPath, number) };
 foreach (var (name, next) in new (string, Func<long, HttpRequestMessage>)[]
 {
-    ("top-10 read", n => Get(topPath, n)), ("around-player read", n => Get(aroundPath, n)), ("score write", Write), ("mixed 2:1:1", Mixed),
+    ("top-10 read", n => Get(topPath, n)), ("around-player read", n => Get(aroundPath, n)), ("page-100 anywhere", n => Get(DeepPath(n), n)),
+    ("score write", Write), ("mixed 2:1:1", Mixed), ("mixed, pages of 100", MixedDeep),
 })
 {
     await LoadPhase.RunAsync("warm-up", client, options, next, seconds: 2);

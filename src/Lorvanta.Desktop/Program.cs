@@ -5,7 +5,7 @@ using Lorvanta.Tools.Headless;
 
 StartTrace.Step("runtime up to Main");
 CommandLine options;
-Task<Lorvanta.Engine.GameSettings> settings;
+Task<Lorvanta.GameSettings> settings;
 try
 {
     options = CommandLine.Parse(args);

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Lorvanta.Engine.Backend;
-using Lorvanta.Engine;
 using Microsoft.Extensions.Configuration;
 
 namespace Lorvanta.Desktop;

@@ -292,7 +292,8 @@ public sealed partial class LeaderboardService : IAsyncDisposable
     internal async Task BuildIndexesAsync(CancellationToken cancellationToken)
     {
         foreach (var statistic in statistics)
-            await index.EnsureBuiltAsync(statistic, new BoardSource(token => store.ReadScoresAsync(statistic, token), store.ReadGenerationAsync), cancellationToken).ConfigureAwait(false);
+            await index.EnsureBuiltAsync(statistic, new BoardSource(token => store.ReadScoresAsync(statistic, token), store.ReadGenerationAsync,
+                token => store.ReadProfilesAsync(statistic, token)), cancellationToken).ConfigureAwait(false);
     }
 
     // Every list, with a ticket or without one, comes from these two, so that the public page shows what the game does.

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Lorvanta.Engine;
 using Lorvanta.Script;
 
 namespace Lorvanta.Desktop.Ads;

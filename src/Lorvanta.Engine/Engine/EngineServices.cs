@@ -23,8 +23,6 @@ public sealed record EngineServices(
     /// </summary>
     public bool ContainFaults { get; init; }
 
-    public GameSettings Settings { get; init; } = new();
-
     /// <summary>Where work too long for a frame runs: the thread pool unless the host says otherwise.</summary>
     public IBackgroundWork Background { get; init; } = BackgroundWork.ThreadPool;
 }

@@ -19,6 +19,9 @@ public sealed class GameEngine
     }
 
     public EngineServices Services { get; }
+
+    /// <summary>What the game keeps for this engine's life: its settings and the state its screens share.</summary>
+    public PerGameObjects PerGame { get; } = new();
     public GameDescription Game { get; }
     public Screen? Current { get; private set; }
     public bool HasQuit { get; private set; }

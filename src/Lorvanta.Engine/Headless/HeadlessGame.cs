@@ -15,7 +15,7 @@ public sealed class HeadlessGame : IDisposable
     private readonly GameData? data;
     private readonly HeadlessPlatform platform;
 
-    private HeadlessGame(GameDescription game, PreferenceStore prefs, GameData? data, RecordingLog log, string deviceId, GameSettings settings, string? dataFolder, HeadlessBackend backend)
+    private HeadlessGame(GameDescription game, PreferenceStore prefs, GameData? data, RecordingLog log, string deviceId, string? dataFolder, HeadlessBackend backend)
     {
         this.data = data;
         platform = new HeadlessPlatform(deviceId, log);
@@ -30,10 +30,10 @@ public sealed class HeadlessGame : IDisposable
         Sounds = new RecordingSoundSystem(game.SoundNames);
         Analytics = new LocalAnalyticsClient(dataFolder, log);
         ShareSheet = new HeadlessShareSheet(log);
-        Ads = new ScriptedAdClient(log);
+        Ads = new ScriptedAdClient(log, game.RewardedAdReward);
         Backend = new BackendClient(backend.Service ?? new OfflineBackend(), backend.Country, answerWithinNextFrame: true);
         Engine = new GameEngine(
-            new EngineServices(prefs, Random, log, Sounds, platform, ShareSheet, Analytics, Ads, Backend) { Settings = settings, Background = BackgroundWork.Inline },
+            new EngineServices(prefs, Random, log, Sounds, platform, ShareSheet, Analytics, Ads, Backend) { Background = BackgroundWork.Inline },
             game);
     }
 
@@ -51,17 +51,17 @@ public sealed class HeadlessGame : IDisposable
 
     /// <summary>A game whose store lives only in memory, for tests; the log keeps every line unless another is given.</summary>
     /// <remarks>Without a backend given, the game backend is unreachable.</remarks>
-    public static HeadlessGame InMemory(GameDescription game, PreferenceStore? prefs = null, GameSettings? settings = null, HeadlessBackend? backend = null, RecordingLog? log = null) =>
-        new(game, prefs ?? new PreferenceStore(), null, log ?? new RecordingLog(), "headless-device-identifier", settings ?? new GameSettings(), null, backend ?? HeadlessBackend.Offline);
+    public static HeadlessGame InMemory(GameDescription game, PreferenceStore? prefs = null, HeadlessBackend? backend = null, RecordingLog? log = null) =>
+        new(game, prefs ?? new PreferenceStore(), null, log ?? new RecordingLog(), "headless-device-identifier", null, backend ?? HeadlessBackend.Offline);
 
     /// <summary>A game whose store and device identifier live in a data folder, as a launch's do.</summary>
-    public static HeadlessGame InFolder(GameDescription game, string dataFolder, GameSettings? settings = null, Func<string, HeadlessBackend>? backendInFolder = null)
+    public static HeadlessGame InFolder(GameDescription game, string dataFolder, Func<string, HeadlessBackend>? backendInFolder = null)
     {
         ArgumentNullException.ThrowIfNull(game);
         var log = new RecordingLog();
         var data = GameData.Open(dataFolder, game.Schema, log);
         var backend = data.WritableFolder is { } folder && backendInFolder is not null ? backendInFolder(folder) : HeadlessBackend.Offline;
-        return new HeadlessGame(game, data.Store, data, log, data.DeviceId, settings ?? new GameSettings(), data.WritableFolder, backend);
+        return new HeadlessGame(game, data.Store, data, log, data.DeviceId, data.WritableFolder, backend);
     }
 
     /// <summary>Why the data folder cannot be used, when it cannot: the game then runs in memory.</summary>

@@ -6,9 +6,12 @@ namespace Lorvanta.Engine.Headless;
 /// The ad client of headless runs: nothing loads until the script says so, and the advert on screen earns,
 /// closes or fails only when told. Every step is written to the debug log.
 /// </summary>
-public sealed class ScriptedAdClient(IDebugLog log) : IAdClient
+public sealed class ScriptedAdClient(IDebugLog log, AdReward reward) : IAdClient
 {
     private readonly List<ScriptedAd> created = [];
+
+    /// <summary>What a rewarded advert reports once watched.</summary>
+    internal AdReward Reward { get; } = reward;
 
     /// <summary>The latest advert of each kind, and the one on screen.</summary>
     public IReadOnlyList<ScriptedAd> Created => created;
@@ -179,7 +182,7 @@ public sealed class ScriptedAd : IInterstitialAd, IRewardedAd
     internal void GrantReward()
     {
         HasEarned = true;
-        UserEarnedReward?.Invoke(this, new AdRewardEventArgs("coins", 1));
+        UserEarnedReward?.Invoke(this, new AdRewardEventArgs(client.Reward.Type, client.Reward.Amount));
     }
 
     internal void RaiseClosed() => Closed?.Invoke(this, EventArgs.Empty);

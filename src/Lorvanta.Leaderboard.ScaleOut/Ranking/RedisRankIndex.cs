@@ -87,10 +87,11 @@ internal sealed class RedisRankIndex : IRankIndex
         local version = redis.call('GET', KEYS[ARGV[3] == 'top' and 6 or 5]) or ''
         local function page(start, max)
           local scores = redis.call('ZREVRANGE', KEYS[1], start, start + max - 1, 'WITHSCORES')
-          local profiles = {}
+          local ids = {}
           for i = 1, #scores, 2 do
-            profiles[#profiles + 1] = redis.call('HGET', KEYS[3], string.sub(scores[i], 17)) or false
+            ids[#ids + 1] = string.sub(scores[i], 17)
           end
+          local profiles = #ids > 0 and redis.call('HMGET', KEYS[3], unpack(ids)) or {}
           return { 1, version, start, scores, profiles }
         end
         """;
@@ -352,7 +353,7 @@ internal sealed class RedisRankIndex : IRankIndex
     private async Task<int> ReplayAsync(string statistic, BoardSource source, CancellationToken cancellationToken)
     {
         logger.LogInformation("Rebuilding the Redis index of {Statistic} from the database", statistic);
-        // Profiles may have missed a change as well; they refill from the database as pages are read.
+        // Profiles may have missed a change as well; they are filled again after the ranks.
         // A removal Redis missed must not survive the replay either, so the board starts empty.
         await database.KeyDeleteAsync([RedisProfileCache.KeyOf(prefix), Key(statistic, "ranks"), Key(statistic, "members")]).ConfigureAwait(false);
         var batch = new List<RankedScore>(RebuildBatch);
@@ -369,7 +370,27 @@ internal sealed class RedisRankIndex : IRankIndex
         }
 
         await SetManyAsync(statistic, batch).ConfigureAwait(false);
+        await ReplayProfilesAsync(statistic, source, cancellationToken).ConfigureAwait(false);
         return total + batch.Count;
+    }
+
+    /// <summary>Fills the profiles of every ranked player, so that no page needs the database for its names.</summary>
+    private async Task ReplayProfilesAsync(string statistic, BoardSource source, CancellationToken cancellationToken)
+    {
+        var profiles = new RedisProfileCache(database, prefix);
+        var batch = new List<PlayerProfile>(RebuildBatch);
+        await foreach (var profile in source.ReadProfiles(cancellationToken).WithCancellation(cancellationToken).ConfigureAwait(false))
+        {
+            batch.Add(profile);
+            if (batch.Count == RebuildBatch)
+            {
+                await profiles.FillAsync(batch).ConfigureAwait(false);
+                batch.Clear();
+            }
+        }
+
+        await profiles.FillAsync(batch).ConfigureAwait(false);
+        logger.LogInformation("Redis profiles of {Statistic} filled from the database", statistic);
     }
 
     private Task SetManyAsync(string statistic, IReadOnlyList<RankedScore> scores)

@@ -31,7 +31,11 @@ internal sealed class PostgresDialect : SqlDialect
 
     public override string TicketOrderColumn => "issued";
 
-    public override string LockPlayerSql => "SELECT hidden FROM players WHERE id = @player FOR UPDATE";
+    public override string LockPlayerStatement => "SELECT hidden FROM players WHERE id = @player FOR UPDATE;";
+
+    public override string NextReachedPrelude => "";
+
+    public override string NextReachedExpression => "nextval('statistic_reached')";
 
     public override bool IsUniqueViolation(DbException exception) =>
         exception is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };

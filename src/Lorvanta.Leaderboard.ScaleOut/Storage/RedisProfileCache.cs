@@ -35,8 +35,14 @@ internal sealed class RedisProfileCache(IDatabase database, string prefix) : IPr
         return found;
     }
 
-    public Task FillAsync(IEnumerable<PlayerProfile> profiles) =>
-        Task.WhenAll(profiles.Select(profile => database.HashSetAsync(key, profile.Id, Encode(profile), When.NotExists)));
+    // One round trip for a whole page or rebuild batch; HSETNX leaves a newer profile another instance wrote.
+    private const string FillScript = "for i = 1, #ARGV, 2 do redis.call('HSETNX', KEYS[1], ARGV[i], ARGV[i + 1]) end return 0";
+
+    public Task FillAsync(IEnumerable<PlayerProfile> profiles)
+    {
+        var arguments = profiles.SelectMany(profile => new RedisValue[] { profile.Id, Encode(profile) }).ToArray();
+        return arguments.Length == 0 ? Task.CompletedTask : database.ScriptEvaluateAsync(FillScript, [key], arguments);
+    }
 
     // A changed profile changes the pages that show it: the board version moves in the same script (RedisRankIndex).
     private const string SetScript = "redis.call('HSET', KEYS[1], ARGV[1], ARGV[2]) redis.call('INCR', KEYS[2]) redis.call('INCR', KEYS[3]) return 0";

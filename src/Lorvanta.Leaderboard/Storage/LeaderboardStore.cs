@@ -150,6 +150,21 @@ internal sealed partial class LeaderboardStore : IAsyncDisposable
             yield return new RankedScore(reader.GetInt64(0), reader.GetInt32(1), reader.GetInt64(2));
     }
 
+    /// <summary>The profiles of every player <see cref="ReadScoresAsync"/> answers.</summary>
+    public async IAsyncEnumerable<PlayerProfile> ReadProfilesAsync(string statistic, [EnumeratorCancellation] CancellationToken cancellationToken)
+    {
+        await using var connection = await dialect.OpenAsync(cancellationToken).ConfigureAwait(false);
+        await using var command = new SqlSession(connection, null).Command(
+            """
+            SELECT p.id, p.display_name, p.country FROM players p JOIN statistic_values v ON v.player_id = p.id
+            WHERE v.statistic = @statistic AND p.hidden = 0
+            """, ("statistic", statistic));
+        command.CommandTimeout = 0;
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+        while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+            yield return new PlayerProfile(reader.GetInt64(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2));
+    }
+
     public async ValueTask DisposeAsync()
     {
         if (batcher is not null)

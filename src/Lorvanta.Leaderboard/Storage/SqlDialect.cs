@@ -26,9 +26,18 @@ internal abstract class SqlDialect : IAsyncDisposable
     /// <summary>The next number of the sequence that orders every change to a rank (a raise, a hide, a reset).</summary>
     public abstract string NextReachedSql { get; }
 
-    /// <summary>Locks the player's row (parameter @player) until the transaction ends and answers its hidden flag, so that
-    /// two instances judging writes of one player take turns.</summary>
-    public abstract string LockPlayerSql { get; }
+    /// <summary>A statement that locks the player's row (parameter @player) until the transaction ends and answers its
+    /// hidden flag, so that two instances judging writes of one player take turns; empty where writes take turns anyway.</summary>
+    public abstract string LockPlayerStatement { get; }
+
+    /// <summary>Locks the player's row (where the database needs it) and answers its hidden flag.</summary>
+    public string LockPlayerSql => LockPlayerStatement.Length > 0 ? LockPlayerStatement : "SELECT hidden FROM players WHERE id = @player;";
+
+    /// <summary>Statements run before one that takes <see cref="NextReachedExpression"/>.</summary>
+    public abstract string NextReachedPrelude { get; }
+
+    /// <summary>The next number of the rank sequence, inside a statement.</summary>
+    public abstract string NextReachedExpression { get; }
 
     /// <summary>A column of the tickets that grows with each ticket stored, so that a player's oldest are known even when
     /// several share an expiry.</summary>

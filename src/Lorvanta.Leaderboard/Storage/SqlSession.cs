@@ -36,11 +36,18 @@ internal readonly struct SqlSession(DbConnection connection, DbTransaction? tran
     }
 
     /// <summary>The first row read by <paramref name="read"/>, or null when there is none.</summary>
-    public async Task<T?> FirstAsync<T>(string sql, Func<DbDataReader, T> read, params (string Name, object? Value)[] parameters)
+    public Task<T?> FirstAsync<T>(string sql, Func<DbDataReader, T> read, params (string Name, object? Value)[] parameters)
+        where T : struct => FirstAsync(sql, read, false, parameters);
+
+    /// <summary>The first row of the last statement's result read by <paramref name="read"/>, after the result of a first
+    /// statement when <paramref name="afterFirstResult"/>; null when there is none.</summary>
+    public async Task<T?> FirstAsync<T>(string sql, Func<DbDataReader, T> read, bool afterFirstResult, params (string Name, object? Value)[] parameters)
         where T : struct
     {
         await using var command = Command(sql, parameters);
         await using var reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
+        if (afterFirstResult && !await reader.NextResultAsync().ConfigureAwait(false))
+            return null;
         return await reader.ReadAsync().ConfigureAwait(false) ? read(reader) : null;
     }
 

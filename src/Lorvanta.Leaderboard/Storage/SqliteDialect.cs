@@ -51,8 +51,12 @@ internal sealed class SqliteDialect : SqlDialect
 
     public override string TicketOrderColumn => "rowid";
 
-    // Writes take turns already; the select only answers the flag.
-    public override string LockPlayerSql => "SELECT hidden FROM players WHERE id = @player";
+    // Writes take turns already (EnterWriteAsync).
+    public override string LockPlayerStatement => "";
+
+    public override string NextReachedPrelude => "UPDATE lorvanta_meta SET value = CAST(value AS INTEGER) + 1 WHERE name = 'reached';";
+
+    public override string NextReachedExpression => "(SELECT CAST(value AS INTEGER) FROM lorvanta_meta WHERE name = 'reached')";
 
     public override bool IsUniqueViolation(DbException exception) =>
         exception is SqliteException { SqliteErrorCode: 19, SqliteExtendedErrorCode: 2067 or 1555 };

@@ -26,16 +26,15 @@ public static class SystemCountry
         return separator < 0 ? null : AsCountryCode(name[(separator + 1)..]);
     }
 
-    public static string? AsCountryCode(string code) =>
-        code.Length == 2 && char.IsAsciiLetter(code[0]) && char.IsAsciiLetter(code[1]) ? code.ToUpperInvariant() : null;
+    /// <summary>The code in upper case when ISO 3166-1 assigns it (the board refuses any other); a locale such as
+    /// en_XX or the invariant region names no country.</summary>
+    public static string? AsCountryCode(string code) => Lorvanta.Leaderboard.Rules.CountryCodes.Assigned(code);
 
     private static string? FromRegionInfo()
     {
         try
         {
-            // The invariant region ("IV") names no country.
-            var region = RegionInfo.CurrentRegion.TwoLetterISORegionName;
-            return region == "IV" ? null : AsCountryCode(region);
+            return AsCountryCode(RegionInfo.CurrentRegion.TwoLetterISORegionName);
         }
         catch (ArgumentException)
         {

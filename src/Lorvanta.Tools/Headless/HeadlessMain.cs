@@ -1,5 +1,4 @@
 using Lorvanta.Tools.Backend;
-using Lorvanta.Engine;
 using Lorvanta.Engine.Headless;
 using Lorvanta.Engine.Storage;
 

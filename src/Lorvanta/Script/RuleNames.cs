@@ -3,7 +3,7 @@ using System.Diagnostics.CodeAnalysis;
 // The names below are the game's own vocabulary as its rules spell them (zadrzi_prvu, br_animacije, Dobitnistring):
 // layouts and scripts bind to these public fields and handlers by name, and the rules keep a component's state in its
 // public fields. Each is exempt from the .NET naming and visible-field rules by name, so that any other name in the
-// game still has to follow them.
+// game still has to follow them: a name belongs here only when the game's rules spell it so.
 
 // AdManager
 [assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.AdManager.IsEarned")]
@@ -14,6 +14,13 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.AdManager.rewardedAd_ID")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Lorvanta.Script.AdManager.dajNgradu")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Lorvanta.Script.AdManager.tranzit")]
+
+// AudioManager: its clips, kept on the player as the rules name them.
+[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.AudioManager.pobeda")]
+[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.AudioManager.klik")]
+[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.AudioManager.promasaj")]
+[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.AudioManager.pobeda1")]
+[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.AudioManager.deal")]
 
 // CardScript
 [assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.animejsnKarta")]

@@ -1,6 +1,5 @@
 using Lorvanta.Desktop.Ads;
 using Lorvanta.Engine.Ads;
-using Lorvanta.Engine;
 using Lorvanta.Engine.Headless;
 
 namespace Lorvanta.Desktop.Tests.Ads;

@@ -8,6 +8,7 @@ using Raylib_cs;
 namespace Lorvanta.Desktop.Tests.Art;
 
 /// <summary>Every card picture, painted as the game paints it, against every other at the sizes the screens show them.</summary>
+[Collection(WindowCollection.Name)]
 public sealed partial class CardFacesTests
 {
     // The table's cards and the double-up history's, in canvas pixels.
@@ -67,7 +68,9 @@ public sealed partial class CardFacesTests
         try
         {
             using var font = Lorvanta.Desktop.Fonts.GlyphAtlas.BuiltIn();
-            using var library = new PictureLibrary(font, Task.FromResult(CardFigures.Decode()), new RecordingLog());
+            var figures = CardFigures.Decode();
+            figures.AllDecoded.GetAwaiter().GetResult();
+            using var library = new PictureLibrary(font, figures, new RecordingLog());
             var result = new Dictionary<string, List<byte[]>>();
             foreach (var (size, width, height) in Sizes.Select(row => ((string)row[0], (int)row[1], (int)row[2])))
             {

@@ -4,6 +4,7 @@ using Lorvanta.Desktop.Tests.Window;
 namespace Lorvanta.Desktop.Tests.Launch;
 
 /// <summary>While a window plays on a data folder, no second game runs there; once it is killed, the next one runs at once.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class OneGamePerFolderTests
 {
     private const int InUseExitCode = 3;
@@ -17,10 +18,7 @@ public sealed class OneGamePerFolderTests
         var data = Directory.CreateDirectory(folder.File("data")).FullName;
         var script = folder.File("script.txt");
         File.WriteAllText(script, "press igraj\nframes 2\ndump\n");
-        using var first = RunningGame.Start(screen, data, "--verbose");
-        Assert.NotNull(first.WaitFor("First frame drawn"));
-        screen.Xdotool("key", "Return");
-        Assert.NotNull(first.WaitFor("click on igraj"));
+        using var first = RunningGame.Opened(screen, data, atTheTable: true);
         Thread.Sleep(TimeSpan.FromSeconds(1.5));
 
         // Frozen, the first game still holds its lock but writes nothing, so any change is the second one's.

@@ -13,6 +13,8 @@ public sealed class CountryAndFlagTests
     [InlineData(null, null, "C.UTF-8", null)]
     [InlineData(null, null, "POSIX", null)]
     [InlineData(null, null, "en_123.UTF-8", null)]
+    [InlineData(null, null, "eo_XX.UTF-8", null)]
+    [InlineData(null, null, "sq_XK.UTF-8", null)]
     [InlineData("C", null, "en_GB.UTF-8", null)]
     [InlineData(null, null, null, null)]
     public void TheCountryIsTheTerritoryOfTheLocaleThatDecides(string? all, string? messages, string? lang, string? country)

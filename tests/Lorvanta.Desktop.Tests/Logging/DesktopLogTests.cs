@@ -44,7 +44,7 @@ public sealed class DesktopLogTests
         {
             var log = new DesktopLog(file, verbose: false, terminal, errors);
             var engine = new GameEngine(
-                new EngineServices(new PreferenceStore(), random, log, new RecordingSoundSystem(LorvantaGame.Description.SoundNames), new HeadlessPlatform("device", log), new HeadlessShareSheet(log), new LocalAnalyticsClient(null, log), new ScriptedAdClient(log), new Lorvanta.Engine.Backend.BackendClient(new OfflineBackend(), null)),
+                new EngineServices(new PreferenceStore(), random, log, new RecordingSoundSystem(LorvantaGame.Description.SoundNames), new HeadlessPlatform("device", log), new HeadlessShareSheet(log), new LocalAnalyticsClient(null, log), new ScriptedAdClient(log, LorvantaGame.RewardedAdReward), new Lorvanta.Engine.Backend.BackendClient(new OfflineBackend(), null)),
                 LorvantaGame.Description);
             engine.Launch();
             log.Notice("Data folder: /somewhere");

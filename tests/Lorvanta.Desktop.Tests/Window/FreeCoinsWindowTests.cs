@@ -4,6 +4,7 @@ using Lorvanta.Engine.Storage;
 
 namespace Lorvanta.Desktop.Tests.Window;
 
+[Collection(WindowCollection.Name)]
 public sealed class FreeCoinsWindowTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);

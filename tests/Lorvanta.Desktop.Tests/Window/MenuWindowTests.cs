@@ -3,6 +3,7 @@ using Lorvanta.Engine;
 
 namespace Lorvanta.Desktop.Tests.Window;
 
+[Collection(WindowCollection.Name)]
 public sealed class MenuWindowTests
 {
     // Where the menu layout puts its five cards on the canvas.

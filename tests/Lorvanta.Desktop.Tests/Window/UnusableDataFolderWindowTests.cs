@@ -1,5 +1,6 @@
 namespace Lorvanta.Desktop.Tests.Window;
 
+[Collection(WindowCollection.Name)]
 public sealed class UnusableDataFolderWindowTests
 {
     [WindowFact]

@@ -3,6 +3,7 @@ using Lorvanta.Desktop.Window;
 namespace Lorvanta.Desktop.Tests.Window;
 
 /// <summary>The real window under a virtual screen, driven by xdotool as a player's mouse and keyboard.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowInputTests
 {
     private const int Tries = 20;

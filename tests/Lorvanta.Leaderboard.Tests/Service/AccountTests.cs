@@ -131,4 +131,26 @@ public sealed class AccountTests
         Assert.DoesNotContain(Convert.ToHexString(System.Text.Encoding.UTF8.GetBytes(customId)), stored, StringComparison.Ordinal);
         Assert.True(File.Exists(folder.File("identifier.key")));
     }
+
+    [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public async Task TheDatabaseAndTheIdentifierKeyAreReadableOnlyByTheServicesUser()
+    {
+        using var folder = new TempFolder();
+        var data = folder.File("data");
+        // A key and a database left open to everyone by an older version are closed at the next start.
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "identifier.key"), Convert.ToBase64String(new byte[32]));
+        File.SetUnixFileMode(Path.Combine(data, "identifier.key"), (UnixFileMode)0b110_100_100);
+        var options = TestBoards.Options(TestBoards.Sqlite, folder) with { DataFolder = data };
+        await using (var service = await LeaderboardServiceFactory.OpenAsync(options))
+            await service.LoginAsync(TestDevices.Id("device"), createAccount: true, null);
+        File.SetUnixFileMode(Path.Combine(data, "leaderboard.db"), (UnixFileMode)0b110_100_100);
+        await using (var again = await LeaderboardServiceFactory.OpenAsync(options))
+            await again.LoginAsync(TestDevices.Id("device"), createAccount: true, null);
+
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        Assert.All(Directory.GetFiles(data), file => Assert.Equal(ownerOnly, File.GetUnixFileMode(file)));
+        Assert.Contains(Path.Combine(data, "leaderboard.db"), Directory.GetFiles(data));
+    }
 }

@@ -207,7 +207,7 @@ public sealed class EngineTests
     private static GameEngine OpenProbeEngine(RecordingLog log, Func<EngineServices, EngineServices> adjust)
     {
         var services = adjust(new EngineServices(
-            new Lorvanta.Engine.Storage.PreferenceStore(), new SystemRandomSource(), log, new RecordingSoundSystem(LorvantaGame.Description.SoundNames), new HeadlessPlatform("id", log), new HeadlessShareSheet(log), new Lorvanta.Engine.Analytics.LocalAnalyticsClient(null, log), new ScriptedAdClient(log), new Lorvanta.Engine.Backend.BackendClient(new OfflineBackend(), null)));
+            new Lorvanta.Engine.Storage.PreferenceStore(), new SystemRandomSource(), log, new RecordingSoundSystem(LorvantaGame.Description.SoundNames), new HeadlessPlatform("id", log), new HeadlessShareSheet(log), new Lorvanta.Engine.Analytics.LocalAnalyticsClient(null, log), new ScriptedAdClient(log, LorvantaGame.RewardedAdReward), new Lorvanta.Engine.Backend.BackendClient(new OfflineBackend(), null)));
         var engine = new GameEngine(services, ProbeLayouts.With(ProbeLayouts.Probe));
         engine.Launch();
         engine.Open(5);

@@ -21,7 +21,7 @@ public sealed class AdManagerTests
         game.Engine.Open(5);
 
         var left = Assert.Single(game.Screen.Components.OfType<AdManager>());
-        Assert.Same(left, AdManager.Live);
+        Assert.Same(left, AdManager.Live(game.Engine));
         Assert.Equal(2, game.Log.All.Count(line => line.StartsWith("Advert: ", StringComparison.Ordinal) && line.EndsWith("is loading", StringComparison.Ordinal)));
     }
 
@@ -30,19 +30,19 @@ public sealed class AdManagerTests
     {
         using var game = HeadlessGame.InMemory(settings: new GameSettings { RewardedAdUnit = "lorvanta-test-rewarded" }).Launch();
         game.Engine.Press("igraj");
-        var table = AdManager.Live;
+        var table = AdManager.Live(game.Engine);
 
         game.Engine.Open(GameScreens.Gamble);
 
         Assert.NotNull(table);
         Assert.False(table.IsAlive);
-        Assert.Same(game.Component<AdManager>(), AdManager.Live);
+        Assert.Same(game.Component<AdManager>(), AdManager.Live(game.Engine));
         Assert.Equal(2, game.Ads.Created.Count);
         Assert.All(game.Ads.Created, ad => Assert.True(ad.Requested));
         Assert.Equal("lorvanta-test-rewarded", game.Component<AdManager>().rewardedAd_ID);
         Assert.Equal("lorvanta-test-rewarded", Assert.Single(game.Ads.Created, ad => ad.Kind == Lorvanta.Engine.Ads.AdKind.Rewarded).AdUnitId);
         game.Dispose();
-        Assert.Null(AdManager.Live);
+        Assert.Null(AdManager.Live(game.Engine));
     }
 
     [Fact]
@@ -87,7 +87,7 @@ public sealed class AdManagerTests
         {
             for (var reward = 0; reward < rewards; reward++)
             {
-                RunUntil(engine, () => AdManager.Live?.rewardedAd?.IsLoaded == true && ads.Idle);
+                RunUntil(engine, () => AdManager.Live(engine)?.rewardedAd?.IsLoaded == true && ads.Idle);
                 var before = store.GetInt(PrefKeys.Kredit);
                 engine.Call("freecoins");
                 RunUntil(engine, () => store.GetInt(PrefKeys.Kredit) != before && ads.Covering is null && ads.Idle);

@@ -24,7 +24,7 @@ public sealed class AnalyticsAndPushTests
         var log = new RecordingLog();
         var client = new FailingClient();
         var services = new Lorvanta.Engine.EngineServices(
-            new PreferenceStore(), new ScriptedRandomSource(), log, new RecordingSoundSystem(LorvantaGame.Description.SoundNames), new HeadlessPlatform("id", log), new HeadlessShareSheet(log), client, new ScriptedAdClient(log), new Lorvanta.Engine.Backend.BackendClient(new OfflineBackend(), null));
+            new PreferenceStore(), new ScriptedRandomSource(), log, new RecordingSoundSystem(LorvantaGame.Description.SoundNames), new HeadlessPlatform("id", log), new HeadlessShareSheet(log), client, new ScriptedAdClient(log, LorvantaGame.RewardedAdReward), new Lorvanta.Engine.Backend.BackendClient(new OfflineBackend(), null));
         new Lorvanta.Engine.GameEngine(services, LorvantaGame.Description).Launch();
 
         WaitFor(() => client.Enabled is not null);

@@ -16,7 +16,7 @@ public sealed class AudioManagerTests
     {
         using var game = HeadlessGame.InMemory().Launch();
 
-        AudioManager.PlaySound(name);
+        AudioManager.Of(game.Engine)!.PlaySound(name);
 
         Assert.Equal([name], game.Sounds.Played);
     }
@@ -31,7 +31,7 @@ public sealed class AudioManagerTests
     {
         using var game = HeadlessGame.InMemory().Launch();
 
-        AudioManager.PlaySound(name);
+        AudioManager.Of(game.Engine)!.PlaySound(name);
 
         Assert.Empty(game.Sounds.Played);
     }
@@ -41,13 +41,13 @@ public sealed class AudioManagerTests
     {
         using var game = HeadlessGame.InMemory().Launch();
 
-        AudioManager.PlaySound("pobeda");
-        AudioManager.PlaySound("pobeda1");
-        AudioManager.PlaySound("pobeda");
+        AudioManager.Of(game.Engine)!.PlaySound("pobeda");
+        AudioManager.Of(game.Engine)!.PlaySound("pobeda1");
+        AudioManager.Of(game.Engine)!.PlaySound("pobeda");
 
-        Assert.Equal("win", AudioManager.pobeda!.ResourceName);
-        Assert.Equal("win", AudioManager.pobeda1!.ResourceName);
-        Assert.NotSame(AudioManager.pobeda, AudioManager.pobeda1);
+        Assert.Equal("win", AudioManager.Of(game.Engine)!.pobeda!.ResourceName);
+        Assert.Equal("win", AudioManager.Of(game.Engine)!.pobeda1!.ResourceName);
+        Assert.NotSame(AudioManager.Of(game.Engine)!.pobeda, AudioManager.Of(game.Engine)!.pobeda1);
         Assert.Equal(["pobeda", "pobeda1", "pobeda"], game.Sounds.Played);
     }
 
@@ -57,7 +57,7 @@ public sealed class AudioManagerTests
         using var game = HeadlessGame.InMemory(ProbeLayouts.With(ProbeLayouts.Probe)).Launch();
         game.Engine.Open(5);
 
-        AudioManager.PlaySound("klik");
+        AudioManager.Of(game.Engine)!.PlaySound("klik");
 
         Assert.Empty(game.Sounds.Played);
     }

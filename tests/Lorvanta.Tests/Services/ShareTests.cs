@@ -1,4 +1,3 @@
-using Lorvanta.Engine;
 using Lorvanta.Engine.Headless;
 using Lorvanta.Engine.Storage;
 using Lorvanta.Script;
@@ -41,7 +40,7 @@ public sealed class ShareTests
     {
         var store = new PreferenceStore();
         store.SetInt("Score", score);
-        var game = HeadlessGame.InMemory(ProbeLayouts.With(ShareLayout), store, new GameSettings { StorePage = "https://store.example/lorvanta" }).Launch();
+        var game = HeadlessGame.InMemory(store, new GameSettings { StorePage = "https://store.example/lorvanta" }, game: ProbeLayouts.With(ShareLayout)).Launch();
         game.Engine.Open(6);
         return game;
     }

@@ -1,4 +1,3 @@
-using Lorvanta.Engine;
 using Lorvanta.Engine.Headless;
 using Lorvanta.Engine.Storage;
 using Lorvanta.Script;

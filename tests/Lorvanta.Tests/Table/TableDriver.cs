@@ -1,4 +1,4 @@
-using Lorvanta.Engine;
+using Lorvanta.Analysis;
 using Lorvanta.Engine.Headless;
 using Lorvanta.Engine.Storage;
 using Lorvanta.Script;
@@ -29,11 +29,16 @@ internal sealed class TableDriver : IDisposable
         }
     }
 
+    // The coach's sums take seconds to build and never change once built: the table tests share one build.
+    private static readonly CoachSums SharedCoachSums = new();
+
     public static TableDriver Open(Action<PreferenceStore>? setUp = null, GameSettings? settings = null)
     {
         var prefs = new PreferenceStore();
         setUp?.Invoke(prefs);
-        var game = HeadlessGame.InMemory(prefs, settings: settings).Launch();
+        var game = HeadlessGame.InMemory(prefs, settings: settings);
+        game.Engine.PerGame.Set(SharedCoachSums);
+        game.Launch();
         game.Engine.Press("igraj");
         return new TableDriver(game);
     }

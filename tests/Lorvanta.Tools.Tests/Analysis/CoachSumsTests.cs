@@ -9,7 +9,7 @@ public sealed class CoachSumsTests
     public void TheCoachsSumsFromThePlainClassifierEqualThoseOfTheRealPipeline()
     {
         using var analysis = new TableAnalysis();
-        var coach = CoachSums.Build();
+        var coach = new CoachSums().Build();
         var random = new Random(13);
 
         for (var deal = 0; deal < 2000; deal++)

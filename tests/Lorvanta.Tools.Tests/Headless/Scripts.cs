@@ -10,7 +10,7 @@ internal static class Scripts
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        var code = HeadlessMain.RunLines(lines, folder.Path, new Lorvanta.Engine.GameSettings(), output, error);
+        var code = HeadlessMain.RunLines(lines, folder.Path, new Lorvanta.GameSettings(), output, error);
         return (code, output.ToString(), error.ToString());
     }
 

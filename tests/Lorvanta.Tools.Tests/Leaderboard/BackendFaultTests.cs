@@ -8,6 +8,7 @@ namespace Lorvanta.Tools.Tests.Leaderboard;
 /// The game played on real frames against a loopback server that is gone, slow, garbled, failing or cut off,
 /// each once, with the client's time limit cut to a second so the slow server does not hold CI for ten.
 /// </summary>
+[Collection(WallClockCollection.Name)]
 public sealed class BackendFaultTests(BackendFaultTests.Sessions sessions, ITestOutputHelper output) : IClassFixture<BackendFaultTests.Sessions>
 {
     public static TheoryData<string> Cases => [.. FaultCase.All.Select(fault => fault.Name)];

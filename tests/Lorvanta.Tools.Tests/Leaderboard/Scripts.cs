@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Lorvanta.Tools.Headless;
-using Lorvanta.Engine;
 
 namespace Lorvanta.Tools.Tests.Leaderboard;
 

@@ -20,7 +20,7 @@ public abstract partial class CardPictureComponent : Component
     {
         if (PlayerPrefs.GetInt(PrefKeys.Sound) == 1)
         {
-            AudioManager.PlaySound(sound);
+            AudioManager.Of(Engine)?.PlaySound(sound);
         }
     }
 

@@ -26,7 +26,7 @@ public sealed partial class DupliranjeManager
     public void promoNagradni()
     {
         PlayerPrefs.SetInt(PrefKeys.PromoNagradni, 1);
-        if (AdManager.Live is { } ads)
+        if (AdManager.Live(Engine) is { } ads)
         {
             ads.ShowRewardedVideo();
         }

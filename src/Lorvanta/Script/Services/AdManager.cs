@@ -6,7 +6,7 @@ namespace Lorvanta.Script;
 /// <summary>
 /// The house adverts: an interstitial that the table's cadence shows, and a rewarded advert that pays 500 coins
 /// or unlocks the gamble hints, whichever the asking screen stored beforehand. One instance serves the whole
-/// process at a time; the table and the gamble screen reach it through <see cref="instance"/>.
+/// game at a time, kept on the game's engine; the table and the gamble screen reach it through <see cref="Live"/>.
 /// </summary>
 public sealed partial class AdManager : Component
 {
@@ -20,10 +20,6 @@ public sealed partial class AdManager : Component
     private const int DeferredRewardCoins = 1000;
     private const int HintCredits = 11;
 
-#pragma warning disable CA2211 // The registration is process-wide by design.
-    public static AdManager? instance;
-#pragma warning restore CA2211
-
     public IInterstitialAd? interstitial_Ad;
     public IRewardedAd? rewardedAd;
     public string interstitial_Ad_ID = string.Empty;
@@ -31,25 +27,25 @@ public sealed partial class AdManager : Component
     public int currentCoins;
     public bool IsEarned;
 
-    /// <summary>The registered ads component, or null when its screen is gone (or none ever woke).</summary>
-    public static AdManager? Live => instance is { IsAlive: true } registered ? registered : null;
+    /// <summary>The game's registered ads component, or null when its screen is gone (or none ever woke).</summary>
+    public static AdManager? Live(GameEngine engine) => GameWide<AdManager>.Of(engine).Current is { IsAlive: true } registered ? registered : null;
 
     public override void Awake()
     {
-        if (Live is null)
+        if (Live(Engine) is null)
         {
-            instance = this;
+            GameWide<AdManager>.Of(Engine).Current = this;
             return;
         }
 
-        // Another screen component already serves the process: this one takes no part.
+        // Another component of this screen already serves the game: this one takes no part.
         RemoveSelf();
     }
 
     public override void Start()
     {
-        interstitial_Ad_ID = Engine.Services.Settings.InterstitialAdUnit;
-        rewardedAd_ID = Engine.Services.Settings.RewardedAdUnit;
+        interstitial_Ad_ID = Engine.PerGame.Get<GameSettings>().InterstitialAdUnit;
+        rewardedAd_ID = Engine.PerGame.Get<GameSettings>().RewardedAdUnit;
         Ads.Initialize(() => { });
         RequestInterstitial();
         RequestRewardedVideo();

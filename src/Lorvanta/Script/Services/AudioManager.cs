@@ -3,20 +3,21 @@ using Lorvanta.Engine;
 namespace Lorvanta.Script;
 
 /// <summary>
-/// The game's one sound player. Its clips and output are shared by the whole process; the latest player
-/// to start on a screen supplies them.
+/// The game's sound player. Each screen's player loads its own clips; the latest to start plays every sound of its
+/// game, and is kept on the game's engine, so two games in one process share none.
 /// </summary>
 public sealed partial class AudioManager : Component
 {
-#pragma warning disable CA2211 // The clips are process-wide by design and reachable without an instance.
-    public static SoundClip? pobeda;
-    public static SoundClip? klik;
-    public static SoundClip? promasaj;
-    public static SoundClip? pobeda1;
-    public static SoundClip? deal;
-#pragma warning restore CA2211
+    public SoundClip? pobeda;
+    public SoundClip? klik;
+    public SoundClip? promasaj;
+    public SoundClip? pobeda1;
+    public SoundClip? deal;
 
-    private static AudioOutput? audioSrc;
+    private AudioOutput? audioSrc;
+
+    /// <summary>The game's sound player: the latest to start; null before the first.</summary>
+    public static AudioManager? Of(GameEngine engine) => GameWide<AudioManager>.Of(engine).Current;
 
     public override void Start()
     {
@@ -26,10 +27,11 @@ public sealed partial class AudioManager : Component
         promasaj = LoadClip("promasaj");
         deal = LoadClip("deal");
         audioSrc = CreateAudioOutput();
+        GameWide<AudioManager>.Of(Engine).Current = this;
     }
 
     /// <summary>Plays the clip of an exact sound name once, over anything playing; any other name plays nothing.</summary>
-    public static void PlaySound(string clip)
+    public void PlaySound(string clip)
     {
         var chosen = clip switch
         {
@@ -40,7 +42,7 @@ public sealed partial class AudioManager : Component
             "promasaj" => promasaj,
             _ => null,
         };
-        // Before the first player starts, or between screens, there is no output: the call is silent.
+        // Once this player's screen is gone its output is silent, until the next screen's player starts.
         audioSrc?.PlayOneShot(chosen, clip);
     }
 

@@ -25,7 +25,7 @@ public sealed partial class Share : Component
         {
             var request = new ShareRequest
             {
-                Text = sentence + "\n\n" + Engine.Services.Settings.StorePage,
+                Text = sentence + "\n\n" + Engine.PerGame.Get<GameSettings>().StorePage,
                 Subject = Subject,
             };
             Engine.Services.ShareSheet.Share(request);

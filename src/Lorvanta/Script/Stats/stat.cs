@@ -66,7 +66,7 @@ public sealed partial class stat : Component
 
     private void OpenOtherGame(int number)
     {
-        if (!OpenUrl(Engine.Services.Settings.OtherGame(number)))
+        if (!OpenUrl(Engine.PerGame.Get<GameSettings>().OtherGame(number)))
         {
             ShowNotice(PlayerNotices.NoBrowser);
         }

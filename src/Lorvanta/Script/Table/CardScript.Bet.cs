@@ -99,7 +99,7 @@ public sealed partial class CardScript
         if (PlayerPrefs.GetInt(PrefKeys.AdsRemove) == 0)
         {
             // With none loaded nothing shows, and this turn of the cadence is spent.
-            AdManager.Live?.ShowInterstitial();
+            AdManager.Live(Engine)?.ShowInterstitial();
         }
     }
 }

@@ -56,14 +56,15 @@ public sealed partial class CardScript
 
     private void PrepareCoach()
     {
-        coachSums ??= CoachSums.IfBuilt;
+        var shared = Engine.PerGame.Get<CoachSums>();
+        coachSums ??= shared.IfBuilt;
         if (coachSums is not null || coachSumsAsked)
         {
             return;
         }
 
         coachSumsAsked = true;
-        RunInBackground(CoachSums.Build, CoachReady);
+        RunInBackground(shared.Build, CoachReady);
     }
 
     private void CoachReady(HoldSums sums)

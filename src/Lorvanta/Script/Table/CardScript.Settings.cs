@@ -91,7 +91,7 @@ public sealed partial class CardScript
     public void rate()
     {
         PlayIfSoundOn("klik");
-        if (!OpenUrl(Engine.Services.Settings.StorePage))
+        if (!OpenUrl(Engine.PerGame.Get<GameSettings>().StorePage))
         {
             ShowNotice(PlayerNotices.NoBrowser);
         }
@@ -135,7 +135,7 @@ public sealed partial class CardScript
 
     private void ShowRewardedVideo()
     {
-        if (AdManager.Live is { } ads)
+        if (AdManager.Live(Engine) is { } ads)
         {
             ads.ShowRewardedVideo();
         }

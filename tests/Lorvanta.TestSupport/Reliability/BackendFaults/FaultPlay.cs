@@ -52,7 +52,7 @@ public static class FaultPlay
         GameEngine? engine = null;
         var client = new WatchedBackendClient(new BackendClient(http, country: null, timeout: timeout), Environment.CurrentManagedThreadId, () => engine?.Current);
         engine = new GameEngine(
-            new EngineServices(prefs, random, log, new RecordingSoundSystem(LorvantaGame.Description.SoundNames), new HeadlessPlatform(DeviceId, log), new HeadlessShareSheet(log), new LocalAnalyticsClient(null, log), new ScriptedAdClient(log), client),
+            new EngineServices(prefs, random, log, new RecordingSoundSystem(LorvantaGame.Description.SoundNames), new HeadlessPlatform(DeviceId, log), new HeadlessShareSheet(log), new LocalAnalyticsClient(null, log), new ScriptedAdClient(log, LorvantaGame.RewardedAdReward), client),
             LorvantaGame.Description);
         var faults = new List<string>();
         var trail = new List<int>();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Lorvanta.Analysis;
 using Lorvanta.Tools.Backend;
 using Lorvanta.Tools.Headless;
 using Lorvanta.Engine.Headless;
@@ -25,6 +26,9 @@ public sealed class MonkeyRun : IDisposable
     private ScriptRunner runner;
     private ScriptedBackend? backend;
     private readonly CoinLedger ledger;
+
+    // The coach's sums never change: the run's many launches share one build, as one game's screens do.
+    private readonly CoachSums coachSums = new();
     private int launches;
     private int lastScore;
     private int frames;
@@ -252,7 +256,9 @@ public sealed class MonkeyRun : IDisposable
         {
             backend = new ScriptedBackend(BackendChoice.For(string.Empty, dataFolder));
             return new HeadlessBackend(backend, Country: null);
-        }).Launch();
+        });
+        launched.Engine.PerGame.Set(coachSums);
+        launched.Launch();
         var scriptRunner = new ScriptRunner(launched, backend, TextWriter.Null, TextWriter.Null);
         // Each launch draws its own cards, all fixed by the run's seed.
         scriptRunner.Execute("seed " + unchecked((seed * 7919) + launches++).ToString(CultureInfo.InvariantCulture));

@@ -1,4 +1,4 @@
-namespace Lorvanta.Engine;
+namespace Lorvanta;
 
 /// <summary>Settings of the build: addresses the game links to and its ad units. They live in the settings file, never in game logic.</summary>
 public sealed record GameSettings
@@ -21,7 +21,7 @@ public sealed record GameSettings
     public string BackendUrl { get; init; } = string.Empty;
 
     /// <summary>How long one leaderboard call may take before it counts as failed.</summary>
-    public TimeSpan BackendTimeout { get; init; } = Backend.BackendClient.CallTimeout;
+    public TimeSpan BackendTimeout { get; init; } = Engine.Backend.BackendClient.CallTimeout;
 
     /// <summary>The address of other game number 1 to 5, or the empty text when none is set.</summary>
     public string OtherGame(int number) => number >= 1 && number <= OtherGames.Count ? OtherGames[number - 1] : string.Empty;

@@ -1,0 +1,55 @@
+using Microsoft.Extensions.Configuration;
+
+namespace Lorvanta.Server.Tests;
+
+/// <summary>Every secret can come from a file, so that it shows neither in the process list nor in the environment.</summary>
+public sealed class ServerSettingsTests
+{
+    [Fact]
+    public void SecretsAreReadFromTheFilesTheSettingsName()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("postgres"), "Host=127.0.0.1;Password=from-a-file\n");
+        File.WriteAllText(folder.File("redis"), "127.0.0.1:6379,password=from-a-file\n");
+        File.WriteAllText(folder.File("key"), "an identifier key of the board\n");
+        File.WriteAllText(folder.File("token"), new string('t', 32) + "\n");
+
+        var settings = Read(new()
+        {
+            ["Leaderboard:PostgresFile"] = folder.File("postgres"),
+            ["Leaderboard:RedisFile"] = folder.File("redis"),
+            ["Leaderboard:IdentifierKeyFile"] = folder.File("key"),
+            ["Leaderboard:AdminTokenFile"] = folder.File("token"),
+            ["Leaderboard:TrustedProxies"] = "10.0.0.0/8, 192.0.2.1",
+        });
+
+        Assert.Equal("Host=127.0.0.1;Password=from-a-file", settings.Leaderboard.Postgres);
+        Assert.Equal("127.0.0.1:6379,password=from-a-file", settings.Leaderboard.Redis);
+        Assert.Equal("an identifier key of the board", settings.Leaderboard.IdentifierKey);
+        Assert.Equal(new string('t', 32), settings.AdminToken);
+        Assert.Equal(["10.0.0.0/8", "192.0.2.1/32"], settings.TrustedProxies.Select(network => network.ToString()));
+    }
+
+    public static TheoryData<string, string> Refused() => new()
+    {
+        { "Leaderboard:AdminToken", "a-token-given-on-the-command-line-0123" },
+        { "Leaderboard:AdminTokenFile", "short" },
+        { "Leaderboard:PostgresFile", "missing" },
+        { "Leaderboard:TrustedProxies", "not-an-address" },
+        { "Leaderboard:RateLimit:NewAccountsPerMinute", "-1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void ASecretGivenWhereOthersSeeItOrAFileThatCannotServeStopsTheStart(string setting, string value)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("short"), "too short a token");
+        var given = value is "short" or "missing" ? folder.File(value) : value;
+
+        Assert.Throws<InvalidOperationException>(() => Read(new() { [setting] = given }));
+    }
+
+    private static ServerSettings Read(Dictionary<string, string?> values) =>
+        ServerSettings.From(new ConfigurationBuilder().AddInMemoryCollection(values).Build());
+}

@@ -1,2 +1,0 @@
-// Games share the process-wide sound player.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
