@@ -19,9 +19,9 @@ internal static class WrkPhase
             var failed = 0;
             foreach (var (name, method, path, body) in new[]
             {
-                ("top-10 read", "GET", "/api/leaderboard?statistic=PokerVaduvo&start=0&max=10", ""),
-                ("around-player read", "GET", "/api/leaderboard/around?statistic=PokerVaduvo&max=10", ""),
-                ("score write", "POST", "/api/statistics", """{"statistics":[{"name":"PokerVaduvo","value":%d}]}"""),
+                ("top-10 read", "GET", $"/api/leaderboard?statistic={BulkSeed.Statistic}&start=0&max=10", ""),
+                ("around-player read", "GET", $"/api/leaderboard/around?statistic={BulkSeed.Statistic}&max=10", ""),
+                ("score write", "POST", "/api/statistics", $$"""{"statistics":[{"name":"{{BulkSeed.Statistic}}","value":%d}]}"""),
             })
             {
                 var script = Path.Combine(folder, name.Replace(' ', '-') + ".lua");

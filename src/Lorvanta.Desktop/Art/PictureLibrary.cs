@@ -10,7 +10,7 @@ namespace Lorvanta.Desktop.Art;
 /// flags from their embedded PNGs drawn with point filtering so their pixels stay crisp, and a neutral badge
 /// for a country with no flag.
 /// </summary>
-internal sealed class PictureLibrary(GlyphAtlas font, Task<CardFigures> figures, IDebugLog log) : IDisposable
+internal sealed class PictureLibrary(GlyphAtlas font, CardFigures figures, IDebugLog log) : IDisposable
 {
     public const int CardWidth = 340;
     public const int CardHeight = 480;
@@ -45,9 +45,14 @@ internal sealed class PictureLibrary(GlyphAtlas font, Task<CardFigures> figures,
             return;
         }
 
+        // A court figure still decoding is waited for by no frame: the card is painted at a later one.
+        if (!FigureOf(card, out var figure))
+        {
+            return;
+        }
+
         // Every picture is painted on one canvas and copied out with its mipmaps.
         var target = canvas ??= Raylib.LoadRenderTexture(CardWidth, CardHeight);
-        var figure = FigureOf(card);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         CardPainter.Paint(card, CardWidth, CardHeight, font.Font, figure);
@@ -88,12 +93,7 @@ internal sealed class PictureLibrary(GlyphAtlas font, Task<CardFigures> figures,
 
         owned.Clear();
         textures.Clear();
-        if (figures.IsCompletedSuccessfully)
-        {
-#pragma warning disable RS0030 // The figures are done: their result is read, not waited for.
-            figures.Result.Dispose();
-#pragma warning restore RS0030
-        }
+        figures.Dispose();
 
         if (canvas is { } shared)
         {
@@ -102,9 +102,13 @@ internal sealed class PictureLibrary(GlyphAtlas font, Task<CardFigures> figures,
         }
     }
 
-    /// <summary>The figure a court card or the joker is painted over, on the GPU for one painting; null for other cards.</summary>
-    private Texture2D? FigureOf(CardPicture card)
+    /// <summary>
+    /// The figure a court card or the joker is painted over, on the GPU for one painting (null for other cards,
+    /// or when the figure is missing); false while it is still being decoded.
+    /// </summary>
+    private bool FigureOf(CardPicture card, out Texture2D? figure)
     {
+        figure = null;
         var name = card switch
         {
             CardPicture.Joker => CardFigures.JokerName,
@@ -113,21 +117,24 @@ internal sealed class PictureLibrary(GlyphAtlas font, Task<CardFigures> figures,
         };
         if (name is null)
         {
-            return null;
+            return true;
         }
 
         // The standard and the four-colour face of a court card share one figure, so it is copied, not taken.
-#pragma warning disable RS0030 // Decoded on a worker while the window opens; the first court card painted waits for what is left.
-        if (figures.GetAwaiter().GetResult().Find(name) is not { } image)
-#pragma warning restore RS0030
+        if (figures.Find(name, out var pending) is not { } image)
         {
-            log.Log($"No figure '{name}' among the card art: the card is painted without it");
-            return null;
+            if (!pending)
+            {
+                log.Log($"No figure '{name}' among the card art: the card is painted without it");
+            }
+
+            return !pending;
         }
 
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        return texture;
+        figure = texture;
+        return true;
     }
 
     private static Painted LoadFlag(byte[] png)

@@ -72,7 +72,7 @@ internal static class DesktopMain
 
         // What needs no window is made on workers while the window opens, the slowest step of the start.
         var fontPixels = Task.Run(() => GameFont.Rasterize(log));
-        var figures = Task.Run(CardFigures.Decode);
+        var figures = CardFigures.Decode();
         var opening = Task.Run(() => GameData.Open(folder, LorvantaGame.Description.Schema, log));
         using var stop = new StopSignals();
 
@@ -94,6 +94,8 @@ internal static class DesktopMain
             Raylib.SetWindowMinSize(640, 360);
             using var font = GameFont.Load(StartWorkers.Join(fontPixels), log);
             StartTrace.Step("font on the GPU");
+            // The menu's first frame shows the joker, so its figure is joined here; the court figures come later.
+            StartWorkers.Join(figures.JokerDecoded);
             using var pictures = new PictureLibrary(font, figures, log);
             using var sound = new RaylibSoundSystem(log);
             StartTrace.Step("audio device opened");

@@ -13,4 +13,12 @@ internal static class StartWorkers
         return worker.GetAwaiter().GetResult();
 #pragma warning restore RS0030
     }
+
+    public static void Join(Task worker)
+    {
+        ArgumentNullException.ThrowIfNull(worker);
+#pragma warning disable RS0030 // Before the first frame there is no frame to freeze.
+        worker.GetAwaiter().GetResult();
+#pragma warning restore RS0030
+    }
 }

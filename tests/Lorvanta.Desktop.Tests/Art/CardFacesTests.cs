@@ -68,7 +68,9 @@ public sealed partial class CardFacesTests
         try
         {
             using var font = Lorvanta.Desktop.Fonts.GlyphAtlas.BuiltIn();
-            using var library = new PictureLibrary(font, Task.FromResult(CardFigures.Decode()), new RecordingLog());
+            var figures = CardFigures.Decode();
+            figures.AllDecoded.GetAwaiter().GetResult();
+            using var library = new PictureLibrary(font, figures, new RecordingLog());
             var result = new Dictionary<string, List<byte[]>>();
             foreach (var (size, width, height) in Sizes.Select(row => ((string)row[0], (int)row[1], (int)row[2])))
             {

@@ -39,9 +39,11 @@ public sealed class ReliabilityTests(ITestOutputHelper output)
     }
 
     // Fixed seeds keep CI repeatable; 2 and 7 once found faults (a coach asked about a table that was never dealt, a
-    // deal that spun on equal held codes), and 8 and 11 reach take-half, the tenth card and its reward.
+    // deal that spun on equal held codes), and 8 and 11 reach take-half, the tenth card and its reward. The settings
+    // panel's four-colour and recall controls changed where seed 2's clicks land, and it no longer reaches a
+    // take-half; 3 does, and stands in for it.
     [Theory]
-    [InlineData(2)]
+    [InlineData(3)]
     [InlineData(7)]
     [InlineData(8)]
     [InlineData(11)]

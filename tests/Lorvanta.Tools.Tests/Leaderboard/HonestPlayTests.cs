@@ -52,7 +52,7 @@ public sealed class HonestPlayTests
         var service = await board.Service;
         var score = prefs.GetInt(PrefKeys.Score);
         Assert.Empty(await service.GetHeldAsync(100));
-        var player = Assert.Single(await service.GetPublicLeaderboardAsync("PokerVaduvo", 0, 10));
+        var player = Assert.Single(await service.GetPublicLeaderboardAsync(TestBoards.Statistic, 0, 10));
         Assert.Equal(score, player.Value);
         var outcomes = (await service.GetPlayerAsync(player.PlayerId)).Submissions.Select(submission => submission.Outcome).ToArray();
         Assert.DoesNotContain("held", outcomes);

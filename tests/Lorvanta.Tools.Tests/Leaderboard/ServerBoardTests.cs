@@ -9,6 +9,7 @@ using Microsoft.Extensions.DependencyInjection;
 namespace Lorvanta.Tools.Tests.Leaderboard;
 
 /// <summary>The game's HTTP backend against a real leaderboard server on a free loopback port.</summary>
+[Collection(WallClockCollection.Name)]
 public sealed class ServerBoardTests : IAsyncLifetime
 {
     private readonly TempFolder serverFolder = new();
