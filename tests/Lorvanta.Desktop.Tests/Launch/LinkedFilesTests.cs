@@ -25,17 +25,12 @@ public sealed class LinkedFilesTests
     public void ALinkUnderTheNameOfAFileTheGameWritesLeavesWhatItPointsAtAlone(string name)
     {
         using var folder = new TempFolder();
-        var data = Directory.CreateDirectory(folder.File("data")).FullName;
         var outside = Directory.CreateDirectory(folder.File("outside")).FullName;
         var victim = Path.Combine(outside, "victim.txt");
         File.WriteAllText(victim, Kept);
-        File.CreateSymbolicLink(Path.Combine(data, name), victim);
-        var script = folder.File("script.txt");
-        File.WriteAllText(script, "press igraj\nframes 30\n");
 
-        var (code, _, error) = GameProcess.Run(GameProcess.StartInfo("--headless", "--script", script, "--data-dir", data), TimeSpan.FromSeconds(60));
+        var data = PlayWithALink(folder, name, victim);
 
-        Assert.True(code == 0, $"{name}: exit {code}: {error}");
         Assert.Equal(Kept, File.ReadAllText(victim));
         Assert.Equal([victim], Directory.GetFiles(outside));
         Assert.True(File.Exists(Path.Combine(data, PersistentPreferences.FileName)), "the game saved nothing of its own");
@@ -46,15 +41,24 @@ public sealed class LinkedFilesTests
     public void ALinkToNowhereUnderTheNameOfAFileTheGameWritesMakesNothingWhereItPoints(string name)
     {
         using var folder = new TempFolder();
-        var data = Directory.CreateDirectory(folder.File("data")).FullName;
         var outside = Directory.CreateDirectory(folder.File("outside")).FullName;
-        File.CreateSymbolicLink(Path.Combine(data, name), Path.Combine(outside, "made-through-the-link"));
+
+        PlayWithALink(folder, name, Path.Combine(outside, "made-through-the-link"));
+
+        Assert.Empty(Directory.GetFileSystemEntries(outside));
+    }
+
+    /// <summary>Plays a moment at the table on a data folder holding the link; returns the folder.</summary>
+    private static string PlayWithALink(TempFolder folder, string name, string target)
+    {
+        var data = Directory.CreateDirectory(folder.File("data")).FullName;
+        File.CreateSymbolicLink(Path.Combine(data, name), target);
         var script = folder.File("script.txt");
         File.WriteAllText(script, "press igraj\nframes 30\n");
 
         var (code, _, error) = GameProcess.Run(GameProcess.StartInfo("--headless", "--script", script, "--data-dir", data), TimeSpan.FromSeconds(60));
 
         Assert.True(code == 0, $"{name}: exit {code}: {error}");
-        Assert.Empty(Directory.GetFileSystemEntries(outside));
+        return data;
     }
 }

@@ -18,10 +18,7 @@ public sealed class OneGamePerFolderTests
         var data = Directory.CreateDirectory(folder.File("data")).FullName;
         var script = folder.File("script.txt");
         File.WriteAllText(script, "press igraj\nframes 2\ndump\n");
-        using var first = RunningGame.Start(screen, data, "--verbose");
-        Assert.NotNull(first.WaitFor("First frame drawn"));
-        screen.Xdotool("key", "Return");
-        Assert.NotNull(first.WaitFor("click on igraj"));
+        using var first = RunningGame.Opened(screen, data, atTheTable: true);
         Thread.Sleep(TimeSpan.FromSeconds(1.5));
 
         // Frozen, the first game still holds its lock but writes nothing, so any change is the second one's.

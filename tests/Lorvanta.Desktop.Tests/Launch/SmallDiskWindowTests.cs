@@ -4,6 +4,7 @@ using Lorvanta.Engine.Storage;
 namespace Lorvanta.Desktop.Tests.Launch;
 
 /// <summary>The window on a disk of its own that is small or fills mid-game: the saves come first, and the player is told when they fail.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class SmallDiskWindowTests
 {
     [WindowOnSmallDiskFact("xdotool")]
@@ -12,19 +13,13 @@ public sealed class SmallDiskWindowTests
         using var screen = VirtualScreen.Start();
         using var disk = new SmallDisk(64);
         var data = disk.Folder("data");
-        using var game = RunningGame.Start(screen, data, "--verbose");
-        Assert.NotNull(game.WaitFor("First frame drawn"));
-        screen.Xdotool("key", "Return");
-        Assert.NotNull(game.WaitFor("click on igraj"));
+        using var game = RunningGame.Opened(screen, data, atTheTable: true);
 
         // The table's leaderboard opens at once; a player raises the bet a moment later.
         Thread.Sleep(TimeSpan.FromSeconds(2));
         screen.Xdotool("key", "Up");
         Assert.NotNull(game.WaitFor("click on plusulog"));
-        game.Send("TERM");
-
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not end on SIGTERM");
-        Assert.Equal(0, game.ExitCode);
+        Terminate(game);
         Assert.DoesNotContain(game.Output, line => line.Contains("could not be written", StringComparison.Ordinal));
         Assert.Contains("Closed; preferences saved", game.Output);
         Assert.Equal(20, StoredBet(data));
@@ -36,10 +31,7 @@ public sealed class SmallDiskWindowTests
         using var screen = VirtualScreen.Start();
         using var disk = new SmallDisk(256);
         var data = disk.Folder("data");
-        using var game = RunningGame.Start(screen, data, "--verbose");
-        Assert.NotNull(game.WaitFor("First frame drawn"));
-        screen.Xdotool("key", "Return");
-        Assert.NotNull(game.WaitFor("click on igraj"));
+        using var game = RunningGame.Opened(screen, data, atTheTable: true);
 
         disk.Fill();
         screen.Xdotool("key", "Up");
@@ -51,13 +43,17 @@ public sealed class SmallDiskWindowTests
         disk.Fill();
         screen.Xdotool("key", "Up");
         Assert.NotNull(game.WaitFor("Notice held until a save succeeds"));
-        game.Send("TERM");
-
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not end on SIGTERM");
-        Assert.Equal(0, game.ExitCode);
+        Terminate(game);
         Assert.DoesNotContain("Closed; preferences saved", game.Output);
         Assert.Contains(game.Errors, line => line.Contains("Closed; the preferences could not be saved", StringComparison.Ordinal));
         Assert.Equal(20, StoredBet(data));
+    }
+
+    private static void Terminate(RunningGame game)
+    {
+        game.Send("TERM");
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not end on SIGTERM");
+        Assert.Equal(0, game.ExitCode);
     }
 
     private static int? StoredBet(string data) =>

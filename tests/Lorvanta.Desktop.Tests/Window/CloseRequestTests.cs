@@ -14,39 +14,27 @@ public sealed class CloseRequestTests
     private const string Title = "Lorvanta";
     private static readonly TimeSpan CloseLimit = TimeSpan.FromSeconds(2);
 
-    [WindowFact("openbox", "wmctrl")]
-    public void EveryCloseRequestOnTheMenuEndsTheGameWithTheStoreWritten()
+    /// <summary>At the table Up raises the bet from its first step, 10, to 20, and the close comes at once, before the store's own write.</summary>
+    [WindowTheory("openbox", "wmctrl", "xdotool")]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EveryCloseRequestEndsTheGameWithTheLastChangeSaved(bool atTheTable)
     {
         using var screen = VirtualScreen.Start(withWindowManager: true);
         var outcomes = new List<string>();
         for (var i = 0; i < Tries; i++)
         {
             using var folder = new TempFolder();
-            using var game = RunningGame.Start(screen, folder, "--verbose");
-            Assert.NotNull(game.WaitFor("First frame drawn"));
-            outcomes.Add(CloseAndWait(screen, game, folder, store => store.TryGetProperty("Kredit", out _)));
-        }
+            using var game = RunningGame.Opened(screen, folder.Path, atTheTable);
+            if (atTheTable)
+            {
+                screen.Xdotool("key", "Up");
+                Assert.NotNull(game.WaitFor("click on plusulog"));
+            }
 
-        Assert.All(outcomes, outcome => Assert.Equal("closed", outcome));
-    }
-
-    [WindowFact("openbox", "wmctrl", "xdotool")]
-    public void EveryCloseRequestAtTheTableEndsTheGameWithTheLastChangeSaved()
-    {
-        using var screen = VirtualScreen.Start(withWindowManager: true);
-        var outcomes = new List<string>();
-        for (var i = 0; i < Tries; i++)
-        {
-            using var folder = new TempFolder();
-            using var game = RunningGame.Start(screen, folder, "--verbose");
-            Assert.NotNull(game.WaitFor("First frame drawn"));
-            screen.Xdotool("key", "Return");
-            Assert.NotNull(game.WaitFor("click on igraj"));
-
-            // Up raises the bet from its first step, 10, to 20; the close comes at once, before the store's own write.
-            screen.Xdotool("key", "Up");
-            Assert.NotNull(game.WaitFor("click on plusulog"));
-            outcomes.Add(CloseAndWait(screen, game, folder, store => store.TryGetProperty("Ulogpocetni", out var bet) && bet.GetInt32() == 20));
+            outcomes.Add(CloseAndWait(screen, game, folder, store => atTheTable
+                ? store.TryGetProperty("Ulogpocetni", out var bet) && bet.GetInt32() == 20
+                : store.TryGetProperty("Kredit", out _)));
         }
 
         Assert.All(outcomes, outcome => Assert.Equal("closed", outcome));

@@ -47,6 +47,28 @@ internal sealed class RunningGame : IDisposable
         return game;
     }
 
+    /// <summary>The game with the whole log on its output, once it has drawn its first frame, at the menu or (Enter pressed) at the table.</summary>
+    public static RunningGame Opened(VirtualScreen screen, string dataFolder, bool atTheTable)
+    {
+        var game = Start(screen, dataFolder, "--verbose");
+        try
+        {
+            Assert.NotNull(game.WaitFor("First frame drawn"));
+            if (atTheTable)
+            {
+                screen.Xdotool("key", "Return");
+                Assert.NotNull(game.WaitFor("click on igraj"));
+            }
+
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+    }
+
     /// <summary>The next unread output line that starts with the text, skipping others; null when none comes in time.</summary>
     public string? WaitFor(string prefix, TimeSpan? limit = null)
     {

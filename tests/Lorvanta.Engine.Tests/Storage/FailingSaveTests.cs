@@ -16,14 +16,7 @@ public sealed class FailingSaveTests
         var log = new RecordingLog();
         using var data = GameData.Open(folder, null, log);
         var path = Path.Combine(folder, PersistentPreferences.FileName);
-        var changes = new List<bool>();
-        data.SavingChanged += saving =>
-        {
-            lock (changes)
-            {
-                changes.Add(saving);
-            }
-        };
+        var changes = new SavingChanges(data);
         data.Store.SetInt("Kredit", 2990);
         Assert.True(data.Flush());
         disk.Break(fault);
@@ -32,7 +25,7 @@ public sealed class FailingSaveTests
 
         Assert.False(data.Flush());
         Assert.True(data.SaveFailing);
-        Assert.Equal([false], Seen(changes));
+        Assert.Equal([false], changes.Seen);
         Assert.Equal(2990, StoredKredit(path));
         Assert.Contains(log.All, line => line.Contains("could not be written", StringComparison.Ordinal) && line.Contains("not saved: Kredit 3470 (the disk has 2990)", StringComparison.Ordinal));
         Assert.Equal("Kredit 3470 (the disk has 2990)", data.Unsaved());
@@ -40,8 +33,8 @@ public sealed class FailingSaveTests
         disk.Mend(fault);
 
         // No new change comes: the store tries again by itself.
-        Assert.True(SpinWait.SpinUntil(() => Seen(changes).Count == 2, TimeSpan.FromSeconds(10)), "saving never resumed");
-        Assert.Equal([false, true], Seen(changes));
+        Assert.True(SpinWait.SpinUntil(() => changes.Seen.Count == 2, TimeSpan.FromSeconds(10)), "saving never resumed");
+        Assert.Equal([false, true], changes.Seen);
         Assert.False(data.SaveFailing);
         Assert.Equal(3470, StoredKredit(path));
         Assert.Null(data.Unsaved());
@@ -57,29 +50,39 @@ public sealed class FailingSaveTests
         File.WriteAllText(Path.Combine(path, "someone's.txt"), "kept");
         var log = new RecordingLog();
         using var data = GameData.Open(folder.Path, null, log);
-        var changes = new List<bool>();
-        data.SavingChanged += saving =>
-        {
-            lock (changes)
-            {
-                changes.Add(saving);
-            }
-        };
+        var changes = new SavingChanges(data);
 
         data.Store.SetInt("Kredit", 500);
 
         Assert.False(data.Flush());
-        Assert.Equal([false], Seen(changes));
+        Assert.Equal([false], changes.Seen);
         Assert.Contains(log.All, line => line.Contains("is a folder, not a file", StringComparison.Ordinal));
         Assert.Equal("kept", File.ReadAllText(Path.Combine(path, "someone's.txt")));
         Assert.False(File.Exists(AtomicFile.TemporaryPath(path)), "the failed save left its temporary copy");
     }
 
-    private static List<bool> Seen(List<bool> changes)
+    /// <summary>What the store told its host, in order; it tells from its writer thread.</summary>
+    private sealed class SavingChanges
     {
-        lock (changes)
+        private readonly List<bool> seen = [];
+
+        public SavingChanges(GameData data) => data.SavingChanged += saving =>
         {
-            return [.. changes];
+            lock (seen)
+            {
+                seen.Add(saving);
+            }
+        };
+
+        public List<bool> Seen
+        {
+            get
+            {
+                lock (seen)
+                {
+                    return [.. seen];
+                }
+            }
         }
     }
 
