@@ -33,6 +33,7 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
         long drawnVersion = -1;
         var lastDraw = double.NegativeInfinity;
         var toastWasShowing = false;
+        var toastDrawn = toast.Changes;
         var advertWasCovering = false;
         bool wasFocused = Raylib.IsWindowFocused();
         var last = Raylib.GetTime();
@@ -56,8 +57,9 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
             bool focused = Raylib.IsWindowFocused();
             var stale = focused != wasFocused || !ReferenceEquals(screen, drawnScreen) || screen.Nodes.Version != drawnVersion
                 || interactionChanged || Raylib.IsWindowResized() || frameStart - lastDraw >= RefreshSeconds
-                || toastShowing != toastWasShowing || advert.Covering || advertWasCovering;
+                || toastShowing != toastWasShowing || toast.Changes != toastDrawn || advert.Covering || advertWasCovering;
             toastWasShowing = toastShowing;
+            toastDrawn = toast.Changes;
             wasFocused = focused;
             advertWasCovering = advert.Covering;
 

@@ -172,7 +172,15 @@ internal sealed class InputRouter(InteractionState state, IInputDevice device)
         {
             state.Focused = null;
             state.Unfocused = field;
-            return !key.Repeat && PressShortcut(engine, key.Key == KeyboardKey.KpEnter ? KeyboardKey.Enter : key.Key);
+            var pressed = !key.Repeat && PressShortcut(engine, key.Key == KeyboardKey.KpEnter ? KeyboardKey.Enter : key.Key);
+            if (key.Key != KeyboardKey.Escape && field.ActiveInHierarchy)
+            {
+                // The field is still there (the save is waiting, or was refused): the player goes on typing in it.
+                state.Focused = field;
+                state.Unfocused = null;
+            }
+
+            return pressed;
         }
 
         return false;
