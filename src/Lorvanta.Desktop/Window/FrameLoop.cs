@@ -22,6 +22,10 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
     // software renderer one redraw costs as much processor time as several idle seconds, so it is rare.
     private const double RefreshSeconds = 2.0;
 
+    // Nor does it come while the player is tapping: a tap that falls inside a drawing is lost, and a
+    // redraw nobody asked for would be the only drawing between taps.
+    private const double QuietSeconds = 1.0;
+
     private readonly InteractionState interaction = new();
 
     public void Run(Func<bool> stopRequested)
@@ -31,6 +35,7 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
         Screen? drawnScreen = null;
         long drawnVersion = -1;
         var lastDraw = double.NegativeInfinity;
+        var lastInput = double.NegativeInfinity;
         var toastWasShowing = false;
         var advertWasCovering = false;
         var last = Raylib.GetTime();
@@ -41,6 +46,11 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
             last = frameStart;
             var fit = CanvasFit.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var events = recorder.Take();
+            if (events.Count > 0)
+            {
+                lastInput = frameStart;
+            }
+
             // While an advert covers the window, all input goes to the advert.
             var interactionChanged = advert.Update(fit, events) || input.Update(engine, fit, frameStart, events);
             engine.Tick(deltaTime);
@@ -52,7 +62,7 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
             var screen = engine.CurrentScreen;
             var toastShowing = toast.IsShowing(frameStart);
             var stale = !ReferenceEquals(screen, drawnScreen) || screen.Nodes.Version != drawnVersion
-                || interactionChanged || Raylib.IsWindowResized() || frameStart - lastDraw >= RefreshSeconds
+                || interactionChanged || Raylib.IsWindowResized() || (frameStart - lastDraw >= RefreshSeconds && frameStart - lastInput >= QuietSeconds)
                 || toastShowing != toastWasShowing || advert.Covering || advertWasCovering;
             toastWasShowing = toastShowing;
             advertWasCovering = advert.Covering;
