@@ -46,6 +46,7 @@ public sealed partial class LeaderboardService : IAsyncDisposable
         ticketLifetime = TimeSpan.FromHours(options.TicketHours);
         statistics = new HashSet<string>(options.Statistics, StringComparer.Ordinal);
         purging = Task.Run(PurgeExpiredTicketsLoopAsync);
+        NameKeysFilled = Task.Run(FillNameKeysAsync);
         var gauged = options.Statistics[0];
         rankedGauge = BoardMetrics.ObserveRanked(() => index.RankedCount(gauged));
     }
@@ -280,6 +281,7 @@ public sealed partial class LeaderboardService : IAsyncDisposable
     {
         await closing.CancelAsync().ConfigureAwait(false);
         await purging.ConfigureAwait(false);
+        await NameKeysFilled.ConfigureAwait(false);
         closing.Dispose();
         rankedGauge.Dispose();
         await index.DisposeAsync().ConfigureAwait(false);
@@ -311,6 +313,21 @@ public sealed partial class LeaderboardService : IAsyncDisposable
         return await index.AroundAsync(name, playerId, max).ConfigureAwait(false) is { } page
             ? await ToEntriesAsync(page, cancellationToken).ConfigureAwait(false)
             : [];
+    }
+
+    /// <summary>Done when the names stored before names had look-alike keys have them (in the background after the start).</summary>
+    internal Task NameKeysFilled { get; }
+
+    private async Task FillNameKeysAsync()
+    {
+        try
+        {
+            await store.FillNameKeysAsync(DisplayNameRules.KeysOrNone, closing.Token).ConfigureAwait(false);
+        }
+        catch (Exception exception) when (exception is OperationCanceledException || outages.Is(exception))
+        {
+            // Closing, or the database is down: the next start goes on where this one stopped.
+        }
     }
 
     /// <summary>Removes expired tickets now; the service also does so every ten minutes.</summary>

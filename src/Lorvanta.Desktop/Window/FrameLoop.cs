@@ -19,8 +19,9 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
     private const double PollSeconds = 0.005;
 
     // A periodic redraw repairs the window after a desktop without a compositor uncovered it. Under a
-    // software renderer one redraw costs as much processor time as several idle seconds, so it is rare.
-    private const double RefreshSeconds = 2.0;
+    // software renderer one redraw costs as much processor time as several idle seconds, so it is rare;
+    // the window is also redrawn when it gets the focus back, as it mostly does when it is uncovered.
+    private const double RefreshSeconds = 5.0;
 
     // Nor does it come while the player is tapping: a tap that falls inside a drawing is lost, and a
     // redraw nobody asked for would be the only drawing between taps.
@@ -37,7 +38,9 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
         var lastDraw = double.NegativeInfinity;
         var lastInput = double.NegativeInfinity;
         var toastWasShowing = false;
+        var toastDrawn = toast.Changes;
         var advertWasCovering = false;
+        bool wasFocused = Raylib.IsWindowFocused();
         var last = Raylib.GetTime();
         while (!recorder.CloseRequested && !engine.HasQuit && !stopRequested())
         {
@@ -61,10 +64,13 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
 
             var screen = engine.CurrentScreen;
             var toastShowing = toast.IsShowing(frameStart);
-            var stale = !ReferenceEquals(screen, drawnScreen) || screen.Nodes.Version != drawnVersion
+            bool focused = Raylib.IsWindowFocused();
+            var stale = focused != wasFocused || !ReferenceEquals(screen, drawnScreen) || screen.Nodes.Version != drawnVersion
                 || interactionChanged || Raylib.IsWindowResized() || (frameStart - lastDraw >= RefreshSeconds && frameStart - lastInput >= QuietSeconds)
-                || toastShowing != toastWasShowing || advert.Covering || advertWasCovering;
+                || toastShowing != toastWasShowing || toast.Changes != toastDrawn || advert.Covering || advertWasCovering;
             toastWasShowing = toastShowing;
+            toastDrawn = toast.Changes;
+            wasFocused = focused;
             advertWasCovering = advert.Covering;
 
             // A tap that starts and ends inside one drawing is lost, so the input is read right before it

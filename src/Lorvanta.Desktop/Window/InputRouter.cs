@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Lorvanta.Engine;
+using Lorvanta.Engine.Ads;
 using Raylib_cs;
 
 namespace Lorvanta.Desktop.Window;
@@ -10,12 +11,24 @@ internal sealed class InputRouter(InteractionState state, IInputDevice device)
 {
     private const int MaxInputLength = 25;
 
+    // What the last frame without input looked at. Focus and hover depend on nothing else, so while it holds, a frame
+    // without input would find them as they are: an idle table walks no nodes.
+    private (NodeTree Tree, long Version, Vector2 Pointer, AdKind? Advert, CanvasFit Fit)? settled;
+
     /// <summary>Handles the frame's input, oldest first; true when something the player sees has changed.</summary>
     public bool Update(GameEngine engine, CanvasFit fit, double time, IReadOnlyList<InputEvent> events)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(events);
         var before = (state.Hovered, state.Pressed, state.Focused, state.CaretVisible);
+        var seen = (engine.CurrentScreen.Nodes, engine.CurrentScreen.Nodes.Version, device.PointerPosition, engine.Services.Ads.Covering, fit);
+        if (events.Count == 0 && settled == seen)
+        {
+            state.CaretVisible = state.Focused is not null && time % 1.0 < 0.5;
+            return before.CaretVisible != state.CaretVisible;
+        }
+
+        settled = events.Count == 0 ? seen : null;
         var shortcutUsed = false;
         // Only at a frame's start: the character of a key that opened the panel must not land in its field.
         ForgetHiddenFocus();
@@ -159,7 +172,15 @@ internal sealed class InputRouter(InteractionState state, IInputDevice device)
         {
             state.Focused = null;
             state.Unfocused = field;
-            return !key.Repeat && PressShortcut(engine, key.Key == KeyboardKey.KpEnter ? KeyboardKey.Enter : key.Key);
+            var pressed = !key.Repeat && PressShortcut(engine, key.Key == KeyboardKey.KpEnter ? KeyboardKey.Enter : key.Key);
+            if (key.Key != KeyboardKey.Escape && field.ActiveInHierarchy)
+            {
+                // The field is still there (the save is waiting, or was refused): the player goes on typing in it.
+                state.Focused = field;
+                state.Unfocused = null;
+            }
+
+            return pressed;
         }
 
         return false;

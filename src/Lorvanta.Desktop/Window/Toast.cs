@@ -24,7 +24,12 @@ internal sealed class Toast
     // Held and released from the store's writer thread; read by the frame.
     private volatile string? held;
 
+    private int changes;
+
     public bool IsShowing(double now) => held is not null || ShowsMessage(now);
+
+    /// <summary>Grows with every new, held or released message, so a frame sees that a shown notice has changed its text.</summary>
+    public int Changes => Volatile.Read(ref changes);
 
     /// <summary>How long a message stays: four seconds at least, longer for a long one, at a slow reading pace.</summary>
     public static double SecondsFor(string text) => Math.Max(4, 1.5 + (text.Length / 12.0));
@@ -57,12 +62,21 @@ internal sealed class Toast
     }
 
     /// <summary>Shows the text until <see cref="Release"/>; from any thread.</summary>
-    public void Hold(string text) => held = text;
+    public void Hold(string text)
+    {
+        held = text;
+        Interlocked.Increment(ref changes);
+    }
 
-    public void Release() => held = null;
+    public void Release()
+    {
+        held = null;
+        Interlocked.Increment(ref changes);
+    }
 
     public void Show(string text)
     {
+        Interlocked.Increment(ref changes);
         message = text;
         shownAt = Raylib.GetTime();
         shownFor = SecondsFor(text);

@@ -45,6 +45,19 @@ internal static class DisplayNameRules
         return new NameKeys(UnicodeSecurity.Instance.FoldedSkeleton(letters), UnicodeSecurity.Instance.SkeletonFolded(letters));
     }
 
+    /// <summary>The keys of a stored name, or null when the text cannot be mapped.</summary>
+    public static NameKeys? KeysOrNone(string name)
+    {
+        try
+        {
+            return Keys(name);
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
     private static string Normalize(string? name)
     {
         if (name is null)

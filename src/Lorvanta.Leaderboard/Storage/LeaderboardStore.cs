@@ -114,6 +114,45 @@ internal sealed partial class LeaderboardStore : IAsyncDisposable
         }
     }
 
+    /// <summary>Gives the look-alike keys to names stored before names had them, oldest account first; a name whose key
+    /// an earlier one already holds keeps none. Answers how many got keys.</summary>
+    public async Task<int> FillNameKeysAsync(Func<string, Rules.NameKeys?> keysOf, CancellationToken cancellationToken)
+    {
+        var filled = 0;
+        long after = 0;
+        while (true)
+        {
+            List<(long Id, string Name)> names;
+            await using (var connection = await dialect.OpenAsync(cancellationToken).ConfigureAwait(false))
+            {
+                names = await new SqlSession(connection, null).ListAsync(
+                    "SELECT id, display_name FROM players WHERE id > @after AND display_name <> '' AND name_key IS NULL ORDER BY id LIMIT 500",
+                    reader => (reader.GetInt64(0), reader.GetString(1)), ("after", after)).ConfigureAwait(false);
+            }
+
+            if (names.Count == 0)
+                return filled;
+            foreach (var (id, name) in names)
+            {
+                after = id;
+                if (keysOf(name) is not { } keys)
+                    continue;
+                using var gate = await dialect.EnterWriteAsync(cancellationToken).ConfigureAwait(false);
+                await using var connection = await dialect.OpenAsync(cancellationToken).ConfigureAwait(false);
+                try
+                {
+                    filled += await new SqlSession(connection, null).ExecuteAsync(
+                        "UPDATE players SET name_key = @key, name_shape = @shape WHERE id = @id AND name_key IS NULL AND display_name = @name",
+                        ("key", keys.Folded), ("shape", keys.Shape), ("id", id), ("name", name)).ConfigureAwait(false);
+                }
+                catch (DbException exception) when (dialect.IsUniqueViolation(exception))
+                {
+                    // An older account's name reads the same: this one stays as it is, and a rename will be checked.
+                }
+            }
+        }
+    }
+
     public async Task<Dictionary<long, PlayerProfile>> GetProfilesAsync(IReadOnlyList<long> playerIds, CancellationToken cancellationToken)
     {
         var profiles = new Dictionary<long, PlayerProfile>(playerIds.Count);

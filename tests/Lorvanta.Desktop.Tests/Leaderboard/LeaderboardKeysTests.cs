@@ -14,15 +14,9 @@ public sealed class LeaderboardKeysTests
     [InlineData("Escape", false, true, "")]
     public async Task TheNamePanelTakesTypingAtOnceAndEnterSavesWhileEscapeCancels(string key, bool panelAfter, bool viewAfter, string boardName)
     {
-        using var folder = new TempFolder();
-        await using var backend = new EmbeddedBackend(folder.Path);
-        using var game = HeadlessGame.InMemory(backend: new HeadlessBackend(backend, null)).Launch();
-        var router = new InputRouter(new InteractionState(), new FakeInputDevice());
-        void Frame(params InputEvent[] events)
-        {
-            router.Update(game.Engine, CanvasFit.For(1280, 720), 0, events);
-            game.Frames(1);
-        }
+        await using var board = new KeyboardBoard();
+        var game = board.Game;
+        void Frame(params InputEvent[] events) => board.Frame(events);
 
         game.Engine.Press("igraj");
         game.Frames(2);
@@ -54,5 +48,72 @@ public sealed class LeaderboardKeysTests
         Frame(new KeyEvent(KeyboardKey.Escape));
         Assert.False(game.Node("ranglista").ActiveSelf);
         Assert.True(game.Node("pokerPanel").ActiveSelf);
+    }
+
+    [Fact]
+    public async Task AfterARefusedNameTheFieldStillTakesTypingSoEnterCanSaveTheMendedOne()
+    {
+        await using var board = new KeyboardBoard();
+        var game = board.Game;
+        void Frame(params InputEvent[] events) => board.Frame(events);
+
+        void Answered()
+        {
+            for (var wait = 0; wait < 500 && game.Node("nameReason").Text == Lorvanta.Script.LeaderboardManager.Saving; wait++)
+            {
+                Thread.Sleep(10);
+                game.Frames(1);
+            }
+        }
+
+        game.Engine.Press("igraj");
+        game.Frames(2);
+        Frame(new KeyEvent(KeyboardKey.L), new CharacterEvent('l'));
+        Frame(new KeyEvent(KeyboardKey.N), new CharacterEvent('n'));
+        Frame(new CharacterEvent('a'), new CharacterEvent('b'), new KeyEvent(KeyboardKey.Enter));
+        Answered();
+        Assert.True(game.Node("nickName").ActiveSelf);
+        Assert.NotEqual(string.Empty, game.Node("nameReason").Text);
+
+        Frame(new CharacterEvent('c'), new KeyEvent(KeyboardKey.Enter));
+        Answered();
+        for (var wait = 0; wait < 500 && game.Node("user1").Text != "abc"; wait++)
+        {
+            Thread.Sleep(10);
+            game.Frames(1);
+        }
+
+        Assert.False(game.Node("nickName").ActiveSelf);
+        Assert.Equal("abc", game.Node("user1").Text);
+    }
+
+    /// <summary>The table over the board inside the game, with the window's input path in front of it.</summary>
+    private sealed class KeyboardBoard : IAsyncDisposable
+    {
+        private readonly TempFolder folder = new();
+        private readonly EmbeddedBackend backend;
+        private readonly InputRouter router = new(new InteractionState(), new FakeInputDevice());
+
+        public KeyboardBoard()
+        {
+            backend = new EmbeddedBackend(folder.Path);
+            Game = HeadlessGame.InMemory(backend: new HeadlessBackend(backend, null)).Launch();
+        }
+
+        public HeadlessGame Game { get; }
+
+        /// <summary>One frame: the events through the window's input path, then the game's tick.</summary>
+        public void Frame(params InputEvent[] events)
+        {
+            router.Update(Game.Engine, CanvasFit.For(1280, 720), 0, events);
+            Game.Frames(1);
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            Game.Dispose();
+            await backend.DisposeAsync();
+            folder.Dispose();
+        }
     }
 }

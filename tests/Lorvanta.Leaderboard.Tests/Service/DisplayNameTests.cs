@@ -128,4 +128,29 @@ public sealed class DisplayNameTests
 
         Assert.Equal("Admiral", await board.Service.SetDisplayNameAsync(player.SessionTicket, "Admiral"));
     }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestBoards.Backends), MemberType = typeof(TestBoards))]
+    public async Task ANameStoredBeforeNamesHadKeysGetsThemAtTheNextStart(string backend)
+    {
+        await using var board = await Board.OpenAsync(backend);
+        var old = await board.PlayerAsync("old");
+        var other = await board.PlayerAsync("other");
+        await board.Service.SetDisplayNameAsync(old.SessionTicket, "Marta");
+        await using (var connection = board.Options.Postgres is { } postgres
+            ? (System.Data.Common.DbConnection)new Npgsql.NpgsqlConnection(postgres)
+            : new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={board.Options.SqliteFile};Pooling=false"))
+        {
+            await connection.OpenAsync();
+            await using var command = connection.CreateCommand();
+            command.CommandText = "UPDATE players SET name_key = NULL, name_shape = NULL";
+            await command.ExecuteNonQueryAsync();
+        }
+
+        await board.RestartAsync();
+        await board.Service.NameKeysFilled;
+
+        var refused = await Assert.ThrowsAsync<LeaderboardException>(() => board.Service.SetDisplayNameAsync(other.SessionTicket, "MARTA"));
+        Assert.Equal(LeaderboardError.Conflict, refused.Error);
+    }
 }
