@@ -4,6 +4,7 @@ using Lorvanta.Engine.Storage;
 namespace Lorvanta.Desktop.Tests.Launch;
 
 /// <summary>The window on a disk of its own that is small or fills mid-game: the saves come first, and the player is told when they fail.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class SmallDiskWindowTests
 {
     [WindowOnSmallDiskFact("xdotool")]

@@ -1,6 +1,7 @@
 namespace Lorvanta.Desktop.Tests.Window;
 
 /// <summary>What the player reads in the real window: the letters of a typed name, and why a start is refused.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class PlayerTextWindowTests
 {
     // Spaced, so that each letter is a shape of its own however close the font sets them.

@@ -9,6 +9,7 @@ namespace Lorvanta.Desktop.Tests.Window;
 /// The game in its window, killed with SIGKILL while it stands at each moment whose coins are in flight, and started
 /// again on the same folder: the table brings the game back where it stood, with the coins of the rules.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class RecallWindowTests
 {
     // With this seed the first deal, auto-hold and the draw make two pairs, and the double-up's first card is high.
