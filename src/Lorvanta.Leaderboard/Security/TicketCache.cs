@@ -12,14 +12,22 @@ internal sealed class TicketCache
     private const int Capacity = 200_000;
     private readonly ConcurrentDictionary<string, Session> sessions = new(StringComparer.Ordinal);
 
+    // Entries added since the cache was last emptied, never fewer than it holds. The dictionary's own count takes
+    // every one of its locks, which logins arriving together would queue on.
+    private int added;
+
     public bool TryGet(byte[] ticketHash, DateTimeOffset now, out Session session) =>
         sessions.TryGetValue(Key(ticketHash), out session) && session.ExpiresAt > now;
 
     public void Add(byte[] ticketHash, Session session)
     {
         // A full cache is simply emptied: it refills from the database at the cost of one lookup per ticket.
-        if (sessions.Count >= Capacity)
+        if (Interlocked.Increment(ref added) > Capacity)
+        {
             sessions.Clear();
+            Interlocked.Exchange(ref added, 1);
+        }
+
         sessions[Key(ticketHash)] = session;
     }
 

@@ -83,19 +83,21 @@ internal sealed class LoginWriter(SqlDialect dialect)
         return new StoredPlayer(player.Id, Created: false, player.Banned, changed);
     }
 
+    // The new ticket first, then in one statement the player's expired tickets and the live ones beyond the newest
+    // allowed; only the live ones count as revoked.
     private async Task<List<byte[]>> SaveTicketAsync(SqlSession sql, LoginRequest login, long playerId)
     {
-        await sql.ExecuteAsync(
-            """
-            DELETE FROM tickets WHERE player_id = @player AND expires_at <= @now;
-            INSERT INTO tickets (ticket_hash, player_id, expires_at) VALUES (@hash, @player, @expires);
+        var now = login.Now.ToUnixTimeMilliseconds();
+        await sql.ExecuteAsync("INSERT INTO tickets (ticket_hash, player_id, expires_at) VALUES (@hash, @player, @expires)",
+            ("hash", login.TicketHash), ("player", playerId), ("expires", login.ExpiresAt.ToUnixTimeMilliseconds())).ConfigureAwait(false);
+        var deleted = await sql.ListAsync(
+            $"""
+            DELETE FROM tickets WHERE player_id = @player AND (expires_at <= @now OR ticket_hash IN (
+                SELECT ticket_hash FROM tickets WHERE player_id = @player AND expires_at > @now
+                ORDER BY {dialect.TicketOrderColumn} DESC LIMIT 1000 OFFSET {LeaderboardStore.MaxTicketsPerPlayer}))
+            RETURNING ticket_hash, expires_at
             """,
-            ("player", playerId), ("now", login.Now.ToUnixTimeMilliseconds()), ("hash", login.TicketHash), ("expires", login.ExpiresAt.ToUnixTimeMilliseconds())).ConfigureAwait(false);
-        var revoked = await sql.ListAsync(
-            $"SELECT ticket_hash FROM tickets WHERE player_id = @player ORDER BY {dialect.TicketOrderColumn} DESC LIMIT 1000 OFFSET {LeaderboardStore.MaxTicketsPerPlayer}",
-            reader => (byte[])reader.GetValue(0), ("player", playerId)).ConfigureAwait(false);
-        foreach (var hash in revoked)
-            await sql.ExecuteAsync("DELETE FROM tickets WHERE ticket_hash = @hash", ("hash", hash)).ConfigureAwait(false);
-        return revoked;
+            reader => (Hash: (byte[])reader.GetValue(0), Live: reader.GetInt64(1) > now), ("player", playerId), ("now", now)).ConfigureAwait(false);
+        return [.. deleted.Where(ticket => ticket.Live).Select(ticket => ticket.Hash)];
     }
 }

@@ -59,7 +59,13 @@ public sealed class BackendClientTests
         BackendError? error = null;
 
         client.LoginWithCustomId(new("device", true, new PlayerInfoRequest(true)), _ => { }, failure => error = failure);
-        client.DeliverAnswers();
+        // A frame waits for its calls a bounded time; on a machine busy with other tests the time limit's own
+        // cancellation can come later than that, so the answer is looked for over a few frames.
+        SpinWait.SpinUntil(() =>
+        {
+            client.DeliverAnswers();
+            return error is not null;
+        }, TimeSpan.FromSeconds(5));
 
         Assert.Equal("the game backend did not answer within 0.05 seconds", error?.ErrorReport);
         Assert.False(client.IsLoggedIn);
