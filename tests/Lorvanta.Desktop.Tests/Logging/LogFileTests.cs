@@ -122,6 +122,7 @@ public sealed class LogFileTests
         using (var mkfifo = Process.Start("mkfifo", [path]))
         {
             mkfifo.WaitForExit();
+            Assert.Equal(0, mkfifo.ExitCode);
         }
 
         var errors = new StringWriter();
@@ -131,7 +132,7 @@ public sealed class LogFileTests
             log.Write($"line {i}");
         }
 
-        Assert.InRange(log.Waiting, 1, LogFile.QueueLines);
+        Assert.True(log.Waiting is > 0 and <= LogFile.QueueLines, $"{log.Waiting} lines waiting");
         var closing = Stopwatch.StartNew();
         log.Dispose();
 

@@ -59,7 +59,6 @@ public sealed class BackendClientTests
         BackendError? error = null;
 
         client.LoginWithCustomId(new("device", true, new PlayerInfoRequest(true)), _ => { }, failure => error = failure);
-
         // A frame waits twice the limit for the call; on a busy machine the limit's timer may fire later still, so frames go on.
         Assert.True(SpinWait.SpinUntil(() =>
         {
