@@ -37,8 +37,6 @@ internal sealed class SqliteDialect : SqlDialect
         return new Releaser(writeGate);
     }
 
-    public override bool BatchesStatisticWrites => true;
-
     public override IReadOnlyList<string> Migrations { get; } =
     [
         FirstSchema("INTEGER PRIMARY KEY AUTOINCREMENT", "BLOB", "INTEGER") + "CREATE INDEX statistic_values_reached ON statistic_values(reached);",
