@@ -23,6 +23,10 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
     // the window is also redrawn when it gets the focus back, as it mostly does when it is uncovered.
     private const double RefreshSeconds = 5.0;
 
+    // Nor does it come while the player is tapping: a tap that falls inside a drawing is lost, and a
+    // redraw nobody asked for would be the only drawing between taps.
+    private const double QuietSeconds = 1.0;
+
     private readonly InteractionState interaction = new();
 
     public void Run(Func<bool> stopRequested)
@@ -32,6 +36,7 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
         Screen? drawnScreen = null;
         long drawnVersion = -1;
         var lastDraw = double.NegativeInfinity;
+        var lastInput = double.NegativeInfinity;
         var toastWasShowing = false;
         var toastDrawn = toast.Changes;
         var advertWasCovering = false;
@@ -44,6 +49,11 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
             last = frameStart;
             var fit = CanvasFit.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var events = recorder.Take();
+            if (events.Count > 0)
+            {
+                lastInput = frameStart;
+            }
+
             // While an advert covers the window, all input goes to the advert.
             var interactionChanged = advert.Update(fit, events) || input.Update(engine, fit, frameStart, events);
             engine.Tick(deltaTime);
@@ -56,7 +66,7 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
             var toastShowing = toast.IsShowing(frameStart);
             bool focused = Raylib.IsWindowFocused();
             var stale = focused != wasFocused || !ReferenceEquals(screen, drawnScreen) || screen.Nodes.Version != drawnVersion
-                || interactionChanged || Raylib.IsWindowResized() || frameStart - lastDraw >= RefreshSeconds
+                || interactionChanged || Raylib.IsWindowResized() || (frameStart - lastDraw >= RefreshSeconds && frameStart - lastInput >= QuietSeconds)
                 || toastShowing != toastWasShowing || toast.Changes != toastDrawn || advert.Covering || advertWasCovering;
             toastWasShowing = toastShowing;
             toastDrawn = toast.Changes;

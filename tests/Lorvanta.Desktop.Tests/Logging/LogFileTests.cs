@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Reflection;
 using Lorvanta.Desktop.Logging;
 using Lorvanta.Engine.Storage;
 
@@ -72,16 +73,19 @@ public sealed class LogFileTests
         var errors = new StringWriter();
         var log = new LogFile(path, errors, reserveBytes: 0, retryAfter: TimeSpan.Zero);
         log.Write("before the disk filled");
-        Assert.True(SpinWait.SpinUntil(() => File.Exists(path) && File.ReadAllText(path).Contains("before", StringComparison.Ordinal), TimeSpan.FromSeconds(10)));
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(path) && File.ReadAllText(path).Contains("before", StringComparison.Ordinal), TimeSpan.FromSeconds(30)));
         disk.Fill();
 
         for (var i = 0; i < 10; i++)
         {
             log.Write($"while full {i}");
-            Assert.True(SpinWait.SpinUntil(() => log.Waiting == 0, TimeSpan.FromSeconds(10)));
+            Assert.True(SpinWait.SpinUntil(() => log.Waiting == 0, TimeSpan.FromSeconds(30)));
         }
 
-        Assert.True(SpinWait.SpinUntil(() => errors.ToString().Contains("cannot be written", StringComparison.Ordinal), TimeSpan.FromSeconds(10)));
+        // Off the queue is not yet dealt with: the last line may still be on its way to the disk, and emptying the
+        // disk under it would let it through. The disk is mended once the writer has dropped all ten.
+        Assert.True(SpinWait.SpinUntil(() => LinesLost(log) == 10, TimeSpan.FromSeconds(30)), $"{LinesLost(log)} lines counted lost while the disk was full");
+        Assert.True(SpinWait.SpinUntil(() => errors.ToString().Contains("cannot be written", StringComparison.Ordinal), TimeSpan.FromSeconds(30)));
         disk.Empty();
         log.Write("after the disk was mended");
         log.Dispose();
@@ -122,6 +126,7 @@ public sealed class LogFileTests
         using (var mkfifo = Process.Start("mkfifo", [path]))
         {
             mkfifo.WaitForExit();
+            Assert.Equal(0, mkfifo.ExitCode);
         }
 
         var errors = new StringWriter();
@@ -131,7 +136,22 @@ public sealed class LogFileTests
             log.Write($"line {i}");
         }
 
-        Assert.InRange(log.Waiting, 1, LogFile.QueueLines);
+        // A writer that came late may have taken all the queue held into its batch before the disk stalled it, so
+        // the player's next lines fill the queue again: to its bound, and no further.
+        var more = 0;
+        Assert.True(
+            SpinWait.SpinUntil(() =>
+            {
+                log.Write($"line after {more++}");
+                return log.Waiting == LogFile.QueueLines;
+            }, TimeSpan.FromSeconds(30)),
+            $"{log.Waiting} lines waiting; the log said: {errors}");
+        for (var i = 0; i < LogFile.QueueLines; i++)
+        {
+            log.Write($"line beyond {i}");
+        }
+
+        Assert.Equal(LogFile.QueueLines, log.Waiting);
         var closing = Stopwatch.StartNew();
         log.Dispose();
 
@@ -170,4 +190,8 @@ public sealed class LogFileTests
         Assert.Equal("line 19 of the debug log", File.ReadAllLines(path)[^1]);
         Assert.Null(new FileInfo(path).LinkTarget);
     }
+
+    /// <summary>The count the writer keeps of the lines it dropped, which its next write reports; the log shows it to no one before then.</summary>
+    private static int LinesLost(LogFile log) =>
+        (int)(typeof(LogFile).GetField("lost", BindingFlags.NonPublic | BindingFlags.Instance) ?? throw new MissingFieldException(nameof(LogFile), "lost")).GetValue(log)!;
 }

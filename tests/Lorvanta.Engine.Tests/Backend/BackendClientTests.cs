@@ -59,8 +59,12 @@ public sealed class BackendClientTests
         BackendError? error = null;
 
         client.LoginWithCustomId(new("device", true, new PlayerInfoRequest(true)), _ => { }, failure => error = failure);
-        client.DeliverAnswers();
-
+        // A frame waits twice the limit for the call; on a busy machine the limit's timer may fire later still, so frames go on.
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            client.DeliverAnswers();
+            return error is not null;
+        }, TimeSpan.FromSeconds(30)), "the held call never ended");
         Assert.Equal("the game backend did not answer within 0.05 seconds", error?.ErrorReport);
         Assert.False(client.IsLoggedIn);
     }

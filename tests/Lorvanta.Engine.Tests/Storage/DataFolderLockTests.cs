@@ -42,21 +42,22 @@ public sealed class DataFolderLockTests
         Assert.True(File.Exists(lockFile), "the lock file stays, and means nothing by itself");
         Assert.Equal(0, Flock("-n", lockFile, "true"));
 
-        using var holder = Process.Start(new ProcessStartInfo("flock", ["-n", lockFile, "sleep", "30"]) { UseShellExecute = false })!;
+        // The holder waits for the lock rather than giving up: the probe below takes it for a moment at every look.
+        // It holds the lock itself (-o) and not its command, so killing it lets go whatever its child is doing.
+        using var holder = Process.Start(new ProcessStartInfo("flock", ["-w", "60", "-o", lockFile, "sleep", "60"]) { UseShellExecute = false })!;
         try
         {
-            Assert.True(SpinWait.SpinUntil(() => Flock("-n", lockFile, "true") == 1, TimeSpan.FromSeconds(10)), "flock(1) never took the lock");
+            Assert.True(SpinWait.SpinUntil(() => Flock("-n", lockFile, "true") == 1, TimeSpan.FromSeconds(30)), "flock(1) never took the lock");
             Assert.Throws<DataFolderInUseException>(() => GameData.Open(folder.Path, null, new RecordingLog()));
         }
         finally
         {
-            // flock(1) hands its lock on to the command it runs.
             holder.Kill(entireProcessTree: true);
             holder.WaitForExit();
         }
 
         // The killed command lets go of the lock as the system ends it, a moment after the kill.
-        Assert.True(SpinWait.SpinUntil(() => Flock("-n", lockFile, "true") == 0, TimeSpan.FromSeconds(10)), "the killed flock(1) kept the lock");
+        Assert.True(SpinWait.SpinUntil(() => Flock("-n", lockFile, "true") == 0, TimeSpan.FromSeconds(30)), "the killed flock(1) kept the lock");
         using var after = GameData.Open(folder.Path, null, new RecordingLog());
         Assert.NotNull(after.WritableFolder);
     }

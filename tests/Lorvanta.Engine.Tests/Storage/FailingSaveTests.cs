@@ -49,14 +49,18 @@ public sealed class FailingSaveTests
         Directory.CreateDirectory(path);
         File.WriteAllText(Path.Combine(path, "someone's.txt"), "kept");
         var log = new RecordingLog();
-        using var data = GameData.Open(folder.Path, null, log);
-        var changes = new SavingChanges(data);
+        using (var data = GameData.Open(folder.Path, null, log))
+        {
+            var changes = new SavingChanges(data);
 
-        data.Store.SetInt("Kredit", 500);
+            data.Store.SetInt("Kredit", 500);
 
-        Assert.False(data.Flush());
-        Assert.Equal([false], changes.Seen);
-        Assert.Contains(log.All, line => line.Contains("is a folder, not a file", StringComparison.Ordinal));
+            Assert.False(data.Flush());
+            Assert.Equal([false], changes.Seen);
+            Assert.Contains(log.All, line => line.Contains("is a folder, not a file", StringComparison.Ordinal));
+        }
+
+        // Looked at once the store has stopped: its writer's own tries hold the temporary copy for a moment while they write.
         Assert.Equal("kept", File.ReadAllText(Path.Combine(path, "someone's.txt")));
         Assert.False(File.Exists(AtomicFile.TemporaryPath(path)), "the failed save left its temporary copy");
     }

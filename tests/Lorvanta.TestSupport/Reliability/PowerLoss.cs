@@ -32,6 +32,10 @@ public static class PowerLoss
                 // The rename reached the disk, the data did not: the state before it is all there is.
                 var previous = PreferenceFile.PreviousPath(path);
                 var expected = File.Exists(previous) ? StoreState.FromFile(previous) : StoreState.Empty;
+                // A new, empty file under the name, not the old one cut short: a game killed between linking the
+                // previous state and its rename leaves both names on one file, and a real power cut never
+                // empties the file the previous state still is.
+                File.Delete(path);
                 File.WriteAllBytes(path, []);
                 return expected;
         }

@@ -36,6 +36,11 @@ public sealed class BackendFaultTests(BackendFaultTests.Sessions sessions, ITest
             output.WriteLine(report);
         }
 
+        foreach (var call in run.Calls)
+        {
+            output.WriteLine($"{call.Operation}: sent {call.WasSent}, answered {call.Answers}, succeeded {call.Succeeded}, on its screen {call.OnItsScreen}");
+        }
+
         Assert.Empty(BackendFaultReport.Judge(run, sessions.Report.Healthy));
     }
 

@@ -13,6 +13,9 @@ public sealed record BackendFaultReport(FaultRun Healthy, IReadOnlyList<FaultRun
 {
     public const string ErrorLine = "Error";
 
+    // The login and the score it sends touch no node, so their answers, errors too, are handled whatever screen is open by then.
+    private static readonly string[] AnsweredOnAnyScreen = ["login", "statistics"];
+
     /// <summary>The cases run one after another: games share the process-wide sound player and advert registration.</summary>
     /// <param name="timeout">The client's time limit for one call.</param>
     /// <param name="seed">The seed of the cards the queued ones do not fix.</param>
@@ -71,10 +74,10 @@ public sealed record BackendFaultReport(FaultRun Healthy, IReadOnlyList<FaultRun
         }
 
         var failed = run.Calls.Count(call => call.WasSent && call.Answers > 0 && !call.Succeeded);
-        var failedOnTheirScreen = run.Calls.Count(call => call.WasSent && call.Answers > 0 && !call.Succeeded && call.OnItsScreen);
+        var failedOnTheirScreen = run.Calls.Count(call => call.WasSent && call.Answers > 0 && !call.Succeeded && (call.OnItsScreen || AnsweredOnAnyScreen.Contains(call.Operation)));
         if (errors.Count != failedOnTheirScreen)
         {
-            faults.Add($"{failedOnTheirScreen} calls failed while their screen was open but {errors.Count} errors were logged");
+            faults.Add($"{failedOnTheirScreen} calls failed while their screen was open (or on any screen for {string.Join(" and ", AnsweredOnAnyScreen)}) but {errors.Count} errors were logged");
         }
 
         foreach (var call in run.Calls.Where(call => call.Succeeded && !(call.Operation == "login" && run.Case.LoginAnswered)))
