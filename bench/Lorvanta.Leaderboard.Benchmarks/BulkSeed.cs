@@ -5,7 +5,8 @@ using Npgsql;
 namespace Lorvanta.Leaderboard.Benchmarks;
 
 /// <summary>Puts a million players with values straight into the database, far faster than a million logins would.
-/// Player i (from 1) gets a random value; its reached number is i, so ties have a known order.</summary>
+/// Player i (from 1) gets a random value; its reached number is i, so ties have a known order. Each name is stored with
+/// its look-alike keys, as a rename stores it, so the server has no keys to fill in while it is measured.</summary>
 internal static class BulkSeed
 {
     public const int MaxValue = 10_000_000;
@@ -18,10 +19,12 @@ internal static class BulkSeed
         connection.Open();
         using var transaction = connection.BeginTransaction();
         using var player = connection.CreateCommand();
-        player.CommandText = "INSERT INTO players (id, custom_id_hash, display_name, country, created_at) VALUES ($id, $hash, $name, 'RS', 0)";
+        player.CommandText = "INSERT INTO players (id, custom_id_hash, display_name, country, created_at, name_key, name_shape) VALUES ($id, $hash, $name, 'RS', 0, $key, $shape)";
         var playerId = player.Parameters.Add("$id", SqliteType.Integer);
         var hash = player.Parameters.Add("$hash", SqliteType.Blob);
         var name = player.Parameters.Add("$name", SqliteType.Text);
+        var key = player.Parameters.Add("$key", SqliteType.Text);
+        var shape = player.Parameters.Add("$shape", SqliteType.Text);
         using var value = connection.CreateCommand();
         value.CommandText = $"INSERT INTO statistic_values (statistic, player_id, value, reached) VALUES ('{Statistic}', $id, $value, $id)";
         var valueId = value.Parameters.Add("$id", SqliteType.Integer);
@@ -31,6 +34,7 @@ internal static class BulkSeed
             playerId.Value = i;
             hash.Value = RandomNumberGenerator.GetBytes(32);
             name.Value = "Seeded " + i;
+            (key.Value, shape.Value) = Rules.DisplayNameRules.Keys("Seeded " + i);
             player.ExecuteNonQuery();
             valueId.Value = i;
             valueValue.Value = random.Next(MaxValue);
@@ -66,7 +70,7 @@ internal static class BulkSeed
         using var connection = new NpgsqlConnection(connectionString);
         connection.Open();
         // A fresh schema hands out identities 1, 2, ... in the order of the copy.
-        using (var import = connection.BeginBinaryImport("COPY players (custom_id_hash, display_name, country, created_at) FROM STDIN (FORMAT BINARY)"))
+        using (var import = connection.BeginBinaryImport("COPY players (custom_id_hash, display_name, country, created_at, name_key, name_shape) FROM STDIN (FORMAT BINARY)"))
         {
             for (var i = 1; i <= players; i++)
             {
@@ -75,6 +79,9 @@ internal static class BulkSeed
                 import.Write("Seeded " + i, NpgsqlTypes.NpgsqlDbType.Text);
                 import.Write("RS", NpgsqlTypes.NpgsqlDbType.Text);
                 import.Write(0L, NpgsqlTypes.NpgsqlDbType.Bigint);
+                var keys = Rules.DisplayNameRules.Keys("Seeded " + i);
+                import.Write(keys.Folded, NpgsqlTypes.NpgsqlDbType.Text);
+                import.Write(keys.Shape, NpgsqlTypes.NpgsqlDbType.Text);
             }
 
             import.Complete();

@@ -19,6 +19,8 @@ internal sealed class PostgresDialect : SqlDialect
     // Each batch's statements take turns on its connection, so a few batches in flight keep the server busy.
     public override int ConcurrentWriteBatches => 4;
 
+    public override bool MayLoseCommitAnswers => true;
+
     public override string MigrationLockSql => "SELECT pg_advisory_xact_lock(74319201);";
 
     public override IReadOnlyList<string> Migrations { get; } =

@@ -13,14 +13,14 @@ internal sealed partial class LeaderboardStore : IAsyncDisposable
 
     private readonly SqlDialect dialect;
     private readonly StatisticWriter writer;
-    private readonly WriteBatcher<StatisticWrite, WriteResult>? batcher;
+    private readonly WriteBatcher<StatisticWrite, WriteResult> batcher;
     private readonly WriteBatcher<LoginRequest, LoginRecord> logins;
 
     public LeaderboardStore(SqlDialect dialect, bool scoreLimits)
     {
         this.dialect = dialect;
         writer = new StatisticWriter(dialect, scoreLimits);
-        batcher = dialect.BatchesStatisticWrites ? new WriteBatcher<StatisticWrite, WriteResult>(dialect, WriteStatisticsAsync, StatisticWrite.LockOrder) : null;
+        batcher = new WriteBatcher<StatisticWrite, WriteResult>(dialect, WriteStatisticsAsync, StatisticWrite.LockOrder);
         var loginWriter = new LoginWriter(dialect);
         logins = new WriteBatcher<LoginRequest, LoginRecord>(dialect, loginWriter.WriteAsync, LoginWriter.LockOrder);
     }
@@ -80,18 +80,17 @@ internal sealed partial class LeaderboardStore : IAsyncDisposable
         return await new SqlSession(connection, null).ExecuteAsync("DELETE FROM tickets WHERE expires_at <= @now", ("now", now.ToUnixTimeMilliseconds())).ConfigureAwait(false);
     }
 
-    /// <summary>Judges and stores one value (<see cref="StatisticWriter"/>).</summary>
+    /// <summary>Judges and stores one value (<see cref="StatisticWriter"/>) in a transaction shared with the writes that
+    /// came with it, answered once that is committed.</summary>
     public async Task<WriteResult> WriteStatisticAsync(string statistic, long playerId, int value, DateTimeOffset now)
     {
-        if (batcher is not null)
-            return await batcher.WriteAsync(new StatisticWrite(statistic, playerId, value, now)).ConfigureAwait(false);
         try
         {
-            return await InTransactionAsync(sql => writer.WriteAsync(sql, statistic, playerId, value, now)).ConfigureAwait(false);
+            return await batcher.WriteAsync(new StatisticWrite(statistic, playerId, value, now)).ConfigureAwait(false);
         }
-        catch (DbException exception)
+        catch (DbException exception) when (dialect.MayLoseCommitAnswers)
         {
-            // Sent but unanswered: the row may have been committed without the index hearing of it.
+            // Sent but unanswered: the rows may have been committed without the index hearing of them.
             throw new WriteOutcomeUnknownException(exception);
         }
     }
@@ -206,8 +205,7 @@ internal sealed partial class LeaderboardStore : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        if (batcher is not null)
-            await batcher.DisposeAsync().ConfigureAwait(false);
+        await batcher.DisposeAsync().ConfigureAwait(false);
         await logins.DisposeAsync().ConfigureAwait(false);
         await dialect.DisposeAsync().ConfigureAwait(false);
     }

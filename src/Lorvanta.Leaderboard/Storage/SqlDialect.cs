@@ -10,11 +10,12 @@ internal abstract class SqlDialect : IAsyncDisposable
     /// <summary>Held around every write; SQLite lets one writer in at a time, so writers queue here instead of spinning on a busy file.</summary>
     public virtual ValueTask<IDisposable?> EnterWriteAsync(CancellationToken cancellationToken) => ValueTask.FromResult<IDisposable?>(null);
 
-    /// <summary>Whether statistic writes are gathered into shared transactions (<see cref="WriteBatcher{TRequest, TResult}"/>),
-    /// as logins always are.</summary>
-    public virtual bool BatchesStatisticWrites => false;
+    /// <summary>Whether a commit can fail without saying whether it took (a server across a connection): a write that
+    /// failed must then be taken as perhaps stored.</summary>
+    public virtual bool MayLoseCommitAnswers => false;
 
-    /// <summary>How many batches of one kind may be committing at once: one where writers take turns anyway.</summary>
+    /// <summary>Statistic writes and logins are gathered into shared transactions (<see cref="WriteBatcher{TRequest, TResult}"/>):
+    /// how many batches of one kind may be committing at once: one where writers take turns anyway.</summary>
     public virtual int ConcurrentWriteBatches => 1;
 
     /// <summary>Run first inside the migration transaction, so that instances starting together migrate one after the other.</summary>

@@ -26,7 +26,7 @@ internal sealed class SqliteDialect : SqlDialect
         var connection = new SqliteConnection(connectionString);
         await connection.OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var command = connection.CreateCommand();
-        command.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON;";
+        command.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON; PRAGMA cache_size=-32768;";
         await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
         return connection;
     }
@@ -36,8 +36,6 @@ internal sealed class SqliteDialect : SqlDialect
         await writeGate.WaitAsync(cancellationToken).ConfigureAwait(false);
         return new Releaser(writeGate);
     }
-
-    public override bool BatchesStatisticWrites => true;
 
     public override IReadOnlyList<string> Migrations { get; } =
     [
