@@ -71,7 +71,7 @@ internal static class WrkPhase
           value = value + {{threads}}
           local headers = { ["Authorization"] = mine[(sent % #mine) + 1], ["Content-Type"] = "application/json" }
           local body = nil
-          if "{{body}}" ~= "" then body = string.format('{{body}}', value) end
+          if [[{{body}}]] ~= "" then body = string.format([[{{body}}]], value) end
           return wrk.format("{{method}}", "{{path}}", headers, body)
         end
         """;
