@@ -76,6 +76,7 @@ public sealed class RecallWindowTests
     private static void PlayTo(VirtualScreen screen, RunningGame game, Moment moment)
     {
         screen.Xdotool("key", "Return");
+        Assert.NotNull(game.WaitFor("click on igraj"));
         Thread.Sleep(1000);
         screen.Xdotool("key", "space");
         Assert.NotNull(game.WaitFor("PRVO DELJENJE !!!"));
