@@ -9,6 +9,9 @@ namespace Lorvanta.Desktop.Tests.Leaderboard;
 /// <summary>The leaderboard by keyboard alone, through the window's input path.</summary>
 public sealed class LeaderboardKeysTests
 {
+    // How long the board inside the game may take to answer: a busy machine slows its database, not the rules.
+    private static readonly TimeSpan AnswerLimit = TimeSpan.FromSeconds(30);
+
     [Theory]
     [InlineData("Enter", false, true, "Zed")]
     [InlineData("Escape", false, true, "")]
@@ -32,7 +35,7 @@ public sealed class LeaderboardKeysTests
         Assert.Equal("Zed", game.Node("nameInput").Text);
 
         // A saved name closes the panel once the board has answered.
-        for (var wait = 0; wait < 500 && game.Node("nickName").ActiveSelf; wait++)
+        for (var deadline = DateTime.UtcNow + AnswerLimit; DateTime.UtcNow < deadline && game.Node("nickName").ActiveSelf;)
         {
             Thread.Sleep(10);
             game.Frames(1);
@@ -59,7 +62,7 @@ public sealed class LeaderboardKeysTests
 
         void Answered()
         {
-            for (var wait = 0; wait < 500 && game.Node("nameReason").Text == Lorvanta.Script.LeaderboardManager.Saving; wait++)
+            for (var deadline = DateTime.UtcNow + AnswerLimit; DateTime.UtcNow < deadline && game.Node("nameReason").Text == Lorvanta.Script.LeaderboardManager.Saving;)
             {
                 Thread.Sleep(10);
                 game.Frames(1);
@@ -77,7 +80,7 @@ public sealed class LeaderboardKeysTests
 
         Frame(new CharacterEvent('c'), new KeyEvent(KeyboardKey.Enter));
         Answered();
-        for (var wait = 0; wait < 500 && game.Node("user1").Text != "abc"; wait++)
+        for (var deadline = DateTime.UtcNow + AnswerLimit; DateTime.UtcNow < deadline && game.Node("user1").Text != "abc";)
         {
             Thread.Sleep(10);
             game.Frames(1);

@@ -13,6 +13,9 @@ public sealed class WindowInputTests
     private const float AutoHoldX = 933;
     private const float AutoHoldY = 658;
 
+    // Half the square around the switch's centre that is compared between screens, in canvas pixels: inside the switch, whose colour flips.
+    private const int SwitchReach = 30;
+
     /// <summary>Also under a window manager, which frames the window and so moves and shrinks the canvas in it.</summary>
     [WindowTheory("xdotool", "openbox", "wmctrl")]
     [InlineData(false)]
@@ -24,14 +27,27 @@ public sealed class WindowInputTests
         using var game = RunningGame.Start(screen, folder, "--verbose");
         Assert.NotNull(game.WaitFor("First frame drawn"));
         screen.Xdotool("mousemove", "640", "360");
+        var menu = screen.Capture();
         screen.Xdotool("key", "Return");
         Assert.NotNull(game.WaitFor("click on igraj"));
         var (left, top, width, height) = screen.WindowGeometry("Lorvanta");
         var fit = CanvasFit.For(width, height);
-        screen.Xdotool("mousemove", $"{MathF.Round(left + fit.OffsetX + (AutoHoldX * fit.Scale))}", $"{MathF.Round(top + fit.OffsetY + (AutoHoldY * fit.Scale))}");
+        var (x, y) = ((int)MathF.Round(left + fit.OffsetX + (AutoHoldX * fit.Scale)), (int)MathF.Round(top + fit.OffsetY + (AutoHoldY * fit.Scale)));
+        screen.Xdotool("mousemove", $"{x}", $"{y}");
 
-        // The table's first drawing paints its pictures, a long redraw; a player's first tap comes after it.
-        Thread.Sleep(TimeSpan.FromSeconds(1));
+        // The table's first drawing paints its pictures, a long redraw; a player's first tap comes once the table is on
+        // the screen: the switch's place shows something other than the menu there, and holds still.
+        var atTheMenu = Around(menu, x, y, (int)(SwitchReach * fit.Scale));
+        byte[]? last = null;
+        Assert.True(
+            WaitUntil(() =>
+            {
+                var now = Around(screen.Capture(), x, y, (int)(SwitchReach * fit.Scale));
+                var settled = !now.SequenceEqual(atTheMenu) && last is not null && now.SequenceEqual(last);
+                last = now;
+                return settled;
+            }),
+            "the table was never drawn");
 
         var clicked = new List<string>();
         for (var i = 0; i < Tries; i++)
@@ -64,6 +80,20 @@ public sealed class WindowInputTests
         Assert.True(WaitUntil(() => File.ReadAllText(logPath).Contains("PRVO DELJENJE", StringComparison.Ordinal)), "the deal never reached the log file");
         Assert.All(game.Output, line => Assert.True(line.StartsWith("Data folder: ", StringComparison.Ordinal) || line == "No audio device: the game runs silently", $"the terminal showed '{line}'"));
         Assert.DoesNotContain(game.Errors, line => line.Contains("ALSA", StringComparison.Ordinal));
+    }
+
+    /// <summary>The pixels of the square around a point of the screen, row by row.</summary>
+    private static byte[] Around(byte[] screen, int x, int y, int reach)
+    {
+        var square = new List<byte>();
+        for (var row = Math.Max(0, y - reach); row < Math.Min(VirtualScreen.Height, y + reach); row++)
+        {
+            var from = ((row * VirtualScreen.Width) + Math.Max(0, x - reach)) * 3;
+            var to = ((row * VirtualScreen.Width) + Math.Min(VirtualScreen.Width, x + reach)) * 3;
+            square.AddRange(screen.AsSpan(from, to - from));
+        }
+
+        return [.. square];
     }
 
     private static bool WaitUntil(Func<bool> condition)
