@@ -35,6 +35,18 @@ internal sealed class PostgresDialect : SqlDialect
 
     public override string LockPlayerStatement => "SELECT hidden FROM players WHERE id = @player FOR UPDATE;";
 
+    public override string LockRowsClause => " FOR UPDATE";
+
+    public override string ReachedNumbersSql => "SELECT nextval('statistic_reached') FROM generate_series(1, @count)";
+
+    // One array parameter a column.
+    public override (string Sql, (string Name, object? Value)[] Parameters) Table(BatchRows rows)
+    {
+        var parameters = rows.Columns.Select(column => (rows.Name + "_" + column.Name, (object?)column.Values)).ToArray();
+        return ($"unnest({string.Join(", ", parameters.Select(p => "@" + p.Item1))}) WITH ORDINALITY AS {rows.Name}({string.Join(", ", rows.Columns.Select(c => c.Name))}, ord)",
+            parameters);
+    }
+
     public override string NextReachedPrelude => "";
 
     public override string NextReachedExpression => "nextval('statistic_reached')";
