@@ -2,7 +2,7 @@ namespace Lorvanta.Leaderboard.Storage;
 
 /// <summary>One login to store: the account of the identifier (made when asked, after <see cref="BeforeCreate"/>, which
 /// throws to refuse) and a new ticket for it. <see cref="ReadMark"/> reads the player's revocation mark, which is read
-/// before the ticket is stored.</summary>
+/// before the ticket is committed.</summary>
 internal sealed record LoginRequest(
     byte[] CustomIdHash, bool Create, string? Country, Action BeforeCreate, byte[] TicketHash, DateTimeOffset ExpiresAt,
     DateTimeOffset Now, Func<long, Task<string?>> ReadMark);
@@ -73,16 +73,16 @@ internal sealed class LoginWriter(SqlDialect dialect)
         foreach (var (key, id) in created)
             accounts[key] = new Account(id, banned: false, logins[creators[key]].Country, existed: false);
         var players = Judge(logins, records, accounts, creators);
-        var storedMarks = new Dictionary<long, string?>();
-        foreach (var (id, mark) in marks)
-            storedMarks[id] = await mark.ConfigureAwait(false);
+
+        // The marks are read while the tickets are stored: before they are committed is soon enough, as a revocation
+        // can only remove a committed ticket, and it moves the mark after it has.
+        await Task.WhenAll([SaveTicketsAsync(sql, logins, records, players), .. marks.Values]).ConfigureAwait(false);
         for (var i = 0; i < logins.Count; i++)
         {
-            if (records[i].Player is { Created: false, Banned: false } player)
-                records[i] = records[i] with { Mark = storedMarks.GetValueOrDefault(player.Id) };
+            if (records[i].Player is { Created: false, Banned: false } player && marks.TryGetValue(player.Id, out var mark))
+                records[i] = records[i] with { Mark = mark.Result };
         }
 
-        await SaveTicketsAsync(sql, logins, records, players).ConfigureAwait(false);
         return records;
     }
 
