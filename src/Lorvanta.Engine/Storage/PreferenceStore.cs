@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Lorvanta.Engine.Storage;
 
 /// <summary>
@@ -63,15 +66,26 @@ public sealed class PreferenceStore : IPreferenceStore
     private void Set(string key, PreferenceValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        // Most writes store what is already there: they are told apart without the lock.
-        if (values.TryGetValue(key, out var old) && old == value)
+        // Most writes store what is already there: they are told apart without the lock. A key already kept is
+        // changed in its place, found once: only this thread changes the table, so its place stays put.
+        ref var kept = ref CollectionsMarshal.GetValueRefOrNullRef(values, key);
+        var isKept = !Unsafe.IsNullRef(ref kept);
+        if (isKept && kept == value)
         {
             return;
         }
 
         lock (gate)
         {
-            values[key] = value;
+            if (isKept)
+            {
+                kept = value;
+            }
+            else
+            {
+                values.Add(key, value);
+            }
+
             Version++;
         }
 
