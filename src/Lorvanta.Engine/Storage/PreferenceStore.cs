@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 
 namespace Lorvanta.Engine.Storage;
 
@@ -9,14 +8,30 @@ namespace Lorvanta.Engine.Storage;
 /// every change, needs none. The main thread holds that lock through a whole step of the game, so a
 /// snapshot never falls between two writes of one handler (the bet taken and the hand that took it).
 /// </summary>
+/// <remarks>
+/// A game step reads and writes the same few dozen keys, each spelled by the same string every time, over a
+/// hundred times a game. So the place of a key is also kept by the identity of the string that last found it,
+/// which costs far less than hashing its characters; any other string of the same text finds it by its text.
+/// </remarks>
 public sealed class PreferenceStore : IPreferenceStore
 {
+    private const int RecentPlaces = 256;
+
     private readonly object gate = new();
-    private readonly Dictionary<string, PreferenceValue> values;
+    private readonly Dictionary<string, Place> places;
+    private readonly Spelling?[] recent = new Spelling?[RecentPlaces];
+
+    // The thread holding the lock through a step, and how deep: its own writes need not take the lock again.
+    private int stepThread;
+    private int stepDepth;
 
     public PreferenceStore(IReadOnlyDictionary<string, PreferenceValue>? initial = null)
     {
-        values = initial is null ? new(StringComparer.Ordinal) : new(initial, StringComparer.Ordinal);
+        places = new(StringComparer.Ordinal);
+        foreach (var (key, value) in initial ?? new Dictionary<string, PreferenceValue>())
+        {
+            places.Add(key, new Place(value));
+        }
     }
 
     /// <summary>Raised after every change, on the thread that made it.</summary>
@@ -25,30 +40,46 @@ public sealed class PreferenceStore : IPreferenceStore
     /// <summary>Grows with every change; lets the writer tell whether the disk is behind.</summary>
     public long Version { get; private set; }
 
-    public int GetInt(string key) => values.TryGetValue(key, out var value) ? value.Integer ?? 0 : 0;
+    public int GetInt(string key) => Find(key)?.Value.Integer ?? 0;
 
     public void SetInt(string key, int value) => Set(key, PreferenceValue.Of(value));
 
-    public string GetString(string key) => values.TryGetValue(key, out var value) ? value.Text ?? string.Empty : string.Empty;
+    public string GetString(string key) => Find(key)?.Value.Text ?? string.Empty;
 
     public void SetString(string key, string value) => Set(key, PreferenceValue.Of(value));
 
-    public bool HasKey(string key) => values.ContainsKey(key);
+    public bool HasKey(string key) => Find(key) is not null;
 
-    public void BeginChanges() => Monitor.Enter(gate);
+    public void BeginChanges()
+    {
+        Monitor.Enter(gate);
+        if (stepDepth++ == 0)
+        {
+            stepThread = Environment.CurrentManagedThreadId;
+        }
+    }
 
-    public void EndChanges() => Monitor.Exit(gate);
+    public void EndChanges()
+    {
+        if (--stepDepth == 0)
+        {
+            stepThread = 0;
+        }
+
+        Monitor.Exit(gate);
+    }
 
     /// <summary>Removes a key, as on a fresh install; the game itself never deletes.</summary>
     public void DeleteKey(string key)
     {
         lock (gate)
         {
-            if (!values.Remove(key))
+            if (!places.Remove(key))
             {
                 return;
             }
 
+            Array.Clear(recent);
             Version++;
         }
 
@@ -59,36 +90,79 @@ public sealed class PreferenceStore : IPreferenceStore
     {
         lock (gate)
         {
-            return (Version, new SortedDictionary<string, PreferenceValue>(values, StringComparer.Ordinal));
+            var values = new SortedDictionary<string, PreferenceValue>(StringComparer.Ordinal);
+            foreach (var (key, place) in places)
+            {
+                values.Add(key, place.Value);
+            }
+
+            return (Version, values);
         }
+    }
+
+    private Place? Find(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ref var last = ref recent[RuntimeHelpers.GetHashCode(key) & (RecentPlaces - 1)];
+        if (last is { } seen && ReferenceEquals(seen.Key, key))
+        {
+            return seen.Place;
+        }
+
+        if (!places.TryGetValue(key, out var place))
+        {
+            return null;
+        }
+
+        // One reference written at once: a reader on another thread sees the old spelling or the new, never half of each.
+        last = new Spelling(key, place);
+        return place;
     }
 
     private void Set(string key, PreferenceValue value)
     {
-        ArgumentNullException.ThrowIfNull(key);
-        // Most writes store what is already there: they are told apart without the lock. A key already kept is
-        // changed in its place, found once: only this thread changes the table, so its place stays put.
-        ref var kept = ref CollectionsMarshal.GetValueRefOrNullRef(values, key);
-        var isKept = !Unsafe.IsNullRef(ref kept);
-        if (isKept && kept == value)
+        // Most writes store what is already there: they are told apart without the lock.
+        var place = Find(key);
+        if (place is not null && place.Value == value)
         {
             return;
         }
 
-        lock (gate)
+        if (stepDepth > 0 && stepThread == Environment.CurrentManagedThreadId)
         {
-            if (isKept)
+            Write(key, place, value);
+        }
+        else
+        {
+            lock (gate)
             {
-                kept = value;
+                Write(key, place, value);
             }
-            else
-            {
-                values.Add(key, value);
-            }
-
-            Version++;
         }
 
         Changed?.Invoke();
     }
+
+    private void Write(string key, Place? place, PreferenceValue value)
+    {
+        if (place is null)
+        {
+            places.Add(key, new Place(value));
+        }
+        else
+        {
+            place.Value = value;
+        }
+
+        Version++;
+    }
+
+    /// <summary>Where a key's value lives.</summary>
+    private sealed class Place(PreferenceValue value)
+    {
+        public PreferenceValue Value { get; set; } = value;
+    }
+
+    /// <summary>A string that found a key's place: the same string finds it again without hashing.</summary>
+    private sealed record Spelling(string Key, Place Place);
 }
