@@ -15,7 +15,7 @@ namespace Lorvanta.Engine.Storage;
 /// </remarks>
 public sealed class PreferenceStore : IPreferenceStore
 {
-    private const int RecentPlaces = 256;
+    private const int RecentPlaces = 512;
 
     private readonly object gate = new();
     private readonly Dictionary<string, Place> places;
@@ -103,10 +103,16 @@ public sealed class PreferenceStore : IPreferenceStore
     private Place? Find(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        ref var last = ref recent[RuntimeHelpers.GetHashCode(key) & (RecentPlaces - 1)];
-        if (last is { } seen && ReferenceEquals(seen.Key, key))
+        // Two places to a hash: the game's few dozen keys seldom push each other out.
+        var pair = RuntimeHelpers.GetHashCode(key) & (RecentPlaces - 2);
+        if (recent[pair] is { } newer && ReferenceEquals(newer.Key, key))
         {
-            return seen.Place;
+            return newer.Place;
+        }
+
+        if (recent[pair + 1] is { } older && ReferenceEquals(older.Key, key))
+        {
+            return older.Place;
         }
 
         if (!places.TryGetValue(key, out var place))
@@ -114,8 +120,9 @@ public sealed class PreferenceStore : IPreferenceStore
             return null;
         }
 
-        // One reference written at once: a reader on another thread sees the old spelling or the new, never half of each.
-        last = new Spelling(key, place);
+        // Each a reference written at once: a reader on another thread sees a spelling whole, never half of one.
+        recent[pair + 1] = recent[pair];
+        recent[pair] = new Spelling(key, place);
         return place;
     }
 
