@@ -71,6 +71,11 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
             var toastShowing = toast.IsShowing(frameStart);
             bool focused = Raylib.IsWindowFocused();
             var uncovered = device.TakeUncovered();
+            if (uncovered)
+            {
+                log.Log("Window uncovered: redrawn");
+            }
+
             // raylib tells of a resize only until its next poll, and a frame may have polled several times: the size is compared too.
             var stale = focused != wasFocused || !ReferenceEquals(screen, drawnScreen) || screen.Nodes.Version != drawnVersion
                 || interactionChanged || Raylib.IsWindowResized() || fit != drawnFit || uncovered
