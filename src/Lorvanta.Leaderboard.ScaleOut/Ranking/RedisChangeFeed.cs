@@ -232,7 +232,10 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
         }
 
         // Answered after counting: the writer returns only once every instance's next read sees the change.
-        subscriber.Publish(RedisChannel.Literal(AnswersPrefix + from), string.Create(CultureInfo.InvariantCulture, $"{number}:{writer}"), CommandFlags.FireAndForget);
+        if (from == writer)
+            waiting.GetValueOrDefault(number)?.Answer(writer);
+        else
+            subscriber.Publish(RedisChannel.Literal(AnswersPrefix + from), string.Create(CultureInfo.InvariantCulture, $"{number}:{writer}"), CommandFlags.FireAndForget);
     }
 
     private void Confirmed(long number)

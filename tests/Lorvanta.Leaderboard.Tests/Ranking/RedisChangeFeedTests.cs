@@ -1,6 +1,4 @@
-using Lorvanta.Leaderboard.Ranking;
 using Microsoft.Extensions.Logging;
-using Microsoft.Extensions.Logging.Abstractions;
 using StackExchange.Redis;
 
 namespace Lorvanta.Leaderboard.Tests.Ranking;
@@ -17,10 +15,10 @@ public sealed class RedisChangeFeedTests
     public async Task EveryInstanceHasHeardAChangeByTheTimeItsWriteReturns()
     {
         var prefix = NewPrefix();
-        await using var writer = await Instance.OpenAsync(prefix);
-        await using var reader = await Instance.OpenAsync(prefix);
-        await using var third = await Instance.OpenAsync(prefix);
-        await Instance.AllLiveAsync(writer, reader, third);
+        await using var writer = await FeedInstance.OpenAsync(prefix);
+        await using var reader = await FeedInstance.OpenAsync(prefix);
+        await using var third = await FeedInstance.OpenAsync(prefix);
+        await FeedInstance.AllLiveAsync(writer, reader, third);
 
         for (var round = 0; round < 100; round++)
         {
@@ -42,9 +40,9 @@ public sealed class RedisChangeFeedTests
     public async Task AScriptThatChangedNothingNeitherWaitsNorMakesPagesStale()
     {
         var prefix = NewPrefix();
-        await using var writer = await Instance.OpenAsync(prefix);
-        await using var reader = await Instance.OpenAsync(prefix);
-        await Instance.AllLiveAsync(writer, reader);
+        await using var writer = await FeedInstance.OpenAsync(prefix);
+        await using var reader = await FeedInstance.OpenAsync(prefix);
+        await FeedInstance.AllLiveAsync(writer, reader);
         var stamp = reader.Feed.Take(top: false);
 
         await writer.ChangeAsync(NoChange);
@@ -56,17 +54,17 @@ public sealed class RedisChangeFeedTests
     public async Task ALostSubscriptionMakesEveryPageStaleUntilTheFeedHearsItselfAgain()
     {
         var prefix = NewPrefix();
-        await using var writer = await Instance.OpenAsync(prefix);
-        await using var reader = await Instance.OpenAsync(prefix);
-        await Instance.AllLiveAsync(writer, reader);
+        await using var writer = await FeedInstance.OpenAsync(prefix);
+        await using var reader = await FeedInstance.OpenAsync(prefix);
+        await FeedInstance.AllLiveAsync(writer, reader);
         var before = reader.Feed.Take(top: true);
 
         await reader.KillSubscriptionAsync();
-        await Instance.UntilAsync(() => !reader.Feed.Live, "the feed to notice the lost subscription");
+        await FeedInstance.UntilAsync(() => !reader.Feed.Live, "the feed to notice the lost subscription");
         Assert.False(reader.Feed.StillCurrent(before, top: true));
         Assert.Equal(0, reader.Feed.Take(top: true).Epoch);
 
-        await Instance.UntilAsync(() => reader.Feed.Live, "the feed to hear itself again");
+        await FeedInstance.UntilAsync(() => reader.Feed.Live, "the feed to hear itself again");
         // Notes published while it was gone were missed: nothing read before comes back as current.
         Assert.False(reader.Feed.StillCurrent(before, top: true));
         var after = reader.Feed.Take(top: false);
@@ -80,8 +78,8 @@ public sealed class RedisChangeFeedTests
     {
         var prefix = NewPrefix();
         var log = new RecordingLogger();
-        await using var writer = await Instance.OpenAsync(prefix, log);
-        await Instance.AllLiveAsync(writer);
+        await using var writer = await FeedInstance.OpenAsync(prefix, log);
+        await FeedInstance.AllLiveAsync(writer);
         // A subscriber that hears the note but is no instance of the board, so it never answers.
         await using var silent = await ConnectionMultiplexer.ConnectAsync(ExternalServices.Instance.Redis!);
         await silent.GetSubscriber().SubscribeAsync(writer.Feed.Channel, (_, _) => { });
@@ -96,65 +94,6 @@ public sealed class RedisChangeFeedTests
     {
         TestBoards.Skip(TestBoards.PostgresRedis);
         return "feed" + Guid.NewGuid().ToString("N");
-    }
-
-    private sealed class Instance : IAsyncDisposable
-    {
-        private readonly ConnectionMultiplexer connection;
-        private readonly string name;
-
-        private Instance(ConnectionMultiplexer connection, string name, RedisChangeFeed feed)
-        {
-            this.connection = connection;
-            this.name = name;
-            Feed = feed;
-        }
-
-        public RedisChangeFeed Feed { get; }
-
-        public static async Task<Instance> OpenAsync(string prefix, ILogger? logger = null)
-        {
-            var name = "feed-test-" + Guid.NewGuid().ToString("N");
-            var configuration = ConfigurationOptions.Parse(ExternalServices.Instance.Redis!);
-            configuration.ClientName = name;
-            configuration.AllowAdmin = true;
-            var connection = await ConnectionMultiplexer.ConnectAsync(configuration);
-            var feed = new RedisChangeFeed(connection, prefix, logger ?? NullLogger.Instance);
-            await feed.StartAsync();
-            return new Instance(connection, name, feed);
-        }
-
-        public static Task AllLiveAsync(params Instance[] instances) =>
-            UntilAsync(() => instances.All(instance => instance.Feed.Live), "every feed to hear itself");
-
-        public static async Task UntilAsync(Func<bool> condition, string what)
-        {
-            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-            while (!condition())
-            {
-                if (DateTime.UtcNow > deadline)
-                    throw new TimeoutException("Gave up waiting for " + what);
-                await Task.Delay(10);
-            }
-        }
-
-        public Task<long> ChangeAsync(string script) => Feed.ChangeAsync(connection.GetDatabase(), script, [], []);
-
-        /// <summary>Cuts this instance's subscription connection from the server's side, as a network fault would.</summary>
-        public async Task KillSubscriptionAsync()
-        {
-            var server = connection.GetServers()[0];
-            var subscribed = (await server.ClientListAsync()).Where(client => client.Name == name && client.SubscriptionCount > 0).ToArray();
-            Assert.NotEmpty(subscribed);
-            foreach (var client in subscribed)
-                await server.ClientKillAsync(client.Id);
-        }
-
-        public async ValueTask DisposeAsync()
-        {
-            await Feed.DisposeAsync();
-            await connection.DisposeAsync();
-        }
     }
 
     private sealed class RecordingLogger : ILogger
