@@ -26,16 +26,7 @@ public static class ScaleOutBoard
             configuration.BacklogPolicy = BacklogPolicy.FailFast;
             var redis = await ConnectionMultiplexer.ConnectAsync(configuration).ConfigureAwait(false);
             var feed = new RedisChangeFeed(redis, options.RedisKeyPrefix, logger);
-            try
-            {
-                await feed.StartAsync().ConfigureAwait(false);
-            }
-            catch
-            {
-                await feed.DisposeAsync().ConfigureAwait(false);
-                await redis.DisposeAsync().ConfigureAwait(false);
-                throw;
-            }
+            feed.Start();
 
             var database = redis.GetDatabase();
             return new RankStorage(new RedisRankIndex(database, feed, options.RedisKeyPrefix, logger), new RedisProfileCache(database, feed, options.RedisKeyPrefix),

@@ -42,6 +42,7 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
     private long lastEpoch;
     private long liveEpoch;
     private long probing;
+    private bool subscribed;
     private Task confirming = Task.CompletedTask;
     private int disposed;
 
@@ -68,13 +69,8 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
     /// <summary>Whether notes are being heard now (the subscription is up and confirmed).</summary>
     public bool Live => Volatile.Read(ref liveEpoch) != 0;
 
-    /// <summary>Subscribes, then confirms the subscription in the background; reads ask Redis until it is confirmed.</summary>
-    public async Task StartAsync()
-    {
-        await subscriber.SubscribeAsync(Channel, (_, note) => Heard(note)).ConfigureAwait(false);
-        await subscriber.SubscribeAsync(answers, (_, note) => Answered(note)).ConfigureAwait(false);
-        StartConfirming();
-    }
+    /// <summary>Subscribes and confirms the subscription in the background; reads ask Redis until it is confirmed.</summary>
+    public void Start() => StartConfirming();
 
     /// <summary>What this instance has heard so far of the changes that concern a page of the top (or below it).</summary>
     public Stamp Take(bool top) => new(Volatile.Read(ref liveEpoch), Count(top));
@@ -185,6 +181,14 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
                 Volatile.Write(ref probing, number);
                 try
                 {
+                    // Once subscribed, the connection subscribes again by itself whenever it comes back.
+                    if (!subscribed)
+                    {
+                        await subscriber.SubscribeAsync(Channel, (_, note) => Heard(note)).ConfigureAwait(false);
+                        await subscriber.SubscribeAsync(answers, (_, note) => Answered(note)).ConfigureAwait(false);
+                        subscribed = true;
+                    }
+
                     await subscriber.PublishAsync(Channel, string.Create(CultureInfo.InvariantCulture, $"{writer}:{number}:{Probe}")).ConfigureAwait(false);
                 }
                 catch (Exception exception) when (RedisRankIndex.IsOutage(exception))

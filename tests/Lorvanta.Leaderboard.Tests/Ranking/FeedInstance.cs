@@ -30,7 +30,7 @@ internal sealed class FeedInstance : IAsyncDisposable
         configuration.AllowAdmin = true;
         var connection = await ConnectionMultiplexer.ConnectAsync(configuration);
         var feed = new RedisChangeFeed(connection, prefix, logger ?? NullLogger.Instance);
-        await feed.StartAsync();
+        feed.Start();
         return new FeedInstance(connection, name, feed);
     }
 
