@@ -189,14 +189,7 @@ internal sealed class LoginWriter(SqlDialect dialect)
         var ticketed = Enumerable.Range(0, logins.Count).Where(i => records[i].Player is { Banned: false }).ToArray();
         if (ticketed.Length == 0)
             return;
-        var statements = new List<string>();
-        var parameters = new List<(string, object?)>();
-        string Add(BatchRows rows)
-        {
-            var (table, rowParameters) = dialect.Table(rows);
-            parameters.AddRange(rowParameters);
-            return table;
-        }
+        var statements = new BatchStatements(dialect);
 
         // A new account's only ticket is the one stored now: it has nothing to remove.
         var pruned = players.Values.Where(account => !account.Banned && (account.Existed || ticketed.Count(i => records[i].Player!.Value.Id == account.Id) > 1)).ToArray();
@@ -204,16 +197,16 @@ internal sealed class LoginWriter(SqlDialect dialect)
         var locked = pruned.Concat(changed).Where(account => account.Existed).Select(account => account.Id).Distinct().ToArray();
         var lockedRows = dialect.LockRowsClause.Length > 0 && locked.Length > 0;
         if (lockedRows)
-            statements.Add($"SELECT id FROM players WHERE id IN (SELECT player FROM {Add(new BatchRows("k").With("player", locked))}) ORDER BY id{dialect.LockRowsClause};");
+            statements.Add($"SELECT id FROM players WHERE id IN (SELECT player FROM {statements.Table(new BatchRows("k").With("player", locked))}) ORDER BY id{dialect.LockRowsClause};");
         if (changed.Length > 0)
         {
-            var countries = Add(new BatchRows("n").With("player", changed.Select(account => account.Id).ToArray()).With("country", changed.Select(account => account.Country).ToArray()));
+            var countries = statements.Table(new BatchRows("n").With("player", changed.Select(account => account.Id).ToArray()).With("country", changed.Select(account => account.Country).ToArray()));
             statements.Add($"UPDATE players SET country = (SELECT n.country FROM {countries} WHERE n.player = players.id) WHERE id IN (SELECT player FROM {countries});");
         }
 
         statements.Add(
             $"""
-            INSERT INTO tickets (ticket_hash, player_id, expires_at) SELECT hash, player, expires FROM {Add(new BatchRows("t")
+            INSERT INTO tickets (ticket_hash, player_id, expires_at) SELECT hash, player, expires FROM {statements.Table(new BatchRows("t")
                 .With("hash", ticketed.Select(i => logins[i].TicketHash).ToArray())
                 .With("player", ticketed.Select(i => records[i].Player!.Value.Id).ToArray())
                 .With("expires", ticketed.Select(i => logins[i].ExpiresAt.ToUnixTimeMilliseconds()).ToArray()))} ORDER BY ord;
@@ -223,7 +216,7 @@ internal sealed class LoginWriter(SqlDialect dialect)
             statements.Add(
                 $"""
                 DELETE FROM tickets WHERE ticket_hash IN (
-                    SELECT t.ticket_hash FROM {Add(new BatchRows("r")
+                    SELECT t.ticket_hash FROM {statements.Table(new BatchRows("r")
                         .With("player", pruned.Select(account => account.Id).ToArray())
                         .With("now", pruned.Select(account => logins[account.LastLogin].Now.ToUnixTimeMilliseconds()).ToArray()))}
                     JOIN tickets t ON t.player_id = r.player
@@ -236,12 +229,12 @@ internal sealed class LoginWriter(SqlDialect dialect)
 
         if (pruned.Length == 0)
         {
-            await sql.ExecuteAsync(string.Join('\n', statements), [.. parameters]).ConfigureAwait(false);
+            await sql.ExecuteAsync(statements.Sql, statements.Parameters).ConfigureAwait(false);
             return;
         }
 
-        var removed = await sql.ListAfterAsync(string.Join('\n', statements), lockedRows ? 1 : 0,
-            reader => (Player: reader.GetInt64(0), Hash: (byte[])reader.GetValue(1), ExpiresAt: reader.GetInt64(2)), [.. parameters]).ConfigureAwait(false);
+        var removed = await sql.ListAfterAsync(statements.Sql, lockedRows ? 1 : 0,
+            reader => (Player: reader.GetInt64(0), Hash: (byte[])reader.GetValue(1), ExpiresAt: reader.GetInt64(2)), statements.Parameters).ConfigureAwait(false);
         foreach (var (player, hash, expiresAt) in removed)
         {
             var account = players[player];

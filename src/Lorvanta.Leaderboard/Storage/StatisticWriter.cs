@@ -153,14 +153,7 @@ internal sealed class StatisticWriter(SqlDialect dialect, bool scoreLimits)
     {
         if (logged.Count == 0)
             return;
-        var statements = new List<string>();
-        var parameters = new List<(string, object?)>();
-        string Add(BatchRows rows)
-        {
-            var (table, rowParameters) = dialect.Table(rows);
-            parameters.AddRange(rowParameters);
-            return table;
-        }
+        var statements = new BatchStatements(dialect);
 
         var raised = keys.Where(key => key.Raised).ToArray();
         if (raised.Length > 0)
@@ -168,7 +161,7 @@ internal sealed class StatisticWriter(SqlDialect dialect, bool scoreLimits)
             statements.Add(
                 $"""
                 INSERT INTO statistic_values (statistic, player_id, value, reached, accepted_at)
-                SELECT statistic, player, value, reached, accounted FROM {Add(new BatchRows("v")
+                SELECT statistic, player, value, reached, accounted FROM {statements.Table(new BatchRows("v")
                     .With("statistic", raised.Select(key => key.Statistic).ToArray())
                     .With("player", raised.Select(key => key.PlayerId).ToArray())
                     .With("value", raised.Select(key => key.Best!.Value.Value).ToArray())
@@ -183,7 +176,7 @@ internal sealed class StatisticWriter(SqlDialect dialect, bool scoreLimits)
         {
             statements.Add(
                 $"""
-                DELETE FROM held_values WHERE EXISTS (SELECT 1 FROM {Add(new BatchRows("d")
+                DELETE FROM held_values WHERE EXISTS (SELECT 1 FROM {statements.Table(new BatchRows("d")
                     .With("statistic", dropped.Select(key => key.Statistic).ToArray())
                     .With("player", dropped.Select(key => key.PlayerId).ToArray()))}
                     WHERE d.statistic = held_values.statistic AND d.player = held_values.player_id);
@@ -196,7 +189,7 @@ internal sealed class StatisticWriter(SqlDialect dialect, bool scoreLimits)
             statements.Add(
                 $"""
                 INSERT INTO held_values (statistic, player_id, value, at, reason)
-                SELECT statistic, player, value, at, reason FROM {Add(new BatchRows("h")
+                SELECT statistic, player, value, at, reason FROM {statements.Table(new BatchRows("h")
                     .With("statistic", held.Select(key => key.Statistic).ToArray())
                     .With("player", held.Select(key => key.PlayerId).ToArray())
                     .With("value", held.Select(key => key.NewHeld!.Value.Value).ToArray())
@@ -206,7 +199,7 @@ internal sealed class StatisticWriter(SqlDialect dialect, bool scoreLimits)
                 """);
         }
 
-        var submissions = Add(new BatchRows("s")
+        var submissions = statements.Table(new BatchRows("s")
             .With("player", logged.Select(entry => entry.Write.PlayerId).ToArray())
             .With("statistic", logged.Select(entry => entry.Write.Statistic).ToArray())
             .With("value", logged.Select(entry => entry.Write.Value).ToArray())
@@ -217,7 +210,7 @@ internal sealed class StatisticWriter(SqlDialect dialect, bool scoreLimits)
             INSERT INTO submissions (player_id, statistic, value, at, outcome) SELECT player, statistic, value, at, outcome FROM {submissions} ORDER BY ord;
             {TrimSql($"SELECT DISTINCT player FROM {submissions}")}
             """);
-        await sql.ExecuteAsync(string.Join('\n', statements), [.. parameters]).ConfigureAwait(false);
+        await sql.ExecuteAsync(statements.Sql, statements.Parameters).ConfigureAwait(false);
     }
 
     /// <summary>Keeps the last <see cref="KeptSubmissions"/> submissions of each player that <paramref name="playersSql"/> answers (a column <c>player</c>).</summary>
