@@ -27,6 +27,13 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
     private const char Revocation = 'r';
     private const char Probe = 'p';
 
+    /// <summary>The Lua function a change script calls last, <c>announce(kind)</c>: publishes the note and answers how
+    /// many instances are to answer it. Only the channel's own subscribers count, not patterns that match it, so a
+    /// watcher subscribed to a pattern holds no write up.</summary>
+    public const string Announce =
+        "local function announce(kind) redis.call('PUBLISH', ARGV[#ARGV - 1], ARGV[#ARGV] .. kind) " +
+        "return redis.call('PUBSUB', 'NUMSUB', ARGV[#ARGV - 1])[2] end\n";
+
     private readonly ISubscriber subscriber;
     private readonly IConnectionMultiplexer connection;
     private readonly ILogger logger;
