@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Lorvanta.Desktop.Ads;
 using Lorvanta.Desktop.Art;
+using Lorvanta.Desktop.Audio;
 using Lorvanta.Desktop.Fonts;
 using Lorvanta.Tools.Backend;
 using Lorvanta.Desktop.Logging;
@@ -26,7 +27,8 @@ internal static class DesktopMain
         }
 
         // The window takes longest to open; everything that needs no window is made on workers meanwhile: the
-        // data folder, its log and store and the audio device on one, the font and the card figures on others.
+        // data folder, its log and store on one, the font and the card figures on others. The audio device, which
+        // slowed the window's opening when it opened beside it, opens on a worker once the window is up.
         var startLog = new StartLog();
         RaylibTraceLog.RouteTo(startLog, verbose);
         var opening = Task.Run(() => StartedData.Open(dataDir, verbose, startLog));
@@ -86,6 +88,7 @@ internal static class DesktopMain
             // The menu's first frame shows the joker, so its figure is joined here; the court figures come later.
             StartWorkers.Join(figures.JokerDecoded);
             using var pictures = new PictureLibrary(font, figures, log);
+            using var sound = new RaylibSoundSystem(log);
             var toast = new Toast();
             data.SavingChanged += saving =>
             {
@@ -118,7 +121,7 @@ internal static class DesktopMain
             var backend = BackendChoice.For(gameSettings.BackendUrl, data.WritableFolder, gameSettings.BackendTimeout);
             using var closeBackend = new ActionOnDispose(() => BackendChoice.Close(backend));
             var services = new EngineServices(
-                data.Store, new SystemRandomSource(seed is { } fixedSeed ? new Random(fixedSeed) : Random.Shared), log, started.Sound, platform, new DesktopShareSheet(toast, log), new LocalAnalyticsClient(data.WritableFolder, log), ads, new BackendClient(backend, SystemCountry.Detect(), timeout: gameSettings.BackendTimeout))
+                data.Store, new SystemRandomSource(seed is { } fixedSeed ? new Random(fixedSeed) : Random.Shared), log, sound, platform, new DesktopShareSheet(toast, log), new LocalAnalyticsClient(data.WritableFolder, log), ads, new BackendClient(backend, SystemCountry.Detect(), timeout: gameSettings.BackendTimeout))
             {
                 ContainFaults = true,
             };

@@ -1,4 +1,3 @@
-using Lorvanta.Desktop.Audio;
 using Lorvanta.Desktop.Logging;
 using Lorvanta.Engine.Storage;
 
@@ -6,7 +5,7 @@ namespace Lorvanta.Desktop.Window;
 
 /// <summary>
 /// What the start opens on a worker while the window opens: the data folder with its lock, the log file in
-/// it, the preferences and the audio device, in that order, so nothing is written before the lock is held.
+/// it and the preferences, in that order, so nothing is written before the lock is held.
 /// A folder another game holds throws <see cref="DataFolderInUseException"/> with nothing written.
 /// </summary>
 internal sealed class StartedData : IDisposable
@@ -16,20 +15,17 @@ internal sealed class StartedData : IDisposable
     private readonly DataFolderState folder;
     private readonly LogFile? logFile;
 
-    private StartedData(DataFolderState folder, LogFile? logFile, DesktopLog log, GameData data, RaylibSoundSystem sound)
+    private StartedData(DataFolderState folder, LogFile? logFile, DesktopLog log, GameData data)
     {
         this.folder = folder;
         this.logFile = logFile;
         Log = log;
         Data = data;
-        Sound = sound;
     }
 
     public DesktopLog Log { get; }
 
     public GameData Data { get; }
-
-    public RaylibSoundSystem Sound { get; }
 
     /// <summary>Opens everything in turn; the lines <paramref name="startLog"/> held go to the new log.</summary>
     public static StartedData Open(string? dataDir, bool verbose, StartLog startLog)
@@ -52,10 +48,7 @@ internal sealed class StartedData : IDisposable
 
             startLog.Open(log);
             data = GameData.Open(folder, LorvantaGame.Description.Schema, log);
-
-            // The audio device opens last: its probing sends the error stream to a file for a moment, and the
-            // lines above, which a player may need on the terminal, are out by then.
-            return new StartedData(folder, logFile, log, data, new RaylibSoundSystem(log));
+            return new StartedData(folder, logFile, log, data);
         }
         catch
         {
@@ -66,10 +59,9 @@ internal sealed class StartedData : IDisposable
         }
     }
 
-    /// <summary>Closes the audio device, the store, the log and, last, the folder's lock.</summary>
+    /// <summary>Closes the store, the log and, last, the folder's lock.</summary>
     public void Dispose()
     {
-        Sound.Dispose();
         Data.Dispose();
         logFile?.Dispose();
         folder.Dispose();
