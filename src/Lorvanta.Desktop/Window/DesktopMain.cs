@@ -63,7 +63,7 @@ internal static class DesktopMain
     {
         Console.Error.WriteLine(inUse.Message);
         startLog.Open(new DesktopLog(null, verbose, Console.Out, Console.Error));
-        StartWorkers.Join(figures.AllDecoded);
+        StartWorkers.Join(figures.JokerDecoded);
         figures.Dispose();
         AlreadyRunningWindow.Show(inUse.Folder, StartWorkers.Join(fontPixels), startLog);
         return DataFolderInUseException.ExitCode;
@@ -85,7 +85,7 @@ internal static class DesktopMain
             Raylib.SetWindowMinSize(640, 360);
             using var font = GameFont.Load(StartWorkers.Join(fontPixels), log);
             StartTrace.Step("font on the GPU");
-            // The menu's first frame shows the joker, so its figure is joined here; the court figures come later.
+            // The menu's first frame shows the joker, so its figure is joined here.
             StartWorkers.Join(figures.JokerDecoded);
             using var pictures = new PictureLibrary(font, figures, log);
             using var sound = new RaylibSoundSystem(log);
