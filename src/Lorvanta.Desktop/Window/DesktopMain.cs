@@ -5,6 +5,7 @@ using Lorvanta.Desktop.Audio;
 using Lorvanta.Desktop.Fonts;
 using Lorvanta.Tools.Backend;
 using Lorvanta.Desktop.Logging;
+using Lorvanta.Desktop.Memory;
 using Lorvanta.Engine.Analytics;
 using Lorvanta.Engine.Backend;
 using Lorvanta.Engine;
@@ -134,6 +135,7 @@ internal static class DesktopMain
             }
 
             StartTrace.Step("menu screen started");
+            using var memory = new MemoryReturn(log, MemoryReturn.FirstLook, MemoryReturn.Every);
             new FrameLoop(engine, new NodeRenderer(pictures, text), text, toast, new HouseAdOverlay(ads, pictures, text, engine), new RaylibInputDevice(), log).Run(() => stop.Requested);
             if (!engine.HasQuit)
             {
