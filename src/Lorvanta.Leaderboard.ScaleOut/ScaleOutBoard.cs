@@ -25,8 +25,12 @@ public static class ScaleOutBoard
             // While Redis is down a call fails at once (the caller answers 503) instead of queueing for seconds.
             configuration.BacklogPolicy = BacklogPolicy.FailFast;
             var redis = await ConnectionMultiplexer.ConnectAsync(configuration).ConfigureAwait(false);
-            return new RankStorage(new RedisRankIndex(redis.GetDatabase(), options.RedisKeyPrefix, logger), new RedisProfileCache(redis.GetDatabase(), options.RedisKeyPrefix),
-                new RedisTicketRevocations(redis.GetDatabase(), options.RedisKeyPrefix, TimeSpan.FromHours(options.TicketHours)), redis);
+            var feed = new RedisChangeFeed(redis, options.RedisKeyPrefix, logger);
+            feed.Start();
+
+            var database = redis.GetDatabase();
+            return new RankStorage(new RedisRankIndex(database, feed, options.RedisKeyPrefix, logger), new RedisProfileCache(database, feed, options.RedisKeyPrefix),
+                new RedisTicketRevocations(database, feed, options.RedisKeyPrefix, TimeSpan.FromHours(options.TicketHours)), redis);
         }
 
         public bool IsOutage(Exception exception) => exception is RedisException;

@@ -8,19 +8,21 @@ namespace Lorvanta.Desktop.Window;
 
 /// <summary>
 /// Ticks the engine about 60 times a second and draws only when something visible changed, so an idle
-/// screen sleeps instead of spinning the processor. Between frames it polls the input every few
-/// milliseconds, so a tap shorter than a frame is still seen down at one poll and up at the next.
+/// screen sleeps instead of spinning the processor. Between frames it sleeps until the window system sends
+/// input, polls it as it arrives and runs the next frame at once when a button, key or close request came;
+/// where the input cannot wake it, it polls every few milliseconds, so a tap shorter than a frame is still
+/// seen down at one poll and up at the next.
 /// </summary>
 internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPainter text, Toast toast, HouseAdOverlay advert, IInputDevice device, IDebugLog log)
 {
     private const double FrameSeconds = 1.0 / 60.0;
 
-    // Under the 10 ms of a quick tap, even when a sleep overruns by a millisecond or two.
-    private const double PollSeconds = 0.005;
-
-    // A periodic redraw repairs the window after a desktop without a compositor uncovered it. Under a
-    // software renderer one redraw costs as much processor time as several idle seconds, so it is rare;
-    // the window is also redrawn when it gets the focus back, as it mostly does when it is uncovered.
+    // A desktop without a compositor leaves the repainting of an uncovered window to the window. Where the
+    // window system says when that happens, the window is redrawn then, and a rare periodic redraw only
+    // catches a report lost in a race with raylib's poll; elsewhere the periodic redraw is the repair.
+    // Under a software renderer one redraw costs as much processor time as several idle seconds. The
+    // window is also redrawn when it gets the focus back, as it mostly does when it is uncovered.
+    private const double RefreshSecondsWhenUncoveringIsReported = 30.0;
     private const double RefreshSeconds = 5.0;
 
     // Nor does it come while the player is tapping: a tap that falls inside a drawing is lost, and a
@@ -33,7 +35,10 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
     {
         var input = new InputRouter(interaction, device);
         var recorder = new InputRecorder(device);
+        var refreshSeconds = device.ReportsUncovering ? RefreshSecondsWhenUncoveringIsReported : RefreshSeconds;
+        log.Log(device.WakesOnInput ? "Input: the loop sleeps until the window system sends something" : "Input: polled every few milliseconds");
         Screen? drawnScreen = null;
+        CanvasFit? drawnFit = null;
         long drawnVersion = -1;
         var lastDraw = double.NegativeInfinity;
         var lastInput = double.NegativeInfinity;
@@ -65,23 +70,34 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
             var screen = engine.CurrentScreen;
             var toastShowing = toast.IsShowing(frameStart);
             bool focused = Raylib.IsWindowFocused();
+            var uncovered = device.TakeUncovered();
+            if (uncovered)
+            {
+                log.Log("Window uncovered: redrawn");
+            }
+
+            // raylib tells of a resize only until its next poll, and a frame may have polled several times: the size is compared too.
             var stale = focused != wasFocused || !ReferenceEquals(screen, drawnScreen) || screen.Nodes.Version != drawnVersion
-                || interactionChanged || Raylib.IsWindowResized() || (frameStart - lastDraw >= RefreshSeconds && frameStart - lastInput >= QuietSeconds)
+                || interactionChanged || Raylib.IsWindowResized() || fit != drawnFit || uncovered
+                || (frameStart - lastDraw >= refreshSeconds && frameStart - lastInput >= QuietSeconds)
                 || toastShowing != toastWasShowing || toast.Changes != toastDrawn || advert.Covering || advertWasCovering;
             toastWasShowing = toastShowing;
             toastDrawn = toast.Changes;
             wasFocused = focused;
             advertWasCovering = advert.Covering;
 
-            // A tap that starts and ends inside one drawing is lost, so the input is read right before it
-            // and (by raylib, at its end) right after it, leaving only the drawing itself unwatched.
-            recorder.Poll();
             if (stale)
             {
+                // A tap that starts and ends inside one drawing is lost, so the input is read right before it
+                // and (by raylib, at its end) right after it, leaving only the drawing itself unwatched.
+                recorder.Poll();
+                // An uncovering reported by that poll is repaired by this drawing.
+                device.TakeUncovered();
                 var first = drawnScreen is null;
-                Draw(screen.Nodes, CanvasFit.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+                Draw(screen.Nodes, fit);
                 recorder.Sample();
                 drawnScreen = screen;
+                drawnFit = fit;
                 drawnVersion = screen.Nodes.Version;
                 lastDraw = frameStart;
                 if (first)
@@ -92,16 +108,7 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
                 }
             }
 
-            PollUntil(recorder, frameStart + FrameSeconds);
-        }
-    }
-
-    private static void PollUntil(InputRecorder recorder, double nextFrame)
-    {
-        for (var rest = nextFrame - Raylib.GetTime(); rest > 0.001; rest = nextFrame - Raylib.GetTime())
-        {
-            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(rest, PollSeconds)));
-            recorder.Poll();
+            recorder.PollUntil(frameStart + FrameSeconds, Raylib.GetTime);
         }
     }
 

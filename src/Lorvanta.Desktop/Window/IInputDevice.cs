@@ -18,8 +18,23 @@ internal interface IInputDevice
     /// <summary>Whether Backspace auto-repeated since the poll before.</summary>
     bool BackspaceRepeated { get; }
 
+    /// <summary>
+    /// Whether <see cref="WaitForInput"/> sleeps until the window system sends something; otherwise it sleeps a
+    /// few milliseconds at most, and the input must be polled that often to see a quick tap.
+    /// </summary>
+    bool WakesOnInput { get; }
+
     /// <summary>Reads the window system's pending events; keys and characters of the poll before are gone.</summary>
     void Poll();
+
+    /// <summary>Sleeps at most <paramref name="seconds"/>, less when input comes; false when nothing came for the next poll to read.</summary>
+    bool WaitForInput(double seconds);
+
+    /// <summary>Whether <see cref="TakeUncovered"/> tells; where it does not, only a periodic redraw repairs an uncovered window.</summary>
+    bool ReportsUncovering { get; }
+
+    /// <summary>Whether the window was uncovered since the last call, on a desktop that leaves its repainting to the window.</summary>
+    bool TakeUncovered();
 
     /// <summary>The next key pressed since the last poll, or <see cref="KeyboardKey.Null"/>.</summary>
     KeyboardKey NextKeyPressed();

@@ -3,10 +3,14 @@ namespace Lorvanta.Desktop.Window;
 /// <summary>
 /// Polls the input between frames and keeps what changed, in order. raylib keeps only the state at each
 /// poll (and forgets keys at the next one), so polling several times a frame is what lets a tap shorter
-/// than a frame reach its button: a press and a release seen at consecutive polls make a click.
+/// than a frame reach its button: a press and a release seen at consecutive polls make a click. Where the
+/// device wakes on input, a poll follows each arrival instead, and the loop sleeps in between.
 /// </summary>
 internal sealed class InputRecorder(IInputDevice device)
 {
+    // A sleep this short overruns by more than it lasts: the rest of a wait is left to the frame.
+    private const double WaitGranularity = 0.001;
+
     private readonly List<InputEvent> pending = [];
     private bool buttonWasDown;
 
@@ -17,6 +21,25 @@ internal sealed class InputRecorder(IInputDevice device)
     /// next poll, so a request must be caught at the poll that saw it, not once a frame.
     /// </summary>
     public bool CloseRequested { get; private set; }
+
+    /// <summary>Whether a button, key or close request waits for the frame, which should then come at once.</summary>
+    public bool HasNews => pending.Count > 0 || CloseRequested;
+
+    /// <summary>
+    /// Polls until the clock reaches <paramref name="deadline"/>, or sooner once something waits for the frame; the
+    /// device sleeps in between, until input comes or (polled) for a few milliseconds.
+    /// </summary>
+    public void PollUntil(double deadline, Func<double> clock)
+    {
+        ArgumentNullException.ThrowIfNull(clock);
+        for (var rest = deadline - clock(); rest > WaitGranularity && !HasNews; rest = deadline - clock())
+        {
+            if (device.WaitForInput(rest))
+            {
+                Poll();
+            }
+        }
+    }
 
     public void Poll()
     {

@@ -3,9 +3,16 @@ using Raylib_cs;
 
 namespace Lorvanta.Desktop.Window;
 
-/// <summary>raylib's input of the open window.</summary>
+/// <summary>raylib's input of the open window; under X11 it also sleeps until the X server sends something.</summary>
 internal sealed class RaylibInputDevice : IInputDevice
 {
+    // Without a wait that wakes on input, polls come this often: under the 10 ms of a quick tap, even when a
+    // sleep overruns by a millisecond or two.
+    private const double PollSeconds = 0.005;
+
+    private readonly X11EventWait? events = X11EventWait.ForCurrentContext();
+    private bool uncovered;
+
     public Vector2 PointerPosition => Raylib.GetMousePosition();
 
     public bool PrimaryButtonDown => Raylib.IsMouseButtonDown(MouseButton.Left);
@@ -15,7 +22,34 @@ internal sealed class RaylibInputDevice : IInputDevice
 
     public bool BackspaceRepeated => Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);
 
-    public void Poll() => Raylib.PollInputEvents();
+    public bool WakesOnInput => events is not null;
+
+    public bool ReportsUncovering => events is not null;
+
+    public void Poll()
+    {
+        // raylib drops the events that tell the window was uncovered, so they are taken before its poll.
+        uncovered |= events?.TakeExposed() == true;
+        Raylib.PollInputEvents();
+    }
+
+    public bool WaitForInput(double seconds)
+    {
+        if (events is not null)
+        {
+            return events.Wait(seconds);
+        }
+
+        Thread.Sleep(TimeSpan.FromSeconds(Math.Clamp(seconds, 0, PollSeconds)));
+        return true;
+    }
+
+    public bool TakeUncovered()
+    {
+        var was = uncovered;
+        uncovered = false;
+        return was;
+    }
 
     public KeyboardKey NextKeyPressed() => (KeyboardKey)Raylib.GetKeyPressed();
 

@@ -12,10 +12,13 @@ namespace Lorvanta.Leaderboard.Ranking;
 /// <c>{long.MaxValue - reached:x16}{playerId}</c> so that on equal values the earlier-reached member sorts first
 /// in descending order, plus a hash from player to current member. Both change in one script, which keeps the
 /// newer write when two instances report the same player out of order.
-/// <para>Every change to a board (a rank or a profile) bumps the board's version key in the same script, and pages are
-/// kept in this process with the version they were read at. A read asks Redis only for the version (one cheap GET);
-/// while it is unchanged the kept page is exactly what the script would answer, so no read ever shows a rank older than
-/// a write another instance has acknowledged.</para>
+/// <para>Every change to a board (a rank or a profile) bumps the board's version key and publishes a note in the same
+/// script (<see cref="RedisChangeFeed"/>), and pages are kept in this process with the version they were read at and
+/// what the feed had heard then. A read answers the kept page while the feed has heard nothing that concerns it; a
+/// write returns only once every instance has heard its note, so no read ever shows a rank older than a write another
+/// instance has acknowledged. While the feed is not hearing, a read asks Redis for the version (one cheap GET) and
+/// answers the kept page while it is unchanged.</para>
+/// <para>Writes of the same moment go to Redis together, one script for the whole batch.</para>
 /// <para>A board whose <c>built</c> mark is gone (Redis restarted empty) or that may have missed a write (Redis failed
 /// while a write reached the database) is rebuilt from the database; until then reads answer
 /// <see cref="IndexUnavailableException"/>, never a wrong rank.</para>
@@ -26,6 +29,7 @@ namespace Lorvanta.Leaderboard.Ranking;
 internal sealed class RedisRankIndex : IRankIndex
 {
     private const int RebuildBatch = 1000;
+    private const int MaxWriteBatch = 500;
     private const int MaxCachedPages = 100_000;
     private static readonly TimeSpan RebuildLease = TimeSpan.FromMinutes(2);
 
@@ -33,16 +37,19 @@ internal sealed class RedisRankIndex : IRankIndex
     /// place there, so the top of the board stays kept while the players below it write.</summary>
     private const int TopPlaces = 100;
 
+    // Every change script ends its ARGV with the feed's channel and note, and answers how many instances heard it.
+    private const string Announce = "local function announce(kind) return redis.call('PUBLISH', ARGV[#ARGV - 1], ARGV[#ARGV] .. kind) end\n";
+
     // ARGV holds (player, member, value) triples, then the highest reached number among them. A smaller reached prefix
     // is a newer write. A move from place o to place n shifts the places between them, so the top version moves when
     // the higher of the two is in the top.
-    private static readonly string SetScript =
+    private static readonly string SetScript = Announce +
         $$"""
         local changed = false
         local top = false
-        local generation = tonumber(ARGV[#ARGV])
-        if generation > tonumber(redis.call('GET', KEYS[5]) or '0') then redis.call('SET', KEYS[5], ARGV[#ARGV]) end
-        for i = 1, #ARGV - 1, 3 do
+        local generation = tonumber(ARGV[#ARGV - 2])
+        if generation > tonumber(redis.call('GET', KEYS[5]) or '0') then redis.call('SET', KEYS[5], ARGV[#ARGV - 2]) end
+        for i = 1, #ARGV - 3, 3 do
           local current = redis.call('HGET', KEYS[2], ARGV[i])
           if not current or string.sub(ARGV[i + 1], 1, 16) < string.sub(current, 1, 16) then
             if current then
@@ -56,14 +63,15 @@ internal sealed class RedisRankIndex : IRankIndex
             changed = true
           end
         end
-        if changed then redis.call('INCR', KEYS[3]) end
-        if top then redis.call('INCR', KEYS[4]) end
-        return 0
+        if not changed then return 0 end
+        redis.call('INCR', KEYS[3])
+        if top then redis.call('INCR', KEYS[4]) return announce('{{RedisChangeFeed.EverythingKind}}') end
+        return announce('{{RedisChangeFeed.BelowTopKind}}')
         """;
 
     // A removal leaves the player's member in the hash with the removal's number but not in the sorted set, so a
     // write numbered before it that arrives later is ignored as older.
-    private static readonly string RemoveScript =
+    private static readonly string RemoveScript = Announce +
         $$"""
         local current = redis.call('HGET', KEYS[2], ARGV[1])
         if current and string.sub(ARGV[2], 1, 16) >= string.sub(current, 1, 16) then return 0 end
@@ -75,8 +83,8 @@ internal sealed class RedisRankIndex : IRankIndex
         end
         redis.call('HSET', KEYS[2], ARGV[1], ARGV[2])
         redis.call('INCR', KEYS[3])
-        if top then redis.call('INCR', KEYS[4]) end
-        return 0
+        if top then redis.call('INCR', KEYS[4]) return announce('{{RedisChangeFeed.EverythingKind}}') end
+        return announce('{{RedisChangeFeed.BelowTopKind}}')
         """;
 
     // One page with the players' profiles (members end in the player id after 16 characters), so a read is one round
@@ -111,25 +119,30 @@ internal sealed class RedisRankIndex : IRankIndex
         return page(math.max(start, 0), max)
         """;
 
-    private const string DirtyScript = "redis.call('INCR', KEYS[1]) redis.call('DEL', KEYS[2]) return 0";
+    // A board that is built, dropped or marked for a rebuild changes every page: every instance hears of it.
+    private static readonly string DirtyScript = Announce + $"redis.call('INCR', KEYS[1]) redis.call('DEL', KEYS[2]) return announce('{RedisChangeFeed.EverythingKind}')";
 
     // A board ahead of its database is dropped whole: replaying over it would keep the writes the database lost.
-    private const string ResetScript = "redis.call('INCR', KEYS[1]) redis.call('DEL', KEYS[2], KEYS[3], KEYS[4], KEYS[5]) return 0";
+    private static readonly string ResetScript = Announce +
+        $"redis.call('INCR', KEYS[1]) redis.call('DEL', KEYS[2], KEYS[3], KEYS[4], KEYS[5]) return announce('{RedisChangeFeed.EverythingKind}')";
 
-    private const string FinishScript =
-        """
-        if (redis.call('GET', KEYS[1]) or '') ~= ARGV[1] then return 0 end
+    // Answers -1 when a missed write was reported meanwhile, else how many instances heard that the board is built.
+    private static readonly string FinishScript = Announce +
+        $$"""
+        if (redis.call('GET', KEYS[1]) or '') ~= ARGV[1] then return -1 end
         redis.call('SET', KEYS[2], ARGV[2])
         redis.call('SET', KEYS[3], ARGV[3])
         redis.call('SET', KEYS[4], '1')
-        return 1
+        return announce('{{RedisChangeFeed.EverythingKind}}')
         """;
 
     private const int MaxRebuildAttempts = 5;
 
     private readonly IDatabase database;
+    private readonly RedisChangeFeed feed;
     private readonly string prefix;
     private readonly ILogger logger;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, CoalescedSets> writes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, BoardSource> sources = new(StringComparer.Ordinal);
     private readonly System.Collections.Concurrent.ConcurrentDictionary<PageKey, CachedPage> pages = new();
     // Per statistic, how many writes this instance has seen miss Redis since it last told Redis to rebuild.
@@ -138,9 +151,10 @@ internal sealed class RedisRankIndex : IRankIndex
     private readonly CancellationTokenSource closing = new();
     private int disposed;
 
-    public RedisRankIndex(IDatabase database, string prefix, ILogger logger)
+    public RedisRankIndex(IDatabase database, RedisChangeFeed feed, string prefix, ILogger logger)
     {
         this.database = database;
+        this.feed = feed;
         this.prefix = prefix;
         this.logger = logger;
     }
@@ -203,7 +217,7 @@ internal sealed class RedisRankIndex : IRankIndex
     {
         try
         {
-            await SetManyAsync(statistic, [score]).ConfigureAwait(false);
+            await writes.GetOrAdd(statistic, name => new CoalescedSets(scores => SetManyAsync(name, scores), MaxWriteBatch)).AddAsync(score).ConfigureAwait(false);
         }
         catch (Exception exception) when (IsOutage(exception))
         {
@@ -218,7 +232,7 @@ internal sealed class RedisRankIndex : IRankIndex
     {
         try
         {
-            await database.ScriptEvaluateAsync(RemoveScript, [Key(statistic, "ranks"), Key(statistic, "members"), VersionKeyOf(prefix), TopVersionKeyOf(prefix)],
+            await ChangeAsync(RemoveScript, [Key(statistic, "ranks"), Key(statistic, "members"), VersionKeyOf(prefix), TopVersionKeyOf(prefix)],
                 [playerId, Member(new RankedScore(playerId, 0, reached))]).ConfigureAwait(false);
         }
         catch (Exception exception) when (IsOutage(exception))
@@ -244,6 +258,7 @@ internal sealed class RedisRankIndex : IRankIndex
         foreach (var rebuild in rebuilds.Values)
             await rebuild.ContinueWith(_ => { }, TaskScheduler.Default).ConfigureAwait(false);
         closing.Dispose();
+        await feed.DisposeAsync().ConfigureAwait(false);
     }
 
     internal static bool IsOutage(Exception exception) => exception is RedisException or TimeoutException;
@@ -252,12 +267,23 @@ internal sealed class RedisRankIndex : IRankIndex
     {
         if (suspect.ContainsKey(key.Statistic))
             throw StartRebuild(key.Statistic, "missed-write");
+        var top = (string?)arguments[2] == "top";
+        // Taken before Redis is asked, so that a change heard while the answer is on its way makes the page stale.
+        var stamp = feed.Take(top);
+        var kept = pages.GetValueOrDefault(key);
+        if (kept is not null && feed.StillCurrent(kept.Stamp, top))
+            return kept.Page;
         try
         {
-            var versionKey = (string?)arguments[2] == "top" ? TopVersionKeyOf(prefix) : VersionKeyOf(prefix);
-            var marks = await database.StringGetAsync([versionKey, Key(key.Statistic, "built")]).ConfigureAwait(false);
-            if (!marks[1].IsNull && !marks[0].IsNull && pages.TryGetValue(key, out var kept) && kept.Version == marks[0])
-                return kept.Page;
+            if (kept is not null)
+            {
+                var marks = await database.StringGetAsync([top ? TopVersionKeyOf(prefix) : VersionKeyOf(prefix), Key(key.Statistic, "built")]).ConfigureAwait(false);
+                if (!marks[1].IsNull && !marks[0].IsNull && kept.Version == marks[0])
+                {
+                    pages[key] = kept with { Stamp = stamp };
+                    return kept.Page;
+                }
+            }
 
             var result = (RedisResult[])(await database.ScriptEvaluateAsync(script, PageKeys(key.Statistic), arguments).ConfigureAwait(false))!;
             var status = (int)result[0];
@@ -270,7 +296,7 @@ internal sealed class RedisRankIndex : IRankIndex
             {
                 if (pages.Count >= MaxCachedPages)
                     pages.Clear();
-                pages[key] = new CachedPage(version, page);
+                pages[key] = new CachedPage(version, page, stamp);
             }
 
             return page;
@@ -304,7 +330,7 @@ internal sealed class RedisRankIndex : IRankIndex
             {
                 // Tell every instance (and any rebuild already running elsewhere) before this instance answers again;
                 // the count is forgotten only if no write missed Redis meanwhile.
-                await database.ScriptEvaluateAsync(DirtyScript, [Key(statistic, "dirty"), Key(statistic, "built")]).ConfigureAwait(false);
+                await ChangeAsync(DirtyScript, [Key(statistic, "dirty"), Key(statistic, "built")], []).ConfigureAwait(false);
                 suspect.TryRemove(new KeyValuePair<string, long>(statistic, missed));
             }
 
@@ -336,10 +362,10 @@ internal sealed class RedisRankIndex : IRankIndex
             var total = await ReplayAsync(statistic, source, cancellationToken).ConfigureAwait(false);
             // A fresh random version, so that no page kept from before a Redis restart can match a counter that began
             // again; the board counts as built only if no instance reported a missed write while the replay ran.
-            var finished = (int)await database.ScriptEvaluateAsync(FinishScript,
+            var finished = await ChangeAsync(FinishScript,
                 [Key(statistic, "dirty"), VersionKeyOf(prefix), TopVersionKeyOf(prefix), Key(statistic, "built")],
                 [dirty.IsNull ? "" : dirty, Random.Shared.NextInt64(1L << 40, 1L << 52), Random.Shared.NextInt64(1L << 40, 1L << 52)]).ConfigureAwait(false);
-            if (finished == 1)
+            if (finished >= 0)
             {
                 logger.LogInformation("Redis index of {Statistic} holds {Count} players", statistic, total);
                 BoardMetrics.IndexRebuilt(cause, took.Elapsed);
@@ -377,7 +403,7 @@ internal sealed class RedisRankIndex : IRankIndex
     /// <summary>Fills the profiles of every ranked player, so that no page needs the database for its names.</summary>
     private async Task ReplayProfilesAsync(string statistic, BoardSource source, CancellationToken cancellationToken)
     {
-        var profiles = new RedisProfileCache(database, prefix);
+        var profiles = new RedisProfileCache(database, feed, prefix);
         var batch = new List<PlayerProfile>(RebuildBatch);
         await foreach (var profile in source.ReadProfiles(cancellationToken).WithCancellation(cancellationToken).ConfigureAwait(false))
         {
@@ -393,10 +419,10 @@ internal sealed class RedisRankIndex : IRankIndex
         logger.LogInformation("Redis profiles of {Statistic} filled from the database", statistic);
     }
 
-    private Task SetManyAsync(string statistic, IReadOnlyList<RankedScore> scores)
+    private async Task SetManyAsync(string statistic, IReadOnlyList<RankedScore> scores)
     {
         if (scores.Count == 0)
-            return Task.CompletedTask;
+            return;
         var arguments = new RedisValue[(scores.Count * 3) + 1];
         for (var i = 0; i < scores.Count; i++)
         {
@@ -406,9 +432,11 @@ internal sealed class RedisRankIndex : IRankIndex
         }
 
         arguments[^1] = scores.Max(score => score.Reached);
-        return database.ScriptEvaluateAsync(SetScript,
-            [Key(statistic, "ranks"), Key(statistic, "members"), VersionKeyOf(prefix), TopVersionKeyOf(prefix), Key(statistic, "generation")], arguments);
+        await ChangeAsync(SetScript,
+            [Key(statistic, "ranks"), Key(statistic, "members"), VersionKeyOf(prefix), TopVersionKeyOf(prefix), Key(statistic, "generation")], arguments).ConfigureAwait(false);
     }
+
+    private Task<long> ChangeAsync(string script, RedisKey[] keys, RedisValue[] arguments) => feed.ChangeAsync(database, script, keys, arguments);
 
     /// <summary>Whether the board holds a write newer than any the database has: read the board first, so that a write
     /// committed in between can only make the database look further ahead.</summary>
@@ -426,8 +454,8 @@ internal sealed class RedisRankIndex : IRankIndex
     }
 
     private Task ResetAsync(string statistic) =>
-        database.ScriptEvaluateAsync(ResetScript,
-            [Key(statistic, "dirty"), Key(statistic, "built"), Key(statistic, "ranks"), Key(statistic, "members"), Key(statistic, "generation")]);
+        ChangeAsync(ResetScript,
+            [Key(statistic, "dirty"), Key(statistic, "built"), Key(statistic, "ranks"), Key(statistic, "members"), Key(statistic, "generation")], []);
 
     private RedisKey[] PageKeys(string statistic) =>
         [Key(statistic, "ranks"), Key(statistic, "members"), RedisProfileCache.KeyOf(prefix), Key(statistic, "built"), VersionKeyOf(prefix), TopVersionKeyOf(prefix)];
@@ -459,5 +487,5 @@ internal sealed class RedisRankIndex : IRankIndex
     /// <summary>A top page has player -1; an around window has start 0.</summary>
     private readonly record struct PageKey(string Statistic, long PlayerId, int Start, int Max);
 
-    private sealed record CachedPage(string Version, RankedPage? Page);
+    private sealed record CachedPage(string Version, RankedPage? Page, RedisChangeFeed.Stamp Stamp);
 }

@@ -5,7 +5,7 @@ namespace Lorvanta.Leaderboard.Storage;
 
 /// <summary>Profiles in one Redis hash shared by every instance: player id to <c>country\nname</c>
 /// (neither may hold a line feed). A fill uses HSETNX, so it never overwrites a newer name another instance wrote.</summary>
-internal sealed class RedisProfileCache(IDatabase database, string prefix) : IProfileCache
+internal sealed class RedisProfileCache(IDatabase database, RedisChangeFeed feed, string prefix) : IProfileCache
 {
     private readonly RedisKey key = KeyOf(prefix);
 
@@ -44,15 +44,19 @@ internal sealed class RedisProfileCache(IDatabase database, string prefix) : IPr
         return arguments.Length == 0 ? Task.CompletedTask : database.ScriptEvaluateAsync(FillScript, [key], arguments);
     }
 
-    // A changed profile changes the pages that show it: the board version moves in the same script (RedisRankIndex).
-    private const string SetScript = "redis.call('HSET', KEYS[1], ARGV[1], ARGV[2]) redis.call('INCR', KEYS[2]) redis.call('INCR', KEYS[3]) return 0";
-    private const string ForgetScript = "redis.call('HDEL', KEYS[1], ARGV[1]) redis.call('INCR', KEYS[2]) redis.call('INCR', KEYS[3]) return 0";
+    // A changed profile changes the pages that show it: the board version moves and every instance hears of it in the
+    // same script (RedisRankIndex).
+    private static readonly string SetScript =
+        $"redis.call('HSET', KEYS[1], ARGV[1], ARGV[2]) redis.call('INCR', KEYS[2]) redis.call('INCR', KEYS[3]) return redis.call('PUBLISH', ARGV[3], ARGV[4] .. '{RedisChangeFeed.EverythingKind}')";
+    private static readonly string ForgetScript =
+        $"redis.call('HDEL', KEYS[1], ARGV[1]) redis.call('INCR', KEYS[2]) redis.call('INCR', KEYS[3]) return redis.call('PUBLISH', ARGV[2], ARGV[3] .. '{RedisChangeFeed.EverythingKind}')";
 
-    public Task SetAsync(PlayerProfile profile) =>
-        database.ScriptEvaluateAsync(SetScript, [key, RedisRankIndex.VersionKeyOf(prefix), RedisRankIndex.TopVersionKeyOf(prefix)], [profile.Id, Encode(profile)]);
+    public Task SetAsync(PlayerProfile profile) => ChangeAsync(SetScript, [profile.Id, Encode(profile)]);
 
-    public Task ForgetAsync(long playerId) =>
-        database.ScriptEvaluateAsync(ForgetScript, [key, RedisRankIndex.VersionKeyOf(prefix), RedisRankIndex.TopVersionKeyOf(prefix)], [playerId]);
+    public Task ForgetAsync(long playerId) => ChangeAsync(ForgetScript, [playerId]);
+
+    private Task ChangeAsync(string script, RedisValue[] arguments) =>
+        feed.ChangeAsync(database, script, [key, RedisRankIndex.VersionKeyOf(prefix), RedisRankIndex.TopVersionKeyOf(prefix)], arguments);
 
     public ValueTask DisposeAsync() => ValueTask.CompletedTask;
 

@@ -27,6 +27,11 @@ internal sealed class FakeInputDevice : IInputDevice
 
     public MouseCursor Cursor { get; private set; }
 
+    /// <summary>A script is input that has already come: waiting for it never sleeps.</summary>
+    public bool WakesOnInput => true;
+
+    public bool ReportsUncovering => false;
+
     public void Enqueue(PollState state) => script.Enqueue(state);
 
     public void Poll()
@@ -43,6 +48,10 @@ internal sealed class FakeInputDevice : IInputDevice
             }
         }
     }
+
+    public bool WaitForInput(double seconds) => script.Count > 0;
+
+    public bool TakeUncovered() => false;
 
     public KeyboardKey NextKeyPressed() => keys.TryDequeue(out var key) ? key : KeyboardKey.Null;
 

@@ -1,0 +1,116 @@
+using Microsoft.Extensions.Logging;
+using StackExchange.Redis;
+
+namespace Lorvanta.Leaderboard.Tests.Ranking;
+
+/// <summary>Instances of one board on one real Redis, each with its own connection, hearing each other's changes.</summary>
+public sealed class RedisChangeFeedTests
+{
+    // What the board's change scripts do last: publish the note with its kind, answering how many heard it.
+    private const string BelowTopChange = "return redis.call('PUBLISH', ARGV[1], ARGV[2] .. 'a')";
+    private const string EverythingChange = "return redis.call('PUBLISH', ARGV[1], ARGV[2] .. 't')";
+    private const string NoChange = "return 0";
+
+    [SkippableFact]
+    public async Task EveryInstanceHasHeardAChangeByTheTimeItsWriteReturns()
+    {
+        var prefix = NewPrefix();
+        await using var writer = await FeedInstance.OpenAsync(prefix);
+        await using var reader = await FeedInstance.OpenAsync(prefix);
+        await using var third = await FeedInstance.OpenAsync(prefix);
+        await FeedInstance.AllLiveAsync(writer, reader, third);
+
+        for (var round = 0; round < 100; round++)
+        {
+            var below = reader.Feed.Take(top: false);
+            var top = reader.Feed.Take(top: true);
+            var thirdBelow = third.Feed.Take(top: false);
+            Assert.True(reader.Feed.StillCurrent(below, top: false));
+
+            await writer.ChangeAsync(round % 2 == 0 ? BelowTopChange : EverythingChange);
+
+            // Both the other instances heard it before the write returned; a change below the top leaves top pages kept.
+            Assert.False(reader.Feed.StillCurrent(below, top: false));
+            Assert.False(third.Feed.StillCurrent(thirdBelow, top: false));
+            Assert.Equal(round % 2 == 0, reader.Feed.StillCurrent(top, top: true));
+        }
+    }
+
+    [SkippableFact]
+    public async Task AScriptThatChangedNothingNeitherWaitsNorMakesPagesStale()
+    {
+        var prefix = NewPrefix();
+        await using var writer = await FeedInstance.OpenAsync(prefix);
+        await using var reader = await FeedInstance.OpenAsync(prefix);
+        await FeedInstance.AllLiveAsync(writer, reader);
+        var stamp = reader.Feed.Take(top: false);
+
+        await writer.ChangeAsync(NoChange);
+
+        Assert.True(reader.Feed.StillCurrent(stamp, top: false));
+    }
+
+    [SkippableFact]
+    public async Task ALostSubscriptionMakesEveryPageStaleUntilTheFeedHearsItselfAgain()
+    {
+        var prefix = NewPrefix();
+        await using var writer = await FeedInstance.OpenAsync(prefix);
+        await using var reader = await FeedInstance.OpenAsync(prefix);
+        await FeedInstance.AllLiveAsync(writer, reader);
+        var before = reader.Feed.Take(top: true);
+
+        await reader.KillSubscriptionAsync();
+        await FeedInstance.UntilAsync(() => !reader.Feed.Live, "the feed to notice the lost subscription");
+        Assert.False(reader.Feed.StillCurrent(before, top: true));
+        Assert.Equal(0, reader.Feed.Take(top: true).Epoch);
+
+        await FeedInstance.UntilAsync(() => reader.Feed.Live, "the feed to hear itself again");
+        // Notes published while it was gone were missed: nothing read before comes back as current.
+        Assert.False(reader.Feed.StillCurrent(before, top: true));
+        var after = reader.Feed.Take(top: false);
+        Assert.True(reader.Feed.StillCurrent(after, top: false));
+        await writer.ChangeAsync(BelowTopChange);
+        Assert.False(reader.Feed.StillCurrent(after, top: false));
+    }
+
+    [SkippableFact]
+    public async Task AnInstanceThatNeverAnswersIsGivenUpOnAndSaidSo()
+    {
+        var prefix = NewPrefix();
+        var log = new RecordingLogger();
+        await using var writer = await FeedInstance.OpenAsync(prefix, log);
+        await FeedInstance.AllLiveAsync(writer);
+        // A subscriber that hears the note but is no instance of the board, so it never answers.
+        await using var silent = await ConnectionMultiplexer.ConnectAsync(ExternalServices.Instance.Redis!);
+        await silent.GetSubscriber().SubscribeAsync(writer.Feed.Channel, (_, _) => { });
+
+        Assert.Equal(2, await writer.ChangeAsync(BelowTopChange));
+
+        var warning = Assert.Single(log.Warnings);
+        Assert.Contains("reached 2 instances but only 1 said", warning, StringComparison.Ordinal);
+    }
+
+    private static string NewPrefix()
+    {
+        TestBoards.Skip(TestBoards.PostgresRedis);
+        return "feed" + Guid.NewGuid().ToString("N");
+    }
+
+    private sealed class RecordingLogger : ILogger
+    {
+        private readonly System.Collections.Concurrent.ConcurrentQueue<string> warnings = new();
+
+        public IReadOnlyCollection<string> Warnings => warnings;
+
+        public IDisposable? BeginScope<TState>(TState state)
+            where TState : notnull => null;
+
+        public bool IsEnabled(LogLevel logLevel) => true;
+
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            if (logLevel == LogLevel.Warning)
+                warnings.Enqueue(formatter(state, exception));
+        }
+    }
+}
