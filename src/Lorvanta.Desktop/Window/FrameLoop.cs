@@ -33,6 +33,10 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
 
     public void Run(Func<bool> stopRequested)
     {
+        // Left to itself, raylib's poll blocks while the window is minimised, and a close request made then
+        // (from the taskbar, say) would wait for the window to come back. The loop sleeps on its own instead
+        // and draws nothing while minimised.
+        Raylib.SetWindowState(ConfigFlags.AlwaysRunWindow);
         var input = new InputRouter(interaction, device);
         var recorder = new InputRecorder(device);
         var refreshSeconds = device.ReportsUncovering ? RefreshSecondsWhenUncoveringIsReported : RefreshSeconds;
@@ -46,6 +50,7 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
         var toastDrawn = toast.Changes;
         var advertWasCovering = false;
         bool wasFocused = Raylib.IsWindowFocused();
+        var wasMinimised = false;
         var last = Raylib.GetTime();
         while (!recorder.CloseRequested && !engine.HasQuit && !stopRequested())
         {
@@ -70,6 +75,7 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
             var screen = engine.CurrentScreen;
             var toastShowing = toast.IsShowing(frameStart);
             bool focused = Raylib.IsWindowFocused();
+            var minimised = Raylib.IsWindowMinimized();
             var uncovered = device.TakeUncovered();
             if (uncovered)
             {
@@ -77,16 +83,17 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
             }
 
             // raylib tells of a resize only until its next poll, and a frame may have polled several times: the size is compared too.
-            var stale = focused != wasFocused || !ReferenceEquals(screen, drawnScreen) || screen.Nodes.Version != drawnVersion
+            var stale = focused != wasFocused || minimised != wasMinimised || !ReferenceEquals(screen, drawnScreen) || screen.Nodes.Version != drawnVersion
                 || interactionChanged || Raylib.IsWindowResized() || fit != drawnFit || uncovered
                 || (frameStart - lastDraw >= refreshSeconds && frameStart - lastInput >= QuietSeconds)
                 || toastShowing != toastWasShowing || toast.Changes != toastDrawn || advert.Covering || advertWasCovering;
             toastWasShowing = toastShowing;
             toastDrawn = toast.Changes;
             wasFocused = focused;
+            wasMinimised = minimised;
             advertWasCovering = advert.Covering;
 
-            if (stale)
+            if (stale && !minimised)
             {
                 // A tap that starts and ends inside one drawing is lost, so the input is read right before it
                 // and (by raylib, at its end) right after it, leaving only the drawing itself unwatched.
