@@ -10,12 +10,15 @@ public sealed class GameEngine
     public const int LaunchScreen = 0;
 
     private readonly MainThreadQueue mainThread = new();
+    // Called at every tick: made once, not at each.
+    private readonly Action deliverAnswers;
     private int? requestedScreen;
 
     public GameEngine(EngineServices services, GameDescription game)
     {
         Services = services ?? throw new ArgumentNullException(nameof(services));
         Game = game ?? throw new ArgumentNullException(nameof(game));
+        deliverAnswers = services.Backend.DeliverAnswers;
     }
 
     public EngineServices Services { get; }
@@ -97,7 +100,7 @@ public sealed class GameEngine
             return;
         }
 
-        Guard("backend answers", Services.Backend.DeliverAnswers);
+        Guard("backend answers", deliverAnswers);
         ApplyScreenRequest();
         if (HasQuit || Current is null)
         {

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Lorvanta.Engine.Storage;
 
 /// <summary>
@@ -6,14 +8,30 @@ namespace Lorvanta.Engine.Storage;
 /// every change, needs none. The main thread holds that lock through a whole step of the game, so a
 /// snapshot never falls between two writes of one handler (the bet taken and the hand that took it).
 /// </summary>
+/// <remarks>
+/// A game step reads and writes the same few dozen keys, each spelled by the same string every time, over a
+/// hundred times a game. So the place of a key is also kept by the identity of the string that last found it,
+/// which costs far less than hashing its characters; any other string of the same text finds it by its text.
+/// </remarks>
 public sealed class PreferenceStore : IPreferenceStore
 {
+    private const int RecentPlaces = 512;
+
     private readonly object gate = new();
-    private readonly Dictionary<string, PreferenceValue> values;
+    private readonly Dictionary<string, Place> places;
+    private readonly Spelling?[] recent = new Spelling?[RecentPlaces];
+
+    // The thread holding the lock through a step, and how deep: its own writes need not take the lock again.
+    private int stepThread;
+    private int stepDepth;
 
     public PreferenceStore(IReadOnlyDictionary<string, PreferenceValue>? initial = null)
     {
-        values = initial is null ? new(StringComparer.Ordinal) : new(initial, StringComparer.Ordinal);
+        places = new(StringComparer.Ordinal);
+        foreach (var (key, value) in initial ?? new Dictionary<string, PreferenceValue>())
+        {
+            places.Add(key, new Place(value));
+        }
     }
 
     /// <summary>Raised after every change, on the thread that made it.</summary>
@@ -22,30 +40,46 @@ public sealed class PreferenceStore : IPreferenceStore
     /// <summary>Grows with every change; lets the writer tell whether the disk is behind.</summary>
     public long Version { get; private set; }
 
-    public int GetInt(string key) => values.TryGetValue(key, out var value) ? value.Integer ?? 0 : 0;
+    public int GetInt(string key) => Find(key)?.Value.Integer ?? 0;
 
     public void SetInt(string key, int value) => Set(key, PreferenceValue.Of(value));
 
-    public string GetString(string key) => values.TryGetValue(key, out var value) ? value.Text ?? string.Empty : string.Empty;
+    public string GetString(string key) => Find(key)?.Value.Text ?? string.Empty;
 
     public void SetString(string key, string value) => Set(key, PreferenceValue.Of(value));
 
-    public bool HasKey(string key) => values.ContainsKey(key);
+    public bool HasKey(string key) => Find(key) is not null;
 
-    public void BeginChanges() => Monitor.Enter(gate);
+    public void BeginChanges()
+    {
+        Monitor.Enter(gate);
+        if (stepDepth++ == 0)
+        {
+            stepThread = Environment.CurrentManagedThreadId;
+        }
+    }
 
-    public void EndChanges() => Monitor.Exit(gate);
+    public void EndChanges()
+    {
+        if (--stepDepth == 0)
+        {
+            stepThread = 0;
+        }
+
+        Monitor.Exit(gate);
+    }
 
     /// <summary>Removes a key, as on a fresh install; the game itself never deletes.</summary>
     public void DeleteKey(string key)
     {
         lock (gate)
         {
-            if (!values.Remove(key))
+            if (!places.Remove(key))
             {
                 return;
             }
 
+            Array.Clear(recent);
             Version++;
         }
 
@@ -56,25 +90,86 @@ public sealed class PreferenceStore : IPreferenceStore
     {
         lock (gate)
         {
-            return (Version, new SortedDictionary<string, PreferenceValue>(values, StringComparer.Ordinal));
+            var values = new SortedDictionary<string, PreferenceValue>(StringComparer.Ordinal);
+            foreach (var (key, place) in places)
+            {
+                values.Add(key, place.Value);
+            }
+
+            return (Version, values);
         }
+    }
+
+    private Place? Find(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        // Two places to a hash: the game's few dozen keys seldom push each other out.
+        var pair = RuntimeHelpers.GetHashCode(key) & (RecentPlaces - 2);
+        if (recent[pair] is { } newer && ReferenceEquals(newer.Key, key))
+        {
+            return newer.Place;
+        }
+
+        if (recent[pair + 1] is { } older && ReferenceEquals(older.Key, key))
+        {
+            return older.Place;
+        }
+
+        if (!places.TryGetValue(key, out var place))
+        {
+            return null;
+        }
+
+        // Each a reference written at once: a reader on another thread sees a spelling whole, never half of one.
+        recent[pair + 1] = recent[pair];
+        recent[pair] = new Spelling(key, place);
+        return place;
     }
 
     private void Set(string key, PreferenceValue value)
     {
-        ArgumentNullException.ThrowIfNull(key);
         // Most writes store what is already there: they are told apart without the lock.
-        if (values.TryGetValue(key, out var old) && old == value)
+        var place = Find(key);
+        if (place is not null && place.Value == value)
         {
             return;
         }
 
-        lock (gate)
+        if (stepDepth > 0 && stepThread == Environment.CurrentManagedThreadId)
         {
-            values[key] = value;
-            Version++;
+            Write(key, place, value);
+        }
+        else
+        {
+            lock (gate)
+            {
+                Write(key, place, value);
+            }
         }
 
         Changed?.Invoke();
     }
+
+    private void Write(string key, Place? place, PreferenceValue value)
+    {
+        if (place is null)
+        {
+            places.Add(key, new Place(value));
+        }
+        else
+        {
+            place.Value = value;
+        }
+
+        Version++;
+    }
+
+    /// <summary>Where a key's value lives.</summary>
+    private sealed class Place(PreferenceValue value)
+    {
+        public PreferenceValue Value { get; set; } = value;
+    }
+
+    /// <summary>A string that found a key's place: the same string finds it again without hashing.</summary>
+    private sealed record Spelling(string Key, Place Place);
 }

@@ -142,6 +142,8 @@ internal static class SimulateCommand
         }
 
         var result = (stake, table.Prefs.GetInt(PrefKeys.Ulog), table.Prefs.GetString(PrefKeys.Dobitnistring));
+        // The double-up, left at once, ends with nothing in play, so the table opens ready rather than offering the win again.
+        table.Prefs.SetInt(InPlayKeys.Stage, (int)InPlayStage.None);
         cards.Start();
         gamble.SetActive(false);
         return result;

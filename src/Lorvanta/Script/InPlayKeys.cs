@@ -44,11 +44,15 @@ public static class InPlayKeys
     /// <summary>The value of a double-up card not played yet.</summary>
     public const int NotPlayed = -1;
 
+    // Written at every step of a game: the names are spelled once, not at each write.
+    private static readonly string[] CardKeys = NumberedKeys.Spell("InPlayCard", HandSize);
+    private static readonly string[] PlayedKeys = NumberedKeys.Spell("InPlayPlayed", RunLength);
+
     /// <summary>The table's card at displayed position 1 to 5.</summary>
-    public static string Card(int position) => $"InPlayCard{position}";
+    public static string Card(int position) => NumberedKeys.Of(CardKeys, "InPlayCard", position);
 
     /// <summary>The double-up card already played at position 1 to 10, or <see cref="NotPlayed"/>.</summary>
-    public static string Played(int position) => $"InPlayPlayed{position}";
+    public static string Played(int position) => NumberedKeys.Of(PlayedKeys, "InPlayPlayed", position);
 
     public static IEnumerable<string> All =>
         new[] { Stage, Bet, Holds, Toggles, Stake, Position, Transfer, Over, Extra, Resume }

@@ -47,12 +47,16 @@ public static class PrefKeys
     /// <summary>The hand between its draw and its settlement, as the recall will keep it (see CardScript.HandRecall).</summary>
     public const string RecallDrawing = "RecallDrawing";
 
+    // Read and written at every hand and guess: the names are spelled once, not at each use.
+    private static readonly string[] RecallKeys = NumberedKeys.Spell("Recall", HandRecall.Slots);
+    private static readonly string[] IstorijaKeys = NumberedKeys.Spell("istorija", InPlayKeys.RunLength);
+
     /// <summary>Every known key with its type and the values the rules can store in it.</summary>
     public static PreferenceSchema Schema => StoredRanges.Schema;
 
     /// <summary>Recall slots: Recall1 is the last hand played, Recall10 the oldest kept; each a text (see HandRecord).</summary>
-    public static string Recall(int slot) => $"Recall{slot}";
+    public static string Recall(int slot) => NumberedKeys.Of(RecallKeys, "Recall", slot);
 
     /// <summary>Card history slots: istorija1 is the oldest guessed card, istorija10 the newest.</summary>
-    public static string Istorija(int slot) => $"istorija{slot}";
+    public static string Istorija(int slot) => NumberedKeys.Of(IstorijaKeys, "istorija", slot);
 }

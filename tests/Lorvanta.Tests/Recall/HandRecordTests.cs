@@ -25,6 +25,18 @@ public sealed class HandRecordTests
         }
     }
 
+    [Fact]
+    public void AHandIsStoredAsOneLineOfNamedFields()
+    {
+        var lost = new HandRecord([0, 52, 13, 26, 39], 0b10001, [0, 11, 12, 7, 39], null, 0, 10, null);
+        var won = new HandRecord([1, 2, 3, 4, 5], 0b11111, [1, 2, 3, 4, 5], PayingHand.FiveOfAKind, 2_147_483_000, 1_000_000, new BestHold(0b01010, 1.25, 0.1));
+
+        Assert.Equal("v1 dealt=0,52,13,26,39 held=17 final=0,11,12,7,39 hand=-1 won=0 bet=10", lost.Format());
+        Assert.Equal(
+            "v1 dealt=1,2,3,4,5 held=31 final=1,2,3,4,5 hand=9 won=2147483000 bet=1000000 best=10:1.25:0.1",
+            won.Format());
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("v2 dealt=1,2,3,4,5 held=0 final=1,2,3,4,5 hand=-1 won=0 bet=10")]

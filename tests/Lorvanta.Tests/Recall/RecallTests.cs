@@ -111,6 +111,12 @@ public sealed class RecallTests
         Assert.Equal(("THREE OF A KIND", 30), (game.Prefs.GetString(PrefKeys.Dobitnistring), game.Prefs.GetInt(PrefKeys.Ulog)));
         Assert.True(Shown(game, "gamble"));
         Assert.Equal(490, game.Prefs.GetInt(PrefKeys.Kredit));
+        // The recall keeps the hand once, as dealt, held and finished, from what the store kept of the draw.
+        var kept = Assert.Single(HandRecall.Read(game.Prefs));
+        Assert.Equal(new[] { "Ks", "Kd", "5c", "8h", "2s" }.Select(TableDriver.Code), kept.Dealt);
+        Assert.Equal(0b00011, kept.Held);
+        Assert.Equal(new[] { "Ks", "Kd", three, frames == 0 ? "9c" : "8c", frames == 0 ? "3h" : "3d" }.Select(TableDriver.Code), kept.Final);
+        Assert.Equal((PayingHand.ThreeOfAKind, 30), (kept.Hand, kept.Won));
     }
 
     [Theory]

@@ -18,8 +18,11 @@ public sealed record HandRecord(int[] Dealt, int Held, int[] Final, PayingHand? 
 
     public string Format()
     {
-        var text = string.Create(CultureInfo.InvariantCulture, $"{Version} dealt={Codes(Dealt)} held={Held} final={Codes(Final)} hand={(Hand is { } hand ? (int)hand : -1)} won={Won} bet={Bet}");
-        return Best is { } best ? string.Create(CultureInfo.InvariantCulture, $"{text} best={best.Positions}:{best.Worth:R}:{best.PlayersWorth:R}") : text;
+        // Written at every draw and every settled hand: built in one buffer on the stack.
+        var hand = Hand is { } paid ? (int)paid : -1;
+        return Best is { } best
+            ? string.Create(CultureInfo.InvariantCulture, stackalloc char[256], $"{Version} dealt={new CodeList(Dealt)} held={Held} final={new CodeList(Final)} hand={hand} won={Won} bet={Bet} best={best.Positions}:{best.Worth:R}:{best.PlayersWorth:R}")
+            : string.Create(CultureInfo.InvariantCulture, stackalloc char[256], $"{Version} dealt={new CodeList(Dealt)} held={Held} final={new CodeList(Final)} hand={hand} won={Won} bet={Bet}");
     }
 
     /// <summary>The record a stored text holds; null for a text that is not one (empty, cut short, from a later version).</summary>
@@ -68,8 +71,6 @@ public sealed record HandRecord(int[] Dealt, int Held, int[] Final, PayingHand? 
         return new HandRecord(dealt, held, final, hand == -1 ? null : (PayingHand)hand, won, bet, best);
     }
 
-    private static string Codes(int[] codes) => string.Join(',', codes.Select(code => code.ToString(CultureInfo.InvariantCulture)));
-
     private static int? Number(Dictionary<string, string> fields, string name) =>
         fields.TryGetValue(name, out var text) && int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) ? value : null;
 
@@ -94,4 +95,38 @@ public sealed record HandRecord(int[] Dealt, int Held, int[] Final, PayingHand? 
         int[] hand = [.. codes];
         return CardCodes.IsHand(hand) ? hand : null;
     }
+}
+
+/// <summary>Card codes written as the recall keeps them, "3,17,0,52,8", straight into the text being built.</summary>
+internal readonly struct CodeList(int[] codes) : ISpanFormattable
+{
+    public bool TryFormat(Span<char> destination, out int charsWritten, ReadOnlySpan<char> format, IFormatProvider? provider)
+    {
+        charsWritten = 0;
+        for (var i = 0; i < codes.Length; i++)
+        {
+            if (i > 0)
+            {
+                if (charsWritten == destination.Length)
+                {
+                    return false;
+                }
+
+                destination[charsWritten++] = ',';
+            }
+
+            if (!codes[i].TryFormat(destination[charsWritten..], out var written, default, CultureInfo.InvariantCulture))
+            {
+                return false;
+            }
+
+            charsWritten += written;
+        }
+
+        return true;
+    }
+
+    public string ToString(string? format, IFormatProvider? formatProvider) => string.Create(CultureInfo.InvariantCulture, $"{this}");
+
+    public override string ToString() => ToString(null, null);
 }

@@ -9,6 +9,10 @@ public sealed partial class CardScript
 {
     private RecallPanel? recall;
 
+    // The hand stored at the draw with the text it was stored as: at its settlement the record is taken from here
+    // while the store still holds that very text, and read back from the store otherwise (after a relaunch).
+    private (string Text, HandRecord Hand)? drawingKept;
+
     /// <summary>Opens the recall of the last hands, over the settings panel it is opened from.</summary>
     public void recallon()
     {
@@ -46,14 +50,24 @@ public sealed partial class CardScript
             best = new BestHold(choice.Positions, choice.Expected, sums.Expected(dealt, held));
         }
 
-        PlayerPrefs.SetString(PrefKeys.RecallDrawing, new HandRecord(dealt, held, dealt, null, 0, ulogigre, best).Format());
+        var drawing = new HandRecord(dealt, held, dealt, null, 0, ulogigre, best);
+        var text = drawing.Format();
+        drawingKept = (text, drawing);
+        PlayerPrefs.SetString(PrefKeys.RecallDrawing, text);
+    }
+
+    /// <summary>The hand stored at the draw, as the store holds it now; null when it holds none.</summary>
+    private HandRecord? StoredDrawing()
+    {
+        var text = PlayerPrefs.GetString(PrefKeys.RecallDrawing);
+        return drawingKept is { } kept && ReferenceEquals(kept.Text, text) ? kept.Hand : HandRecord.Parse(text);
     }
 
     /// <summary>After the draw's settlement: the hand, with its final cards and what it paid, goes to the front of the recall.</summary>
     private void RecordFinalHand()
     {
         int[] final = [karta1, karta2, karta3, karta4, karta5];
-        if (gambliranje != 1 || HandRecord.Parse(PlayerPrefs.GetString(PrefKeys.RecallDrawing)) is not { } drawing || !CardCodes.IsHand(final))
+        if (gambliranje != 1 || StoredDrawing() is not { } drawing || !CardCodes.IsHand(final))
         {
             return;
         }

@@ -130,8 +130,10 @@ public sealed partial class CardScript : CardPictureComponent
 
     private void LoadStatistics()
     {
-        foreach (var rule in PayingHands.All)
+        // Read at every opening of the table: indexed, so no enumerator is made each time.
+        for (var i = 0; i < PayingHands.All.Count; i++)
         {
+            var rule = PayingHands.All[i];
             Statistic(rule.Hand) = PlayerPrefs.GetInt(rule.StatisticKey);
         }
     }
