@@ -10,13 +10,7 @@ internal sealed class PostgresDialect : SqlDialect
 
     public PostgresDialect(string connectionString)
     {
-        // Planning a batch's statements costs more than running them, and their texts repeat: the server keeps them
-        // prepared, unless the connection string says otherwise (a pooler that cannot keep them).
-        var given = new DbConnectionStringBuilder { ConnectionString = connectionString };
-        var settings = new NpgsqlConnectionStringBuilder(connectionString);
-        if (!given.ContainsKey("Max Auto Prepare") && !given.ContainsKey("MaxAutoPrepare"))
-            settings.MaxAutoPrepare = 64;
-        dataSource = NpgsqlDataSource.Create(settings.ConnectionString);
+        dataSource = NpgsqlDataSource.Create(connectionString);
     }
 
     public override async ValueTask<DbConnection> OpenAsync(CancellationToken cancellationToken) =>
