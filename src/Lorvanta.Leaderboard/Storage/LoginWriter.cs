@@ -213,16 +213,19 @@ internal sealed class LoginWriter(SqlDialect dialect)
             """);
         if (pruned.Length > 0)
         {
+            // The newest live ticket past the allowed ones is found once a player: it and every older live one go.
+            var order = dialect.TicketOrderColumn;
             statements.Add(
                 $"""
                 DELETE FROM tickets WHERE ticket_hash IN (
-                    SELECT t.ticket_hash FROM {statements.Table(new BatchRows("r")
-                        .With("player", pruned.Select(account => account.Id).ToArray())
-                        .With("now", pruned.Select(account => logins[account.LastLogin].Now.ToUnixTimeMilliseconds()).ToArray()))}
-                    JOIN tickets t ON t.player_id = r.player
-                    WHERE t.expires_at <= r.now OR t.ticket_hash IN (
-                        SELECT l.ticket_hash FROM tickets l WHERE l.player_id = r.player AND l.expires_at > r.now
-                        ORDER BY l.{dialect.TicketOrderColumn} DESC LIMIT 1000 OFFSET {LeaderboardStore.MaxTicketsPerPlayer}))
+                    SELECT t.ticket_hash FROM (
+                        SELECT r.player, r.now, (SELECT l.{order} FROM tickets l WHERE l.player_id = r.player AND l.expires_at > r.now
+                            ORDER BY l.{order} DESC LIMIT 1 OFFSET {LeaderboardStore.MaxTicketsPerPlayer}) AS cutoff
+                        FROM {statements.Table(new BatchRows("r")
+                            .With("player", pruned.Select(account => account.Id).ToArray())
+                            .With("now", pruned.Select(account => logins[account.LastLogin].Now.ToUnixTimeMilliseconds()).ToArray()))}) c
+                    JOIN tickets t ON t.player_id = c.player
+                    WHERE t.expires_at <= c.now OR (t.expires_at > c.now AND t.{order} <= c.cutoff))
                 RETURNING player_id, ticket_hash, expires_at;
                 """);
         }
