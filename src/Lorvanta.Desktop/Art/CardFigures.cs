@@ -5,95 +5,71 @@ namespace Lorvanta.Desktop.Art;
 
 /// <summary>
 /// The court figures and the jester, embedded as PNGs rendered from the SVG deck in Art/Cards (see its COPYING).
-/// Decoding them is processor work, so it is done on workers while the window opens: the jester on its own,
-/// which the start joins before the menu's first frame (it shows the joker), and the twelve court figures
-/// behind it, which no frame waits for: a court card is painted once they are there, long before a deal can
-/// turn one. The images stay in memory (about 8 MB) for the faces not painted yet.
+/// The jester, which the menu's first frame shows, is decoded on a worker while the window opens. A court figure
+/// is decoded when its card is first painted, a few milliseconds beside that painting, and let go right after:
+/// kept decoded, the twelve would hold some 8 MB for faces that may never be dealt.
 /// </summary>
 internal sealed class CardFigures : IDisposable
 {
     public const string JokerName = "joker";
     private const string ResourcePrefix = "Lorvanta.Desktop.Cards.";
 
-    private readonly Task<Dictionary<string, Image>> joker;
-    private readonly Task<Dictionary<string, Image>> courts;
+    private readonly Task<Image?> joker;
+    private bool jokerTaken;
 
-    private CardFigures(Task<Dictionary<string, Image>> joker, Task<Dictionary<string, Image>> courts)
-    {
-        this.joker = joker;
-        this.courts = courts;
-    }
+    private CardFigures(Task<Image?> joker) => this.joker = joker;
 
     /// <summary>The figure's name for a court card: "king-heart".</summary>
     public static string NameOf(CardFace face) => $"{face.Rank switch { "J" => "jack", "Q" => "queen", _ => "king" }}-{face.Suit.ToString().ToLowerInvariant().TrimEnd('s')}";
 
-    /// <summary>Starts decoding every embedded figure.</summary>
-    public static CardFigures Decode()
-    {
-        var names = Assembly.GetExecutingAssembly().GetManifestResourceNames()
-            .Where(name => name.StartsWith(ResourcePrefix, StringComparison.Ordinal) && name.EndsWith(".png", StringComparison.Ordinal))
-            .Select(name => name[ResourcePrefix.Length..^".png".Length])
-            .ToList();
-        return new CardFigures(
-            Task.Run(() => Load(names.Where(name => name == JokerName))),
-            Task.Run(() => Load(names.Where(name => name != JokerName))));
-    }
+    /// <summary>Starts decoding the jester.</summary>
+    public static CardFigures Decode() => new(Task.Run(() => Load(JokerName)));
 
     /// <summary>The jester's decoding, for the start to join before the first frame.</summary>
     public Task JokerDecoded => joker;
 
-    /// <summary>Every figure's decoding, for a caller that paints them all at once.</summary>
-    public Task AllDecoded => Task.WhenAll(joker, courts);
-
     /// <summary>
-    /// The figure's image, still owned here; <paramref name="pending"/> while its worker has not finished (ask
-    /// again next frame), null and not pending when there is none by that name.
+    /// The figure's image, the caller's to unload once painted; <paramref name="pending"/> while the jester's
+    /// worker has not finished (ask again next frame), null and not pending when there is none by that name.
     /// </summary>
-    public Image? Find(string name, out bool pending)
+    public Image? Take(string name, out bool pending)
     {
-        var images = Done(name == JokerName ? joker : courts);
-        pending = images is null;
-        return images is not null && images.TryGetValue(name, out var image) ? image : null;
+        pending = false;
+        if (name != JokerName || jokerTaken)
+        {
+            return Load(name);
+        }
+
+        if (!joker.IsCompleted)
+        {
+            pending = true;
+            return null;
+        }
+
+        jokerTaken = true;
+#pragma warning disable RS0030 // The worker has finished: its result is read, not waited for (a fault is thrown here).
+        return joker.GetAwaiter().GetResult();
+#pragma warning restore RS0030
     }
 
     public void Dispose()
     {
-        foreach (var images in new[] { Done(joker), Done(courts) })
+        if (!jokerTaken && joker.IsCompletedSuccessfully && Take(JokerName, out _) is { } image)
         {
-            foreach (var image in images?.Values ?? Enumerable.Empty<Image>())
-            {
-                Raylib.UnloadImage(image);
-            }
-
-            images?.Clear();
+            Raylib.UnloadImage(image);
         }
     }
 
-    /// <summary>A worker's images once it has finished; null before.</summary>
-    private static Dictionary<string, Image>? Done(Task<Dictionary<string, Image>> decoding)
+    private static Image? Load(string name)
     {
-        if (!decoding.IsCompleted)
+        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(ResourcePrefix + name + ".png");
+        if (stream is null)
         {
             return null;
         }
 
-#pragma warning disable RS0030 // The worker has finished: its result is read, not waited for (a fault is thrown here).
-        return decoding.GetAwaiter().GetResult();
-#pragma warning restore RS0030
-    }
-
-    private static Dictionary<string, Image> Load(IEnumerable<string> names)
-    {
-        var assembly = Assembly.GetExecutingAssembly();
-        var images = new Dictionary<string, Image>(StringComparer.Ordinal);
-        foreach (var name in names)
-        {
-            using var stream = assembly.GetManifestResourceStream(ResourcePrefix + name + ".png")!;
-            using var bytes = new MemoryStream();
-            stream.CopyTo(bytes);
-            images[name] = Raylib.LoadImageFromMemory(".png", bytes.ToArray());
-        }
-
-        return images;
+        var png = new byte[stream.Length];
+        stream.ReadExactly(png);
+        return Raylib.LoadImageFromMemory(".png", png);
     }
 }

@@ -45,7 +45,7 @@ internal sealed class PictureLibrary(GlyphAtlas font, CardFigures figures, IDebu
             return;
         }
 
-        // A court figure still decoding is waited for by no frame: the card is painted at a later one.
+        // The jester still decoding is waited for by no frame: the card is painted at a later one.
         if (!FigureOf(card, out var figure))
         {
             return;
@@ -120,8 +120,7 @@ internal sealed class PictureLibrary(GlyphAtlas font, CardFigures figures, IDebu
             return true;
         }
 
-        // The standard and the four-colour face of a court card share one figure, so it is copied, not taken.
-        if (figures.Find(name, out var pending) is not { } image)
+        if (figures.Take(name, out var pending) is not { } image)
         {
             if (!pending)
             {
@@ -132,6 +131,7 @@ internal sealed class PictureLibrary(GlyphAtlas font, CardFigures figures, IDebu
         }
 
         var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         figure = texture;
         return true;

@@ -6,37 +6,23 @@ namespace Lorvanta.Desktop.Audio;
 
 /// <summary>
 /// Plays the synthesized sounds through raylib. Each clip has a few voices so quick repeats overlap instead
-/// of cutting each other off. Without an audio device every call is silent. The sounds are synthesized on
-/// a worker as soon as the device is open, so no screen's start waits for them, and each is handed to
-/// raylib when it is first played.
+/// of cutting each other off. Without an audio device every call is silent. The device is opened on a worker
+/// once the window is up (beside the window's opening it slowed that), and the sounds are synthesized there as
+/// soon as it is open; each is handed to raylib when it is first played. A sound asked for in the moment
+/// before the device is open is skipped, as without a device.
 /// </summary>
 internal sealed class RaylibSoundSystem : ISoundSystem, IDisposable
 {
     private const int VoicesPerClip = 4;
 
     private readonly Dictionary<string, Voices> loaded = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Task<short[]>> rendering = new(StringComparer.Ordinal);
-    private readonly bool ready;
+    private readonly Task<IReadOnlyDictionary<string, Task<short[]>>?> device;
+    private volatile bool deviceOpen;
 
     public RaylibSoundSystem(DesktopLog log)
     {
         ArgumentNullException.ThrowIfNull(log);
-        foreach (var line in NativeErrorOutput.Capture(Raylib.InitAudioDevice))
-        {
-            log.Log(line);
-        }
-
-        ready = Raylib.IsAudioDeviceReady();
-        if (!ready)
-        {
-            log.Notice("No audio device: the game runs silently");
-            return;
-        }
-
-        foreach (var name in LorvantaGame.Description.SoundNames)
-        {
-            rendering[name] = Task.Run(() => ToneSynth.Render(name)!);
-        }
+        device = Task.Run(() => Open(log));
     }
 
     public SoundClip? Load(string resourceName)
@@ -46,14 +32,9 @@ internal sealed class RaylibSoundSystem : ISoundSystem, IDisposable
             return null;
         }
 
-        if (!ready)
-        {
-            return new SoundClip(resourceName);
-        }
-
         if (!loaded.TryGetValue(resourceName, out var voices))
         {
-            voices = new Voices(rendering[resourceName]);
+            voices = new Voices(resourceName, Rendering);
             loaded[resourceName] = voices;
         }
 
@@ -74,22 +55,66 @@ internal sealed class RaylibSoundSystem : ISoundSystem, IDisposable
         }
 
         loaded.Clear();
-        if (ready)
+
+        // The game has closed: the device's opening, long over, is waited for (whatever its end) before it is closed.
+        ((IAsyncResult)device).AsyncWaitHandle.WaitOne();
+        if (deviceOpen)
         {
             Raylib.CloseAudioDevice();
         }
     }
 
-    private sealed class Voices(Task<short[]> samples)
+    /// <summary>The sounds being synthesized once the device is open; null while it opens and without a device.</summary>
+    private IReadOnlyDictionary<string, Task<short[]>>? Rendering()
+    {
+        if (!device.IsCompletedSuccessfully)
+        {
+            return null;
+        }
+
+#pragma warning disable RS0030 // The worker has finished: its result is read, not waited for.
+        return device.GetAwaiter().GetResult();
+#pragma warning restore RS0030
+    }
+
+    /// <summary>Opens the device and starts synthesizing every sound; null when there is no device.</summary>
+    private IReadOnlyDictionary<string, Task<short[]>>? Open(DesktopLog log)
+    {
+        foreach (var line in NativeErrorOutput.Capture(Raylib.InitAudioDevice))
+        {
+            log.Log(line);
+        }
+
+        deviceOpen = Raylib.IsAudioDeviceReady();
+        if (!deviceOpen)
+        {
+            log.Notice("No audio device: the game runs silently");
+            return null;
+        }
+
+        return LorvantaGame.Description.SoundNames.ToDictionary(name => name, name => Task.Run(() => ToneSynth.Render(name)!), StringComparer.Ordinal);
+    }
+
+    private sealed class Voices(string name, Func<IReadOnlyDictionary<string, Task<short[]>>?> rendering)
     {
         private Sound[]? all;
         private int next;
 
         public void Play()
         {
-#pragma warning disable RS0030 // Synthesized on a worker from the start on, long done by the first play of a sound.
-            var voices = all ??= Load(samples.GetAwaiter().GetResult());
+            if (all is null)
+            {
+                if (rendering() is not { } synthesized)
+                {
+                    return;
+                }
+
+#pragma warning disable RS0030 // Synthesized on a worker from the device's opening on, long done by the first play of a sound.
+                all = Load(synthesized[name].GetAwaiter().GetResult());
 #pragma warning restore RS0030
+            }
+
+            var voices = all;
 
             // Prefer a silent voice; when all are busy the oldest one starts over.
             for (var i = 0; i < voices.Length; i++)

@@ -7,9 +7,9 @@ namespace Lorvanta.Desktop.Logging;
 /// <summary>raylib's own messages go to the debug log instead of straight to the terminal; its errors are shown as errors.</summary>
 internal static unsafe class RaylibTraceLog
 {
-    private static DesktopLog? target;
+    private static StartLog? target;
 
-    public static void RouteTo(DesktopLog log, bool verbose)
+    public static void RouteTo(StartLog log, bool verbose)
     {
         target = log;
         Raylib.SetTraceLogLevel(verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);

@@ -5,8 +5,9 @@ using Raylib_cs;
 namespace Lorvanta.Desktop.Window;
 
 /// <summary>
-/// The small window of a second launch on a data folder another game holds: it says so, then closes by
-/// itself after a few seconds, or at once on a key, a click or its close button. It writes nothing.
+/// The small window of a second launch on a data folder another game holds: the game's window, opened while
+/// the folder was looked at, shrinks and says so, then closes by itself after a few seconds, or at once on a
+/// key, a click or its close button. It writes nothing.
 /// </summary>
 internal static class AlreadyRunningWindow
 {
@@ -14,19 +15,22 @@ internal static class AlreadyRunningWindow
     private const int Height = 220;
     private const double ShownSeconds = 8;
 
-    public static void Show(string folder, IDebugLog log)
+    public static void Show(string folder, GlyphAtlas? fontPixels, IDebugLog log)
     {
-        Raylib.InitWindow(Width, Height, "Lorvanta is already running");
         if (!Raylib.IsWindowReady())
         {
+            fontPixels?.Dispose();
             return;
         }
 
         try
         {
+            Raylib.SetWindowTitle("Lorvanta is already running");
+            Raylib.SetWindowMinSize(Width, Height);
+            Raylib.SetWindowSize(Width, Height);
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(30);
-            using var font = GameFont.Load(GameFont.Rasterize(log), log);
+            using var font = GameFont.Load(fontPixels, log);
             var text = new TextPainter(font);
             var opened = Raylib.GetTime();
             for (var left = ShownSeconds; left > 0 && !Dismissed(); left = ShownSeconds - (Raylib.GetTime() - opened))

@@ -5,6 +5,7 @@ using Lorvanta.Desktop.Audio;
 using Lorvanta.Desktop.Fonts;
 using Lorvanta.Tools.Backend;
 using Lorvanta.Desktop.Logging;
+using Lorvanta.Desktop.Memory;
 using Lorvanta.Engine.Analytics;
 using Lorvanta.Engine.Backend;
 using Lorvanta.Engine;
@@ -18,8 +19,6 @@ internal static class DesktopMain
 {
     public const int NoDisplayExitCode = 1;
 
-    public const string LogFileName = "lorvanta.log";
-
     public static int Run(string? dataDir, Task<GameSettings> settings, bool verbose, int? seed = null)
     {
         if (MissingDisplay() is { } why)
@@ -28,59 +27,52 @@ internal static class DesktopMain
             return NoDisplayExitCode;
         }
 
-        DataFolderState folder;
-        try
-        {
-            folder = DataFolder.Open(dataDir);
-        }
-        catch (DataFolderInUseException inUse)
-        {
-            return RefuseSecondGame(inUse, verbose);
-        }
-
-        using (folder)
-        {
-            return Play(folder, settings, verbose, seed);
-        }
-    }
-
-    /// <summary>Says on the terminal and in a window of its own that the folder is in use; nothing is written.</summary>
-    private static int RefuseSecondGame(DataFolderInUseException inUse, bool verbose)
-    {
-        Console.Error.WriteLine(inUse.Message);
-        var log = new DesktopLog(null, verbose, Console.Out, Console.Error);
-        RaylibTraceLog.RouteTo(log, verbose);
-        AlreadyRunningWindow.Show(inUse.Folder, log);
-        return DataFolderInUseException.ExitCode;
-    }
-
-    private static int Play(DataFolderState folder, Task<GameSettings> settings, bool verbose, int? seed)
-    {
-        using var logFile = folder is { CanWrite: true, Path: { } path } ? new LogFile(Path.Combine(path, LogFileName), Console.Error) : null;
-        var log = new DesktopLog(logFile, verbose, Console.Out, Console.Error);
-        RaylibTraceLog.RouteTo(log, verbose);
-        if (folder.Problem is { } problem)
-        {
-            log.Error(problem);
-        }
-        else
-        {
-            log.Notice($"Data folder: {folder.Path}");
-        }
-
-        StartTrace.Step("data folder and log opened");
-
-        // What needs no window is made on workers while the window opens, the slowest step of the start.
-        var fontPixels = Task.Run(() => GameFont.Rasterize(log));
+        // The window takes longest to open; everything that needs no window is made on workers meanwhile: the
+        // data folder, its log and store on one, the font and the card figures on others. The audio device, which
+        // slowed the window's opening when it opened beside it, opens on a worker once the window is up.
+        var startLog = new StartLog();
+        RaylibTraceLog.RouteTo(startLog, verbose);
+        var opening = Task.Run(() => StartedData.Open(dataDir, verbose, startLog));
+        var fontPixels = Task.Run(() => GameFont.Rasterize(startLog));
         var figures = CardFigures.Decode();
-        var opening = Task.Run(() => GameData.Open(folder, LorvantaGame.Description.Schema, log));
-        using var stop = new StopSignals();
-
+        var stop = new StopSignals();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Canvas.Width, Canvas.Height, "Lorvanta");
         StartTrace.Step("window opened");
-        using var data = StartWorkers.Join(opening);
-        StartTrace.Step("waited for the preferences");
+        StartedData started;
+        try
+        {
+            started = StartWorkers.Join(opening);
+        }
+        catch (DataFolderInUseException inUse)
+        {
+            // The refusal window closes on its own or at a key; a signal ends it the ordinary way.
+            stop.Dispose();
+            return RefuseSecondGame(inUse, verbose, startLog, fontPixels, figures);
+        }
+
+        StartTrace.Step("waited for the data folder");
+        using (started)
+        using (stop)
+        {
+            return Play(started, figures, fontPixels, settings, stop, seed);
+        }
+    }
+
+    /// <summary>Says on the terminal and in the window that the folder is in use; nothing is written.</summary>
+    private static int RefuseSecondGame(DataFolderInUseException inUse, bool verbose, StartLog startLog, Task<GlyphAtlas?> fontPixels, CardFigures figures)
+    {
+        Console.Error.WriteLine(inUse.Message);
+        startLog.Open(new DesktopLog(null, verbose, Console.Out, Console.Error));
+        StartWorkers.Join(figures.JokerDecoded);
+        figures.Dispose();
+        AlreadyRunningWindow.Show(inUse.Folder, StartWorkers.Join(fontPixels), startLog);
+        return DataFolderInUseException.ExitCode;
+    }
+
+    private static int Play(StartedData started, CardFigures figures, Task<GlyphAtlas?> fontPixels, Task<GameSettings> settings, StopSignals stop, int? seed)
+    {
+        var (log, data) = (started.Log, started.Data);
         if (!Raylib.IsWindowReady())
         {
             log.Error("Lorvanta cannot open its window: the display refused it.");
@@ -94,11 +86,10 @@ internal static class DesktopMain
             Raylib.SetWindowMinSize(640, 360);
             using var font = GameFont.Load(StartWorkers.Join(fontPixels), log);
             StartTrace.Step("font on the GPU");
-            // The menu's first frame shows the joker, so its figure is joined here; the court figures come later.
+            // The menu's first frame shows the joker, so its figure is joined here.
             StartWorkers.Join(figures.JokerDecoded);
             using var pictures = new PictureLibrary(font, figures, log);
             using var sound = new RaylibSoundSystem(log);
-            StartTrace.Step("audio device opened");
             var toast = new Toast();
             data.SavingChanged += saving =>
             {
@@ -144,6 +135,7 @@ internal static class DesktopMain
             }
 
             StartTrace.Step("menu screen started");
+            using var memory = new MemoryReturn(log, MemoryReturn.FirstLook, MemoryReturn.Every);
             new FrameLoop(engine, new NodeRenderer(pictures, text), text, toast, new HouseAdOverlay(ads, pictures, text, engine), new RaylibInputDevice(), log).Run(() => stop.Requested);
             if (!engine.HasQuit)
             {

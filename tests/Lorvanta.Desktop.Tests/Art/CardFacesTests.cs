@@ -69,7 +69,7 @@ public sealed partial class CardFacesTests
         {
             using var font = Lorvanta.Desktop.Fonts.GlyphAtlas.BuiltIn();
             var figures = CardFigures.Decode();
-            figures.AllDecoded.GetAwaiter().GetResult();
+            figures.JokerDecoded.GetAwaiter().GetResult();
             using var library = new PictureLibrary(font, figures, new RecordingLog());
             var result = new Dictionary<string, List<byte[]>>();
             foreach (var (size, width, height) in Sizes.Select(row => ((string)row[0], (int)row[1], (int)row[2])))

@@ -1,0 +1,69 @@
+using Lorvanta.Desktop.Logging;
+using Lorvanta.Engine.Storage;
+
+namespace Lorvanta.Desktop.Window;
+
+/// <summary>
+/// What the start opens on a worker while the window opens: the data folder with its lock, the log file in
+/// it and the preferences, in that order, so nothing is written before the lock is held.
+/// A folder another game holds throws <see cref="DataFolderInUseException"/> with nothing written.
+/// </summary>
+internal sealed class StartedData : IDisposable
+{
+    public const string LogFileName = "lorvanta.log";
+
+    private readonly DataFolderState folder;
+    private readonly LogFile? logFile;
+
+    private StartedData(DataFolderState folder, LogFile? logFile, DesktopLog log, GameData data)
+    {
+        this.folder = folder;
+        this.logFile = logFile;
+        Log = log;
+        Data = data;
+    }
+
+    public DesktopLog Log { get; }
+
+    public GameData Data { get; }
+
+    /// <summary>Opens everything in turn; the lines <paramref name="startLog"/> held go to the new log.</summary>
+    public static StartedData Open(string? dataDir, bool verbose, StartLog startLog)
+    {
+        var folder = DataFolder.Open(dataDir);
+        LogFile? logFile = null;
+        GameData? data = null;
+        try
+        {
+            logFile = folder is { CanWrite: true, Path: { } path } ? new LogFile(System.IO.Path.Combine(path, LogFileName), Console.Error) : null;
+            var log = new DesktopLog(logFile, verbose, Console.Out, Console.Error);
+            if (folder.Problem is { } problem)
+            {
+                log.Error(problem);
+            }
+            else
+            {
+                log.Notice($"Data folder: {folder.Path}");
+            }
+
+            startLog.Open(log);
+            data = GameData.Open(folder, LorvantaGame.Description.Schema, log);
+            return new StartedData(folder, logFile, log, data);
+        }
+        catch
+        {
+            data?.Dispose();
+            logFile?.Dispose();
+            folder.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Closes the store, the log and, last, the folder's lock.</summary>
+    public void Dispose()
+    {
+        Data.Dispose();
+        logFile?.Dispose();
+        folder.Dispose();
+    }
+}
