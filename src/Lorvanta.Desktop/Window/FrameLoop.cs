@@ -31,85 +31,110 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
 
     private readonly InteractionState interaction = new();
 
+    // What the last drawing showed, and the state of the window then: a frame draws only when some of it changed.
+    private Screen? drawnScreen;
+    private CanvasFit? drawnFit;
+    private long drawnVersion = -1;
+    private double lastDraw = double.NegativeInfinity;
+    private double lastInput = double.NegativeInfinity;
+    private bool toastWasShowing;
+    private int toastDrawn;
+    private bool advertWasCovering;
+    private bool wasFocused;
+    private bool wasMinimised;
+    private double lastFrame;
+
     public void Run(Func<bool> stopRequested)
     {
+        ArgumentNullException.ThrowIfNull(stopRequested);
+
+        // Left to itself, raylib's poll blocks while the window is minimised, and a close request made then
+        // (from the taskbar, say) would wait for the window to come back. The loop sleeps on its own instead
+        // and draws nothing while minimised.
+        Raylib.SetWindowState(ConfigFlags.AlwaysRunWindow);
         var input = new InputRouter(interaction, device);
         var recorder = new InputRecorder(device);
         var refreshSeconds = device.ReportsUncovering ? RefreshSecondsWhenUncoveringIsReported : RefreshSeconds;
         log.Log(device.WakesOnInput ? "Input: the loop sleeps until the window system sends something" : "Input: polled every few milliseconds");
-        Screen? drawnScreen = null;
-        CanvasFit? drawnFit = null;
-        long drawnVersion = -1;
-        var lastDraw = double.NegativeInfinity;
-        var lastInput = double.NegativeInfinity;
-        var toastWasShowing = false;
-        var toastDrawn = toast.Changes;
-        var advertWasCovering = false;
-        bool wasFocused = Raylib.IsWindowFocused();
-        var last = Raylib.GetTime();
+        toastDrawn = toast.Changes;
+        wasFocused = Raylib.IsWindowFocused();
+        lastFrame = Raylib.GetTime();
         while (!recorder.CloseRequested && !engine.HasQuit && !stopRequested())
         {
-            var frameStart = Raylib.GetTime();
-            var deltaTime = (float)(frameStart - last);
-            last = frameStart;
-            var fit = CanvasFit.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            var events = recorder.Take();
-            if (events.Count > 0)
-            {
-                lastInput = frameStart;
-            }
-
-            // While an advert covers the window, all input goes to the advert.
-            var interactionChanged = advert.Update(fit, events) || input.Update(engine, fit, frameStart, events);
-            engine.Tick(deltaTime);
-            if (engine.HasQuit)
+            if (!Frame(input, recorder, refreshSeconds))
             {
                 break;
             }
-
-            var screen = engine.CurrentScreen;
-            var toastShowing = toast.IsShowing(frameStart);
-            bool focused = Raylib.IsWindowFocused();
-            var uncovered = device.TakeUncovered();
-            if (uncovered)
-            {
-                log.Log("Window uncovered: redrawn");
-            }
-
-            // raylib tells of a resize only until its next poll, and a frame may have polled several times: the size is compared too.
-            var stale = focused != wasFocused || !ReferenceEquals(screen, drawnScreen) || screen.Nodes.Version != drawnVersion
-                || interactionChanged || Raylib.IsWindowResized() || fit != drawnFit || uncovered
-                || (frameStart - lastDraw >= refreshSeconds && frameStart - lastInput >= QuietSeconds)
-                || toastShowing != toastWasShowing || toast.Changes != toastDrawn || advert.Covering || advertWasCovering;
-            toastWasShowing = toastShowing;
-            toastDrawn = toast.Changes;
-            wasFocused = focused;
-            advertWasCovering = advert.Covering;
-
-            if (stale)
-            {
-                // A tap that starts and ends inside one drawing is lost, so the input is read right before it
-                // and (by raylib, at its end) right after it, leaving only the drawing itself unwatched.
-                recorder.Poll();
-                // An uncovering reported by that poll is repaired by this drawing.
-                device.TakeUncovered();
-                var first = drawnScreen is null;
-                Draw(screen.Nodes, fit);
-                recorder.Sample();
-                drawnScreen = screen;
-                drawnFit = fit;
-                drawnVersion = screen.Nodes.Version;
-                lastDraw = frameStart;
-                if (first)
-                {
-                    var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
-                    log.Log($"First frame drawn {sinceStart.TotalMilliseconds:F0} ms after launch");
-                    StartTrace.FirstFrameShown(log);
-                }
-            }
-
-            recorder.PollUntil(frameStart + FrameSeconds, Raylib.GetTime);
         }
+    }
+
+    /// <summary>One frame, then the wait for the next; false when the game quit during it.</summary>
+    /// <remarks>A method of its own, so that the runtime compiles the frame's code fully once it runs hot.</remarks>
+    private bool Frame(InputRouter input, InputRecorder recorder, double refreshSeconds)
+    {
+        var frameStart = Raylib.GetTime();
+        var deltaTime = (float)(frameStart - lastFrame);
+        lastFrame = frameStart;
+        var fit = CanvasFit.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var events = recorder.Take();
+        if (events.Count > 0)
+        {
+            lastInput = frameStart;
+        }
+
+        // While an advert covers the window, all input goes to the advert.
+        var interactionChanged = advert.Update(fit, events) || input.Update(engine, fit, frameStart, events);
+        engine.Tick(deltaTime);
+        if (engine.HasQuit)
+        {
+            return false;
+        }
+
+        var screen = engine.CurrentScreen;
+        var toastShowing = toast.IsShowing(frameStart);
+        var focused = Raylib.IsWindowFocused();
+        var minimised = Raylib.IsWindowMinimized();
+        var uncovered = device.TakeUncovered();
+        if (uncovered)
+        {
+            log.Log("Window uncovered: redrawn");
+        }
+
+        // raylib tells of a resize only until its next poll, and a frame may have polled several times: the size is compared too.
+        var stale = focused != wasFocused || minimised != wasMinimised || !ReferenceEquals(screen, drawnScreen) || screen.Nodes.Version != drawnVersion
+            || interactionChanged || Raylib.IsWindowResized() || fit != drawnFit || uncovered
+            || (frameStart - lastDraw >= refreshSeconds && frameStart - lastInput >= QuietSeconds)
+            || toastShowing != toastWasShowing || toast.Changes != toastDrawn || advert.Covering || advertWasCovering;
+        toastWasShowing = toastShowing;
+        toastDrawn = toast.Changes;
+        wasFocused = focused;
+        wasMinimised = minimised;
+        advertWasCovering = advert.Covering;
+
+        if (stale && !minimised)
+        {
+            // A tap that starts and ends inside one drawing is lost, so the input is read right before it
+            // and (by raylib, at its end) right after it, leaving only the drawing itself unwatched.
+            recorder.Poll();
+            // An uncovering reported by that poll is repaired by this drawing.
+            device.TakeUncovered();
+            var first = drawnScreen is null;
+            Draw(screen.Nodes, fit);
+            recorder.Sample();
+            drawnScreen = screen;
+            drawnFit = fit;
+            drawnVersion = screen.Nodes.Version;
+            lastDraw = frameStart;
+            if (first)
+            {
+                var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                log.Log($"First frame drawn {sinceStart.TotalMilliseconds:F0} ms after launch");
+                StartTrace.FirstFrameShown(log);
+            }
+        }
+
+        recorder.PollUntil(frameStart + FrameSeconds, Raylib.GetTime);
+        return true;
     }
 
     /// <summary>The places of the controls the player can see, which a notice must leave uncovered.</summary>

@@ -27,10 +27,18 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
     private const char Revocation = 'r';
     private const char Probe = 'p';
 
+    /// <summary>The Lua function a change script calls last, <c>announce(kind)</c>: publishes the note and answers how
+    /// many instances are to answer it. Only the channel's own subscribers count, not patterns that match it, so a
+    /// watcher subscribed to a pattern holds no write up.</summary>
+    public const string Announce =
+        "local function announce(kind) redis.call('PUBLISH', ARGV[#ARGV - 1], ARGV[#ARGV] .. kind) " +
+        "return redis.call('PUBSUB', 'NUMSUB', ARGV[#ARGV - 1])[2] end\n";
+
     private readonly ISubscriber subscriber;
     private readonly IConnectionMultiplexer connection;
     private readonly ILogger logger;
     private readonly string writer = Guid.NewGuid().ToString("N");
+    private readonly string answersPrefix;
     private readonly RedisChannel answers;
     private readonly ConcurrentDictionary<long, Change> waiting = new();
     private readonly CancellationTokenSource closing = new();
@@ -52,10 +60,10 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
         this.logger = logger;
         subscriber = connection.GetSubscriber();
         Channel = RedisChannel.Literal(prefix + ":changes");
-        answers = RedisChannel.Literal(AnswersOf(prefix, writer));
-        AnswersPrefix = prefix + ":changes:heard:";
-        connection.ConnectionFailed += (_, _) => Lose();
-        connection.ConnectionRestored += (_, _) => StartConfirming();
+        answersPrefix = prefix + ":changes:heard:";
+        answers = RedisChannel.Literal(answersPrefix + writer);
+        connection.ConnectionFailed += OnConnectionFailed;
+        connection.ConnectionRestored += OnConnectionRestored;
     }
 
     /// <summary>A revocation of the player's tickets was heard.</summary>
@@ -63,8 +71,6 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
 
     /// <summary>The board's channel, which the change scripts publish to.</summary>
     public RedisChannel Channel { get; }
-
-    private string AnswersPrefix { get; }
 
     /// <summary>Whether notes are being heard now (the subscription is up and confirmed).</summary>
     public bool Live => Volatile.Read(ref liveEpoch) != 0;
@@ -130,6 +136,8 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
             return;
         await closing.CancelAsync().ConfigureAwait(false);
         await confirming.ContinueWith(_ => { }, TaskScheduler.Default).ConfigureAwait(false);
+        connection.ConnectionFailed -= OnConnectionFailed;
+        connection.ConnectionRestored -= OnConnectionRestored;
         Lose();
         try
         {
@@ -144,7 +152,9 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
         closing.Dispose();
     }
 
-    private static string AnswersOf(string prefix, string writer) => prefix + ":changes:heard:" + writer;
+    private void OnConnectionFailed(object? sender, ConnectionFailedEventArgs failure) => Lose();
+
+    private void OnConnectionRestored(object? sender, ConnectionFailedEventArgs restored) => StartConfirming();
 
     private long Count(bool top) => top ? Volatile.Read(ref everythingHeard) : Volatile.Read(ref everythingHeard) + Volatile.Read(ref belowTopHeard);
 
@@ -156,6 +166,9 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
             Volatile.Write(ref liveEpoch, 0);
             Volatile.Write(ref probing, 0);
         }
+
+        // Probed until heard again, whichever connection failed and whether or not it says when it is back.
+        StartConfirming();
     }
 
     private void StartConfirming()
@@ -239,7 +252,7 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
         if (from == writer)
             waiting.GetValueOrDefault(number)?.Answer(writer);
         else
-            subscriber.Publish(RedisChannel.Literal(AnswersPrefix + from), string.Create(CultureInfo.InvariantCulture, $"{number}:{writer}"), CommandFlags.FireAndForget);
+            subscriber.Publish(RedisChannel.Literal(answersPrefix + from), string.Create(CultureInfo.InvariantCulture, $"{number}:{writer}"), CommandFlags.FireAndForget);
     }
 
     private void Confirmed(long number)

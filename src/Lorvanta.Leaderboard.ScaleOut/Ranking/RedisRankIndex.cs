@@ -37,13 +37,10 @@ internal sealed class RedisRankIndex : IRankIndex
     /// place there, so the top of the board stays kept while the players below it write.</summary>
     private const int TopPlaces = 100;
 
-    // Every change script ends its ARGV with the feed's channel and note, and answers how many instances heard it.
-    private const string Announce = "local function announce(kind) return redis.call('PUBLISH', ARGV[#ARGV - 1], ARGV[#ARGV] .. kind) end\n";
-
     // ARGV holds (player, member, value) triples, then the highest reached number among them. A smaller reached prefix
     // is a newer write. A move from place o to place n shifts the places between them, so the top version moves when
     // the higher of the two is in the top.
-    private static readonly string SetScript = Announce +
+    private static readonly string SetScript = RedisChangeFeed.Announce +
         $$"""
         local changed = false
         local top = false
@@ -71,7 +68,7 @@ internal sealed class RedisRankIndex : IRankIndex
 
     // A removal leaves the player's member in the hash with the removal's number but not in the sorted set, so a
     // write numbered before it that arrives later is ignored as older.
-    private static readonly string RemoveScript = Announce +
+    private static readonly string RemoveScript = RedisChangeFeed.Announce +
         $$"""
         local current = redis.call('HGET', KEYS[2], ARGV[1])
         if current and string.sub(ARGV[2], 1, 16) >= string.sub(current, 1, 16) then return 0 end
@@ -120,14 +117,14 @@ internal sealed class RedisRankIndex : IRankIndex
         """;
 
     // A board that is built, dropped or marked for a rebuild changes every page: every instance hears of it.
-    private static readonly string DirtyScript = Announce + $"redis.call('INCR', KEYS[1]) redis.call('DEL', KEYS[2]) return announce('{RedisChangeFeed.EverythingKind}')";
+    private static readonly string DirtyScript = RedisChangeFeed.Announce + $"redis.call('INCR', KEYS[1]) redis.call('DEL', KEYS[2]) return announce('{RedisChangeFeed.EverythingKind}')";
 
     // A board ahead of its database is dropped whole: replaying over it would keep the writes the database lost.
-    private static readonly string ResetScript = Announce +
+    private static readonly string ResetScript = RedisChangeFeed.Announce +
         $"redis.call('INCR', KEYS[1]) redis.call('DEL', KEYS[2], KEYS[3], KEYS[4], KEYS[5]) return announce('{RedisChangeFeed.EverythingKind}')";
 
     // Answers -1 when a missed write was reported meanwhile, else how many instances heard that the board is built.
-    private static readonly string FinishScript = Announce +
+    private static readonly string FinishScript = RedisChangeFeed.Announce +
         $$"""
         if (redis.call('GET', KEYS[1]) or '') ~= ARGV[1] then return -1 end
         redis.call('SET', KEYS[2], ARGV[2])

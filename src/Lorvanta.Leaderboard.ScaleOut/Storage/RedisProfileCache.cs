@@ -46,10 +46,10 @@ internal sealed class RedisProfileCache(IDatabase database, RedisChangeFeed feed
 
     // A changed profile changes the pages that show it: the board version moves and every instance hears of it in the
     // same script (RedisRankIndex).
-    private static readonly string SetScript =
-        $"redis.call('HSET', KEYS[1], ARGV[1], ARGV[2]) redis.call('INCR', KEYS[2]) redis.call('INCR', KEYS[3]) return redis.call('PUBLISH', ARGV[3], ARGV[4] .. '{RedisChangeFeed.EverythingKind}')";
-    private static readonly string ForgetScript =
-        $"redis.call('HDEL', KEYS[1], ARGV[1]) redis.call('INCR', KEYS[2]) redis.call('INCR', KEYS[3]) return redis.call('PUBLISH', ARGV[2], ARGV[3] .. '{RedisChangeFeed.EverythingKind}')";
+    private static readonly string SetScript = RedisChangeFeed.Announce +
+        $"redis.call('HSET', KEYS[1], ARGV[1], ARGV[2]) redis.call('INCR', KEYS[2]) redis.call('INCR', KEYS[3]) return announce('{RedisChangeFeed.EverythingKind}')";
+    private static readonly string ForgetScript = RedisChangeFeed.Announce +
+        $"redis.call('HDEL', KEYS[1], ARGV[1]) redis.call('INCR', KEYS[2]) redis.call('INCR', KEYS[3]) return announce('{RedisChangeFeed.EverythingKind}')";
 
     public Task SetAsync(PlayerProfile profile) => ChangeAsync(SetScript, [profile.Id, Encode(profile)]);
 

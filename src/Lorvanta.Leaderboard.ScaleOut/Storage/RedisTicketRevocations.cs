@@ -11,11 +11,12 @@ namespace Lorvanta.Leaderboard.Storage;
 /// its player's next revocation is heard; while the feed is not hearing, every check asks Redis.</summary>
 internal sealed class RedisTicketRevocations : ITicketRevocations
 {
-    private const int MaxKeptMarks = 1_000_000;
+    // As many as the ticket cache keeps sessions, the ones whose marks are checked at every call.
+    private const int MaxKeptMarks = 200_000;
 
-    private static readonly string RevokeScript =
+    private static readonly string RevokeScript = RedisChangeFeed.Announce +
         "local mark = redis.call('INCR', KEYS[1]) redis.call('PEXPIRE', KEYS[1], ARGV[1]) " +
-        $"return {{ redis.call('PUBLISH', ARGV[3], ARGV[4] .. '{RedisChangeFeed.RevocationKind}' .. ARGV[2]), mark }}";
+        $"return {{ announce('{RedisChangeFeed.RevocationKind}' .. ARGV[2]), mark }}";
 
     private readonly IDatabase database;
     private readonly RedisChangeFeed feed;

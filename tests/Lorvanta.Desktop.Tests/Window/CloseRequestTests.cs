@@ -11,6 +11,7 @@ namespace Lorvanta.Desktop.Tests.Window;
 public sealed class CloseRequestTests
 {
     private const int Tries = 20;
+    private const int MinimisedTries = 5;
     private const string Title = "Lorvanta";
     private static readonly TimeSpan CloseLimit = TimeSpan.FromSeconds(2);
 
@@ -35,6 +36,25 @@ public sealed class CloseRequestTests
             outcomes.Add(CloseAndWait(screen, game, folder, store => atTheTable
                 ? store.TryGetProperty("Ulogpocetni", out var bet) && bet.GetInt32() == 20
                 : store.TryGetProperty("Kredit", out _)));
+        }
+
+        Assert.All(outcomes, outcome => Assert.Equal("closed", outcome));
+    }
+
+    /// <summary>A minimised window sees no input, but a close request (from the taskbar, say) still ends the game.</summary>
+    [WindowFact("openbox", "wmctrl", "xdotool")]
+    public void ACloseRequestToAMinimisedWindowEndsTheGame()
+    {
+        using var screen = VirtualScreen.Start(withWindowManager: true);
+        var outcomes = new List<string>();
+        for (var i = 0; i < MinimisedTries; i++)
+        {
+            using var folder = new TempFolder();
+            using var game = RunningGame.Opened(screen, folder.Path, atTheTable: true);
+            screen.Xdotool("key", "Up");
+            Assert.NotNull(game.WaitFor("click on plusulog"));
+            screen.Xdotool("search", "--sync", "--name", $"^{Title}$", "windowminimize", "--sync");
+            outcomes.Add(CloseAndWait(screen, game, folder, store => store.TryGetProperty("Ulogpocetni", out var bet) && bet.GetInt32() == 20));
         }
 
         Assert.All(outcomes, outcome => Assert.Equal("closed", outcome));

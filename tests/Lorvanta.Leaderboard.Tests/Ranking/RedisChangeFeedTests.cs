@@ -1,3 +1,4 @@
+using Lorvanta.Leaderboard.Ranking;
 using Microsoft.Extensions.Logging;
 using StackExchange.Redis;
 
@@ -6,9 +7,9 @@ namespace Lorvanta.Leaderboard.Tests.Ranking;
 /// <summary>Instances of one board on one real Redis, each with its own connection, hearing each other's changes.</summary>
 public sealed class RedisChangeFeedTests
 {
-    // What the board's change scripts do last: publish the note with its kind, answering how many heard it.
-    private const string BelowTopChange = "return redis.call('PUBLISH', ARGV[1], ARGV[2] .. 'a')";
-    private const string EverythingChange = "return redis.call('PUBLISH', ARGV[1], ARGV[2] .. 't')";
+    // What the board's change scripts do last: publish the note with its kind.
+    private const string BelowTopChange = RedisChangeFeed.Announce + "return announce('a')";
+    private const string EverythingChange = RedisChangeFeed.Announce + "return announce('t')";
     private const string NoChange = "return 0";
 
     [SkippableFact]
@@ -88,6 +89,24 @@ public sealed class RedisChangeFeedTests
 
         var warning = Assert.Single(log.Warnings);
         Assert.Contains("reached 2 instances but only 1 said", warning, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public async Task AWatcherOfAPatternIsNoInstanceToWaitFor()
+    {
+        var prefix = NewPrefix();
+        var log = new RecordingLogger();
+        await using var writer = await FeedInstance.OpenAsync(prefix, log);
+        await using var reader = await FeedInstance.OpenAsync(prefix);
+        await FeedInstance.AllLiveAsync(writer, reader);
+        await using var watcher = await ConnectionMultiplexer.ConnectAsync(ExternalServices.Instance.Redis!);
+        var watched = 0;
+        await watcher.GetSubscriber().SubscribeAsync(RedisChannel.Pattern(prefix + ":*"), (_, _) => Interlocked.Increment(ref watched));
+
+        Assert.Equal(2, await writer.ChangeAsync(EverythingChange));
+
+        Assert.Empty(log.Warnings);
+        await FeedInstance.UntilAsync(() => Volatile.Read(ref watched) > 0, "the watcher to see the note");
     }
 
     private static string NewPrefix()
