@@ -37,9 +37,9 @@ internal sealed class RedisRankIndex : IRankIndex
     /// place there, so the top of the board stays kept while the players below it write.</summary>
     private const int TopPlaces = 100;
 
-    // ARGV holds (player, member, value) triples, then the highest reached number among them. A smaller reached prefix
-    // is a newer write. A move from place o to place n shifts the places between them, so the top version moves when
-    // the higher of the two is in the top.
+    // ARGV holds (player, member, value) triples, then the highest reached number among them, then the feed's channel
+    // and note. A smaller reached prefix is a newer write. A move from place o to place n shifts the places between
+    // them, so the top version moves when the higher of the two is in the top.
     private static readonly string SetScript = RedisChangeFeed.Announce +
         $$"""
         local changed = false
