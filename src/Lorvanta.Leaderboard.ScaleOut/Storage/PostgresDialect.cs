@@ -10,7 +10,13 @@ internal sealed class PostgresDialect : SqlDialect
 
     public PostgresDialect(string connectionString)
     {
-        dataSource = NpgsqlDataSource.Create(connectionString);
+        // Planning a batch's statements costs more than running them, and their texts repeat: the server keeps them
+        // prepared, unless the connection string says otherwise (a pooler that cannot keep them).
+        var given = new DbConnectionStringBuilder { ConnectionString = connectionString };
+        var settings = new NpgsqlConnectionStringBuilder(connectionString);
+        if (!given.ContainsKey("Max Auto Prepare") && !given.ContainsKey("MaxAutoPrepare"))
+            settings.MaxAutoPrepare = 64;
+        dataSource = NpgsqlDataSource.Create(settings.ConnectionString);
     }
 
     public override async ValueTask<DbConnection> OpenAsync(CancellationToken cancellationToken) =>
@@ -34,6 +40,18 @@ internal sealed class PostgresDialect : SqlDialect
     public override string TicketOrderColumn => "issued";
 
     public override string LockPlayerStatement => "SELECT hidden FROM players WHERE id = @player FOR UPDATE;";
+
+    public override string LockRowsClause => " FOR UPDATE";
+
+    public override string ReachedNumbersSql => "SELECT nextval('statistic_reached') FROM generate_series(1, @count)";
+
+    // One array parameter a column.
+    public override (string Sql, (string Name, object? Value)[] Parameters) Table(BatchRows rows)
+    {
+        var parameters = rows.Columns.Select(column => (rows.Name + "_" + column.Name, (object?)column.Values)).ToArray();
+        return ($"unnest({string.Join(", ", parameters.Select(p => "@" + p.Item1))}) WITH ORDINALITY AS {rows.Name}({string.Join(", ", rows.Columns.Select(c => c.Name))}, ord)",
+            parameters);
+    }
 
     public override string NextReachedPrelude => "";
 

@@ -13,14 +13,14 @@ internal sealed partial class LeaderboardStore : IAsyncDisposable
 
     private readonly SqlDialect dialect;
     private readonly StatisticWriter writer;
-    private readonly WriteBatcher<StatisticWrite, WriteResult> batcher;
+    private readonly WriteBatcher<StatisticWrite, WriteResult?> batcher;
     private readonly WriteBatcher<LoginRequest, LoginRecord> logins;
 
     public LeaderboardStore(SqlDialect dialect, bool scoreLimits)
     {
         this.dialect = dialect;
         writer = new StatisticWriter(dialect, scoreLimits);
-        batcher = new WriteBatcher<StatisticWrite, WriteResult>(dialect, WriteStatisticsAsync, StatisticWrite.LockOrder);
+        batcher = new WriteBatcher<StatisticWrite, WriteResult?>(dialect, writer.WriteAsync, StatisticWrite.LockOrder);
         var loginWriter = new LoginWriter(dialect);
         logins = new WriteBatcher<LoginRequest, LoginRecord>(dialect, loginWriter.WriteAsync, LoginWriter.LockOrder);
     }
@@ -86,7 +86,8 @@ internal sealed partial class LeaderboardStore : IAsyncDisposable
     {
         try
         {
-            return await batcher.WriteAsync(new StatisticWrite(statistic, playerId, value, now)).ConfigureAwait(false);
+            return await batcher.WriteAsync(new StatisticWrite(statistic, playerId, value, now)).ConfigureAwait(false)
+                ?? throw LeaderboardException.Unauthorized("The account is gone; log in again.");
         }
         catch (DbException exception) when (dialect.MayLoseCommitAnswers)
         {
@@ -210,14 +211,6 @@ internal sealed partial class LeaderboardStore : IAsyncDisposable
         await dialect.DisposeAsync().ConfigureAwait(false);
     }
 
-    private async Task<WriteResult[]> WriteStatisticsAsync(SqlSession sql, IReadOnlyList<StatisticWrite> writes)
-    {
-        var results = new WriteResult[writes.Count];
-        for (var i = 0; i < writes.Count; i++)
-            results[i] = await writer.WriteAsync(sql, writes[i].Statistic, writes[i].PlayerId, writes[i].Value, writes[i].At).ConfigureAwait(false);
-        return results;
-    }
-
     /// <summary>Runs <paramref name="work"/> in one transaction under the write gate and commits it.</summary>
     private async Task<T> InTransactionAsync<T>(Func<SqlSession, Task<T>> work)
     {
@@ -227,12 +220,6 @@ internal sealed partial class LeaderboardStore : IAsyncDisposable
         var result = await work(new SqlSession(connection, transaction)).ConfigureAwait(false);
         await transaction.CommitAsync().ConfigureAwait(false);
         return result;
-    }
-
-    /// <summary>A statistic write waiting for its batch; all of its rows are its player's.</summary>
-    private sealed record StatisticWrite(string Statistic, long PlayerId, int Value, DateTimeOffset At)
-    {
-        public static IComparer<StatisticWrite> LockOrder { get; } = Comparer<StatisticWrite>.Create((a, b) => a.PlayerId.CompareTo(b.PlayerId));
     }
 
     private static Task<string?> ReadMetaAsync(SqlSession sql, string name) =>

@@ -34,6 +34,17 @@ internal abstract class SqlDialect : IAsyncDisposable
     /// <summary>Locks the player's row (where the database needs it) and answers its hidden flag.</summary>
     public string LockPlayerSql => LockPlayerStatement.Length > 0 ? LockPlayerStatement : "SELECT hidden FROM players WHERE id = @player;";
 
+    /// <summary>Ends a query of players' rows to lock them until the transaction ends, in the order the query sorts
+    /// them; empty where writes take turns anyway.</summary>
+    public abstract string LockRowsClause { get; }
+
+    /// <summary>Statements that take <c>@count</c> fresh numbers of the rank sequence and answer them, one a row.</summary>
+    public abstract string ReachedNumbersSql { get; }
+
+    /// <summary>The rows as a table for a FROM clause, named after them, with their columns and <c>ord</c>; and the
+    /// parameters that carry them.</summary>
+    public abstract (string Sql, (string Name, object? Value)[] Parameters) Table(BatchRows rows);
+
     /// <summary>Statements run before one that takes <see cref="NextReachedExpression"/>.</summary>
     public abstract string NextReachedPrelude { get; }
 

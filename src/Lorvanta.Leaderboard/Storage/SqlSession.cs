@@ -60,4 +60,23 @@ internal readonly struct SqlSession(DbConnection connection, DbTransaction? tran
             rows.Add(read(reader));
         return rows;
     }
+
+    /// <summary>The rows of the statement that answers columns after <paramref name="skipped"/> others that do.</summary>
+    public async Task<List<T>> ListAfterAsync<T>(string sql, int skipped, Func<DbDataReader, T> read, params (string Name, object? Value)[] parameters)
+    {
+        await using var command = Command(sql, parameters);
+        await using var reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
+        var rows = new List<T>();
+        do
+        {
+            // A statement without columns answers no result on one driver and an empty one on another.
+            if (reader.FieldCount == 0 || skipped-- > 0)
+                continue;
+            while (await reader.ReadAsync().ConfigureAwait(false))
+                rows.Add(read(reader));
+            break;
+        }
+        while (await reader.NextResultAsync().ConfigureAwait(false));
+        return rows;
+    }
 }

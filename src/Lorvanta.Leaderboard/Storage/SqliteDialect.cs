@@ -1,4 +1,8 @@
+using System.Buffers;
 using System.Data.Common;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
 using Microsoft.Data.Sqlite;
 
 namespace Lorvanta.Leaderboard.Storage;
@@ -51,6 +55,52 @@ internal sealed class SqliteDialect : SqlDialect
 
     // Writes take turns already (EnterWriteAsync).
     public override string LockPlayerStatement => "";
+
+    public override string LockRowsClause => "";
+
+    // The counter moves on by @count at once; the numbers are those it passed.
+    public override string ReachedNumbersSql =>
+        """
+        UPDATE lorvanta_meta SET value = CAST(value AS INTEGER) + @count WHERE name = 'reached';
+        WITH RECURSIVE taken(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM taken WHERE i < @count)
+        SELECT (SELECT CAST(value AS INTEGER) FROM lorvanta_meta WHERE name = 'reached') - @count + i FROM taken;
+        """;
+
+    // One JSON array of rows in one parameter; byte strings travel as hex.
+    public override (string Sql, (string Name, object? Value)[] Parameters) Table(BatchRows rows)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartArray();
+            for (var row = 0; row < rows.Count; row++)
+            {
+                json.WriteStartArray();
+                foreach (var (_, values) in rows.Columns)
+                {
+                    switch (values.GetValue(row))
+                    {
+                        case long number: json.WriteNumberValue(number); break;
+                        case int number: json.WriteNumberValue(number); break;
+                        case string text: json.WriteStringValue(text); break;
+                        case byte[] bytes: json.WriteStringValue(Convert.ToHexString(bytes)); break;
+                        case null: json.WriteNullValue(); break;
+                        case var other: throw new ArgumentException($"A row value of type {other.GetType()} has no column type.", nameof(rows));
+                    }
+                }
+
+                json.WriteEndArray();
+            }
+
+            json.WriteEndArray();
+        }
+
+        var columns = rows.Columns.Select((column, i) => column.Values is byte[][]
+            ? string.Create(CultureInfo.InvariantCulture, $"unhex(value ->> {i}) AS {column.Name}")
+            : string.Create(CultureInfo.InvariantCulture, $"value ->> {i} AS {column.Name}"));
+        return ($"(SELECT key AS ord, {string.Join(", ", columns)} FROM json_each(@{rows.Name})) AS {rows.Name}",
+            [(rows.Name, Encoding.UTF8.GetString(buffer.WrittenSpan))]);
+    }
 
     public override string NextReachedPrelude => "UPDATE lorvanta_meta SET value = CAST(value AS INTEGER) + 1 WHERE name = 'reached';";
 
