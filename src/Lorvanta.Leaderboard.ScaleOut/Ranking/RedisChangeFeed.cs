@@ -27,12 +27,13 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
     private const char Revocation = 'r';
     private const char Probe = 'p';
 
-    /// <summary>The Lua function a change script calls last, <c>announce(kind)</c>: publishes the note and answers how
-    /// many instances are to answer it. Only the channel's own subscribers count, not patterns that match it, so a
-    /// watcher subscribed to a pattern holds no write up.</summary>
+    /// <summary>The Lua function a change script calls last, <c>announce(kind)</c>: publishes the note and answers
+    /// <c>{ instances to answer it, kind }</c>, which the script returns (with anything else it answers after them); a
+    /// script that changed nothing returns a number instead. Only the channel's own subscribers count, not patterns
+    /// that match it, so a watcher subscribed to a pattern holds no write up.</summary>
     public const string Announce =
         "local function announce(kind) redis.call('PUBLISH', ARGV[#ARGV - 1], ARGV[#ARGV] .. kind) " +
-        "return redis.call('PUBSUB', 'NUMSUB', ARGV[#ARGV - 1])[2] end\n";
+        "return { redis.call('PUBSUB', 'NUMSUB', ARGV[#ARGV - 1])[2], kind } end\n";
 
     private readonly ISubscriber subscriber;
     private readonly IConnectionMultiplexer connection;
@@ -79,14 +80,14 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
     public void Start() => StartConfirming();
 
     /// <summary>What this instance has heard so far of the changes that concern a page of the top (or below it).</summary>
-    public Stamp Take(bool top) => new(Volatile.Read(ref liveEpoch), Count(top));
+    public Stamp Take(bool top) => new(Volatile.Read(ref liveEpoch), HeardOf(top));
 
     /// <summary>Whether nothing that concerns such a page was heard since <paramref name="stamp"/>, with the
     /// subscription up all along.</summary>
     public bool StillCurrent(Stamp stamp, bool top)
     {
         var epoch = Volatile.Read(ref liveEpoch);
-        return epoch != 0 && epoch == stamp.Epoch && Count(top) == stamp.Heard;
+        return epoch != 0 && epoch == stamp.Epoch && HeardOf(top) == stamp.Heard;
     }
 
     /// <summary>Whether the subscription was up all along since <paramref name="stamp"/> was taken.</summary>
@@ -100,20 +101,29 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
     public long RevocationsHeard => Volatile.Read(ref revocationsHeard);
 
     /// <summary>Runs a change script with the note as its last two arguments (the channel, the note without its kind, to
-    /// which the script appends the kind); <paramref name="read"/> takes from the script's answer how many instances the
-    /// note reached (0 for no change). Returns once every one of them has heard it.</summary>
-    public async Task<T> ChangeAsync<T>(IDatabase database, string script, RedisKey[] keys, RedisValue[] arguments, Func<RedisResult, (long Reached, T Answer)> read)
+    /// which the script appends the kind) and returns the script's answer once every instance the note reached has
+    /// heard it. This instance counts its own change at once when it hears the board, rather than wait for its note.</summary>
+    public async Task<RedisResult> ChangeAsync(IDatabase database, string script, RedisKey[] keys, RedisValue[] arguments)
     {
+        var hearing = Volatile.Read(ref liveEpoch);
         using var change = Begin();
-        var (reached, answer) = read(await database.ScriptEvaluateAsync(script, keys, [.. arguments, (RedisValue)Channel.ToString(), change.Note]).ConfigureAwait(false));
-        if (reached > 0)
-            await change.HeardEverywhereAsync(reached).ConfigureAwait(false);
+        var answer = await database.ScriptEvaluateAsync(script, keys, [.. arguments, (RedisValue)Channel.ToString(), change.Note]).ConfigureAwait(false);
+        if (answer.Resp2Type != ResultType.Array)
+            return answer;
+        if (hearing != 0 && Volatile.Read(ref liveEpoch) == hearing)
+        {
+            // Subscribed all along, so among those the note reached: counted here, answered by itself.
+            if (change.ClaimCount())
+                CountHeard(answer[1].ToString());
+            change.Answer(writer);
+        }
+
+        await change.HeardEverywhereAsync((long)answer[0]).ConfigureAwait(false);
         return answer;
     }
 
-    /// <summary><see cref="ChangeAsync{T}"/> for a script that answers how many instances heard it, or below 0 for no change.</summary>
-    public Task<long> ChangeAsync(IDatabase database, string script, RedisKey[] keys, RedisValue[] arguments) =>
-        ChangeAsync(database, script, keys, arguments, result => ((long)result, (long)result));
+    /// <summary>Whether a change script's answer says it changed the board.</summary>
+    public static bool Changed(RedisResult answer) => answer.Resp2Type == ResultType.Array;
 
     private Change Begin()
     {
@@ -156,7 +166,7 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
 
     private void OnConnectionRestored(object? sender, ConnectionFailedEventArgs restored) => StartConfirming();
 
-    private long Count(bool top) => top ? Volatile.Read(ref everythingHeard) : Volatile.Read(ref everythingHeard) + Volatile.Read(ref belowTopHeard);
+    private long HeardOf(bool top) => top ? Volatile.Read(ref everythingHeard) : Volatile.Read(ref everythingHeard) + Volatile.Read(ref belowTopHeard);
 
     private void Lose()
     {
@@ -227,32 +237,46 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
             || !long.TryParse(text.AsSpan(first + 1, second - first - 1), NumberStyles.None, CultureInfo.InvariantCulture, out var number))
             return;
         var from = text[..first];
-        var kind = text.AsSpan(second + 1);
+        var kind = text[(second + 1)..];
+        if (from == writer)
+        {
+            if (kind[0] == Probe)
+            {
+                Confirmed(number);
+                return;
+            }
+
+            // An own change the writer has counted already is not counted twice while it waits.
+            var change = waiting.GetValueOrDefault(number);
+            if (change is null || change.ClaimCount())
+                CountHeard(kind);
+            change?.Answer(writer);
+        }
+        else if (CountHeard(kind))
+        {
+            // Answered after counting: the writer returns only once every instance's next read sees the change.
+            subscriber.Publish(RedisChannel.Literal(answersPrefix + from), string.Create(CultureInfo.InvariantCulture, $"{number}:{writer}"), CommandFlags.FireAndForget);
+        }
+    }
+
+    /// <summary>Counts a change of this kind as heard; false for a kind that is no change.</summary>
+    private bool CountHeard(string kind)
+    {
         switch (kind[0])
         {
-            case Probe:
-                if (from == writer)
-                    Confirmed(number);
-                return;
             case Everything:
                 Interlocked.Increment(ref everythingHeard);
-                break;
+                return true;
             case BelowTop:
                 Interlocked.Increment(ref belowTopHeard);
-                break;
-            case Revocation when long.TryParse(kind[1..], NumberStyles.None, CultureInfo.InvariantCulture, out var playerId):
+                return true;
+            case Revocation when long.TryParse(kind.AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture, out var playerId):
                 Interlocked.Increment(ref revocationsHeard);
                 Revoked?.Invoke(playerId);
-                break;
+                return true;
             default:
-                return;
+                return false;
         }
-
-        // Answered after counting: the writer returns only once every instance's next read sees the change.
-        if (from == writer)
-            waiting.GetValueOrDefault(number)?.Answer(writer);
-        else
-            subscriber.Publish(RedisChannel.Literal(answersPrefix + from), string.Create(CultureInfo.InvariantCulture, $"{number}:{writer}"), CommandFlags.FireAndForget);
     }
 
     private void Confirmed(long number)
@@ -290,6 +314,7 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
         private readonly HashSet<string> heardBy = new(StringComparer.Ordinal);
         private readonly TaskCompletionSource everyone = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private long reached = -1;
+        private bool counted;
 
         public Change(RedisChangeFeed feed, long number, string note)
         {
@@ -325,6 +350,17 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
             catch (OperationCanceledException)
             {
                 // Closing: nothing waits for this instance's reads any more.
+            }
+        }
+
+        /// <summary>True for the first to count this change (the writer after its script, or its own note heard).</summary>
+        public bool ClaimCount()
+        {
+            lock (heardBy)
+            {
+                var first = !counted;
+                counted = true;
+                return first;
             }
         }
 
