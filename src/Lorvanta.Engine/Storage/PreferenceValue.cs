@@ -48,7 +48,7 @@ public readonly record struct PreferenceValue
 
     // Compared at every write: field by field, without the generic comparers a record's own equality goes through.
     public bool Equals(PreferenceValue other) =>
-        Integer == other.Integer && string.Equals(Text, other.Text, StringComparison.Ordinal) && string.Equals(Json, other.Json, StringComparison.Ordinal);
+        Integer == other.Integer && Text == other.Text && Json == other.Json;
 
     public override int GetHashCode() => HashCode.Combine(Integer, Text, Json);
 
