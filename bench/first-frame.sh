@@ -6,7 +6,7 @@
 # median of each start step the game wrote to its debug log, both medians, and the median of the ratio
 # within each pair of runs (next to each other in time, so a busy machine slows both alike). Needs xvfb.
 # The game's runs share one data folder, as a player's starts do: the warm-up run leaves the record of the
-# methods the start compiled (start.jitprofile), which the timed runs compile ahead while their window opens.
+# methods the start compiled (jit/start.jitprofile), which the timed runs compile ahead while their window opens.
 # usage: bench/first-frame.sh [RUNS] [GAME_EXECUTABLE]
 #   without GAME_EXECUTABLE it makes the linux-x64 release build (as README says) and runs that.
 set -euo pipefail
