@@ -1,3 +1,4 @@
+using System.Collections.ObjectModel;
 using System.Runtime.CompilerServices;
 
 namespace Lorvanta.Engine.Storage;
@@ -27,8 +28,8 @@ public sealed class PreferenceStore : IPreferenceStore
 
     public PreferenceStore(IReadOnlyDictionary<string, PreferenceValue>? initial = null)
     {
-        places = new(StringComparer.Ordinal);
-        foreach (var (key, value) in initial ?? new Dictionary<string, PreferenceValue>())
+        places = new(initial?.Count ?? 0, StringComparer.Ordinal);
+        foreach (var (key, value) in initial ?? ReadOnlyDictionary<string, PreferenceValue>.Empty)
         {
             places.Add(key, new Place(value));
         }
