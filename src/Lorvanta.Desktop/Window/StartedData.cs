@@ -51,7 +51,7 @@ internal sealed class StartedData : IDisposable
             }
 
             startLog.Open(log);
-            profile = folder is { CanWrite: true, Path: { } writable } ? StartProfile.Begin(writable, log) : null;
+            profile = folder is { CanWrite: true, Path: { } writable } && DiskRoom.Leaves(writable, StartProfile.RoomBytes, DiskRoom.LogReserve) ? StartProfile.Begin(writable, log) : null;
             data = GameData.Open(folder, LorvantaGame.Description.Schema, log);
             return new StartedData(folder, logFile, profile, log, data);
         }

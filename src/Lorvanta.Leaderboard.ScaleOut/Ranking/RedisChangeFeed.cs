@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Extensions.Logging;
 using StackExchange.Redis;
@@ -14,12 +15,20 @@ namespace Lorvanta.Leaderboard.Ranking;
 /// returned already knows its kept page is stale. An instance that does not answer within <see cref="AnswerWait"/> is
 /// given up on (logged): that is the bound of how long a read elsewhere may show a page older than the write.</para>
 /// <para>While the subscription is down or not yet confirmed (a note of this instance's own heard back after
-/// subscribing), <see cref="StillCurrent"/> says no, and reads fall back to asking Redis for the board's version.</para>
+/// subscribing), or its heartbeat (a note of its own every half second) has not come back for
+/// <see cref="HeardWithin"/>, <see cref="StillCurrent"/> says no, and reads fall back to asking Redis for the board's
+/// version.</para>
 /// </summary>
 internal sealed class RedisChangeFeed : IAsyncDisposable
 {
     /// <summary>How long a writer waits for every instance to have heard its change.</summary>
     public static readonly TimeSpan AnswerWait = TimeSpan.FromSeconds(1);
+
+    /// <summary>How long the feed counts as hearing without hearing its own heartbeat back.</summary>
+    public static readonly TimeSpan HeardWithin = TimeSpan.FromSeconds(3);
+
+    private static readonly TimeSpan HeartbeatEvery = TimeSpan.FromMilliseconds(500);
+    private static readonly TimeSpan ProbeEvery = TimeSpan.FromMilliseconds(200);
 
     // A note is "writer:sequence:kind"; a kind of "r" followed by a player id is a revocation of that player's tickets.
     private const char Everything = 't';
@@ -52,7 +61,8 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
     private long liveEpoch;
     private long probing;
     private bool subscribed;
-    private Task confirming = Task.CompletedTask;
+    private Task watching = Task.CompletedTask;
+    private long lastHeard;
     private int disposed;
 
     public RedisChangeFeed(IConnectionMultiplexer connection, string prefix, ILogger logger)
@@ -64,7 +74,6 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
         answersPrefix = prefix + ":changes:heard:";
         answers = RedisChannel.Literal(answersPrefix + writer);
         connection.ConnectionFailed += OnConnectionFailed;
-        connection.ConnectionRestored += OnConnectionRestored;
     }
 
     /// <summary>A revocation of the player's tickets was heard.</summary>
@@ -77,7 +86,7 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
     public bool Live => Volatile.Read(ref liveEpoch) != 0;
 
     /// <summary>Subscribes and confirms the subscription in the background; reads ask Redis until it is confirmed.</summary>
-    public void Start() => StartConfirming();
+    public void Start() => watching = Task.Run(WatchAsync);
 
     /// <summary>What this instance has heard so far of the changes that concern a page of the top (or below it).</summary>
     public Stamp Take(bool top) => new(Volatile.Read(ref liveEpoch), HeardOf(top));
@@ -145,9 +154,8 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
         if (Interlocked.Exchange(ref disposed, 1) == 1)
             return;
         await closing.CancelAsync().ConfigureAwait(false);
-        await confirming.ContinueWith(_ => { }, TaskScheduler.Default).ConfigureAwait(false);
+        await watching.ContinueWith(_ => { }, TaskScheduler.Default).ConfigureAwait(false);
         connection.ConnectionFailed -= OnConnectionFailed;
-        connection.ConnectionRestored -= OnConnectionRestored;
         Lose();
         try
         {
@@ -164,8 +172,6 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
 
     private void OnConnectionFailed(object? sender, ConnectionFailedEventArgs failure) => Lose();
 
-    private void OnConnectionRestored(object? sender, ConnectionFailedEventArgs restored) => StartConfirming();
-
     private long HeardOf(bool top) => top ? Volatile.Read(ref everythingHeard) : Volatile.Read(ref everythingHeard) + Volatile.Read(ref belowTopHeard);
 
     private void Lose()
@@ -176,32 +182,26 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
             Volatile.Write(ref liveEpoch, 0);
             Volatile.Write(ref probing, 0);
         }
-
-        // Probed until heard again, whichever connection failed and whether or not it says when it is back.
-        StartConfirming();
     }
 
-    private void StartConfirming()
-    {
-        if (Volatile.Read(ref disposed) == 1)
-            return;
-        lock (state)
-        {
-            if (!confirming.IsCompleted)
-                return;
-            confirming = Task.Run(ConfirmAsync);
-        }
-    }
-
-    /// <summary>Publishes a note of its own until it is heard back: from then on every later change is heard too.</summary>
-    private async Task ConfirmAsync()
+    /// <summary>Publishes notes of its own for as long as the feed is open: until one is heard back after (re)subscribing,
+    /// from when on every later change is heard too; then as a heartbeat, so that a Redis that stops answering without
+    /// closing the connection is noticed within <see cref="HeardWithin"/>.</summary>
+    private async Task WatchAsync()
     {
         try
         {
-            while (!Live && !closing.IsCancellationRequested)
+            while (!closing.IsCancellationRequested)
             {
+                if (Live && Stopwatch.GetElapsedTime(Volatile.Read(ref lastHeard)) > HeardWithin)
+                {
+                    logger.LogWarning("No note of this instance came back from Redis within {Wait}; reads ask Redis until one does", HeardWithin);
+                    Lose();
+                }
+
                 var number = Interlocked.Increment(ref sequence);
-                Volatile.Write(ref probing, number);
+                if (!Live)
+                    Volatile.Write(ref probing, number);
                 try
                 {
                     // Once subscribed, the connection subscribes again by itself whenever it comes back.
@@ -212,14 +212,15 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
                         subscribed = true;
                     }
 
-                    await subscriber.PublishAsync(Channel, string.Create(CultureInfo.InvariantCulture, $"{writer}:{number}:{Probe}")).ConfigureAwait(false);
+                    // Not awaited: a connection that hangs must not hold up the check above.
+                    subscriber.Publish(Channel, string.Create(CultureInfo.InvariantCulture, $"{writer}:{number}:{Probe}"), CommandFlags.FireAndForget);
                 }
                 catch (Exception exception) when (RedisRankIndex.IsOutage(exception))
                 {
-                    // Redis is down: tried again below, and at once when the connection comes back.
+                    // Redis is down: tried again on the next round.
                 }
 
-                await Task.Delay(TimeSpan.FromMilliseconds(200), closing.Token).ConfigureAwait(false);
+                await Task.Delay(Live ? HeartbeatEvery : ProbeEvery, closing.Token).ConfigureAwait(false);
             }
         }
         catch (OperationCanceledException)
@@ -242,6 +243,7 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
         {
             if (kind[0] == Probe)
             {
+                Volatile.Write(ref lastHeard, Stopwatch.GetTimestamp());
                 Confirmed(number);
                 return;
             }
@@ -285,6 +287,7 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
         {
             if (Volatile.Read(ref probing) != number || Live)
                 return;
+            Volatile.Write(ref lastHeard, Stopwatch.GetTimestamp());
             Volatile.Write(ref liveEpoch, ++lastEpoch);
         }
     }

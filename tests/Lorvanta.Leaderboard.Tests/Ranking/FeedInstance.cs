@@ -22,10 +22,10 @@ internal sealed class FeedInstance : IAsyncDisposable
 
     public IDatabase Database => connection.GetDatabase();
 
-    public static async Task<FeedInstance> OpenAsync(string prefix, ILogger? logger = null)
+    public static async Task<FeedInstance> OpenAsync(string prefix, ILogger? logger = null, string? redis = null)
     {
         var name = "feed-test-" + Guid.NewGuid().ToString("N");
-        var configuration = ConfigurationOptions.Parse(ExternalServices.Instance.Redis!);
+        var configuration = ConfigurationOptions.Parse(redis ?? ExternalServices.Instance.Redis!);
         configuration.ClientName = name;
         configuration.AllowAdmin = true;
         var connection = await ConnectionMultiplexer.ConnectAsync(configuration);

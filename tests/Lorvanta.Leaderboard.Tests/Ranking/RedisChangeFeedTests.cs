@@ -93,6 +93,27 @@ public sealed class RedisChangeFeedTests
     }
 
     [SkippableFact]
+    public async Task ARedisThatStopsAnsweringWithTheConnectionOpenIsNoticedByTheHeartbeat()
+    {
+        var prefix = NewPrefix();
+        var redisServer = ToolRunner.FindOnPath("redis-server");
+        Skip.If(redisServer is null, "redis-server is not installed.");
+        // A Redis of this test's own, as a pause holds up every client of a server.
+        using var redis = PrivateRedis.Start(redisServer);
+        await using var reader = await FeedInstance.OpenAsync(prefix, redis: redis.Endpoint);
+        await FeedInstance.AllLiveAsync(reader);
+        var stamp = reader.Feed.Take(top: true);
+        await using var admin = await ConnectionMultiplexer.ConnectAsync(redis.Endpoint + ",allowAdmin=true");
+
+        await admin.GetServers()[0].ExecuteAsync("CLIENT", "PAUSE", "8000", "ALL");
+
+        await FeedInstance.UntilAsync(() => !reader.Feed.Live, "the feed to miss its heartbeat");
+        Assert.False(reader.Feed.StillCurrent(stamp, top: true));
+        await FeedInstance.UntilAsync(() => reader.Feed.Live, "the feed to hear itself once Redis answers again");
+        Assert.False(reader.Feed.StillCurrent(stamp, top: true));
+    }
+
+    [SkippableFact]
     public async Task AnInstanceThatNeverAnswersIsGivenUpOnAndSaidSo()
     {
         var prefix = NewPrefix();
