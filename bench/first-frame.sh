@@ -5,6 +5,8 @@
 # their first frame when LORVANTA_START_TRACE is set; the time is taken when that line arrives. Prints the
 # median of each start step the game wrote to its debug log, both medians, and the median of the ratio
 # within each pair of runs (next to each other in time, so a busy machine slows both alike). Needs xvfb.
+# The game's runs share one data folder, as a player's starts do: the warm-up run leaves the record of the
+# methods the start compiled (jit/start.jitprofile), which the timed runs compile ahead while their window opens.
 # usage: bench/first-frame.sh [RUNS] [GAME_EXECUTABLE]
 #   without GAME_EXECUTABLE it makes the linux-x64 release build (as README says) and runs that.
 set -euo pipefail

@@ -29,7 +29,7 @@ internal static class SettingsLoader
     public static Task<GameSettings> Begin(string folder, IReadOnlyList<string> options)
     {
         RefuseUnknown(options);
-        return Task.Run(() => Load(folder, options));
+        return Window.StartWorkers.Run(() => Load(folder, options));
     }
 
     public static GameSettings Load(string folder, IReadOnlyList<string> options)

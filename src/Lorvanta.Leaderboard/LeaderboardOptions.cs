@@ -32,6 +32,10 @@ public sealed record LeaderboardOptions
     /// and no moderator who could release a held value.</summary>
     public bool ScoreLimits { get; init; } = true;
 
+    /// <summary>SQLite's page cache per connection, in KiB: sized for a server's million players by default; the
+    /// game's own board, with one machine's players, keeps a small one.</summary>
+    public int SqliteCacheKibibytes { get; init; } = 32 * 1024;
+
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
     internal string SqliteFile => Path.GetFullPath(Path.Combine(DataFolder, string.IsNullOrWhiteSpace(Database) ? "leaderboard.db" : Database));

@@ -27,7 +27,7 @@ public static class LeaderboardServiceFactory
         var logger = (loggerFactory ?? NullLoggerFactory.Instance).CreateLogger("Lorvanta.Leaderboard");
         var hasher = new IdentifierHasher(IdentifierKeySource.Load(options));
 
-        SqlDialect dialect = sharedDatabase ? scaleOut!.OpenDatabase(options.Postgres!) : new SqliteDialect(options.SqliteFile);
+        SqlDialect dialect = sharedDatabase ? scaleOut!.OpenDatabase(options.Postgres!) : new SqliteDialect(options.SqliteFile, options.SqliteCacheKibibytes);
         var store = new LeaderboardStore(dialect, options.ScoreLimits);
         RankStorage? ranks = null;
         try

@@ -23,7 +23,7 @@ internal sealed class CardFigures : IDisposable
     public static string NameOf(CardFace face) => $"{face.Rank switch { "J" => "jack", "Q" => "queen", _ => "king" }}-{face.Suit.ToString().ToLowerInvariant().TrimEnd('s')}";
 
     /// <summary>Starts decoding the jester.</summary>
-    public static CardFigures Decode() => new(Task.Run(() => Load(JokerName)));
+    public static CardFigures Decode() => new(Window.StartWorkers.Run(() => Load(JokerName)));
 
     /// <summary>The jester's decoding, for the start to join before the first frame.</summary>
     public Task JokerDecoded => joker;

@@ -32,13 +32,14 @@ internal static class DesktopMain
         // slowed the window's opening when it opened beside it, opens on a worker once the window is up.
         var startLog = new StartLog();
         RaylibTraceLog.RouteTo(startLog, verbose);
-        var opening = Task.Run(() => StartedData.Open(dataDir, verbose, startLog));
-        var fontPixels = Task.Run(() => GameFont.Rasterize(startLog));
+        var opening = StartWorkers.Run(() => StartedData.Open(dataDir, verbose, startLog));
+        var fontPixels = StartWorkers.Run(() => GameFont.Rasterize(startLog));
         var figures = CardFigures.Decode();
-        var stop = new StopSignals();
+        var signals = StartWorkers.Run(() => new StopSignals());
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Canvas.Width, Canvas.Height, "Lorvanta");
         StartTrace.Step("window opened");
+        var stop = StartWorkers.Join(signals);
         StartedData started;
         try
         {

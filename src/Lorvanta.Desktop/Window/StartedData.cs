@@ -5,7 +5,8 @@ namespace Lorvanta.Desktop.Window;
 
 /// <summary>
 /// What the start opens on a worker while the window opens: the data folder with its lock, the log file in
-/// it and the preferences, in that order, so nothing is written before the lock is held.
+/// it, the record of the last start's compiled methods and the preferences, in that order, so nothing is
+/// written before the lock is held.
 /// A folder another game holds throws <see cref="DataFolderInUseException"/> with nothing written.
 /// </summary>
 internal sealed class StartedData : IDisposable
@@ -14,11 +15,13 @@ internal sealed class StartedData : IDisposable
 
     private readonly DataFolderState folder;
     private readonly LogFile? logFile;
+    private readonly StartProfile? profile;
 
-    private StartedData(DataFolderState folder, LogFile? logFile, DesktopLog log, GameData data)
+    private StartedData(DataFolderState folder, LogFile? logFile, StartProfile? profile, DesktopLog log, GameData data)
     {
         this.folder = folder;
         this.logFile = logFile;
+        this.profile = profile;
         Log = log;
         Data = data;
     }
@@ -32,6 +35,7 @@ internal sealed class StartedData : IDisposable
     {
         var folder = DataFolder.Open(dataDir);
         LogFile? logFile = null;
+        StartProfile? profile = null;
         GameData? data = null;
         try
         {
@@ -47,22 +51,25 @@ internal sealed class StartedData : IDisposable
             }
 
             startLog.Open(log);
+            profile = folder is { CanWrite: true, Path: { } writable } && DiskRoom.Leaves(writable, StartProfile.RoomBytes, DiskRoom.LogReserve) ? StartProfile.Begin(writable, log) : null;
             data = GameData.Open(folder, LorvantaGame.Description.Schema, log);
-            return new StartedData(folder, logFile, log, data);
+            return new StartedData(folder, logFile, profile, log, data);
         }
         catch
         {
             data?.Dispose();
+            profile?.Dispose();
             logFile?.Dispose();
             folder.Dispose();
             throw;
         }
     }
 
-    /// <summary>Closes the store, the log and, last, the folder's lock.</summary>
+    /// <summary>Closes the store, keeps the start's compiled-method record, closes the log and, last, the folder's lock.</summary>
     public void Dispose()
     {
         Data.Dispose();
+        profile?.Dispose();
         logFile?.Dispose();
         folder.Dispose();
     }

@@ -12,9 +12,10 @@ public abstract class Component
     private bool removed;
     private IPreferenceStore? prefs;
 
-    protected Screen Screen => screen ?? throw new InvalidOperationException($"{GetType().Name} is not on a screen");
+    // Read many times a frame: the getters stay small enough to be inlined, the fault is built elsewhere.
+    protected Screen Screen => screen ?? throw NotOnAScreen();
     protected GameEngine Engine => Screen.Engine;
-    protected IPreferenceStore PlayerPrefs => prefs ?? throw new InvalidOperationException($"{GetType().Name} is not on a screen");
+    protected IPreferenceStore PlayerPrefs => prefs ?? throw NotOnAScreen();
 
     /// <summary>The ad client; its events reach this component on the main thread, and only while its screen is open.</summary>
     protected IAdClient Ads => Screen.Ads;
@@ -54,6 +55,8 @@ public abstract class Component
     protected internal virtual void AddHandlers(HandlerTable handlers)
     {
     }
+
+    private InvalidOperationException NotOnAScreen() => new($"{GetType().Name} is not on a screen");
 
     internal void AttachTo(Screen owner)
     {

@@ -1,3 +1,4 @@
+using System.Collections.ObjectModel;
 using System.Runtime.CompilerServices;
 
 namespace Lorvanta.Engine.Storage;
@@ -27,8 +28,8 @@ public sealed class PreferenceStore : IPreferenceStore
 
     public PreferenceStore(IReadOnlyDictionary<string, PreferenceValue>? initial = null)
     {
-        places = new(StringComparer.Ordinal);
-        foreach (var (key, value) in initial ?? new Dictionary<string, PreferenceValue>())
+        places = new(initial?.Count ?? 0, StringComparer.Ordinal);
+        foreach (var (key, value) in initial ?? ReadOnlyDictionary<string, PreferenceValue>.Empty)
         {
             places.Add(key, new Place(value));
         }
@@ -42,11 +43,27 @@ public sealed class PreferenceStore : IPreferenceStore
 
     public int GetInt(string key) => Find(key)?.Value.Integer ?? 0;
 
-    public void SetInt(string key, int value) => Set(key, PreferenceValue.Of(value));
+    public void SetInt(string key, int value)
+    {
+        // Told apart from what is stored without making the value first: most writes store what is already there.
+        var place = Find(key);
+        if (place is null || place.Value.Integer != value)
+        {
+            Change(key, place, PreferenceValue.Of(value));
+        }
+    }
 
     public string GetString(string key) => Find(key)?.Value.Text ?? string.Empty;
 
-    public void SetString(string key, string value) => Set(key, PreferenceValue.Of(value));
+    public void SetString(string key, string value)
+    {
+        var stored = PreferenceValue.Of(value);
+        var place = Find(key);
+        if (place is null || place.Value != stored)
+        {
+            Change(key, place, stored);
+        }
+    }
 
     public bool HasKey(string key) => Find(key) is not null;
 
@@ -126,15 +143,9 @@ public sealed class PreferenceStore : IPreferenceStore
         return place;
     }
 
-    private void Set(string key, PreferenceValue value)
+    /// <summary>Stores a value that differs from the key's; what it already held was told apart without the lock.</summary>
+    private void Change(string key, Place? place, PreferenceValue value)
     {
-        // Most writes store what is already there: they are told apart without the lock.
-        var place = Find(key);
-        if (place is not null && place.Value == value)
-        {
-            return;
-        }
-
         if (stepDepth > 0 && stepThread == Environment.CurrentManagedThreadId)
         {
             Write(key, place, value);

@@ -46,5 +46,11 @@ public readonly record struct PreferenceValue
         }
     }
 
+    // Compared at every write: field by field, without the generic comparers a record's own equality goes through.
+    public bool Equals(PreferenceValue other) =>
+        Integer == other.Integer && Text == other.Text && Json == other.Json;
+
+    public override int GetHashCode() => HashCode.Combine(Integer, Text, Json);
+
     public override string ToString() => Integer?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? Json ?? Text ?? string.Empty;
 }

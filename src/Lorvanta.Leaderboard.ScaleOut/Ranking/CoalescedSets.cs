@@ -4,11 +4,13 @@ using Lorvanta.Leaderboard.Storage;
 namespace Lorvanta.Leaderboard.Ranking;
 
 /// <summary>
-/// Gathers the scores written at the same moment into one call of <c>send</c>: while one batch is on its way, the scores
-/// that arrive queue up and go together in the next, so concurrent writers cost one Redis round trip between them.
-/// Each caller's task ends with its batch, failing as the batch fails.
+/// Gathers the scores written at the same moment into calls of <c>send</c>: up to <c>maxSending</c> batches are on their
+/// way at once, and the scores that arrive while all of them are queue up and go together in the next, so a burst of
+/// writers costs a few Redis round trips between them while a lone writer waits for no one. Each caller's task ends
+/// with its batch, failing as the batch fails. Batches may pass each other: the index keeps the newer write of a
+/// player whichever comes first.
 /// </summary>
-internal sealed class CoalescedSets(Func<IReadOnlyList<RankedScore>, Task> send, int maxBatch)
+internal sealed class CoalescedSets(Func<IReadOnlyList<RankedScore>, Task> send, int maxBatch, int maxSending)
 {
     private readonly ConcurrentQueue<(RankedScore Score, TaskCompletionSource Done)> queued = new();
     private int sending;
@@ -17,9 +19,18 @@ internal sealed class CoalescedSets(Func<IReadOnlyList<RankedScore>, Task> send,
     {
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         queued.Enqueue((score, done));
-        if (Interlocked.CompareExchange(ref sending, 1, 0) == 0)
-            _ = Task.Run(SendAllAsync);
+        // A caller that finds a sender free sends at once, on its own thread; the queue goes on from the answers.
+        if (TryStartSending())
+            _ = SendAllAsync();
         return done.Task;
+    }
+
+    private bool TryStartSending()
+    {
+        if (Interlocked.Increment(ref sending) <= maxSending)
+            return true;
+        Interlocked.Decrement(ref sending);
+        return false;
     }
 
     private async Task SendAllAsync()
@@ -31,9 +42,9 @@ internal sealed class CoalescedSets(Func<IReadOnlyList<RankedScore>, Task> send,
                 batch.Add(next);
             if (batch.Count == 0)
             {
-                Volatile.Write(ref sending, 0);
-                // A score queued after the queue looked empty but before the flag dropped would wait for nobody.
-                if (queued.IsEmpty || Interlocked.CompareExchange(ref sending, 1, 0) != 0)
+                Interlocked.Decrement(ref sending);
+                // A score queued after the queue looked empty but while every sender was still counted would wait for nobody.
+                if (queued.IsEmpty || !TryStartSending())
                     return;
                 continue;
             }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Extensions.Logging;
 using StackExchange.Redis;
@@ -14,12 +15,20 @@ namespace Lorvanta.Leaderboard.Ranking;
 /// returned already knows its kept page is stale. An instance that does not answer within <see cref="AnswerWait"/> is
 /// given up on (logged): that is the bound of how long a read elsewhere may show a page older than the write.</para>
 /// <para>While the subscription is down or not yet confirmed (a note of this instance's own heard back after
-/// subscribing), <see cref="StillCurrent"/> says no, and reads fall back to asking Redis for the board's version.</para>
+/// subscribing), or its heartbeat (a note of its own every half second) has not come back for
+/// <see cref="HeardWithin"/>, <see cref="StillCurrent"/> says no, and reads fall back to asking Redis for the board's
+/// version.</para>
 /// </summary>
 internal sealed class RedisChangeFeed : IAsyncDisposable
 {
     /// <summary>How long a writer waits for every instance to have heard its change.</summary>
     public static readonly TimeSpan AnswerWait = TimeSpan.FromSeconds(1);
+
+    /// <summary>How long the feed counts as hearing without hearing its own heartbeat back.</summary>
+    public static readonly TimeSpan HeardWithin = TimeSpan.FromSeconds(3);
+
+    private static readonly TimeSpan HeartbeatEvery = TimeSpan.FromMilliseconds(500);
+    private static readonly TimeSpan ProbeEvery = TimeSpan.FromMilliseconds(200);
 
     // A note is "writer:sequence:kind"; a kind of "r" followed by a player id is a revocation of that player's tickets.
     private const char Everything = 't';
@@ -27,12 +36,13 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
     private const char Revocation = 'r';
     private const char Probe = 'p';
 
-    /// <summary>The Lua function a change script calls last, <c>announce(kind)</c>: publishes the note and answers how
-    /// many instances are to answer it. Only the channel's own subscribers count, not patterns that match it, so a
-    /// watcher subscribed to a pattern holds no write up.</summary>
+    /// <summary>The Lua function a change script calls last, <c>announce(kind)</c>: publishes the note and answers
+    /// <c>{ instances to answer it, kind }</c>, which the script returns (with anything else it answers after them); a
+    /// script that changed nothing returns a number instead. Only the channel's own subscribers count, not patterns
+    /// that match it, so a watcher subscribed to a pattern holds no write up.</summary>
     public const string Announce =
         "local function announce(kind) redis.call('PUBLISH', ARGV[#ARGV - 1], ARGV[#ARGV] .. kind) " +
-        "return redis.call('PUBSUB', 'NUMSUB', ARGV[#ARGV - 1])[2] end\n";
+        "return { redis.call('PUBSUB', 'NUMSUB', ARGV[#ARGV - 1])[2], kind } end\n";
 
     private readonly ISubscriber subscriber;
     private readonly IConnectionMultiplexer connection;
@@ -51,7 +61,8 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
     private long liveEpoch;
     private long probing;
     private bool subscribed;
-    private Task confirming = Task.CompletedTask;
+    private Task watching = Task.CompletedTask;
+    private long lastHeard;
     private int disposed;
 
     public RedisChangeFeed(IConnectionMultiplexer connection, string prefix, ILogger logger)
@@ -63,7 +74,6 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
         answersPrefix = prefix + ":changes:heard:";
         answers = RedisChannel.Literal(answersPrefix + writer);
         connection.ConnectionFailed += OnConnectionFailed;
-        connection.ConnectionRestored += OnConnectionRestored;
     }
 
     /// <summary>A revocation of the player's tickets was heard.</summary>
@@ -76,17 +86,17 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
     public bool Live => Volatile.Read(ref liveEpoch) != 0;
 
     /// <summary>Subscribes and confirms the subscription in the background; reads ask Redis until it is confirmed.</summary>
-    public void Start() => StartConfirming();
+    public void Start() => watching = Task.Run(WatchAsync);
 
     /// <summary>What this instance has heard so far of the changes that concern a page of the top (or below it).</summary>
-    public Stamp Take(bool top) => new(Volatile.Read(ref liveEpoch), Count(top));
+    public Stamp Take(bool top) => new(Volatile.Read(ref liveEpoch), HeardOf(top));
 
     /// <summary>Whether nothing that concerns such a page was heard since <paramref name="stamp"/>, with the
     /// subscription up all along.</summary>
     public bool StillCurrent(Stamp stamp, bool top)
     {
         var epoch = Volatile.Read(ref liveEpoch);
-        return epoch != 0 && epoch == stamp.Epoch && Count(top) == stamp.Heard;
+        return epoch != 0 && epoch == stamp.Epoch && HeardOf(top) == stamp.Heard;
     }
 
     /// <summary>Whether the subscription was up all along since <paramref name="stamp"/> was taken.</summary>
@@ -100,20 +110,29 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
     public long RevocationsHeard => Volatile.Read(ref revocationsHeard);
 
     /// <summary>Runs a change script with the note as its last two arguments (the channel, the note without its kind, to
-    /// which the script appends the kind); <paramref name="read"/> takes from the script's answer how many instances the
-    /// note reached (0 for no change). Returns once every one of them has heard it.</summary>
-    public async Task<T> ChangeAsync<T>(IDatabase database, string script, RedisKey[] keys, RedisValue[] arguments, Func<RedisResult, (long Reached, T Answer)> read)
+    /// which the script appends the kind) and returns the script's answer once every instance the note reached has
+    /// heard it. This instance counts its own change at once when it hears the board, rather than wait for its note.</summary>
+    public async Task<RedisResult> ChangeAsync(IDatabase database, string script, RedisKey[] keys, RedisValue[] arguments)
     {
+        var hearing = Volatile.Read(ref liveEpoch);
         using var change = Begin();
-        var (reached, answer) = read(await database.ScriptEvaluateAsync(script, keys, [.. arguments, (RedisValue)Channel.ToString(), change.Note]).ConfigureAwait(false));
-        if (reached > 0)
-            await change.HeardEverywhereAsync(reached).ConfigureAwait(false);
+        var answer = await database.ScriptEvaluateAsync(script, keys, [.. arguments, (RedisValue)Channel.ToString(), change.Note]).ConfigureAwait(false);
+        if (answer.Resp2Type != ResultType.Array)
+            return answer;
+        if (hearing != 0 && Volatile.Read(ref liveEpoch) == hearing)
+        {
+            // Subscribed all along, so among those the note reached: counted here, answered by itself.
+            if (change.ClaimCount())
+                CountHeard(answer[1].ToString());
+            change.Answer(writer);
+        }
+
+        await change.HeardEverywhereAsync((long)answer[0]).ConfigureAwait(false);
         return answer;
     }
 
-    /// <summary><see cref="ChangeAsync{T}"/> for a script that answers how many instances heard it, or below 0 for no change.</summary>
-    public Task<long> ChangeAsync(IDatabase database, string script, RedisKey[] keys, RedisValue[] arguments) =>
-        ChangeAsync(database, script, keys, arguments, result => ((long)result, (long)result));
+    /// <summary>Whether a change script's answer says it changed the board.</summary>
+    public static bool Changed(RedisResult answer) => answer.Resp2Type == ResultType.Array;
 
     private Change Begin()
     {
@@ -135,9 +154,8 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
         if (Interlocked.Exchange(ref disposed, 1) == 1)
             return;
         await closing.CancelAsync().ConfigureAwait(false);
-        await confirming.ContinueWith(_ => { }, TaskScheduler.Default).ConfigureAwait(false);
+        await watching.ContinueWith(_ => { }, TaskScheduler.Default).ConfigureAwait(false);
         connection.ConnectionFailed -= OnConnectionFailed;
-        connection.ConnectionRestored -= OnConnectionRestored;
         Lose();
         try
         {
@@ -154,9 +172,7 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
 
     private void OnConnectionFailed(object? sender, ConnectionFailedEventArgs failure) => Lose();
 
-    private void OnConnectionRestored(object? sender, ConnectionFailedEventArgs restored) => StartConfirming();
-
-    private long Count(bool top) => top ? Volatile.Read(ref everythingHeard) : Volatile.Read(ref everythingHeard) + Volatile.Read(ref belowTopHeard);
+    private long HeardOf(bool top) => top ? Volatile.Read(ref everythingHeard) : Volatile.Read(ref everythingHeard) + Volatile.Read(ref belowTopHeard);
 
     private void Lose()
     {
@@ -166,32 +182,26 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
             Volatile.Write(ref liveEpoch, 0);
             Volatile.Write(ref probing, 0);
         }
-
-        // Probed until heard again, whichever connection failed and whether or not it says when it is back.
-        StartConfirming();
     }
 
-    private void StartConfirming()
-    {
-        if (Volatile.Read(ref disposed) == 1)
-            return;
-        lock (state)
-        {
-            if (!confirming.IsCompleted)
-                return;
-            confirming = Task.Run(ConfirmAsync);
-        }
-    }
-
-    /// <summary>Publishes a note of its own until it is heard back: from then on every later change is heard too.</summary>
-    private async Task ConfirmAsync()
+    /// <summary>Publishes notes of its own for as long as the feed is open: until one is heard back after (re)subscribing,
+    /// from when on every later change is heard too; then as a heartbeat, so that a Redis that stops answering without
+    /// closing the connection is noticed within <see cref="HeardWithin"/>.</summary>
+    private async Task WatchAsync()
     {
         try
         {
-            while (!Live && !closing.IsCancellationRequested)
+            while (!closing.IsCancellationRequested)
             {
+                if (Live && Stopwatch.GetElapsedTime(Volatile.Read(ref lastHeard)) > HeardWithin)
+                {
+                    logger.LogWarning("No note of this instance came back from Redis within {Wait}; reads ask Redis until one does", HeardWithin);
+                    Lose();
+                }
+
                 var number = Interlocked.Increment(ref sequence);
-                Volatile.Write(ref probing, number);
+                if (!Live)
+                    Volatile.Write(ref probing, number);
                 try
                 {
                     // Once subscribed, the connection subscribes again by itself whenever it comes back.
@@ -202,14 +212,15 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
                         subscribed = true;
                     }
 
-                    await subscriber.PublishAsync(Channel, string.Create(CultureInfo.InvariantCulture, $"{writer}:{number}:{Probe}")).ConfigureAwait(false);
+                    // Not awaited: a connection that hangs must not hold up the check above.
+                    subscriber.Publish(Channel, string.Create(CultureInfo.InvariantCulture, $"{writer}:{number}:{Probe}"), CommandFlags.FireAndForget);
                 }
                 catch (Exception exception) when (RedisRankIndex.IsOutage(exception))
                 {
-                    // Redis is down: tried again below, and at once when the connection comes back.
+                    // Redis is down: tried again on the next round.
                 }
 
-                await Task.Delay(TimeSpan.FromMilliseconds(200), closing.Token).ConfigureAwait(false);
+                await Task.Delay(Live ? HeartbeatEvery : ProbeEvery, closing.Token).ConfigureAwait(false);
             }
         }
         catch (OperationCanceledException)
@@ -227,32 +238,47 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
             || !long.TryParse(text.AsSpan(first + 1, second - first - 1), NumberStyles.None, CultureInfo.InvariantCulture, out var number))
             return;
         var from = text[..first];
-        var kind = text.AsSpan(second + 1);
+        var kind = text[(second + 1)..];
+        if (from == writer)
+        {
+            if (kind[0] == Probe)
+            {
+                Volatile.Write(ref lastHeard, Stopwatch.GetTimestamp());
+                Confirmed(number);
+                return;
+            }
+
+            // An own change the writer has counted already is not counted twice while it waits.
+            var change = waiting.GetValueOrDefault(number);
+            if (change is null || change.ClaimCount())
+                CountHeard(kind);
+            change?.Answer(writer);
+        }
+        else if (CountHeard(kind))
+        {
+            // Answered after counting: the writer returns only once every instance's next read sees the change.
+            subscriber.Publish(RedisChannel.Literal(answersPrefix + from), string.Create(CultureInfo.InvariantCulture, $"{number}:{writer}"), CommandFlags.FireAndForget);
+        }
+    }
+
+    /// <summary>Counts a change of this kind as heard; false for a kind that is no change.</summary>
+    private bool CountHeard(string kind)
+    {
         switch (kind[0])
         {
-            case Probe:
-                if (from == writer)
-                    Confirmed(number);
-                return;
             case Everything:
                 Interlocked.Increment(ref everythingHeard);
-                break;
+                return true;
             case BelowTop:
                 Interlocked.Increment(ref belowTopHeard);
-                break;
-            case Revocation when long.TryParse(kind[1..], NumberStyles.None, CultureInfo.InvariantCulture, out var playerId):
+                return true;
+            case Revocation when long.TryParse(kind.AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture, out var playerId):
                 Interlocked.Increment(ref revocationsHeard);
                 Revoked?.Invoke(playerId);
-                break;
+                return true;
             default:
-                return;
+                return false;
         }
-
-        // Answered after counting: the writer returns only once every instance's next read sees the change.
-        if (from == writer)
-            waiting.GetValueOrDefault(number)?.Answer(writer);
-        else
-            subscriber.Publish(RedisChannel.Literal(answersPrefix + from), string.Create(CultureInfo.InvariantCulture, $"{number}:{writer}"), CommandFlags.FireAndForget);
     }
 
     private void Confirmed(long number)
@@ -261,6 +287,7 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
         {
             if (Volatile.Read(ref probing) != number || Live)
                 return;
+            Volatile.Write(ref lastHeard, Stopwatch.GetTimestamp());
             Volatile.Write(ref liveEpoch, ++lastEpoch);
         }
     }
@@ -290,6 +317,7 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
         private readonly HashSet<string> heardBy = new(StringComparer.Ordinal);
         private readonly TaskCompletionSource everyone = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private long reached = -1;
+        private bool counted;
 
         public Change(RedisChangeFeed feed, long number, string note)
         {
@@ -325,6 +353,17 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
             catch (OperationCanceledException)
             {
                 // Closing: nothing waits for this instance's reads any more.
+            }
+        }
+
+        /// <summary>True for the first to count this change (the writer after its script, or its own note heard).</summary>
+        public bool ClaimCount()
+        {
+            lock (heardBy)
+            {
+                var first = !counted;
+                counted = true;
+                return first;
             }
         }
 

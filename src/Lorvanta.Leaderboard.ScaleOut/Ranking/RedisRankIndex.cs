@@ -30,6 +30,7 @@ internal sealed class RedisRankIndex : IRankIndex
 {
     private const int RebuildBatch = 1000;
     private const int MaxWriteBatch = 500;
+    private const int MaxWritesOnTheirWay = 4;
     private const int MaxCachedPages = 100_000;
     private static readonly TimeSpan RebuildLease = TimeSpan.FromMinutes(2);
 
@@ -37,9 +38,9 @@ internal sealed class RedisRankIndex : IRankIndex
     /// place there, so the top of the board stays kept while the players below it write.</summary>
     private const int TopPlaces = 100;
 
-    // ARGV holds (player, member, value) triples, then the highest reached number among them. A smaller reached prefix
-    // is a newer write. A move from place o to place n shifts the places between them, so the top version moves when
-    // the higher of the two is in the top.
+    // ARGV holds (player, member, value) triples, then the highest reached number among them, then the feed's channel
+    // and note. A smaller reached prefix is a newer write. A move from place o to place n shifts the places between
+    // them, so the top version moves when the higher of the two is in the top.
     private static readonly string SetScript = RedisChangeFeed.Announce +
         $$"""
         local changed = false
@@ -123,7 +124,7 @@ internal sealed class RedisRankIndex : IRankIndex
     private static readonly string ResetScript = RedisChangeFeed.Announce +
         $"redis.call('INCR', KEYS[1]) redis.call('DEL', KEYS[2], KEYS[3], KEYS[4], KEYS[5]) return announce('{RedisChangeFeed.EverythingKind}')";
 
-    // Answers -1 when a missed write was reported meanwhile, else how many instances heard that the board is built.
+    // Answers -1 when a missed write was reported meanwhile.
     private static readonly string FinishScript = RedisChangeFeed.Announce +
         $$"""
         if (redis.call('GET', KEYS[1]) or '') ~= ARGV[1] then return -1 end
@@ -214,7 +215,7 @@ internal sealed class RedisRankIndex : IRankIndex
     {
         try
         {
-            await writes.GetOrAdd(statistic, name => new CoalescedSets(scores => SetManyAsync(name, scores), MaxWriteBatch)).AddAsync(score).ConfigureAwait(false);
+            await writes.GetOrAdd(statistic, name => new CoalescedSets(scores => SetManyAsync(name, scores), MaxWriteBatch, MaxWritesOnTheirWay)).AddAsync(score).ConfigureAwait(false);
         }
         catch (Exception exception) when (IsOutage(exception))
         {
@@ -362,7 +363,7 @@ internal sealed class RedisRankIndex : IRankIndex
             var finished = await ChangeAsync(FinishScript,
                 [Key(statistic, "dirty"), VersionKeyOf(prefix), TopVersionKeyOf(prefix), Key(statistic, "built")],
                 [dirty.IsNull ? "" : dirty, Random.Shared.NextInt64(1L << 40, 1L << 52), Random.Shared.NextInt64(1L << 40, 1L << 52)]).ConfigureAwait(false);
-            if (finished >= 0)
+            if (RedisChangeFeed.Changed(finished))
             {
                 logger.LogInformation("Redis index of {Statistic} holds {Count} players", statistic, total);
                 BoardMetrics.IndexRebuilt(cause, took.Elapsed);
@@ -433,7 +434,7 @@ internal sealed class RedisRankIndex : IRankIndex
             [Key(statistic, "ranks"), Key(statistic, "members"), VersionKeyOf(prefix), TopVersionKeyOf(prefix), Key(statistic, "generation")], arguments).ConfigureAwait(false);
     }
 
-    private Task<long> ChangeAsync(string script, RedisKey[] keys, RedisValue[] arguments) => feed.ChangeAsync(database, script, keys, arguments);
+    private Task<RedisResult> ChangeAsync(string script, RedisKey[] keys, RedisValue[] arguments) => feed.ChangeAsync(database, script, keys, arguments);
 
     /// <summary>Whether the board holds a write newer than any the database has: read the board first, so that a write
     /// committed in between can only make the database look further ahead.</summary>

@@ -16,7 +16,7 @@ internal sealed class RedisTicketRevocations : ITicketRevocations
 
     private static readonly string RevokeScript = RedisChangeFeed.Announce +
         "local mark = redis.call('INCR', KEYS[1]) redis.call('PEXPIRE', KEYS[1], ARGV[1]) " +
-        $"return {{ announce('{RedisChangeFeed.RevocationKind}' .. ARGV[2]), mark }}";
+        $"local heard = announce('{RedisChangeFeed.RevocationKind}' .. ARGV[2]) heard[3] = mark return heard";
 
     private readonly IDatabase database;
     private readonly RedisChangeFeed feed;
@@ -51,9 +51,11 @@ internal sealed class RedisTicketRevocations : ITicketRevocations
         return value;
     }
 
-    public Task<string?> RevokeAsync(long playerId) =>
-        feed.ChangeAsync<string?>(database, RevokeScript, [Key(playerId)], [(long)ticketLifetime.TotalMilliseconds, playerId],
-            result => ((long)result[0], ((long)result[1]).ToString(CultureInfo.InvariantCulture)));
+    public async Task<string?> RevokeAsync(long playerId)
+    {
+        var answer = await feed.ChangeAsync(database, RevokeScript, [Key(playerId)], [(long)ticketLifetime.TotalMilliseconds, playerId]).ConfigureAwait(false);
+        return ((long)answer[2]).ToString(CultureInfo.InvariantCulture);
+    }
 
     private RedisKey Key(long playerId) => string.Create(CultureInfo.InvariantCulture, $"{prefix}:revoked:{playerId}");
 

@@ -11,10 +11,13 @@ namespace Lorvanta.Leaderboard.Storage;
 internal sealed class SqliteDialect : SqlDialect
 {
     private readonly string connectionString;
+    private readonly string connectionPragmas;
     private readonly SemaphoreSlim writeGate = new(1, 1);
 
-    public SqliteDialect(string file)
+    public SqliteDialect(string file, int cacheKibibytes = 32 * 1024)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(cacheKibibytes, 1);
+        connectionPragmas = string.Create(CultureInfo.InvariantCulture, $"PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON; PRAGMA cache_size=-{cacheKibibytes};");
         PrivateFiles.Folder(Path.GetDirectoryName(file)!);
         PrivateFiles.File(file);
         connectionString = new SqliteConnectionStringBuilder { DataSource = file, Pooling = true, DefaultTimeout = 30 }.ToString();
@@ -30,7 +33,7 @@ internal sealed class SqliteDialect : SqlDialect
         var connection = new SqliteConnection(connectionString);
         await connection.OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var command = connection.CreateCommand();
-        command.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON; PRAGMA cache_size=-32768;";
+        command.CommandText = connectionPragmas;
         await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
         return connection;
     }

@@ -12,9 +12,10 @@ namespace Lorvanta.Tools.Analysis;
 /// win itself is counted, not gambled. The balance is kept topped up: the run measures the paytable, not a bankroll.
 /// </summary>
 /// <remarks>
-/// The games are cut into chunks, each played on a table of its own seeded from the run's seed and the chunk's number,
-/// and the threads take chunks in turn. The totals are added up chunk by chunk in chunk order, so a seeded run gives
-/// the same figures on any number of threads.
+/// The games are cut into chunks, each drawing its cards from a stream seeded from the run's seed and the chunk's
+/// number, and the threads take chunks in turn. Each thread plays its chunks on a table of its own, which stands ready
+/// between chunks as between any two games, so a chunk plays the same games on whichever thread. The totals are added
+/// up chunk by chunk in chunk order, so a seeded run gives the same figures on any number of threads.
 /// </remarks>
 internal static class SimulateCommand
 {
@@ -47,11 +48,14 @@ internal static class SimulateCommand
 
         void Worker()
         {
+            // One table a thread, opened once: opening one per chunk made the collector promote and sweep a whole
+            // table's screens every chunk, and woke the thread pool for its launch tasks.
+            using var table = new HeadlessTable(freshGameEvery: int.MaxValue, bet);
             long chunk;
             while ((chunk = Interlocked.Increment(ref nextChunk)) < chunks.Length)
             {
                 var count = (int)Math.Min(GamesPerChunk, games - (chunk * GamesPerChunk));
-                chunks[chunk] = PlayChunk(count, ChunkSeed(seed, chunk), bet);
+                chunks[chunk] = PlayChunk(table, count, ChunkSeed(seed, chunk), bet);
                 var done = Interlocked.Add(ref played, count);
                 lock (progressLock)
                 {
@@ -93,11 +97,15 @@ internal static class SimulateCommand
     private static int? ChunkSeed(int? seed, long chunk) =>
         seed is { } value ? unchecked(value + (int)(chunk * 1_000_003)) : null;
 
-    private static ChunkTotals PlayChunk(int games, int? seed, int bet)
+    private static ChunkTotals PlayChunk(HeadlessTable table, int games, int? seed, int bet)
     {
         var totals = new ChunkTotals();
-        // A chunk is shorter than a table's life, so its one table serves it whole.
-        using var table = new HeadlessTable(freshGameEvery: int.MaxValue, bet, seed: seed);
+        // The table stands ready between games; from here on its games draw from the chunk's own stream.
+        if (seed is { } value)
+        {
+            table.Game.Random.Seed(value);
+        }
+
         for (var game = 0; game < games; game++)
         {
             var (stake, pay, label) = PlayOne(table, bet);

@@ -14,10 +14,13 @@ public sealed class EmbeddedBackend : IGameBackend, IAsyncDisposable
 {
     public const string FolderName = "leaderboard";
 
+    /// <summary>SQLite's page cache per connection: one machine's board is a few pages, and a long-kept one stays small.</summary>
+    public const int CacheKibibytes = 2 * 1024;
+
     private readonly Lazy<Task<LeaderboardService>> service;
 
     public EmbeddedBackend(string dataFolder)
-        : this(new LeaderboardOptions { DataFolder = Path.Combine(dataFolder, FolderName), ScoreLimits = false })
+        : this(new LeaderboardOptions { DataFolder = Path.Combine(dataFolder, FolderName), ScoreLimits = false, SqliteCacheKibibytes = CacheKibibytes })
     {
     }
 

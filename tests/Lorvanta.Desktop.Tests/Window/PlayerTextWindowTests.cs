@@ -66,7 +66,7 @@ public sealed class PlayerTextWindowTests
         using var folder = new TempFolder();
         using var game = RunningGame.Start(screen, folder, "--Backend:TimeoutSeconds=soon");
 
-        Assert.True(Eventually(() => Glyphs(screen.Capture(), (140, 300, 1000, 120)).Count > 20), "the reason was never drawn in the window");
+        Assert.True(ScreenWait.Until(() => Glyphs(screen.Capture(), (140, 300, 1000, 120)).Count > 20, everyMilliseconds: 200), "the reason was never drawn in the window");
         Assert.False(game.WaitForExit(TimeSpan.FromSeconds(1)), "the window did not wait for the player");
         screen.Xdotool("key", "space");
 
@@ -80,7 +80,7 @@ public sealed class PlayerTextWindowTests
     {
         byte[] pixels = [];
         Assert.True(
-            Eventually(() => Glyphs(pixels = screen.Capture(), box) is { } shapes && shapes.Count >= count && (differentFrom is null || !shapes.Take(count).SequenceEqual(differentFrom.Take(count)))),
+            ScreenWait.Until(() => Glyphs(pixels = screen.Capture(), box) is { } shapes && shapes.Count >= count && (differentFrom is null || !shapes.Take(count).SequenceEqual(differentFrom.Take(count))), everyMilliseconds: 200),
             "the letters never appeared, or only as the shapes drawn before");
         return pixels;
     }
@@ -103,22 +103,6 @@ public sealed class PlayerTextWindowTests
         }
 
         return either == 0 ? 1 : (double)both / either;
-    }
-
-    private static bool Eventually(Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline)
-            {
-                return false;
-            }
-
-            Thread.Sleep(200);
-        }
-
-        return true;
     }
 
     /// <summary>

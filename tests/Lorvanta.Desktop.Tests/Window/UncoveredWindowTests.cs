@@ -22,18 +22,18 @@ public sealed class UncoveredWindowTests
         using var folder = new TempFolder();
         using var game = RunningGame.Opened(screen, folder.Path, atTheTable: true);
         byte[]? table = null;
-        Assert.True(WaitUntil(() => Settled(ref table, Covered(screen.Capture()))), "the table never held still");
+        Assert.True(ScreenWait.Until(() => Settled(ref table, Covered(screen.Capture()))), "the table never held still");
 
         using (var cover = Cover(screen))
         {
-            Assert.True(WaitUntil(() => CentreIsRed(screen.Capture())), "the covering window never showed");
+            Assert.True(ScreenWait.Until(() => CentreIsRed(screen.Capture())), "the covering window never showed");
             var toldBefore = Told(game);
             cover.Kill();
             cover.WaitForExit();
-            Assert.True(WaitUntil(() => Told(game) > toldBefore), "the game was never told that its window was uncovered");
+            Assert.True(ScreenWait.Until(() => Told(game) > toldBefore), "the game was never told that its window was uncovered");
         }
 
-        Assert.True(WaitUntil(() => Covered(screen.Capture()).AsSpan().SequenceEqual(table)), "the uncovered part of the table was never repainted");
+        Assert.True(ScreenWait.Until(() => Covered(screen.Capture()).AsSpan().SequenceEqual(table)), "the uncovered part of the table was never repainted");
     }
 
     private static int Told(RunningGame game) => game.Output.Count(line => line.StartsWith("Window uncovered", StringComparison.Ordinal));
@@ -76,21 +76,5 @@ public sealed class UncoveredWindowTests
         }
 
         return covered;
-    }
-
-    private static bool WaitUntil(Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline)
-            {
-                return false;
-            }
-
-            Thread.Sleep(100);
-        }
-
-        return true;
     }
 }

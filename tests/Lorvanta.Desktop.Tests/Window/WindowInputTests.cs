@@ -40,7 +40,7 @@ public sealed class WindowInputTests
         var atTheMenu = Around(menu, x, y, (int)(SwitchReach * fit.Scale));
         byte[]? last = null;
         Assert.True(
-            WaitUntil(() =>
+            ScreenWait.Until(() =>
             {
                 var now = Around(screen.Capture(), x, y, (int)(SwitchReach * fit.Scale));
                 var settled = !now.SequenceEqual(atTheMenu) && last is not null && now.SequenceEqual(last);
@@ -71,13 +71,13 @@ public sealed class WindowInputTests
         using var game = RunningGame.Start(screen, folder);
         Assert.NotNull(game.WaitFor("Data folder:"));
         var logPath = Path.Combine(folder.Path, "lorvanta.log");
-        Assert.True(WaitUntil(() => File.Exists(logPath) && File.ReadAllText(logPath).Contains("First frame drawn", StringComparison.Ordinal)), "the window never drew its first frame");
+        Assert.True(ScreenWait.Until(() => File.Exists(logPath) && File.ReadAllText(logPath).Contains("First frame drawn", StringComparison.Ordinal)), "the window never drew its first frame");
         screen.Xdotool("mousemove", "640", "360");
         screen.Xdotool("key", "Return");
-        Assert.True(WaitUntil(() => File.ReadAllText(logPath).Contains("click on igraj", StringComparison.Ordinal)), "Enter did not open the table");
+        Assert.True(ScreenWait.Until(() => File.ReadAllText(logPath).Contains("click on igraj", StringComparison.Ordinal)), "Enter did not open the table");
         screen.Xdotool("key", "space");
 
-        Assert.True(WaitUntil(() => File.ReadAllText(logPath).Contains("PRVO DELJENJE", StringComparison.Ordinal)), "the deal never reached the log file");
+        Assert.True(ScreenWait.Until(() => File.ReadAllText(logPath).Contains("PRVO DELJENJE", StringComparison.Ordinal)), "the deal never reached the log file");
         Assert.All(game.Output, line => Assert.True(line.StartsWith("Data folder: ", StringComparison.Ordinal) || line == "No audio device: the game runs silently", $"the terminal showed '{line}'"));
         Assert.DoesNotContain(game.Errors, line => line.Contains("ALSA", StringComparison.Ordinal));
     }
@@ -94,21 +94,5 @@ public sealed class WindowInputTests
         }
 
         return [.. square];
-    }
-
-    private static bool WaitUntil(Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline)
-            {
-                return false;
-            }
-
-            Thread.Sleep(50);
-        }
-
-        return true;
     }
 }

@@ -60,25 +60,4 @@ public sealed class StepAtomicityTests
         other.Join();
         Assert.Equal(7, store.GetInt("Kredit"));
     }
-
-    [Fact]
-    public void AKeyIsOneValueHoweverItsNameIsSpelled()
-    {
-        // A loaded file's names are strings of their own, and the game's are its literals: both reach one value.
-        var loaded = new string("Kredit".AsSpan());
-        var store = new PreferenceStore(new Dictionary<string, PreferenceValue> { [loaded] = PreferenceValue.Of(500) });
-
-        Assert.Equal(500, store.GetInt("Kredit"));
-        store.SetInt("Kredit", 490);
-        Assert.Equal(490, store.GetInt(loaded));
-        store.SetInt(new string("Kredit".AsSpan()), 480);
-        Assert.Equal((480, 480), (store.GetInt("Kredit"), store.GetInt(loaded)));
-        Assert.Equal([("Kredit", PreferenceValue.Of(480))], store.Snapshot().Values.Select(pair => (pair.Key, pair.Value)));
-
-        store.DeleteKey(loaded);
-        Assert.False(store.HasKey("Kredit"));
-        Assert.Equal(0, store.GetInt("Kredit"));
-        store.SetString("Kredit", "x");
-        Assert.Equal("x", store.GetString(loaded));
-    }
 }

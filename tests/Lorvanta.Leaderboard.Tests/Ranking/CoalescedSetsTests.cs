@@ -16,7 +16,7 @@ public sealed class CoalescedSetsTests
             lock (batches)
                 batches.Add([.. scores.Select(score => score.PlayerId)]);
             await gate.Task;
-        }, maxBatch: 30);
+        }, maxBatch: 30, maxSending: 1);
 
         var first = sets.AddAsync(Score(0));
         await FeedInstance.UntilAsync(() => { lock (batches) return batches.Count == 1; }, "the first batch to go");
@@ -31,6 +31,30 @@ public sealed class CoalescedSetsTests
     }
 
     [Fact]
+    public async Task UpToTheLimitEachWriterSendsAtOnceAndOnlyTheRestWait()
+    {
+        var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var batches = new List<long[]>();
+        var sets = new CoalescedSets(async scores =>
+        {
+            lock (batches)
+                batches.Add([.. scores.Select(score => score.PlayerId)]);
+            await gate.Task;
+        }, maxBatch: 30, maxSending: 2);
+
+        var sent = new[] { sets.AddAsync(Score(0)), sets.AddAsync(Score(1)) };
+        await FeedInstance.UntilAsync(() => { lock (batches) return batches.Count == 2; }, "both first batches to go");
+        var waiting = Enumerable.Range(2, 3).Select(player => sets.AddAsync(Score(player))).ToArray();
+        lock (batches)
+            Assert.Equal(2, batches.Count);
+        gate.SetResult();
+        await Task.WhenAll([.. sent, .. waiting]);
+
+        Assert.Equal([[0L], [1L]], batches.Take(2).OrderBy(batch => batch[0]));
+        Assert.Equal([2L, 3L, 4L], batches.Skip(2).SelectMany(batch => batch).Order());
+    }
+
+    [Fact]
     public async Task EveryCallerOfAFailedBatchSeesTheFailureAndTheNextBatchStillGoes()
     {
         var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -40,7 +64,7 @@ public sealed class CoalescedSetsTests
             if (Interlocked.Increment(ref sent) == 2)
                 throw new TimeoutException("Redis did not answer.");
             await gate.Task;
-        }, maxBatch: 100);
+        }, maxBatch: 100, maxSending: 1);
 
         var first = sets.AddAsync(Score(0));
         await FeedInstance.UntilAsync(() => Volatile.Read(ref sent) == 1, "the first batch to go");

@@ -22,10 +22,10 @@ internal sealed class FeedInstance : IAsyncDisposable
 
     public IDatabase Database => connection.GetDatabase();
 
-    public static async Task<FeedInstance> OpenAsync(string prefix, ILogger? logger = null)
+    public static async Task<FeedInstance> OpenAsync(string prefix, ILogger? logger = null, string? redis = null)
     {
         var name = "feed-test-" + Guid.NewGuid().ToString("N");
-        var configuration = ConfigurationOptions.Parse(ExternalServices.Instance.Redis!);
+        var configuration = ConfigurationOptions.Parse(redis ?? ExternalServices.Instance.Redis!);
         configuration.ClientName = name;
         configuration.AllowAdmin = true;
         var connection = await ConnectionMultiplexer.ConnectAsync(configuration);
@@ -48,7 +48,12 @@ internal sealed class FeedInstance : IAsyncDisposable
         }
     }
 
-    public Task<long> ChangeAsync(string script) => Feed.ChangeAsync(Database, script, [], []);
+    /// <summary>Runs a change script; answers how many instances its note reached, 0 when it changed nothing.</summary>
+    public async Task<long> ChangeAsync(string script)
+    {
+        var answer = await Feed.ChangeAsync(Database, script, [], []);
+        return RedisChangeFeed.Changed(answer) ? (long)answer[0] : 0;
+    }
 
     /// <summary>Cuts this instance's subscription connection from the server's side, as a network fault would.</summary>
     public async Task KillSubscriptionAsync()

@@ -26,15 +26,33 @@ public sealed class RedisChangeFeedTests
             var below = reader.Feed.Take(top: false);
             var top = reader.Feed.Take(top: true);
             var thirdBelow = third.Feed.Take(top: false);
+            var own = writer.Feed.Take(top: false);
             Assert.True(reader.Feed.StillCurrent(below, top: false));
 
             await writer.ChangeAsync(round % 2 == 0 ? BelowTopChange : EverythingChange);
 
-            // Both the other instances heard it before the write returned; a change below the top leaves top pages kept.
+            // The writer and both the others heard it before the write returned; a change below the top leaves top pages kept.
+            Assert.False(writer.Feed.StillCurrent(own, top: false));
             Assert.False(reader.Feed.StillCurrent(below, top: false));
             Assert.False(third.Feed.StillCurrent(thirdBelow, top: false));
             Assert.Equal(round % 2 == 0, reader.Feed.StillCurrent(top, top: true));
         }
+    }
+
+    [SkippableFact]
+    public async Task AWriterCountsItsOwnChangeWithoutWaitingForItsNote()
+    {
+        var prefix = NewPrefix();
+        var log = new RecordingLogger();
+        await using var writer = await FeedInstance.OpenAsync(prefix, log);
+        await FeedInstance.AllLiveAsync(writer);
+        var stamp = writer.Feed.Take(top: true);
+
+        // Says its note reached one instance (this one) but publishes none, as if the note were still on its way.
+        Assert.Equal(1, await writer.ChangeAsync("return { 1, 't' }"));
+
+        Assert.False(writer.Feed.StillCurrent(stamp, top: true));
+        Assert.Empty(log.Warnings);
     }
 
     [SkippableFact]
@@ -72,6 +90,27 @@ public sealed class RedisChangeFeedTests
         Assert.True(reader.Feed.StillCurrent(after, top: false));
         await writer.ChangeAsync(BelowTopChange);
         Assert.False(reader.Feed.StillCurrent(after, top: false));
+    }
+
+    [SkippableFact]
+    public async Task ARedisThatStopsAnsweringWithTheConnectionOpenIsNoticedByTheHeartbeat()
+    {
+        var prefix = NewPrefix();
+        var redisServer = ToolRunner.FindOnPath("redis-server");
+        Skip.If(redisServer is null, "redis-server is not installed.");
+        // A Redis of this test's own, as a pause holds up every client of a server.
+        using var redis = PrivateRedis.Start(redisServer);
+        await using var reader = await FeedInstance.OpenAsync(prefix, redis: redis.Endpoint);
+        await FeedInstance.AllLiveAsync(reader);
+        var stamp = reader.Feed.Take(top: true);
+        await using var admin = await ConnectionMultiplexer.ConnectAsync(redis.Endpoint + ",allowAdmin=true");
+
+        await admin.GetServers()[0].ExecuteAsync("CLIENT", "PAUSE", "8000", "ALL");
+
+        await FeedInstance.UntilAsync(() => !reader.Feed.Live, "the feed to miss its heartbeat");
+        Assert.False(reader.Feed.StillCurrent(stamp, top: true));
+        await FeedInstance.UntilAsync(() => reader.Feed.Live, "the feed to hear itself once Redis answers again");
+        Assert.False(reader.Feed.StillCurrent(stamp, top: true));
     }
 
     [SkippableFact]

@@ -24,14 +24,15 @@ public sealed class SimulateTests
     [Fact]
     public void ASeededRunGivesTheSameFiguresOnAnyNumberOfThreads()
     {
-        // Several chunks of games, so that threads really share the run.
+        // Five chunks of games: one thread plays them all on one table, two share them, eight leave each chunk to a
+        // table that plays nothing else.
         var runs = new[] { "1", "2", "8" }
-            .Select(threads => Commands.Run("--simulate", "50000", "--seed", "3", "--threads", threads))
+            .Select(threads => Commands.Run("--simulate", "100000", "--seed", "3", "--threads", threads))
             .ToList();
 
         Assert.All(runs, run => Assert.Equal(0, run.Code));
-        Assert.Equal(1, runs[0].Last.GetProperty("threads").GetInt32());
-        Assert.Equal(3, runs[2].Last.GetProperty("threads").GetInt32());
+        Assert.Equal([1, 2, 5], runs.Select(run => run.Last.GetProperty("threads").GetInt32()));
+        Assert.Equal(100000, runs[0].Last.GetProperty("categories").EnumerateObject().Sum(category => category.Value.GetInt64()));
         var figures = runs.Select(run => Figures(run.Last)).ToList();
         Assert.All(figures, figure => Assert.Equal(figures[0], figure));
     }

@@ -72,7 +72,21 @@ public sealed partial class CardScript
             }
         }
 
-        kartica = [karta1, karta2, karta3, karta4, karta5];
+        CopyHandToSort();
+    }
+
+    /// <summary>The hand into its sortable copy; dealt at every deal and draw, so the copy's array is reused.</summary>
+    private void CopyHandToSort()
+    {
+        if (kartica.Length != Positions)
+        {
+            kartica = new int[Positions];
+        }
+
+        for (var position = 1; position <= Positions; position++)
+        {
+            kartica[position - 1] = Karta(position);
+        }
     }
 
     private bool HeldCardsCollide()

@@ -125,7 +125,7 @@ public sealed partial class CardScript
             Karta(position) = PlayerPrefs.GetInt(InPlayKeys.Card(position));
         }
 
-        kartica = [karta1, karta2, karta3, karta4, karta5];
+        CopyHandToSort();
         if (HasEqualPair())
         {
             return false;
