@@ -84,10 +84,9 @@ internal sealed class StatisticWriter(SqlDialect dialect, bool scoreLimits)
         await using var command = sql.Command(
             $"""
             SELECT id, hidden FROM players WHERE id IN (SELECT player FROM {table}) ORDER BY id{dialect.LockRowsClause};
-            SELECT k.player, k.statistic, v.value, v.reached, v.accepted_at, h.value
-            FROM (SELECT DISTINCT player, statistic FROM {table}) k
-            LEFT JOIN statistic_values v ON v.player_id = k.player AND v.statistic = k.statistic
-            LEFT JOIN held_values h ON h.player_id = k.player AND h.statistic = k.statistic;
+            SELECT w.player, w.statistic, v.value, v.reached, v.accepted_at, h.value FROM {table}
+            LEFT JOIN statistic_values v ON v.player_id = w.player AND v.statistic = w.statistic
+            LEFT JOIN held_values h ON h.player_id = w.player AND h.statistic = w.statistic;
             {dialect.ReachedNumbersSql}
             """, [.. parameters, ("count", writes.Count)]);
         await using var reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
@@ -208,7 +207,7 @@ internal sealed class StatisticWriter(SqlDialect dialect, bool scoreLimits)
         statements.Add(
             $"""
             INSERT INTO submissions (player_id, statistic, value, at, outcome) SELECT player, statistic, value, at, outcome FROM {submissions} ORDER BY ord;
-            {TrimSql($"SELECT DISTINCT player FROM {submissions}")}
+            {TrimSql($"SELECT player FROM {submissions}")}
             """);
         await sql.ExecuteAsync(statements.Sql, statements.Parameters).ConfigureAwait(false);
     }
