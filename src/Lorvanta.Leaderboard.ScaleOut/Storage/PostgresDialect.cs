@@ -10,7 +10,16 @@ internal sealed class PostgresDialect : SqlDialect
 
     public PostgresDialect(string connectionString)
     {
-        dataSource = NpgsqlDataSource.Create(connectionString);
+        // PostgreSQL spends longer planning the batches' statements than running them: they are kept prepared from
+        // their second use, unless the connection string says otherwise (a pooler that cannot keep prepared
+        // statements needs Max Auto Prepare=0).
+        var named = new DbConnectionStringBuilder { ConnectionString = connectionString };
+        var settings = new NpgsqlConnectionStringBuilder(connectionString);
+        if (!named.ContainsKey("Max Auto Prepare") && !named.ContainsKey("MaxAutoPrepare"))
+            settings.MaxAutoPrepare = 64;
+        if (!named.ContainsKey("Auto Prepare Min Usages") && !named.ContainsKey("AutoPrepareMinUsages"))
+            settings.AutoPrepareMinUsages = 2;
+        dataSource = NpgsqlDataSource.Create(settings.ConnectionString);
     }
 
     public override async ValueTask<DbConnection> OpenAsync(CancellationToken cancellationToken) =>
@@ -18,6 +27,9 @@ internal sealed class PostgresDialect : SqlDialect
 
     // Each batch's statements take turns on its connection, so a few batches in flight keep the server busy.
     public override int ConcurrentWriteBatches => 4;
+
+    // Npgsql reads the transaction's end from the server's answer, so a COMMIT at the end of the last command completes it.
+    public override bool CommitsWithLastCommand => true;
 
     public override bool MayLoseCommitAnswers => true;
 

@@ -18,6 +18,10 @@ internal abstract class SqlDialect : IAsyncDisposable
     /// how many batches of one kind may be committing at once: one where writers take turns anyway.</summary>
     public virtual int ConcurrentWriteBatches => 1;
 
+    /// <summary>Whether a batch's last command may end with COMMIT (the driver follows a commit sent as a statement),
+    /// so that the commit costs no round trip of its own.</summary>
+    public virtual bool CommitsWithLastCommand => false;
+
     /// <summary>Run first inside the migration transaction, so that instances starting together migrate one after the other.</summary>
     public virtual string? MigrationLockSql => null;
 

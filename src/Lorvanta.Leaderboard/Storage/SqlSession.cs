@@ -3,9 +3,20 @@ using System.Globalization;
 
 namespace Lorvanta.Leaderboard.Storage;
 
-/// <summary>Statements on one open connection, inside a transaction or not; every value from outside travels as a parameter.</summary>
-internal readonly struct SqlSession(DbConnection connection, DbTransaction? transaction)
+/// <summary>Statements on one open connection, inside a transaction or not; every value from outside travels as a parameter.
+/// A batch's session may carry <paramref name="commit"/>: its last command then commits too.</summary>
+internal readonly struct SqlSession(DbConnection connection, DbTransaction? transaction, CommitWithLast? commit = null)
 {
+    /// <summary>The batch's last statements, followed by the commit where the session carries one: a round trip fewer
+    /// a batch, and the batch's owner does not commit again.</summary>
+    public string Last(string sql)
+    {
+        if (commit is null)
+            return sql;
+        commit.Sent = true;
+        return sql + "\nCOMMIT;";
+    }
+
     public DbCommand Command(string sql, params (string Name, object? Value)[] parameters)
     {
         var command = connection.CreateCommand();

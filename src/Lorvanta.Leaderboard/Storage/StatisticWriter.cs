@@ -209,7 +209,7 @@ internal sealed class StatisticWriter(SqlDialect dialect, bool scoreLimits)
             INSERT INTO submissions (player_id, statistic, value, at, outcome) SELECT player, statistic, value, at, outcome FROM {submissions} ORDER BY ord;
             {TrimSql($"SELECT player FROM {submissions}")}
             """);
-        await sql.ExecuteAsync(statements.Sql, statements.Parameters).ConfigureAwait(false);
+        await sql.ExecuteAsync(sql.Last(statements.Sql), statements.Parameters).ConfigureAwait(false);
     }
 
     /// <summary>Keeps the last <see cref="KeptSubmissions"/> submissions of each player that <paramref name="playersSql"/> answers (a column <c>player</c>).</summary>

@@ -81,8 +81,10 @@ internal sealed class WriteBatcher<TRequest, TResult> : IAsyncDisposable
         using var gate = await dialect.EnterWriteAsync(CancellationToken.None).ConfigureAwait(false);
         await using var connection = await dialect.OpenAsync(CancellationToken.None).ConfigureAwait(false);
         await using var transaction = await connection.BeginTransactionAsync().ConfigureAwait(false);
-        var results = await work(new SqlSession(connection, transaction), [.. batch.Select(write => write.Request)]).ConfigureAwait(false);
-        await transaction.CommitAsync().ConfigureAwait(false);
+        var commit = dialect.CommitsWithLastCommand ? new CommitWithLast() : null;
+        var results = await work(new SqlSession(connection, transaction, commit), [.. batch.Select(write => write.Request)]).ConfigureAwait(false);
+        if (commit is not { Sent: true })
+            await transaction.CommitAsync().ConfigureAwait(false);
         return results;
     }
 
