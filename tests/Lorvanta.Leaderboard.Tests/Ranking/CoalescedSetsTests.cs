@@ -9,14 +9,7 @@ public sealed class CoalescedSetsTests
     [Fact]
     public async Task ScoresArrivingWhileABatchIsOnItsWayGoTogetherInTheNext()
     {
-        var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var batches = new List<long[]>();
-        var sets = new CoalescedSets(async scores =>
-        {
-            lock (batches)
-                batches.Add([.. scores.Select(score => score.PlayerId)]);
-            await gate.Task;
-        }, maxBatch: 30, maxSending: 1);
+        var (sets, batches, gate) = Recording(maxSending: 1);
 
         var first = sets.AddAsync(Score(0));
         await FeedInstance.UntilAsync(() => { lock (batches) return batches.Count == 1; }, "the first batch to go");
@@ -33,14 +26,7 @@ public sealed class CoalescedSetsTests
     [Fact]
     public async Task UpToTheLimitEachWriterSendsAtOnceAndOnlyTheRestWait()
     {
-        var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var batches = new List<long[]>();
-        var sets = new CoalescedSets(async scores =>
-        {
-            lock (batches)
-                batches.Add([.. scores.Select(score => score.PlayerId)]);
-            await gate.Task;
-        }, maxBatch: 30, maxSending: 2);
+        var (sets, batches, gate) = Recording(maxSending: 2);
 
         var sent = new[] { sets.AddAsync(Score(0)), sets.AddAsync(Score(1)) };
         await FeedInstance.UntilAsync(() => { lock (batches) return batches.Count == 2; }, "both first batches to go");
@@ -79,4 +65,18 @@ public sealed class CoalescedSetsTests
     }
 
     private static RankedScore Score(long player) => new(player, 10, player + 1);
+
+    // Batches of at most 30 that record their players and stay on their way until the gate opens.
+    private static (CoalescedSets Sets, List<long[]> Batches, TaskCompletionSource Gate) Recording(int maxSending)
+    {
+        var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var batches = new List<long[]>();
+        var sets = new CoalescedSets(async scores =>
+        {
+            lock (batches)
+                batches.Add([.. scores.Select(score => score.PlayerId)]);
+            await gate.Task;
+        }, maxBatch: 30, maxSending: maxSending);
+        return (sets, batches, gate);
+    }
 }
