@@ -28,11 +28,15 @@ namespace Lorvanta.Leaderboard.Ranking;
 /// </summary>
 internal sealed class RedisRankIndex : IRankIndex
 {
-    private const int RebuildBatch = 1000;
+    private const int RebuildBatch = 2000;
     private const int MaxWriteBatch = 500;
     private const int MaxWritesOnTheirWay = 4;
     private const int MaxCachedPages = 100_000;
     private static readonly TimeSpan RebuildLease = TimeSpan.FromMinutes(2);
+    private static readonly TimeSpan MendRetry = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>More players than this to mend one by one, and the board is rebuilt instead.</summary>
+    private const int MaxMending = 10_000;
 
     /// <summary>Pages that end within this many places follow the top version, which only moves when a write moves a
     /// place there, so the top of the board stays kept while the players below it write.</summary>
@@ -124,10 +128,28 @@ internal sealed class RedisRankIndex : IRankIndex
     private static readonly string ResetScript = RedisChangeFeed.Announce +
         $"redis.call('INCR', KEYS[1]) redis.call('DEL', KEYS[2], KEYS[3], KEYS[4], KEYS[5]) return announce('{RedisChangeFeed.EverythingKind}')";
 
-    // Answers -1 when a missed write was reported meanwhile.
+    // Answers -1 when a missed write was reported meanwhile. Else the writes (and removals) that reached the live keys
+    // while the board was loaded into the fresh ones are merged into them, newer first as in the set script, and the
+    // fresh keys take the live ones' place. KEYS: dirty, version, top version, built, ranks, members, generation, fresh
+    // ranks, fresh members. ARGV: the dirty mark read before the load, two fresh versions, the load's highest reached.
     private static readonly string FinishScript = RedisChangeFeed.Announce +
         $$"""
         if (redis.call('GET', KEYS[1]) or '') ~= ARGV[1] then return -1 end
+        local live = redis.call('HGETALL', KEYS[6])
+        for i = 1, #live, 2 do
+          local player, member = live[i], live[i + 1]
+          local loaded = redis.call('HGET', KEYS[9], player)
+          if not loaded or string.sub(member, 1, 16) < string.sub(loaded, 1, 16) then
+            if loaded then redis.call('ZREM', KEYS[8], loaded) end
+            local score = redis.call('ZSCORE', KEYS[5], member)
+            if score then redis.call('ZADD', KEYS[8], score, member) end
+            redis.call('HSET', KEYS[9], player, member)
+          end
+        end
+        redis.call('DEL', KEYS[5], KEYS[6])
+        if redis.call('EXISTS', KEYS[8]) == 1 then redis.call('RENAME', KEYS[8], KEYS[5]) redis.call('PERSIST', KEYS[5]) end
+        if redis.call('EXISTS', KEYS[9]) == 1 then redis.call('RENAME', KEYS[9], KEYS[6]) redis.call('PERSIST', KEYS[6]) end
+        if tonumber(ARGV[4]) > tonumber(redis.call('GET', KEYS[7]) or '0') then redis.call('SET', KEYS[7], ARGV[4]) end
         redis.call('SET', KEYS[2], ARGV[2])
         redis.call('SET', KEYS[3], ARGV[3])
         redis.call('SET', KEYS[4], '1')
@@ -146,7 +168,11 @@ internal sealed class RedisRankIndex : IRankIndex
     // Per statistic, how many writes this instance has seen miss Redis since it last told Redis to rebuild.
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, long> suspect = new(StringComparer.Ordinal);
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task> rebuilds = new(StringComparer.Ordinal);
+    // Players whose write may have reached the database without Redis, with the mark of their latest such write.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(string Statistic, long PlayerId), long> mending = new();
     private readonly CancellationTokenSource closing = new();
+    private long mendMarks;
+    private int mendingNow;
     private int disposed;
 
     public RedisRankIndex(IDatabase database, RedisChangeFeed feed, string prefix, ILogger logger)
@@ -219,12 +245,29 @@ internal sealed class RedisRankIndex : IRankIndex
         }
         catch (Exception exception) when (IsOutage(exception))
         {
-            // The database holds the write, so it stands; the index may lack it and is rebuilt before it answers again.
-            // Said once per rebuild, not once per write of an outage.
-            if (suspect.AddOrUpdate(statistic, 1, (_, missed) => missed + 1) == 1)
-                logger.LogWarning(exception, "A write of {Statistic} reached the database but not Redis; the index will be rebuilt", statistic);
+            // The database holds the write but the caller hears "unavailable": no read need show it, and this player
+            // alone is mended from the database once Redis answers, rather than the whole board rebuilt.
+            MarkSuspect(statistic, score.PlayerId);
+            throw new IndexUnavailableException("The rank index cannot be reached.", exception);
         }
     }
+
+    public void MarkSuspect(string statistic, long playerId)
+    {
+        if (mending.Count >= MaxMending)
+        {
+            // Too many to mend one by one: the board is rebuilt instead.
+            MarkSuspect(statistic);
+            return;
+        }
+
+        if (mending.IsEmpty)
+            logger.LogWarning("A write of {Statistic} may have reached the database without Redis; its player is mended from the database once both answer", statistic);
+        mending[(statistic, playerId)] = Interlocked.Increment(ref mendMarks);
+        StartMending();
+    }
+
+    public Task CatchUpAsync() => feed.CatchUpAsync();
 
     public async Task RemoveAsync(string statistic, long playerId, long reached)
     {
@@ -241,6 +284,55 @@ internal sealed class RedisRankIndex : IRankIndex
     }
 
     public void MarkSuspect(string statistic) => suspect.AddOrUpdate(statistic, 1, (_, missed) => missed + 1);
+
+    private void StartMending()
+    {
+        if (Interlocked.CompareExchange(ref mendingNow, 1, 0) == 0)
+            _ = Task.Run(MendAsync);
+    }
+
+    /// <summary>Takes the stored best of every player whose write may have missed Redis from the database into the index,
+    /// trying again every <see cref="MendRetry"/> while either is away. A player marked again while its best was on its
+    /// way stays marked for the next round.</summary>
+    private async Task MendAsync()
+    {
+        try
+        {
+            while (!mending.IsEmpty && !closing.IsCancellationRequested)
+            {
+                var round = mending.ToArray();
+                try
+                {
+                    foreach (var group in round.GroupBy(entry => entry.Key.Statistic, StringComparer.Ordinal))
+                    {
+                        if (!sources.TryGetValue(group.Key, out var source))
+                            continue;
+                        foreach (var chunk in group.Chunk(MaxWriteBatch))
+                        {
+                            var scores = await source.ReadPlayers([.. chunk.Select(entry => entry.Key.PlayerId)], closing.Token).ConfigureAwait(false);
+                            await SetManyAsync(group.Key, scores).ConfigureAwait(false);
+                            foreach (var entry in chunk)
+                                mending.TryRemove(entry);
+                        }
+                    }
+                }
+                catch (Exception exception) when (IsOutage(exception) || exception is System.Data.Common.DbException or TimeoutException)
+                {
+                    await Task.Delay(MendRetry, closing.Token).ConfigureAwait(false);
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // Closing: a value still to mend is mended by the player's next write, or by the next rebuild.
+        }
+        finally
+        {
+            Volatile.Write(ref mendingNow, 0);
+            if (!mending.IsEmpty && !closing.IsCancellationRequested)
+                StartMending();
+        }
+    }
 
     public Task<RankedPage> RangeAsync(string statistic, int start, int count) =>
         ReadAsync(new PageKey(statistic, -1, start, count), RangeScript, [start, count, start + count <= TopPlaces ? "top" : "all"])!;
@@ -357,64 +449,98 @@ internal sealed class RedisRankIndex : IRankIndex
         for (var attempt = 1; attempt <= MaxRebuildAttempts; attempt++)
         {
             var dirty = await database.StringGetAsync(Key(statistic, "dirty")).ConfigureAwait(false);
-            var total = await ReplayAsync(statistic, source, cancellationToken).ConfigureAwait(false);
-            // A fresh random version, so that no page kept from before a Redis restart can match a counter that began
-            // again; the board counts as built only if no instance reported a missed write while the replay ran.
-            var finished = await ChangeAsync(FinishScript,
-                [Key(statistic, "dirty"), VersionKeyOf(prefix), TopVersionKeyOf(prefix), Key(statistic, "built")],
-                [dirty.IsNull ? "" : dirty, Random.Shared.NextInt64(1L << 40, 1L << 52), Random.Shared.NextInt64(1L << 40, 1L << 52)]).ConfigureAwait(false);
-            if (RedisChangeFeed.Changed(finished))
+            var fresh = Guid.NewGuid().ToString("N");
+            RedisKey freshRanks = Key(statistic, "ranks:" + fresh), freshMembers = Key(statistic, "members:" + fresh);
+            try
             {
-                logger.LogInformation("Redis index of {Statistic} holds {Count} players", statistic, total);
-                BoardMetrics.IndexRebuilt(cause, took.Elapsed);
-                return;
+                var (total, highest) = await ReplayAsync(statistic, source, freshRanks, freshMembers, cancellationToken).ConfigureAwait(false);
+                // A fresh random version, so that no page kept from before a Redis restart can match a counter that began
+                // again; the board counts as built only if no instance reported a missed write while the replay ran.
+                var finished = await ChangeAsync(FinishScript,
+                    [Key(statistic, "dirty"), VersionKeyOf(prefix), TopVersionKeyOf(prefix), Key(statistic, "built"), Key(statistic, "ranks"), Key(statistic, "members"),
+                        Key(statistic, "generation"), freshRanks, freshMembers],
+                    [dirty.IsNull ? "" : dirty, Random.Shared.NextInt64(1L << 40, 1L << 52), Random.Shared.NextInt64(1L << 40, 1L << 52), highest]).ConfigureAwait(false);
+                if (RedisChangeFeed.Changed(finished))
+                {
+                    logger.LogInformation("Redis index of {Statistic} holds {Count} players, rebuilt in {Seconds:F2} s", statistic, total, took.Elapsed.TotalSeconds);
+                    BoardMetrics.IndexRebuilt(cause, took.Elapsed);
+                    return;
+                }
+            }
+            finally
+            {
+                await database.KeyDeleteAsync([freshRanks, freshMembers]).ConfigureAwait(false);
             }
         }
 
         throw new IndexUnavailableException("Writes kept missing Redis while the index was rebuilt.", null);
     }
 
-    private async Task<int> ReplayAsync(string statistic, BoardSource source, CancellationToken cancellationToken)
+    /// <summary>Loads every ranked value into fresh keys (plain commands, many on their way at once) and every profile into
+    /// the shared hash, both at the same time; the finish script then merges the writes made meanwhile and moves the fresh
+    /// keys in place. Answers how many players were loaded and the highest reached number among them.</summary>
+    private async Task<(int Total, long Highest)> ReplayAsync(string statistic, BoardSource source, RedisKey freshRanks, RedisKey freshMembers, CancellationToken cancellationToken)
     {
         logger.LogInformation("Rebuilding the Redis index of {Statistic} from the database", statistic);
-        // Profiles may have missed a change as well; they are filled again after the ranks.
+        // Profiles may have missed a change as well; they are filled again beside the ranks.
         // A removal Redis missed must not survive the replay either, so the board starts empty.
         await database.KeyDeleteAsync([RedisProfileCache.KeyOf(prefix), Key(statistic, "ranks"), Key(statistic, "members")]).ConfigureAwait(false);
-        var batch = new List<RankedScore>(RebuildBatch);
+        var profiles = ReplayProfilesAsync(source, cancellationToken);
+        var sending = new LoadPipeline();
+        var ranks = new List<SortedSetEntry>(RebuildBatch);
+        var members = new List<HashEntry>(RebuildBatch);
         var total = 0;
+        var highest = 0L;
         await foreach (var score in source.ReadAll(cancellationToken).WithCancellation(cancellationToken).ConfigureAwait(false))
         {
-            batch.Add(score);
-            if (batch.Count == RebuildBatch)
+            var member = Member(score);
+            ranks.Add(new SortedSetEntry(member, score.Value));
+            members.Add(new HashEntry(score.PlayerId, member));
+            highest = Math.Max(highest, score.Reached);
+            if (ranks.Count == RebuildBatch)
             {
-                await SetManyAsync(statistic, batch).ConfigureAwait(false);
-                total += batch.Count;
-                batch.Clear();
+                await sending.AddAsync(LoadAsync(freshRanks, freshMembers, ranks, members, first: total == 0)).ConfigureAwait(false);
+                total += ranks.Count;
+                ranks = new List<SortedSetEntry>(RebuildBatch);
+                members = new List<HashEntry>(RebuildBatch);
             }
         }
 
-        await SetManyAsync(statistic, batch).ConfigureAwait(false);
-        await ReplayProfilesAsync(statistic, source, cancellationToken).ConfigureAwait(false);
-        return total + batch.Count;
+        if (ranks.Count > 0)
+            await sending.AddAsync(LoadAsync(freshRanks, freshMembers, ranks, members, first: total == 0)).ConfigureAwait(false);
+        await sending.DrainAsync().ConfigureAwait(false);
+        await profiles.ConfigureAwait(false);
+        return (total + ranks.Count, highest);
+    }
+
+    private async Task LoadAsync(RedisKey freshRanks, RedisKey freshMembers, List<SortedSetEntry> ranks, List<HashEntry> members, bool first)
+    {
+        var adding = database.SortedSetAddAsync(freshRanks, [.. ranks]);
+        var mapping = database.HashSetAsync(freshMembers, [.. members]);
+        await Task.WhenAll(adding, mapping).ConfigureAwait(false);
+        // The fresh keys of a rebuild that dies on the way do not stay behind.
+        if (first)
+            await Task.WhenAll(database.KeyExpireAsync(freshRanks, RebuildLease), database.KeyExpireAsync(freshMembers, RebuildLease)).ConfigureAwait(false);
     }
 
     /// <summary>Fills the profiles of every ranked player, so that no page needs the database for its names.</summary>
-    private async Task ReplayProfilesAsync(string statistic, BoardSource source, CancellationToken cancellationToken)
+    private async Task ReplayProfilesAsync(BoardSource source, CancellationToken cancellationToken)
     {
         var profiles = new RedisProfileCache(database, feed, prefix);
+        var sending = new LoadPipeline();
         var batch = new List<PlayerProfile>(RebuildBatch);
         await foreach (var profile in source.ReadProfiles(cancellationToken).WithCancellation(cancellationToken).ConfigureAwait(false))
         {
             batch.Add(profile);
             if (batch.Count == RebuildBatch)
             {
-                await profiles.FillAsync(batch).ConfigureAwait(false);
-                batch.Clear();
+                await sending.AddAsync(profiles.FillAsync(batch)).ConfigureAwait(false);
+                batch = new List<PlayerProfile>(RebuildBatch);
             }
         }
 
-        await profiles.FillAsync(batch).ConfigureAwait(false);
-        logger.LogInformation("Redis profiles of {Statistic} filled from the database", statistic);
+        await sending.AddAsync(profiles.FillAsync(batch)).ConfigureAwait(false);
+        await sending.DrainAsync().ConfigureAwait(false);
     }
 
     private async Task SetManyAsync(string statistic, IReadOnlyList<RankedScore> scores)

@@ -41,6 +41,7 @@ public sealed class RedisRankIndexTests
             // Players 19 and 10 take the lead in turn: the top page and the window around player 19 move every round.
             var climber = round % 2 == 0 ? 19 : 10;
             await pair.Writer.SetAsync(Statistic, new RankedScore(climber, 1000 + round, pair.NextReached()));
+            await pair.Reader.CatchUpAsync();
 
             var after = await pair.Reader.RangeAsync(Statistic, 0, 3);
             Assert.Equal(((long)climber, 1000 + round), (after.Scores[0].PlayerId, after.Scores[0].Value));
@@ -63,6 +64,7 @@ public sealed class RedisRankIndexTests
         }
 
         await Task.WhenAll(writes.Select(score => Task.Run(() => pair.Writer.SetAsync(Statistic, score))));
+        await pair.Reader.CatchUpAsync();
 
         var page = await pair.Reader.RangeAsync(Statistic, 0, 100);
         var expected = Enumerable.Range(101, 100).Reverse().Select(player => ((long)player, (player * 10) + 1)).ToArray();
@@ -78,6 +80,7 @@ public sealed class RedisRankIndexTests
             pair.Writer.SetAsync(Statistic, new RankedScore(7, 50, 2)),
             pair.Writer.SetAsync(Statistic, new RankedScore(7, 90, 1)),
             pair.Writer.SetAsync(Statistic, new RankedScore(8, 60, 3)));
+        await pair.Reader.CatchUpAsync();
 
         var page = await pair.Reader.RangeAsync(Statistic, 0, 10);
         Assert.Equal([(8L, 60), (7L, 50)], page.Scores.Select(s => (s.PlayerId, s.Value)));
@@ -112,7 +115,8 @@ public sealed class RedisRankIndexTests
             var prefix = "index" + Guid.NewGuid().ToString("N");
             var scores = Enumerable.Range(0, players).Select(i => new RankedScore(i, 100 - i, i + 1)).ToArray();
             var profiles = scores.Select(score => new PlayerProfile(score.PlayerId, "p" + score.PlayerId.ToString(CultureInfo.InvariantCulture), null)).ToArray();
-            var source = new BoardSource(_ => scores.ToAsyncEnumerable(), _ => Task.FromResult((long)players), _ => profiles.ToAsyncEnumerable());
+            var source = new BoardSource(_ => scores.ToAsyncEnumerable(), _ => Task.FromResult((long)players), _ => profiles.ToAsyncEnumerable(),
+                (ids, _) => Task.FromResult<IReadOnlyList<RankedScore>>([.. scores.Where(score => ids.Contains(score.PlayerId))]));
             var writerRedis = await FeedInstance.OpenAsync(prefix);
             var readerRedis = await FeedInstance.OpenAsync(prefix);
             var writer = new RedisRankIndex(writerRedis.Database, writerRedis.Feed, prefix, NullLogger.Instance);
