@@ -51,6 +51,30 @@ public sealed class RedisRankIndexTests
     }
 
     [SkippableFact]
+    public async Task AReadOnAnInstanceBehindItsNotesWaitsForThemRatherThanAnswerAKeptPage()
+    {
+        await using var pair = await Pair.OpenAsync(players: 5);
+        await pair.Reader.CatchUpAsync();
+        Assert.Equal(0, (await pair.Reader.RangeAsync(Statistic, 0, 3)).Scores[0].PlayerId);
+        using var gate = new ManualResetEventSlim();
+        // The reader's handling of notes stops at a revocation it hears, until the gate opens; the writer goes on.
+        pair.ReaderRedis.Feed.Revoked += _ => gate.Wait(TimeSpan.FromSeconds(30));
+        await pair.WriterRedis.ChangeAsync(RedisChangeFeed.Announce + "return announce('r99')");
+        await pair.Writer.SetAsync(Statistic, new RankedScore(4, 1000, pair.NextReached()));
+
+        var reading = Task.Run(async () =>
+        {
+            await pair.Reader.CatchUpAsync();
+            return await pair.Reader.RangeAsync(Statistic, 0, 3);
+        });
+        await Task.Delay(100);
+        Assert.False(reading.IsCompleted);
+        gate.Set();
+
+        Assert.Equal((4L, 1000), ((await reading).Scores[0].PlayerId, (await reading).Scores[0].Value));
+    }
+
+    [SkippableFact]
     public async Task ConcurrentWritesGoTogetherAndKeepTheNewerOfEachPlayer()
     {
         await using var pair = await Pair.OpenAsync(players: 0);
@@ -108,6 +132,8 @@ public sealed class RedisRankIndexTests
         public RedisRankIndex Reader { get; }
 
         public FeedInstance ReaderRedis { get; }
+
+        public FeedInstance WriterRedis => writerRedis;
 
         public static async Task<Pair> OpenAsync(int players)
         {
