@@ -9,6 +9,7 @@ namespace Lorvanta.Leaderboard.ScaleOut;
 public static class ScaleOutBoard
 {
     private static readonly Storage Shared = new();
+    private static readonly TimeSpan HangLimit = TimeSpan.FromSeconds(2);
 
     /// <summary>Migrates the schema, checks the identifier key and builds the rank index where it is missing.</summary>
     public static Task<LeaderboardService> OpenAsync(LeaderboardOptions options, ILoggerFactory? loggerFactory = null, CancellationToken cancellationToken = default) =>
@@ -24,6 +25,9 @@ public static class ScaleOutBoard
             configuration.AbortOnConnectFail = false;
             // While Redis is down a call fails at once (the caller answers 503) instead of queueing for seconds.
             configuration.BacklogPolicy = BacklogPolicy.FailFast;
+            // A Redis that hangs fails a call within two seconds rather than five, unless the setting names its own limit.
+            if (!options.Redis!.Contains("timeout", StringComparison.OrdinalIgnoreCase))
+                configuration.SyncTimeout = configuration.AsyncTimeout = (int)HangLimit.TotalMilliseconds;
             var redis = await ConnectionMultiplexer.ConnectAsync(configuration).ConfigureAwait(false);
             var feed = new RedisChangeFeed(redis, options.RedisKeyPrefix, logger);
             feed.Start();
