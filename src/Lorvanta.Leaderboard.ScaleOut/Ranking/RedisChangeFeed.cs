@@ -40,10 +40,14 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
 
     /// <summary>The Lua function a change script calls last, <c>announce(kind)</c>: numbers the change, publishes the note
     /// and answers <c>{ number, kind }</c>, which the script returns (with anything else it answers after them); a script
-    /// that changed nothing returns a number instead. The channel and the counter's key are the last two arguments.</summary>
+    /// that changed nothing returns a number instead. The channel and the counter's key are the last two arguments.
+    /// A counter that Redis lost (a restart) starts again at the second it starts times 2^20, above any number it gave
+    /// before unless it gave more than a million a second, so that a replica still holding the old board is never taken
+    /// for one that has caught up.</summary>
     public const string Announce =
         "local function announce(kind) local number = redis.call('INCR', ARGV[#ARGV]) " +
-        "redis.call('PUBLISH', ARGV[#ARGV - 1], number .. ':' .. kind) return { number, kind } end\n";
+        "if number == 1 then number = tonumber(redis.call('TIME')[1]) * 1048576 redis.call('SET', ARGV[#ARGV], string.format('%d', number)) end " +
+        "redis.call('PUBLISH', ARGV[#ARGV - 1], string.format('%d', number) .. ':' .. kind) return { number, kind } end\n";
 
     // The counter read in the same script as the probe is published, so the probe says how far the notes before it went.
     private const string ProbeScript = "redis.call('PUBLISH', ARGV[1], 'p:' .. (redis.call('GET', KEYS[1]) or '0') .. ':' .. ARGV[2]) return 0";

@@ -90,11 +90,14 @@ internal sealed class RedisRankIndex : IRankIndex
         """;
 
     // One page with the players' profiles (members end in the player id after 16 characters), so a read is one round
-    // trip; the version comes from the same moment of the board. An unbuilt board answers { 0 }.
+    // trip; the version and the number of the last change come from the same moment of the board (a replica's answer
+    // is taken only when that number shows it has caught up). An unbuilt board answers { 0 }. Reads only, so that a
+    // replica can run it.
     private const string PageFunction =
         """
         if redis.call('EXISTS', KEYS[4]) == 0 then return { 0 } end
         local version = redis.call('GET', KEYS[ARGV[3] == 'top' and 6 or 5]) or ''
+        local number = redis.call('GET', KEYS[7]) or '0'
         local function page(start, max)
           local scores = redis.call('ZREVRANGE', KEYS[1], start, start + max - 1, 'WITHSCORES')
           local ids = {}
@@ -102,20 +105,20 @@ internal sealed class RedisRankIndex : IRankIndex
             ids[#ids + 1] = string.sub(scores[i], 17)
           end
           local profiles = #ids > 0 and redis.call('HMGET', KEYS[3], unpack(ids)) or {}
-          return { 1, version, start, scores, profiles }
+          return { 1, version, start, scores, profiles, number }
         end
         """;
 
     private const string RangeScript = PageFunction + "\nreturn page(tonumber(ARGV[1]), tonumber(ARGV[2]))";
 
     // The window start is PageRules.AroundStart, computed here so that rank and page come from one moment of the board.
-    // A player without a value answers { 2, version }.
+    // A player without a value answers { 2, version, number }.
     private const string AroundScript = PageFunction + "\n" +
         """
         local member = redis.call('HGET', KEYS[2], ARGV[1])
-        if not member then return { 2, version } end
+        if not member then return { 2, version, number } end
         local rank = redis.call('ZREVRANK', KEYS[1], member)
-        if not rank then return { 2, version } end
+        if not rank then return { 2, version, number } end
         local max = tonumber(ARGV[2])
         local start = math.min(rank - math.floor((max - 1) / 2), redis.call('ZCARD', KEYS[1]) - max)
         return page(math.max(start, 0), max)
@@ -159,6 +162,7 @@ internal sealed class RedisRankIndex : IRankIndex
     private const int MaxRebuildAttempts = 5;
 
     private readonly IDatabase database;
+    private readonly IDatabase? replicas;
     private readonly RedisChangeFeed feed;
     private readonly string prefix;
     private readonly ILogger logger;
@@ -175,9 +179,10 @@ internal sealed class RedisRankIndex : IRankIndex
     private int mendingNow;
     private int disposed;
 
-    public RedisRankIndex(IDatabase database, RedisChangeFeed feed, string prefix, ILogger logger)
+    public RedisRankIndex(IDatabase database, RedisChangeFeed feed, string prefix, ILogger logger, IDatabase? replicas = null)
     {
         this.database = database;
+        this.replicas = replicas;
         this.feed = feed;
         this.prefix = prefix;
         this.logger = logger;
@@ -360,6 +365,7 @@ internal sealed class RedisRankIndex : IRankIndex
         var top = (string?)arguments[2] == "top";
         // Taken before Redis is asked, so that a change heard while the answer is on its way makes the page stale.
         var stamp = feed.Take(top);
+        var heardUpTo = feed.HeardUpTo;
         var kept = pages.GetValueOrDefault(key);
         if (kept is not null && feed.StillCurrent(kept.Stamp, top))
             return kept.Page;
@@ -375,7 +381,8 @@ internal sealed class RedisRankIndex : IRankIndex
                 }
             }
 
-            var result = (RedisResult[])(await database.ScriptEvaluateAsync(script, PageKeys(key.Statistic), arguments).ConfigureAwait(false))!;
+            var result = await FromReplicaAsync(script, PageKeys(key.Statistic), arguments, stamp, heardUpTo).ConfigureAwait(false)
+                ?? (RedisResult[])(await database.ScriptEvaluateAsync(script, PageKeys(key.Statistic), arguments).ConfigureAwait(false))!;
             var status = (int)result[0];
             if (status == 0)
                 throw StartRebuild(key.Statistic, "missing");
@@ -394,6 +401,26 @@ internal sealed class RedisRankIndex : IRankIndex
         catch (Exception exception) when (IsOutage(exception))
         {
             throw new IndexUnavailableException("The rank index cannot be reached.", exception);
+        }
+    }
+
+    /// <summary>The page from a replica, when there is one, the feed hears the board, and the replica has applied every
+    /// change this instance had heard of when the read began (so every change acknowledged before it, once caught up);
+    /// else null, and the primary answers. A replica that is down or hangs is passed over the same way.</summary>
+    private async Task<RedisResult[]?> FromReplicaAsync(string script, RedisKey[] keys, RedisValue[] arguments, RedisChangeFeed.Stamp stamp, long heardUpTo)
+    {
+        if (replicas is null || stamp.Epoch == 0)
+            return null;
+        try
+        {
+            var answer = (RedisResult[])(await replicas.ScriptEvaluateReadOnlyAsync(script, keys, arguments, CommandFlags.DemandReplica).ConfigureAwait(false))!;
+            if ((int)answer[0] == 0 || (long)answer[^1] < heardUpTo)
+                return null;
+            return answer;
+        }
+        catch (Exception exception) when (IsOutage(exception))
+        {
+            return null;
         }
     }
 
@@ -582,7 +609,8 @@ internal sealed class RedisRankIndex : IRankIndex
             [Key(statistic, "dirty"), Key(statistic, "built"), Key(statistic, "ranks"), Key(statistic, "members"), Key(statistic, "generation")], []);
 
     private RedisKey[] PageKeys(string statistic) =>
-        [Key(statistic, "ranks"), Key(statistic, "members"), RedisProfileCache.KeyOf(prefix), Key(statistic, "built"), VersionKeyOf(prefix), TopVersionKeyOf(prefix)];
+        [Key(statistic, "ranks"), Key(statistic, "members"), RedisProfileCache.KeyOf(prefix), Key(statistic, "built"), VersionKeyOf(prefix), TopVersionKeyOf(prefix),
+            RedisChangeFeed.CounterKeyOf(prefix)];
 
     private RedisKey Key(string statistic, string part) => $"{prefix}:{statistic}:{part}";
 
