@@ -111,6 +111,15 @@ HttpRequestMessage Write(long number) =>
         Content = new StringContent($$"""{"statistics":[{"name":"{{BulkSeed.Statistic}}","value":{{BulkSeed.MaxValue + Interlocked.Increment(ref raised)}}}]}""", Encoding.UTF8, "application/json"),
     };
 
+if (options.OutageStop is { } stopCommand)
+{
+    await OutagePhase.RunAsync(addresses[0], tickets, stopCommand, options.OutageStart ?? "true", options.OutageSeconds, n => Get(n % 2 == 0 ? topPath : aroundPath, n), Write);
+    await StopAsync(app, instances);
+    await CleanUpAsync(schema);
+    Directory.Delete(folder, recursive: true);
+    return 0;
+}
+
 if (options.Tool == BenchOptions.Wrk)
 {
     var wrkFailed = await WrkPhase.RunAllAsync(addresses, tickets, options, BulkSeed.MaxValue + 1);
@@ -132,7 +141,7 @@ foreach (var (name, next) in new (string, Func<long, HttpRequestMessage>)[]
 {
     ("top-10 read", n => Get(topPath, n)), ("around-player read", n => Get(aroundPath, n)), ("page-100 anywhere", n => Get(DeepPath(n), n)),
     ("score write", Write), ("mixed 2:1:1", Mixed), ("mixed, pages of 100", MixedDeep),
-})
+}.Where(phase => options.Runs(phase.Item1)))
 {
     await LoadPhase.RunAsync("warm-up", clients, options, next, seconds: 2);
     results.Add(await LoadPhase.RunAsync(name, clients, options, next));
@@ -166,7 +175,7 @@ foreach (var (name, next) in new (string, Func<long, HttpRequestMessage>)[]
 {
     ("first login", n => Login("bench-new-device-" + n.ToString("D8", System.Globalization.CultureInfo.InvariantCulture), create: true)),
     ("returning login", n => Login("bench-device-" + (n % tickets.Length).ToString("D6", System.Globalization.CultureInfo.InvariantCulture), create: false)),
-})
+}.Where(phase => options.Runs(phase.Item1)))
 {
     await LoadPhase.RunAsync("warm-up", loginClients, loginOptions, n => next(n + 100_000_000), seconds: 2);
     results.Add(await LoadPhase.RunAsync(name, loginClients, loginOptions, next));
@@ -217,6 +226,8 @@ static async Task CleanUpAsync(string? schema)
     if (schema is null)
         return;
     var services = ExternalServices.Instance;
+    // Pooled connections an outage run cut off are not used for the clean-up.
+    NpgsqlConnection.ClearAllPools();
     await using var connection = new NpgsqlConnection(services.Postgres);
     await connection.OpenAsync();
     await using var drop = new NpgsqlCommand($"DROP SCHEMA {schema} CASCADE", connection);

@@ -23,7 +23,7 @@ internal static partial class WrkPhase
                 ("top-10 read", "GET", $"/api/leaderboard?statistic={BulkSeed.Statistic}&start=0&max=10", ""),
                 ("around-player read", "GET", $"/api/leaderboard/around?statistic={BulkSeed.Statistic}&max=10", ""),
                 ("score write", "POST", "/api/statistics", $$"""{"statistics":[{"name":"{{BulkSeed.Statistic}}","value":%d}]}"""),
-            })
+            }.Where(phase => options.Runs(phase.Item1)))
             {
                 Console.WriteLine($"wrk, {name}, {options.Connections} connections on {threads} threads per instance, {servers.Count} instance(s), {options.Seconds} s:");
                 var runs = new List<Task<(int Failed, double PerSecond)>>();

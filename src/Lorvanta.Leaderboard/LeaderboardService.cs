@@ -85,12 +85,30 @@ public sealed partial class LeaderboardService : IAsyncDisposable
 
             tickets.Add(ticketHash, new TicketCache.Session(player.Id, expiresAt, mark));
             if (player.Created)
+            {
                 BoardMetrics.AccountCreated();
+                await ShareNewProfileAsync(new PlayerProfile(player.Id, "", checkedCountry)).ConfigureAwait(false);
+            }
             return new LoginResult(FormatPlayerId(player.Id), ticket, expiresAt, player.Created);
         }
         catch (Exception exception) when (outages.Is(exception))
         {
             throw LeaderboardException.Unavailable(exception);
+        }
+    }
+
+    /// <summary>Puts a new player's profile beside the ranks at once, so that no list that comes to show the player needs
+    /// the database for it (and lists go on answering while the database is away). Without it the first list that shows
+    /// the player reads it from the database.</summary>
+    private async Task ShareNewProfileAsync(PlayerProfile profile)
+    {
+        try
+        {
+            await profiles.FillAsync([profile]).ConfigureAwait(false);
+        }
+        catch (Exception exception) when (outages.Is(exception))
+        {
+            // Read from the database by the first list that needs it.
         }
     }
 
