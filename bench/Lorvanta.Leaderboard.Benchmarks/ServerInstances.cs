@@ -56,7 +56,8 @@ internal sealed class ServerInstances : IAsyncDisposable
         var process = Process.Start(info) ?? throw new InvalidOperationException("The server did not start.");
         process.OutputDataReceived += (_, line) =>
         {
-            if (line.Data is { } text && text.Contains("\"LogLevel\":\"Warning\"", StringComparison.Ordinal))
+            // Warnings, and the index's rebuilds with their time.
+            if (line.Data is { } text && (text.Contains("\"LogLevel\":\"Warning\"", StringComparison.Ordinal) || text.Contains("rebuilt in", StringComparison.Ordinal)))
                 Console.WriteLine($"[{address.Port}] {text}");
         };
         process.ErrorDataReceived += (_, line) =>

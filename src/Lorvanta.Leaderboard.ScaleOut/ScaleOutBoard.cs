@@ -50,6 +50,8 @@ public static class ScaleOutBoard
             // While Redis is down a call fails at once (the caller answers 503) instead of queueing for seconds.
             configuration.BacklogPolicy = BacklogPolicy.FailFast;
             // A Redis that hangs fails a call within two seconds rather than five, unless the setting names its own limit.
+            // A Redis that comes back is tried every fifth of a second, not after a growing wait.
+            configuration.ReconnectRetryPolicy = new LinearRetry(200);
             if (!setting.Contains("timeout", StringComparison.OrdinalIgnoreCase))
                 configuration.SyncTimeout = configuration.AsyncTimeout = (int)HangLimit.TotalMilliseconds;
             return await ConnectionMultiplexer.ConnectAsync(configuration).ConfigureAwait(false);
