@@ -6,8 +6,8 @@ namespace Lorvanta.Leaderboard.Benchmarks;
 
 /// <summary>A service taken away under a light load and brought back: the operator's own commands stop and start it
 /// (<c>--outage-stop</c>, <c>--outage-start</c>, run by <c>sh -c</c>, <c>--outage-seconds</c> apart). Reads, writes and
-/// readiness probes (each with a 2 s limit) run all along; the report says from when to when each failed, measured from
-/// the stop command.</summary>
+/// readiness probes (each with a 2 s limit) run all along; the report says from when to when each failed, and which were
+/// answered only after more than a second, measured from the stop command (by when each call was sent).</summary>
 internal static class OutagePhase
 {
     private static readonly TimeSpan Before = TimeSpan.FromSeconds(3);
@@ -17,9 +17,9 @@ internal static class OutagePhase
     {
         using var client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 16, UseProxy = false }) { BaseAddress = server, Timeout = TimeSpan.FromSeconds(2) };
         var clock = Stopwatch.StartNew();
-        var reads = new ConcurrentQueue<(TimeSpan At, bool Ok)>();
-        var writes = new ConcurrentQueue<(TimeSpan At, bool Ok)>();
-        var ready = new ConcurrentQueue<(TimeSpan At, bool Ok)>();
+        var reads = new ConcurrentQueue<(TimeSpan At, bool Ok, TimeSpan Took)>();
+        var writes = new ConcurrentQueue<(TimeSpan At, bool Ok, TimeSpan Took)>();
+        var ready = new ConcurrentQueue<(TimeSpan At, bool Ok, TimeSpan Took)>();
         using var ending = new CancellationTokenSource();
         var load = new List<Task>();
         for (var worker = 0; worker < 4; worker++)
@@ -44,9 +44,12 @@ internal static class OutagePhase
         Report("/health/ready", ready, stoppedAt, startedAt);
     }
 
-    private static void Report(string what, IEnumerable<(TimeSpan At, bool Ok)> samples, TimeSpan stoppedAt, TimeSpan startedAt)
+    private static void Report(string what, IEnumerable<(TimeSpan At, bool Ok, TimeSpan Took)> samples, TimeSpan stoppedAt, TimeSpan startedAt)
     {
         var all = samples.OrderBy(sample => sample.At).ToArray();
+        var slow = all.Where(sample => sample.Ok && sample.Took > TimeSpan.FromSeconds(1)).ToArray();
+        if (slow.Length > 0)
+            Console.WriteLine($"{what,-14} {slow.Length:N0} calls answered but after more than 1 s, sent from +{(slow[0].At - stoppedAt).TotalSeconds:F2} s to +{(slow[^1].At - stoppedAt).TotalSeconds:F2} s");
         var failed = all.Where(sample => !sample.Ok && sample.At >= stoppedAt).ToArray();
         if (failed.Length == 0)
         {
@@ -60,7 +63,7 @@ internal static class OutagePhase
             $"({(failed[^1].At - startedAt).TotalSeconds:F2} s after the start command); answered in between: {all.Count(sample => sample.Ok && sample.At > failed[0].At && sample.At < failed[^1].At):N0}");
     }
 
-    private static async Task LoopAsync(HttpClient client, Func<long, HttpRequestMessage> next, ConcurrentQueue<(TimeSpan, bool)> samples, Stopwatch clock, CancellationToken ending, TimeSpan pause)
+    private static async Task LoopAsync(HttpClient client, Func<long, HttpRequestMessage> next, ConcurrentQueue<(TimeSpan, bool, TimeSpan)> samples, Stopwatch clock, CancellationToken ending, TimeSpan pause)
     {
         long number = Random.Shared.Next();
         while (!ending.IsCancellationRequested)
@@ -78,7 +81,7 @@ internal static class OutagePhase
                 ok = false;
             }
 
-            samples.Enqueue((sentAt, ok));
+            samples.Enqueue((sentAt, ok, clock.Elapsed - sentAt));
             try
             {
                 await Task.Delay(pause, ending);
