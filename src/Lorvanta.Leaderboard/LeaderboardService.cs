@@ -97,14 +97,12 @@ public sealed partial class LeaderboardService : IAsyncDisposable
         }
     }
 
-    /// <summary>Puts a new player's profile beside the ranks at once, so that no list that comes to show the player needs
-    /// the database for it (and lists go on answering while the database is away). Without it the first list that shows
-    /// the player reads it from the database.</summary>
+    /// <summary>Hands a new player's profile to the profile cache (<see cref="IProfileCache.AddNewAsync"/>).</summary>
     private async Task ShareNewProfileAsync(PlayerProfile profile)
     {
         try
         {
-            await profiles.FillAsync([profile]).ConfigureAwait(false);
+            await profiles.AddNewAsync(profile).ConfigureAwait(false);
         }
         catch (Exception exception) when (outages.Is(exception))
         {

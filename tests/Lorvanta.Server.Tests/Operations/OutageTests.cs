@@ -21,6 +21,9 @@ public sealed class OutageTests
         (await leader.SendScoreAsync(2100)).EnsureSuccessStatusCode();
         (await second.SendScoreAsync(1500)).EnsureSuccessStatusCode();
         Assert.Equal(2, (await leader.TopAsync()).Length);
+        // On no list read so far: its row must still come without the database.
+        var newcomer = await server.LoginAsync("outage-newcomer");
+        (await newcomer.SendScoreAsync(900)).EnsureSuccessStatusCode();
 
         rig.Postgres.Stop();
         try
@@ -28,7 +31,7 @@ public sealed class OutageTests
             // Lists, windows and the public page still answer, from Redis and what the instance keeps.
             for (var read = 0; read < 5; read++)
             {
-                Assert.Equal([2100, 1500], (await leader.TopAsync()).Select(entry => entry.GetProperty("value").GetInt32()));
+                Assert.Equal([2100, 1500, 900], (await leader.TopAsync()).Select(entry => entry.GetProperty("value").GetInt32()));
                 var around = await second.Client.GetFromJsonAsync<JsonElement>($"/api/leaderboard/around?statistic={TestBoards.Statistic}&max=1");
                 Assert.Equal(1, around.GetProperty("entries")[0].GetProperty("position").GetInt32());
                 Assert.Equal(HttpStatusCode.OK, (await server.Client.GetAsync("/")).StatusCode);
@@ -47,7 +50,7 @@ public sealed class OutageTests
         // Back: the write goes through and the very next read shows it, the index never having been taken down.
         var accepted = await SendUntilAcceptedAsync(second, 2150);
         Assert.Equal(HttpStatusCode.OK, accepted);
-        Assert.Equal([second.PlayerId, leader.PlayerId], (await leader.TopAsync()).Select(entry => entry.GetProperty("playerId").GetString()));
+        Assert.Equal([second.PlayerId, leader.PlayerId, newcomer.PlayerId], (await leader.TopAsync()).Select(entry => entry.GetProperty("playerId").GetString()));
         Assert.Equal(HttpStatusCode.OK, (await server.Client.GetAsync("/health/ready")).StatusCode);
     }
 
