@@ -90,6 +90,9 @@ else
 Console.WriteLine($"{addresses.Count} server instance(s) {(app is null ? "as processes" + (options.ServerCores is { } cores ? " on cores " + string.Join(" / ", cores) : "") : "in this process")} " +
     $"started (schema, index rebuilt from the database) in {clock.Elapsed.TotalSeconds:F1} s");
 
+if (options.Setup == BenchOptions.PostgresRedis)
+    await StorageSizes.PrintAsync(new NpgsqlConnectionStringBuilder(ExternalServices.Instance.Postgres) { SearchPath = schema }.ConnectionString, ExternalServices.Instance.Redis!, schema!);
+
 var clients = addresses.Select(address => new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = options.Connections, UseProxy = false }) { BaseAddress = address }).ToArray();
 var client = clients[0];
 var tickets = await LogInClientsAsync(client, options.Clients);

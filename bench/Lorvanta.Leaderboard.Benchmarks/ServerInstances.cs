@@ -37,7 +37,8 @@ internal sealed class ServerInstances : IAsyncDisposable
 
     private void Start(Uri address, IReadOnlyList<string> settings, string? cores)
     {
-        var server = Path.Combine(AppContext.BaseDirectory, "Lorvanta.Server.dll");
+        // Another build of the server can be measured with the same load (LORVANTA_BENCH_SERVER names its Lorvanta.Server.dll).
+        var server = Environment.GetEnvironmentVariable("LORVANTA_BENCH_SERVER") is { Length: > 0 } other ? other : Path.Combine(AppContext.BaseDirectory, "Lorvanta.Server.dll");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var info = new ProcessStartInfo(cores is null ? dotnet : "taskset") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         if (cores is not null)

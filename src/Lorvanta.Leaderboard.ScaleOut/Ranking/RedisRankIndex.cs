@@ -34,6 +34,32 @@ internal sealed class RedisRankIndex : IRankIndex
     private const int MaxCachedPages = 100_000;
     private static readonly TimeSpan RebuildLease = TimeSpan.FromMinutes(2);
     private static readonly TimeSpan MendRetry = TimeSpan.FromMilliseconds(250);
+    private static readonly TimeSpan BuildPoll = TimeSpan.FromMilliseconds(200);
+
+    /// <summary>Writes made during a rebuild are merged into the fresh keys this many at a time, so that no one script
+    /// holds Redis up for long however many came in.</summary>
+    private const int MergeChunk = 5000;
+
+    // KEYS: live ranks, live members, fresh ranks, fresh members. ARGV: how many to move. Moves that many of the writes
+    // (and removals) made during the rebuild from the live keys into the fresh ones, the newer winning as in the set
+    // script; answers how many are left. A write arriving after its player was moved is merged by a later round.
+    private const string MergeScript =
+        """
+        local live = redis.call('HRANDFIELD', KEYS[2], ARGV[1], 'WITHVALUES')
+        for i = 1, #live, 2 do
+          local player, member = live[i], live[i + 1]
+          local loaded = redis.call('HGET', KEYS[4], player)
+          if not loaded or string.sub(member, 1, 16) < string.sub(loaded, 1, 16) then
+            if loaded then redis.call('ZREM', KEYS[3], loaded) end
+            local score = redis.call('ZSCORE', KEYS[1], member)
+            if score then redis.call('ZADD', KEYS[3], score, member) end
+            redis.call('HSET', KEYS[4], player, member)
+          end
+          redis.call('ZREM', KEYS[1], member)
+          redis.call('HDEL', KEYS[2], player)
+        end
+        return redis.call('HLEN', KEYS[2])
+        """;
 
     /// <summary>More players than this to mend one by one, and the board is rebuilt instead.</summary>
     private const int MaxMending = 10_000;
@@ -199,12 +225,41 @@ internal sealed class RedisRankIndex : IRankIndex
         sources[statistic] = source;
         if (!await database.KeyExistsAsync(Key(statistic, "built")).ConfigureAwait(false))
         {
-            await RebuildAsync(statistic, source, "missing", cancellationToken).ConfigureAwait(false);
+            await BuildOnceAsync(statistic, source, "missing", cancellationToken).ConfigureAwait(false);
         }
         else if (await AheadOfDatabaseAsync(statistic, source, cancellationToken).ConfigureAwait(false))
         {
             await ResetAsync(statistic).ConfigureAwait(false);
-            await RebuildAsync(statistic, source, "restore", cancellationToken).ConfigureAwait(false);
+            await BuildOnceAsync(statistic, source, "restore", cancellationToken).ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>Builds the board under the rebuild lease, or waits for the instance that holds it to finish: instances
+    /// that start together build it once, not each over the others.</summary>
+    private async Task BuildOnceAsync(string statistic, BoardSource source, string cause, CancellationToken cancellationToken)
+    {
+        var lease = Key(statistic, "rebuilding");
+        var built = Key(statistic, "built");
+        while (true)
+        {
+            if (await database.StringSetAsync(lease, "1", RebuildLease, When.NotExists).ConfigureAwait(false))
+            {
+                try
+                {
+                    if (!await database.KeyExistsAsync(built).ConfigureAwait(false))
+                        await RebuildAsync(statistic, source, cause, cancellationToken).ConfigureAwait(false);
+                }
+                finally
+                {
+                    await database.KeyDeleteAsync(lease).ConfigureAwait(false);
+                }
+
+                return;
+            }
+
+            await Task.Delay(BuildPoll, cancellationToken).ConfigureAwait(false);
+            if (await database.KeyExistsAsync(built).ConfigureAwait(false))
+                return;
         }
     }
 
@@ -481,6 +536,15 @@ internal sealed class RedisRankIndex : IRankIndex
             try
             {
                 var (total, highest) = await ReplayAsync(statistic, source, freshRanks, freshMembers, cancellationToken).ConfigureAwait(false);
+                // The finish script merges the last few itself.
+                RedisKey[] merging = [Key(statistic, "ranks"), Key(statistic, "members"), freshRanks, freshMembers];
+                long left;
+                do
+                {
+                    left = (long)await database.ScriptEvaluateAsync(MergeScript, merging, [MergeChunk]).ConfigureAwait(false);
+                }
+                while (left > MergeChunk);
+
                 // A fresh random version, so that no page kept from before a Redis restart can match a counter that began
                 // again; the board counts as built only if no instance reported a missed write while the replay ran.
                 var finished = await ChangeAsync(FinishScript,
