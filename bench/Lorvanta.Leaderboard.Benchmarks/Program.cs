@@ -185,6 +185,9 @@ foreach (var (name, next) in new (string, Func<long, HttpRequestMessage>)[]
     Console.WriteLine(results[^1] + $"   ({options.LoginConnections} connections{(loginClients.Length > 1 ? $" on each of {loginClients.Length} instances" : "")})");
 }
 
+// What the phases' writes and logins added (the submission log, the tickets).
+if (options.Setup == BenchOptions.PostgresRedis)
+    await StorageSizes.PrintAsync(new NpgsqlConnectionStringBuilder(ExternalServices.Instance.Postgres) { SearchPath = schema }.ConnectionString, ExternalServices.Instance.Redis!, schema!);
 await StopAsync(app, instances);
 await CleanUpAsync(schema);
 Directory.Delete(folder, recursive: true);
