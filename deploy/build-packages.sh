@@ -203,7 +203,13 @@ build_archive() {
   install -m 644 "$published/lorvanta.settings.json" "$folder/"
   game_licences "$folder/licences" "$rid"
   copyright_file "$here/debian/lorvanta/copyright" "$folder/licences/copyright"
-  install -m 644 "$here/archives/README-$rid.txt" "$folder/README.txt"
+  # The copyright file points at Debian's copy of the Apache licence; other systems get the text itself.
+  install -m 644 /usr/share/common-licenses/Apache-2.0 "$folder/licences/Apache-2.0.txt"
+  case "$rid" in
+    win-*) install -m 644 "$here/archives/README-win-x64.txt" "$folder/README.txt" ;;
+    osx-arm64) sed -e 's/@ARCH@/Apple silicon/' -e "s/@VERSION@/$version/" -e "s/@RID@/$rid/" "$here/archives/README-osx.txt" >"$folder/README.txt" ;;
+    *) sed -e 's/@ARCH@/Intel/' -e "s/@VERSION@/$version/" -e "s/@RID@/$rid/" "$here/archives/README-osx.txt" >"$folder/README.txt" ;;
+  esac
   case "$rid" in
     win-*) (cd "$work/archive" && rm -f "$out/$name.zip" && zip -qr9 "$out/$name.zip" "$name") && echo "$out/$name.zip" ;;
     *) tar -C "$work/archive" --owner=0 --group=0 -czf "$out/$name.tar.gz" "$name" && echo "$out/$name.tar.gz" ;;

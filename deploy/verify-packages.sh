@@ -154,7 +154,8 @@ for file in $(files "$game_deb") $(files "$server_deb"); do
 done
 [ -f /etc/lorvanta/server.json ] && getent passwd lorvanta >/dev/null && [ -d /var/lib/lorvanta ] ||
   fail "dpkg -r should keep the settings, the user and the data"
-dpkg -P lorvanta lorvanta-server >/dev/null
+known lorvanta && fail "dpkg -r left the game known to dpkg (it has no settings to keep)"
+dpkg -P lorvanta-server >/dev/null
 for file in $(files "$game_deb") $(files "$server_deb") /etc/lorvanta /var/lib/lorvanta /usr/lib/lorvanta /usr/lib/lorvanta-server /usr/share/doc/lorvanta /usr/share/doc/lorvanta-server; do
   [ ! -e "$file" ] && [ ! -L "$file" ] || fail "dpkg -P left $file"
 done
