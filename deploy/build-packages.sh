@@ -142,11 +142,14 @@ build_game_deb() {
   done
   install -D -m 644 "$icon_svg" "$tree/usr/share/icons/hicolor/scalable/apps/lorvanta.svg"
 
-  # The manual page, from --help and --version, under the command's own name.
+  # The manual page, from --help and --version, under the command's own name; the usage's extra lines become
+  # the "or:" lines by which help2man knows a synopsis.
   install -d "$work/man"
-  ln -sf "$tree/usr/lib/lorvanta/Lorvanta.Desktop" "$work/man/lorvanta"
-  help2man --no-info --section=6 --name="video poker with a wild joker and a double-up gamble" \
-    --version-string="$version" "$work/man/lorvanta" | sed 's/Lorvanta\\&\.Desktop/lorvanta/g; s/Lorvanta\.Desktop/lorvanta/g' >"$work/man/lorvanta.6"
+  printf '#!/bin/sh\n"%s" "$@" | sed -e "s/Lorvanta\\.Desktop/lorvanta/g" -e "s/^usage: /Usage: /" -e "s/^       lorvanta /  or:  lorvanta /"\n' \
+    "$tree/usr/lib/lorvanta/Lorvanta.Desktop" >"$work/man/lorvanta"
+  chmod 755 "$work/man/lorvanta"
+  help2man --no-info --section=6 --name="video poker with a wild joker and a double-up gamble" --include="$here/debian/lorvanta/lorvanta.h2m" \
+    --version-string="$version" "$work/man/lorvanta" >"$work/man/lorvanta.6"
   gzip -9n <"$work/man/lorvanta.6" >"$tree/usr/share/man/man6/lorvanta.6.gz"
 
   game_licences "$tree/usr/share/doc/lorvanta" linux-x64
