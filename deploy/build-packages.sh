@@ -3,6 +3,7 @@
 #   lorvanta_VERSION_amd64.deb          the game, with the lorvanta command (/usr/games), a menu entry, the icon and a manual page
 #   lorvanta-server_VERSION_amd64.deb   the leaderboard server, its systemd unit, a system user, /etc/lorvanta/server.json
 #   lorvanta-VERSION-win-x64.zip, lorvanta-VERSION-osx-x64.tar.gz, lorvanta-VERSION-osx-arm64.tar.gz   the game elsewhere
+#     (Lorvanta.exe; Lorvanta.app)
 # each with the licences of what it carries.
 #
 # usage: deploy/build-packages.sh [--debs] [--archives] [--out DIR]
@@ -192,7 +193,25 @@ build_server_deb() {
   finish_deb "$tree" "$here/debian/lorvanta-server/control" usr/lib/lorvanta-server/Lorvanta.Server "$deb_version"
 }
 
-# The game for Windows or macOS: a folder lorvanta-VERSION-RID with the executable, its settings and the licences.
+# A macOS icon file of the icon's PNGs: "icns" and its length, then for each size its type, length and PNG.
+icns_file() {
+  local target=$1 body=$work/icns.body type size length
+  : >"$body"
+  for type_size in icp4:16 icp5:32 icp6:64 ic07:128 ic08:256; do
+    type=${type_size%:*} size=${type_size#*:}
+    length=$(( $(stat -c %s "$icon_dir/lorvanta-$size.png") + 8 ))
+    { printf '%s' "$type"; big_endian32 "$length"; cat "$icon_dir/lorvanta-$size.png"; } >>"$body"
+  done
+  { printf 'icns'; big_endian32 $(( $(stat -c %s "$body") + 8 )); cat "$body"; } >"$target"
+}
+
+big_endian32() {
+  local value=$1
+  printf "$(printf '\\x%02x\\x%02x\\x%02x\\x%02x' $(( (value >> 24) & 255 )) $(( (value >> 16) & 255 )) $(( (value >> 8) & 255 )) $(( value & 255 )))"
+}
+
+# The game for Windows or macOS: a folder lorvanta-VERSION-RID with the game (Lorvanta.exe and its settings; on
+# macOS Lorvanta.app), a README and the licences.
 build_archive() {
   local rid=$1 published name folder
   published=$(publish "$desktop_project" "$rid" game)
@@ -200,19 +219,26 @@ build_archive() {
   folder=$work/archive/$name
   install -d "$folder"
   case "$rid" in
-    win-*) install -m 755 "$published/Lorvanta.Desktop.exe" "$folder/Lorvanta.exe" ;;
-    *) install -m 755 "$published/Lorvanta.Desktop" "$folder/Lorvanta" ;;
+    win-*)
+      install -m 755 "$published/Lorvanta.Desktop.exe" "$folder/Lorvanta.exe"
+      install -m 644 "$published/lorvanta.settings.json" "$folder/"
+      install -m 644 "$here/archives/README-win-x64.txt" "$folder/README.txt"
+      ;;
+    osx-*)
+      local app=$folder/Lorvanta.app/Contents arch=Intel
+      [ "$rid" = osx-arm64 ] && arch="Apple silicon"
+      install -d "$app/MacOS" "$app/Resources"
+      install -m 755 "$published/Lorvanta.Desktop" "$app/MacOS/Lorvanta"
+      install -m 644 "$published/lorvanta.settings.json" "$app/MacOS/"
+      sed "s/@VERSION@/$version/" "$here/archives/Info.plist" >"$app/Info.plist"
+      icns_file "$app/Resources/lorvanta.icns"
+      sed "s/@ARCH@/$arch/" "$here/archives/README-osx.txt" >"$folder/README.txt"
+      ;;
   esac
-  install -m 644 "$published/lorvanta.settings.json" "$folder/"
   game_licences "$folder/licences" "$rid"
   copyright_file "$here/debian/lorvanta/copyright" "$folder/licences/copyright"
   # The copyright file points at Debian's copy of the Apache licence; other systems get the text itself.
   install -m 644 /usr/share/common-licenses/Apache-2.0 "$folder/licences/Apache-2.0.txt"
-  case "$rid" in
-    win-*) install -m 644 "$here/archives/README-win-x64.txt" "$folder/README.txt" ;;
-    osx-arm64) sed -e 's/@ARCH@/Apple silicon/' -e "s/@VERSION@/$version/" -e "s/@RID@/$rid/" "$here/archives/README-osx.txt" >"$folder/README.txt" ;;
-    *) sed -e 's/@ARCH@/Intel/' -e "s/@VERSION@/$version/" -e "s/@RID@/$rid/" "$here/archives/README-osx.txt" >"$folder/README.txt" ;;
-  esac
   case "$rid" in
     win-*) (cd "$work/archive" && rm -f "$out/$name.zip" && zip -qr9 "$out/$name.zip" "$name") && echo "$out/$name.zip" ;;
     *) tar -C "$work/archive" --owner=0 --group=0 -czf "$out/$name.tar.gz" "$name" && echo "$out/$name.tar.gz" ;;
