@@ -48,8 +48,9 @@ find_one() {
 
 desktop_project=$(find_one f Lorvanta.Desktop.csproj)
 server_project=$(find_one f Lorvanta.Server.csproj)
-card_art=$(dirname "$(find_one f joker.png)")
-flags_copyright=$(find "$root/src" "$root/resources" -name bin -prune -o -name obj -prune -o -type f -path '*/Flags/COPYRIGHT' -print | head -n 1)
+jester=$(find_one f joker.png)
+card_art=$(dirname "$jester")
+flags_copyright=$(find "$root/src" "$root/resources" -name bin -prune -o -name obj -prune -o -type f -ipath '*/flags/COPYRIGHT' -print | head -n 1)
 icon_svg=$(find_one f lorvanta.svg)
 icon_dir=$(dirname "$icon_svg")
 for licence in COPYING COPYING.LESSER README; do
@@ -88,7 +89,9 @@ game_licences() {
   install -d "$folder/card-art" "$folder/flags"
   install -m 644 "$card_art/COPYING" "$card_art/COPYING.LESSER" "$card_art/README" "$folder/card-art/"
   install -m 644 "$flags_copyright" "$folder/flags/COPYRIGHT"
-  install -m 644 "$(runtime_notices "$desktop_project" Microsoft.NETCore.App "$rid")" "$folder/dotnet-THIRD-PARTY-NOTICES.txt"
+  local notices
+  notices=$(runtime_notices "$desktop_project" Microsoft.NETCore.App "$rid") || exit 1
+  install -m 644 "$notices" "$folder/dotnet-THIRD-PARTY-NOTICES.txt"
 }
 
 # The DEP-5 copyright file of a package, with the Expat text put in.
@@ -182,8 +185,11 @@ build_server_deb() {
 
   install -d "$tree/usr/share/doc/lorvanta-server/flags"
   install -m 644 "$flags_copyright" "$tree/usr/share/doc/lorvanta-server/flags/COPYRIGHT"
-  install -m 644 "$(runtime_notices "$server_project" Microsoft.NETCore.App linux-x64)" "$tree/usr/share/doc/lorvanta-server/dotnet-THIRD-PARTY-NOTICES.txt"
-  install -m 644 "$(runtime_notices "$server_project" Microsoft.AspNetCore.App linux-x64)" "$tree/usr/share/doc/lorvanta-server/aspnetcore-THIRD-PARTY-NOTICES.txt"
+  local notices pack
+  for pack in dotnet:Microsoft.NETCore.App aspnetcore:Microsoft.AspNetCore.App; do
+    notices=$(runtime_notices "$server_project" "${pack#*:}" linux-x64) || exit 1
+    install -m 644 "$notices" "$tree/usr/share/doc/lorvanta-server/${pack%%:*}-THIRD-PARTY-NOTICES.txt"
+  done
   install -m 644 "$here/debian/lorvanta-server/README.Debian" "$tree/usr/share/doc/lorvanta-server/"
   copyright_file "$here/debian/lorvanta-server/copyright" "$tree/usr/share/doc/lorvanta-server/copyright"
   gzip -9n <"$here/debian/lorvanta-server/changelog" >"$tree/usr/share/doc/lorvanta-server/changelog.Debian.gz"
@@ -214,7 +220,7 @@ big_endian32() {
 # macOS Lorvanta.app), a README and the licences.
 build_archive() {
   local rid=$1 published name folder
-  published=$(publish "$desktop_project" "$rid" game)
+  published=$(publish "$desktop_project" "$rid" game) || exit 1
   name=lorvanta-$version-$rid
   folder=$work/archive/$name
   install -d "$folder"
@@ -249,8 +255,10 @@ if $debs; then
   for tool in dpkg-deb dpkg-shlibdeps dpkg-parsechangelog help2man jq; do
     command -v "$tool" >/dev/null || fail "$tool is missing (apt-get install dpkg-dev help2man jq)"
   done
-  build_game_deb "$(publish "$desktop_project" linux-x64 game)"
-  build_server_deb "$(publish "$server_project" linux-x64 server)"
+  game_publish=$(publish "$desktop_project" linux-x64 game)
+  build_game_deb "$game_publish"
+  server_publish=$(publish "$server_project" linux-x64 server)
+  build_server_deb "$server_publish"
 fi
 if $archives; then
   for tool in zip jq; do
