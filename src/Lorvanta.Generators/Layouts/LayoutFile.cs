@@ -1,6 +1,8 @@
 using System.Collections.Generic;
 using System.Globalization;
+using System.Linq;
 using Lorvanta.Generators.Json;
+using Lorvanta.Generators.Model;
 
 namespace Lorvanta.Generators.Layouts;
 
@@ -11,27 +13,41 @@ internal readonly record struct Named(string Name, int Offset);
 internal readonly record struct Button(string Node, string Handler, int Offset);
 
 /// <summary>A component class and the nodes and pictures of the layout it binds to fields of its own.</summary>
-internal sealed record BoundClass(Named Class, IReadOnlyList<Named> Names);
+internal sealed record BoundClass(Named Class, EquatableArray<Named> Names);
 
-/// <summary>What the generator reads of one screen's layout file: its components, names, buttons and bound fields.</summary>
-internal sealed class LayoutFile
+/// <summary>
+/// What the generator reads of one screen's layout file: its own name (as diagnostics name it), its components, nodes,
+/// pictures, buttons and bound fields.
+/// </summary>
+internal sealed record LayoutFile(
+    string FileName,
+    EquatableArray<Named> Components,
+    EquatableArray<string> Nodes,
+    EquatableArray<string> Pictures,
+    EquatableArray<Button> Buttons,
+    EquatableArray<BoundClass> Fields)
 {
-    private LayoutFile(string fileName)
+    /// <summary>Reads a layout; <see cref="LayoutFormatException"/> when its text is not JSON or not a layout.</summary>
+    public static LayoutFile Read(string fileName, string text) => Reader.Read(fileName, text).ToFile();
+}
+
+/// <summary>Gathers a layout file's names as it walks the file.</summary>
+internal sealed class Reader
+{
+    private Reader(string fileName)
     {
         FileName = fileName;
     }
 
-    /// <summary>The file's own name, as diagnostics name it.</summary>
-    public string FileName { get; }
+    private string FileName { get; }
 
-    public List<Named> Components { get; } = [];
-    public HashSet<string> Nodes { get; } = [];
-    public HashSet<string> Pictures { get; } = [];
-    public List<Button> Buttons { get; } = [];
-    public List<BoundClass> Fields { get; } = [];
+    private List<Named> Components { get; } = [];
+    private List<string> Nodes { get; } = [];
+    private List<string> Pictures { get; } = [];
+    private List<Button> Buttons { get; } = [];
+    private List<BoundClass> Fields { get; } = [];
 
-    /// <summary>Reads a layout; <see cref="LayoutFormatException"/> when its text is not JSON or not a layout.</summary>
-    public static LayoutFile Read(string fileName, string text)
+    public static Reader Read(string fileName, string text)
     {
         JsonValue root;
         try
@@ -44,7 +60,7 @@ internal sealed class LayoutFile
         }
 
         Expect(root, JsonKind.Object, "a layout");
-        var layout = new LayoutFile(fileName);
+        var layout = new Reader(fileName);
         foreach (var component in Items(root.Member("components")))
         {
             layout.Components.Add(Text(component, "a component name"));
@@ -52,7 +68,7 @@ internal sealed class LayoutFile
 
         foreach (var entry in Items(root.Member("pictures")))
         {
-            layout.Pictures.UnionWith(PictureNames(Text(entry, "a picture name")));
+            layout.Pictures.AddRange(PictureNames(Text(entry, "a picture name")));
         }
 
         foreach (var node in Items(root.Member("nodes")))
@@ -75,12 +91,20 @@ internal sealed class LayoutFile
                     }
                 }
 
-                layout.Fields.Add(new BoundClass(new Named(bound.Key, bound.Value.Start), names));
+                layout.Fields.Add(new BoundClass(new Named(bound.Key, bound.Value.Start), names.ToEquatableArray()));
             }
         }
 
         return layout;
     }
+
+    public LayoutFile ToFile() => new(
+        FileName,
+        Components.ToEquatableArray(),
+        Nodes.Distinct().ToEquatableArray(),
+        Pictures.Distinct().ToEquatableArray(),
+        Buttons.ToEquatableArray(),
+        Fields.ToEquatableArray());
 
     /// <summary>One name, or every name of a range such as "Image1..Image56", both ends included.</summary>
     private static IEnumerable<string> PictureNames(Named entry)
