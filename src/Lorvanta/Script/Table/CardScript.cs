@@ -1,3 +1,5 @@
+using Lorvanta.Engine;
+
 namespace Lorvanta.Script;
 
 /// <summary>
@@ -8,29 +10,20 @@ public sealed partial class CardScript : CardPictureComponent
 {
     private const float CardTurnSeconds = 0.2f;
 
-    // The hand by displayed position, its sortable copy and the dealing range.
-    internal int karta1;
-    internal int karta2;
-    internal int karta3;
-    internal int karta4;
-    internal int karta5;
+    // The hand by displayed position (the rules' karta1 to karta5), its sortable copy and the dealing range.
+    [ItemNames("karta1", "karta2", "karta3", "karta4", "karta5")]
+    internal readonly int[] cards = new int[Positions];
     internal int[] kartica = new int[5];
     internal int min;
     internal int max = 52;
 
     // Hold flags by displayed position: a held card survives the draw.
-    internal int zadrzi_prvu;
-    internal int zadrzi_drugu;
-    internal int zadrzi_trecu;
-    internal int zadrzi_cetvrtu;
-    internal int zadrzi_petu;
+    [ItemNames("zadrzi_prvu", "zadrzi_drugu", "zadrzi_trecu", "zadrzi_cetvrtu", "zadrzi_petu")]
+    internal readonly int[] holds = new int[Positions];
 
     // The reveal: which cards are face up, whether it runs and the time left to the next card.
-    internal int prikazana1;
-    internal int prikazana2;
-    internal int prikazana3;
-    internal int prikazana4;
-    internal int prikazana5;
+    [ItemNames("prikazana1", "prikazana2", "prikazana3", "prikazana4", "prikazana5")]
+    internal readonly int[] shown = new int[Positions];
     internal bool animejsnKarta;
     internal float timeAnimation1;
 
@@ -39,11 +32,10 @@ public sealed partial class CardScript : CardPictureComponent
     internal int z;
     internal int gambliranje;
     internal int keephold = 1;
-    internal int prva;
-    internal int druga;
-    internal int treca;
-    internal int cetvrta;
-    internal int peta;
+
+    // The hold toggle of each displayed position.
+    [ItemNames("prva", "druga", "treca", "cetvrta", "peta")]
+    internal readonly int[] toggles = new int[Positions];
 
     // Coins, the bet, the stake this game's deal took, and the interstitial counter.
     internal int preostalo_novcica;
@@ -79,7 +71,7 @@ public sealed partial class CardScript : CardPictureComponent
     /// <summary>The screen-open routine; it runs again a second after a losing draw to make the table ready.</summary>
     public override void Start()
     {
-        prikazana1 = prikazana2 = prikazana3 = prikazana4 = prikazana5 = 0;
+        Array.Clear(shown);
         timeAnimation1 = CardTurnSeconds;
         animejsnKarta = false;
 
