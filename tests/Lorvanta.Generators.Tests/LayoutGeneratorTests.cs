@@ -117,6 +117,36 @@ public sealed class LayoutGeneratorTests
             state.Split('\n').Select(line => line.Trim()).Where(line => line.StartsWith("state.", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void AClassSplitOverFilesWritesItsStateInFileOrderAndTakesTheDelayedCallsOfEveryPart()
+    {
+        string[] sources =
+        [
+            Components,
+            """
+            namespace Game;
+
+            public sealed partial class Cards
+            {
+                internal int later;
+                private void flip() { }
+                public void wait() => Invoke(nameof(flip), 0.1f);
+            }
+            """,
+        ];
+
+        var run = GeneratorRun.Of(sources, [new GeneratorRun.ProjectFile("Layouts/table.json", Layout, IsLayout: true)]);
+
+        Assert.Empty(run.Diagnostics);
+        Assert.Empty(run.CompileErrors);
+        var generated = run.Generated;
+        Assert.Contains("handlers.Add(this, \"flip\", () => flip());", generated, StringComparison.Ordinal);
+        Assert.True(
+            generated.IndexOf("state.Text(\"title\"", StringComparison.Ordinal) < generated.IndexOf("state.Number(\"later\"", StringComparison.Ordinal)
+            && generated.IndexOf("state.Number(\"later\"", StringComparison.Ordinal) < generated.IndexOf("state.Number(\"chips\"", StringComparison.Ordinal),
+            "the second file's field is written after the first file's and before the base class's");
+    }
+
     [Theory]
     [InlineData("Invoke(\"deal\", 0.5f)", "Invoke(\"deals\", 0.5f)", "Cards: a delayed call names 'deals', and the class has no parameterless method of that name")]
     [InlineData("Invoke(\"deal\", 0.5f)", "Invoke(title!, 0.5f)", "Cards: a delayed call names its method by a value the build cannot read")]

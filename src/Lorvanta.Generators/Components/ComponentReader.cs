@@ -30,7 +30,13 @@ internal static class ComponentReader
         }
 
         var delayed = DelayedCalls(declaration, context.SemanticModel, token);
-        var isFirst = type.DeclaringSyntaxReferences.FirstOrDefault()?.GetSyntax(token) == declaration;
+        var first = type.DeclaringSyntaxReferences.FirstOrDefault();
+        var isFirst = first is not null && first.SyntaxTree == declaration.SyntaxTree && first.Span == declaration.Span;
+        if (!isFirst && delayed.Count == 0)
+        {
+            return null;
+        }
+
         return new ComponentPart(type.ToDisplayString(), isFirst ? Describe(type) : null, delayed);
     }
 
