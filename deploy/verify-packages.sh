@@ -7,8 +7,8 @@
 #   - the server: the lorvanta user, its 0700 data folder and the conffile exist, nothing was started or enabled,
 #     `systemd-analyze verify` accepts the installed unit, and the unit's command started by hand as the user with
 #     the installed settings answers /health/ready;
-#   - `dpkg -r` keeps the settings, data and user; `dpkg -P` leaves none of the packages' files, the user, its group
-#     or /var/lib/lorvanta behind.
+#   - installing again keeps an edit of the settings; `dpkg -r` keeps the settings, data and user; `dpkg -P` leaves
+#     none of the packages' files, the user, its group or /var/lib/lorvanta behind.
 # It installs system packages, so it is for CI (as root, on a machine without them); it refuses where either
 # package is already installed. Needs what .ci/run installs (dpkg-dev, help2man, jq, lintian, desktop-file-utils,
 # xvfb, imagemagick, xdotool, curl, systemd).
@@ -144,6 +144,16 @@ wait "$server_pid" || fail "the server did not stop cleanly on SIGTERM: $(tail -
 owners=$(find /var/lib/lorvanta -mindepth 1 -maxdepth 1 ! -user lorvanta -printf '%P ')
 [ -f /var/lib/lorvanta/leaderboard.db ] && [ -z "$owners" ] || fail "the data folder holds $(ls -A /var/lib/lorvanta) (not the user's: $owners)"
 step "the unit's command as user lorvanta answered /health/ready: $ready; its board is in /var/lib/lorvanta"
+
+# Installing again over it, as an upgrade does, keeps the operator's edit of the settings (without asking, the
+# package's copy being the same), their owner and mode, the user and the board.
+edited=$(jq '.Leaderboard.AccessLog = true' /etc/lorvanta/server.json)
+printf '%s\n' "$edited" >/etc/lorvanta/server.json
+dpkg -i "$server_deb" </dev/null >/dev/null
+[ "$(jq '.Leaderboard.AccessLog' /etc/lorvanta/server.json)" = true ] || fail "installing again lost the edit of server.json"
+[ "$(stat -c '%a %U %G' /etc/lorvanta/server.json)" = "640 root lorvanta" ] || fail "installing again left server.json $(stat -c '%a %U %G' /etc/lorvanta/server.json)"
+[ -f /var/lib/lorvanta/leaderboard.db ] && getent passwd lorvanta >/dev/null || fail "installing again lost the board or the user"
+step "installing again kept the edited settings, the user and the board"
 
 # --- removing and purging ---
 files() { dpkg-deb -c "$1" | awk '{ print substr($6, 2) }' | grep -v '/$'; }
