@@ -255,6 +255,9 @@ if $debs; then
   for tool in dpkg-deb dpkg-shlibdeps dpkg-parsechangelog help2man jq; do
     command -v "$tool" >/dev/null || fail "$tool is missing (apt-get install dpkg-dev help2man jq)"
   done
+  # The files' times and the manual page's date are the changelog's, so that the same sources make the same packages.
+  SOURCE_DATE_EPOCH=$(dpkg-parsechangelog -l "$here/debian/lorvanta/changelog" -S Timestamp)
+  export SOURCE_DATE_EPOCH
   game_publish=$(publish "$desktop_project" linux-x64 game)
   build_game_deb "$game_publish"
   server_publish=$(publish "$server_project" linux-x64 server)
