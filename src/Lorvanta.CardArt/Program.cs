@@ -13,6 +13,9 @@ if (args is ["--icon", .. var iconArgs])
         Console.WriteLine(path);
     }
 
+    var windowsIcon = Path.Combine(iconOutput, "lorvanta.ico");
+    File.WriteAllBytes(windowsIcon, IconSheet.WindowsIcon([.. IconSheet.WindowsSizes.Select(size => (size, IconSheet.Render(icon, size)))]));
+    Console.WriteLine(windowsIcon);
     return;
 }
 
