@@ -139,6 +139,8 @@ build_game_deb() {
   # executable itself, whatever link started it.
   ln -s ../lib/lorvanta/Lorvanta.Desktop "$tree/usr/games/lorvanta"
   install -m 644 "$here/debian/lorvanta/lorvanta.desktop" "$tree/usr/share/applications/"
+  # What software centres show of the game.
+  install -D -m 644 "$here/debian/lorvanta/lorvanta.metainfo.xml" "$tree/usr/share/metainfo/games.kestrelwick.lorvanta.metainfo.xml"
   local png size
   for png in "$icon_dir"/lorvanta-*.png; do
     size=$(basename "$png" .png); size=${size#lorvanta-}

@@ -2,8 +2,9 @@
 # Builds the two Debian packages and installs them on this machine as a player and an operator would, then checks
 # what they installed, and removes and purges them again:
 #   - lintian finds no error and no warning (deploy/debian/*/lintian-overrides says why each overridden tag is left);
-#   - the game: `lorvanta --version` answers, the menu entry validates, and its Exec line opens the game's window
-#     under Xvfb, whose screenshot (artifacts/packages/installed-menu.png) shows the menu;
+#   - the game: `lorvanta --version` answers, the menu entry and the software centres' metainfo validate, and the
+#     entry's Exec line opens the game's window under Xvfb, whose screenshot (artifacts/packages/installed-menu.png)
+#     shows the menu;
 #   - the server: the lorvanta user, its 0700 data folder and the conffile exist, nothing was started or enabled,
 #     `systemd-analyze verify` accepts the installed unit, and the unit's command started by hand as the user with
 #     the installed settings answers /health/ready;
@@ -11,7 +12,7 @@
 #     none of the packages' files, the user, its group or /var/lib/lorvanta behind.
 # It installs system packages, so it is for CI (as root, on a machine without them); it refuses where either
 # package is already installed. Needs what .ci/run installs (dpkg-dev, help2man, jq, lintian, desktop-file-utils,
-# xvfb, imagemagick, xdotool, curl, systemd).
+# appstream, xvfb, imagemagick, xdotool, curl, systemd).
 #   usage: deploy/verify-packages.sh [--out DIR]   (the packages and the screenshot go to DIR, artifacts/packages)
 set -euo pipefail
 here=$(cd "$(dirname "$0")" && pwd)
@@ -64,6 +65,7 @@ answer=$(PATH=$PATH:/usr/games lorvanta --version)
 step "lorvanta --version: $answer"
 entry=/usr/share/applications/lorvanta.desktop
 desktop-file-validate "$entry" || fail "$entry does not validate"
+appstreamcli validate --no-net /usr/share/metainfo/games.kestrelwick.lorvanta.metainfo.xml >/dev/null || fail "the metainfo does not validate"
 for size in 16 22 24 32 48 64 128 256; do
   icon=/usr/share/icons/hicolor/${size}x${size}/apps/lorvanta.png
   [ "$(identify -format '%wx%h' "$icon")" = "${size}x${size}" ] || fail "$icon is not ${size}x${size}"
