@@ -17,7 +17,7 @@ namespace Lorvanta.Engine.Storage;
 /// the store file has been saved at a launch and at the quit, so a store file set down by hand between games is
 /// read as it stands.
 /// </remarks>
-internal sealed class PreferenceJournal
+public sealed class PreferenceJournal
 {
     public const string FileName = "preferences.journal";
 
