@@ -13,7 +13,7 @@ public static class OwnFile
         return new FileStream(path, FileMode.CreateNew, FileAccess.Write, share, bufferSize);
     }
 
-    /// <summary>The file to add to, made when missing; a link under its name is removed first, so the writes go to a file of its own.</summary>
+    /// <summary>The file to add to, made when missing; a link under its name is made the game's own first (see <see cref="RemoveLink"/>), so the writes go to a file of its own.</summary>
     public static FileStream OpenToAppend(string path, FileShare share = FileShare.ReadWrite, int bufferSize = 4096)
     {
         RemoveLink(path);

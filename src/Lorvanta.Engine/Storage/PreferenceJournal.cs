@@ -22,7 +22,7 @@ public sealed class PreferenceJournal
     public const string FileName = "preferences.journal";
 
     private const int HeaderBytes = 4096;
-    private const int SmallestSlot = 64 * 1024;
+    private const int SmallestSlot = 16 * 1024;
     private const int RecordHeaderBytes = 20;
     private const uint FileMagic = 0x314A564C; // "LVJ1"
     private const uint RecordMagic = 0x3152564C; // "LVR1"
