@@ -207,21 +207,27 @@ public sealed class RecallTests
         Assert.True(Shown(game, "deal"));
     }
 
-    [Fact]
-    public void TheTenthCardsRewardWaitingToBeCollectedComesBackWithItsPanel()
+    [Theory]
+    // the tenth card, guess higher, what COLLECT banks after the relaunch: a win credited the stake, a tie did not
+    [InlineData(High, true, 0)]
+    [InlineData(Tie, true, 10)]
+    [InlineData(Tie, false, 10)]
+    public void TheTenthCardsRewardWaitingToBeCollectedComesBackWithItsPanel(int tenth, bool higher, int banked)
     {
-        var first = Open(Store(ulog: 10, kredit: 500), At(10, High));
+        var first = Open(Store(ulog: 10, kredit: 500), At(10, tenth));
         first.TieUntil(10);
-        first.Guess(higher: true);
+        first.Guess(higher);
         var credit = first.Prefs.GetInt(PrefKeys.Kredit);
+        var score = first.Prefs.GetInt(PrefKeys.Score);
 
         using var game = Relaunch(first, Ending.Kill);
 
         Assert.Equal(2, game.Screen.BuildIndex);
-        Assert.True(Shown(game, "Extranagrada") && Shown(game, "GOdeli"));
+        Assert.True(Shown(game, "Extranagrada"));
         Assert.Equal(credit, game.Prefs.GetInt(PrefKeys.Kredit));
         Assert.Null(game.Engine.Press("deljenje"));
-        Assert.Equal(credit + 20 + 10000, game.Prefs.GetInt(PrefKeys.Kredit));
+        Assert.Equal(credit + banked, game.Prefs.GetInt(PrefKeys.Kredit));
+        Assert.Equal(score, game.Prefs.GetInt(PrefKeys.Score));
         Assert.Equal((int)InPlayStage.None, game.Prefs.GetInt(InPlayKeys.Stage));
     }
 

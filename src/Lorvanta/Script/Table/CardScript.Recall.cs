@@ -51,6 +51,12 @@ public sealed partial class CardScript
     private void RecallGameInProgress()
     {
         var stage = (InPlayStage)PlayerPrefs.GetInt(InPlayKeys.Stage);
+        if (stage != InPlayStage.Gamble && PlayerPrefs.GetInt(InPlayKeys.Resume) == 1)
+        {
+            // A double-up that closed with nothing in play is over once the table opens.
+            PlayerPrefs.SetInt(InPlayKeys.Resume, 0);
+        }
+
         if (stage == InPlayStage.None)
         {
             return;
