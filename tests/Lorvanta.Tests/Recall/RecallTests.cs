@@ -1,8 +1,8 @@
 using Lorvanta.Engine.Headless;
-using Lorvanta.Engine.Storage;
 using Lorvanta.Script;
 using Lorvanta.Tests.Table;
 using static Lorvanta.Tests.Gamble.GambleScreen;
+using static Lorvanta.Tests.Recall.Relaunching;
 
 namespace Lorvanta.Tests.Recall;
 
@@ -12,27 +12,6 @@ namespace Lorvanta.Tests.Recall;
 /// </summary>
 public sealed class RecallTests
 {
-    public enum Ending
-    {
-        Quit,
-        Kill,
-    }
-
-    /// <summary>The next launch over the store the game left; a kill leaves it as the last step wrote it.</summary>
-    private static HeadlessGame Relaunch(HeadlessGame game, Ending ending, params int[] cards)
-    {
-        if (ending == Ending.Quit)
-        {
-            game.Engine.Quit();
-        }
-
-        var next = HeadlessGame.InMemory(new PreferenceStore(game.Prefs.Snapshot().Values)).Launch();
-        game.Dispose();
-        next.Random.Enqueue(cards);
-        next.Engine.Press("igraj");
-        return next;
-    }
-
     private static string[] Pictures(HeadlessGame game, int count) =>
         [.. Enumerable.Range(1, count).Select(position => game.Node($"button{position}").Picture!.Name)];
 
