@@ -15,6 +15,9 @@ public static class InPlayKeys
     /// <summary>The stake the table's deal took, which the hand pays on.</summary>
     public const string Bet = "InPlayBet";
 
+    /// <summary>1 once the bet buttons changed the bet after the deal of the hand in progress: the table shows the bet chosen, not the stake taken.</summary>
+    public const string BetChosen = "InPlayBetChosen";
+
     /// <summary>Hold flags of the five positions as bits (position 1 the lowest bit).</summary>
     public const string Holds = "InPlayHolds";
 
@@ -66,7 +69,7 @@ public static class InPlayKeys
     public static string Seen(int position) => NumberedKeys.Of(SeenKeys, "InPlaySeen", position);
 
     public static IEnumerable<string> All =>
-        new[] { Stage, Bet, Holds, Toggles, Stake, Position, Transfer, Over, Extra, Credited, Resume }
+        new[] { Stage, Bet, BetChosen, Holds, Toggles, Stake, Position, Transfer, Over, Extra, Credited, Resume }
             .Concat(Enumerable.Range(1, HandSize).Select(Card))
             .Concat(Enumerable.Range(1, RunLength).Select(Played))
             .Concat(Enumerable.Range(1, RunLength).Select(Seen));

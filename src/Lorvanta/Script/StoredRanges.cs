@@ -30,7 +30,7 @@ public static class StoredRanges
             {
                 PrefKeys.Sound, PrefKeys.HoldOn, PrefKeys.Coach, PrefKeys.FourColours, PrefKeys.PromoCoins, PrefKeys.PromoNagradni, PrefKeys.Zadrzi,
                 PrefKeys.Zadrzi_1, PrefKeys.Nemapogodka, PrefKeys.Zadnji10, PrefKeys.Pravila, PrefKeys.Promo, PrefKeys.platioHelp,
-                PrefKeys.iskoristioHelp, InPlayKeys.Over, InPlayKeys.Extra, InPlayKeys.Credited, InPlayKeys.Resume,
+                PrefKeys.iskoristioHelp, InPlayKeys.BetChosen, InPlayKeys.Over, InPlayKeys.Extra, InPlayKeys.Credited, InPlayKeys.Resume,
             }.Select(key => Integer(key, 0, 1));
         IEnumerable<PreferenceRule> counts =
             new[] { PrefKeys.Kredit, PrefKeys.Score, PrefKeys.Deljenje, PrefKeys.brojacPromo, InPlayKeys.Stake, InPlayKeys.Transfer }
