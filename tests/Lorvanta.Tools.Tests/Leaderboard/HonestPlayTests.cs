@@ -87,7 +87,7 @@ public sealed class HonestPlayTests
             Run(game, clock, FrameSeconds);
     }
 
-    /// <summary>Asks for a hint without credits, watches the rewarded advert to its reward, and comes back to a fresh run.</summary>
+    /// <summary>Asks for a hint without credits, watches the rewarded advert to its reward, and comes back to the run, its unseen cards dealt anew.</summary>
     private static void UnlockHints(HeadlessGame game, GameClock clock, int[] cardsAfterTheAdvert)
     {
         game.Ads.LoadAll();
