@@ -41,5 +41,5 @@ public readonly record struct Sight(
             gamble?.Extranagrada.ActiveSelf ?? false);
     }
 
-    public int[] TableCards => Table is { } t ? [t.karta1, t.karta2, t.karta3, t.karta4, t.karta5] : [];
+    public int[] TableCards => Table is { } t ? [.. t.cards] : [];
 }
