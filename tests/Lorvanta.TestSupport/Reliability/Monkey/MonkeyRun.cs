@@ -178,7 +178,7 @@ public sealed class MonkeyRun : IDisposable
                 ledger.WonDuringTransfer(after.Stake);
                 break;
             case "deljenje":
-                ledger.CollectExtraReward(before.Stake);
+                ledger.CollectExtraReward(before.Stake, before.RewardOpen);
                 break;
         }
     }
