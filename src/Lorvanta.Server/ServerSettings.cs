@@ -1,5 +1,6 @@
 using System.Net;
 using Lorvanta.Leaderboard;
+using Lorvanta.Leaderboard.Rules;
 
 namespace Lorvanta.Server;
 
@@ -28,9 +29,12 @@ internal sealed record ServerSettings(LeaderboardOptions Leaderboard, RateLimitS
             RedisKeyPrefix = section["RedisKeyPrefix"] is { Length: > 0 } prefix ? prefix : "lorvanta",
             TicketHours = section.GetValue("TicketHours", 24.0),
             IdentifierKey = Secret(section, "IdentifierKey"),
+            IdleCapHours = section.GetValue("IdleCapHours", ScoreRules.DefaultIdleCap.TotalHours),
         };
         if (options.TicketHours <= 0)
             throw new InvalidOperationException("Leaderboard:TicketHours must be more than 0.");
+        if (!(options.IdleCapHours > 0))
+            throw new InvalidOperationException("Leaderboard:IdleCapHours must be more than 0.");
         return new ServerSettings(options, RateLimitSettings.From(section.GetSection("RateLimit")), ReadAdminToken(section), Proxies(section));
     }
 
