@@ -39,6 +39,7 @@ public sealed partial class LeaderboardService : IAsyncDisposable
         index = ranks.Index;
         profiles = ranks.Profiles;
         revocations = ranks.Revocations;
+        moderations = ranks.Moderations ?? new InProcessModerationVersion();
         connection = ranks.Connection;
         this.outages = outages;
         this.hasher = hasher;

@@ -39,7 +39,7 @@ public static class ServerApp
         builder.Services.ConfigureHttpJsonOptions(json => json.SerializerOptions.NumberHandling = ApiJson.Options.NumberHandling);
         builder.Services.AddRateLimiter(_ => { });
         builder.Services.AddOptions<RateLimiterOptions>().Configure<ServerSettings>(RateLimits.Configure);
-        builder.Services.AddOutputCache(cache => cache.AddPolicy(BoardPages.CachePolicy, policy => policy.Expire(BoardPages.CacheTime)));
+        builder.Services.AddOutputCache(cache => cache.AddPolicy(BoardPages.CachePolicy, BoardPages.KeepPages));
         builder.Services.AddHttpLogging(log =>
         {
             // One line per request, without headers or bodies: tickets travel in a header.

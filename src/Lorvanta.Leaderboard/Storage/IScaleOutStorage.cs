@@ -18,5 +18,6 @@ internal interface IScaleOutStorage
     bool IsOutage(Exception exception);
 }
 
-/// <summary>A board's rank index, profile cache and ticket revocation marks, and the connection they share, closed with the board.</summary>
-internal sealed record RankStorage(IRankIndex Index, IProfileCache Profiles, ITicketRevocations Revocations, IAsyncDisposable? Connection);
+/// <summary>A board's rank index, profile cache, ticket revocation marks and count of moderators' changes (in this
+/// process when none is given), and the connection they share, closed with the board.</summary>
+internal sealed record RankStorage(IRankIndex Index, IProfileCache Profiles, ITicketRevocations Revocations, IAsyncDisposable? Connection, IModerationVersion? Moderations = null);

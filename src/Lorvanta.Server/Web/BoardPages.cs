@@ -1,4 +1,5 @@
 using System.Text;
+using Microsoft.AspNetCore.OutputCaching;
 using Lorvanta.Leaderboard;
 
 namespace Lorvanta.Server.Web;
@@ -20,6 +21,9 @@ internal static class BoardPages
         "default-src 'none'; style-src 'self'; img-src 'self'; base-uri 'none'; form-action 'none'; frame-ancestors 'none'";
 
     private static readonly byte[] Stylesheet = EmbeddedFiles.Read("Lorvanta.Server.Web.board.css");
+
+    /// <summary>Pages are kept for <see cref="CacheTime"/>, under the count of the moderators' changes.</summary>
+    public static void KeepPages(OutputCachePolicyBuilder policy) => policy.Expire(CacheTime).AddPolicy<ModerationVersionPolicy>();
 
     /// <summary>Whether a path is one of the pages (rate-limited as a page).</summary>
     public static bool IsPage(PathString path) => path == "/" || path.StartsWithSegments("/players");
