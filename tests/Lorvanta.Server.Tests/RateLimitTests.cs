@@ -26,6 +26,47 @@ public sealed class RateLimitTests
         Assert.Equal(HttpStatusCode.OK, (await calm.SendScoreAsync(1)).StatusCode);
     }
 
+    /// <summary>On Redis the player's bucket is one for every instance: calls spread over two instances get no more
+    /// through than calls to one.</summary>
+    [SkippableFact]
+    public async Task APlayersCallsCountOnEveryInstanceAlike()
+    {
+        TestBoards.Skip(TestBoards.PostgresRedis);
+        using var folder = new TempFolder();
+        var options = TestBoards.Options(TestBoards.PostgresRedis, folder);
+        var shared = new Dictionary<string, string?>
+        {
+            ["Leaderboard:Postgres"] = options.Postgres,
+            ["Leaderboard:Redis"] = options.Redis,
+            ["Leaderboard:RedisKeyPrefix"] = options.RedisKeyPrefix,
+            ["Leaderboard:IdentifierKey"] = "the key every instance of this board shares",
+            ["Leaderboard:RateLimit:PlayerPerSecond"] = "5",
+        };
+        using var first = new ServerHost(shared);
+        using var second = new ServerHost(shared);
+        var player = await first.LoginAsync("busy");
+        var calm = await second.LoginAsync("calm");
+        var onSecond = second.CreateClient();
+        onSecond.DefaultRequestHeaders.Authorization = new("Bearer", player.Ticket);
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var statuses = new List<HttpStatusCode>();
+        for (var call = 0; call < 40; call++)
+            statuses.Add((await (call % 2 == 0 ? player.Client : onSecond).GetAsync($"/api/leaderboard?statistic={TestBoards.Statistic}")).StatusCode);
+        var seconds = clock.Elapsed.TotalSeconds;
+
+        // A burst of twice the rate, and the rate over the time the calls took: not twice that for two instances.
+        var passed = statuses.Count(status => status == HttpStatusCode.OK);
+        Assert.InRange(passed, 10, 10 + (int)Math.Ceiling(seconds * 5) + 1);
+        Assert.All(statuses, status => Assert.Contains(status, new[] { HttpStatusCode.OK, HttpStatusCode.TooManyRequests }));
+        var refused = await player.Client.GetAsync($"/api/leaderboard?statistic={TestBoards.Statistic}");
+        Assert.Equal(HttpStatusCode.TooManyRequests, refused.StatusCode);
+        Assert.True(refused.Headers.RetryAfter?.Delta > TimeSpan.Zero);
+        Assert.Equal("tooManyRequests", (await refused.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("error").GetString());
+        // Another player's bucket is their own.
+        Assert.Equal(HttpStatusCode.OK, (await calm.Client.GetAsync($"/api/leaderboard?statistic={TestBoards.Statistic}")).StatusCode);
+    }
+
     [Theory]
     [InlineData("3", 3)]
     [InlineData("0", 10)]
