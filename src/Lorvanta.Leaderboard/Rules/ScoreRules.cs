@@ -70,9 +70,11 @@ public sealed class ScoreRules(TimeSpan idleCap)
             return (string.Create(CultureInfo.InvariantCulture, $"a raise of {raise} is more than the {Math.Max(allowance, 0)} points the rules allow by now"), accountedUntil);
         }
 
-        // Time away beyond the cap is forgotten, so the raise is accounted from where the cap starts.
+        // Time away beyond the cap is forgotten, so the raise is accounted from where the cap starts; the moment is kept
+        // in whole milliseconds, rounded on, so that many small raises never add up to more than one big one.
         var from = accountedUntil < now - IdleCap ? now - IdleCap : accountedUntil;
-        return (null, from + TimeSpan.FromSeconds(raise / (double)PointsPerSecond));
+        var fromMilliseconds = from.ToUnixTimeMilliseconds() + (from.UtcTicks % TimeSpan.TicksPerMillisecond == 0 ? 0 : 1);
+        return (null, DateTimeOffset.FromUnixTimeMilliseconds(fromMilliseconds + (long)Math.Ceiling(raise * 1000.0 / PointsPerSecond)));
     }
 
     private double SecondsSince(DateTimeOffset accountedUntil, DateTimeOffset now) => Math.Min((now - accountedUntil).TotalSeconds, IdleCap.TotalSeconds);
