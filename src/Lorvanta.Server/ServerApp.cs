@@ -50,6 +50,7 @@ public static class ServerApp
         Telemetry.Add(builder.Services);
 
         var app = builder.Build();
+        TlsKeyCheck.Warn(app.Configuration, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Lorvanta.Server.Tls"));
         UseTrustedProxies(app);
         if (app.Configuration.GetValue("Leaderboard:AccessLog", false))
             app.UseHttpLogging();
