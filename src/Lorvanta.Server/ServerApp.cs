@@ -30,6 +30,7 @@ public static class ServerApp
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = JsonBody.MaxBytes;
+            RequestSizeLimits.Raise(kestrel.Limits);
         });
         // Read from the finished configuration, so that settings given by a test host count too.
         builder.Services.AddSingleton(services => ServerSettings.From(services.GetRequiredService<IConfiguration>()));
@@ -59,6 +60,7 @@ public static class ServerApp
             if (status.HttpContext.Response.StatusCode >= 400)
                 await ApiError.WriteAsync(status.HttpContext, status.HttpContext.Response.StatusCode, ApiError.DefaultMessage(status.HttpContext.Response.StatusCode));
         });
+        app.UseMiddleware<RequestSizeLimits>();
         app.UseMiddleware<ErrorHandling>();
         app.UseMiddleware<TicketAuthentication>();
         app.UseRateLimiter();

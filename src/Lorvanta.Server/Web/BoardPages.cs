@@ -30,8 +30,10 @@ internal static class BoardPages
 
     public static void Map(WebApplication app)
     {
-        app.MapGet("/", TopAsync).CacheOutput(CachePolicy);
-        app.MapGet("/players/{playerId}", PlayerAsync).CacheOutput(CachePolicy);
+        // HEAD answers what GET does, headers and all; the server sends no body for it.
+        string[] methods = [HttpMethods.Get, HttpMethods.Head];
+        app.MapMethods("/", methods, TopAsync).CacheOutput(CachePolicy);
+        app.MapMethods("/players/{playerId}", methods, PlayerAsync).CacheOutput(CachePolicy);
         app.MapGet(StylesheetPath, (HttpContext context) =>
         {
             context.Response.Headers.CacheControl = "public, max-age=3600";
