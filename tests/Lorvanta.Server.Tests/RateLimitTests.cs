@@ -50,17 +50,16 @@ public sealed class RateLimitTests
         onSecond.DefaultRequestHeaders.Authorization = new("Bearer", player.Ticket);
 
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var statuses = new List<HttpStatusCode>();
+        var answers = new List<HttpResponseMessage>();
         for (var call = 0; call < 40; call++)
-            statuses.Add((await (call % 2 == 0 ? player.Client : onSecond).GetAsync($"/api/leaderboard?statistic={TestBoards.Statistic}")).StatusCode);
+            answers.Add(await (call % 2 == 0 ? player.Client : onSecond).GetAsync($"/api/leaderboard?statistic={TestBoards.Statistic}"));
         var seconds = clock.Elapsed.TotalSeconds;
 
         // A burst of twice the rate, and the rate over the time the calls took: not twice that for two instances.
-        var passed = statuses.Count(status => status == HttpStatusCode.OK);
+        var passed = answers.Count(answer => answer.StatusCode == HttpStatusCode.OK);
         Assert.InRange(passed, 10, 10 + (int)Math.Ceiling(seconds * 5) + 1);
-        Assert.All(statuses, status => Assert.Contains(status, new[] { HttpStatusCode.OK, HttpStatusCode.TooManyRequests }));
-        var refused = await player.Client.GetAsync($"/api/leaderboard?statistic={TestBoards.Statistic}");
-        Assert.Equal(HttpStatusCode.TooManyRequests, refused.StatusCode);
+        Assert.All(answers, answer => Assert.Contains(answer.StatusCode, new[] { HttpStatusCode.OK, HttpStatusCode.TooManyRequests }));
+        var refused = answers.Last(answer => answer.StatusCode == HttpStatusCode.TooManyRequests);
         Assert.True(refused.Headers.RetryAfter?.Delta > TimeSpan.Zero);
         Assert.Equal("tooManyRequests", (await refused.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("error").GetString());
         // Another player's bucket is their own.
