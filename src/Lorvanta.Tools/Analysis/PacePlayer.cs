@@ -97,14 +97,12 @@ internal sealed class PacePlayer(HeadlessGame game, Action<TimeSpan>? onFrame = 
         RunUntil(() => game.Node("draw").ActiveInHierarchy || game.Ads.Covering is not null);
         CloseInterstitial();
         var table = game.Component<CardScript>();
-        int[] hand = [table.karta1, table.karta2, table.karta3, table.karta4, table.karta5];
-        if (PlainClassifier.Classify(hand) is not null)
+        if (PlainClassifier.Classify(table.cards) is not null)
         {
             // A dealt win is kept whole: all five held draw at once.
-            int[] Held() => [table.zadrzi_prvu, table.zadrzi_drugu, table.zadrzi_trecu, table.zadrzi_cetvrtu, table.zadrzi_petu];
             for (var position = 0; position < HoldTaps.Length; position++)
             {
-                if (Held()[position] == 0)
+                if (table.holds[position] == 0)
                 {
                     Press(HoldTaps[position]);
                 }
