@@ -118,27 +118,17 @@ public sealed partial class LeaderboardService : IAsyncDisposable
     public async Task<string> AuthenticateAsync(string? ticket, Throttle? beforeLookup = null, CancellationToken cancellationToken = default) =>
         FormatPlayerId(await GuardedPlayerOfAsync(ticket, beforeLookup, cancellationToken).ConfigureAwait(false));
 
-    /// <summary>Whether calls per player are counted across every instance (<see cref="TakeCallAsync"/>); else each
+    /// <summary>Whether calls per player are counted across every instance (<see cref="TakeCall"/>); else each
     /// instance counts its own.</summary>
     public bool CountsCallsAcrossInstances => callLimit is not null;
 
-    /// <summary>Counts one call of the player against <paramref name="perSecond"/> (bursts up to twice that) on every
-    /// instance at once; a call beyond it is refused as too many requests, with the wait.</summary>
-    public async Task TakeCallAsync(string playerId, int perSecond)
+    /// <summary>Counts one call of the player against <paramref name="perSecond"/> (bursts up to twice that) with every
+    /// instance's calls; a call beyond it is refused as too many requests, with the wait.</summary>
+    public void TakeCall(string playerId, int perSecond)
     {
         if (callLimit is null || perSecond <= 0)
             return;
-        TimeSpan? wait;
-        try
-        {
-            wait = await callLimit.TakeAsync(long.Parse(playerId, NumberStyles.None, CultureInfo.InvariantCulture), perSecond).ConfigureAwait(false);
-        }
-        catch (Exception exception) when (outages.Is(exception))
-        {
-            throw LeaderboardException.Unavailable(exception);
-        }
-
-        if (wait is { } retryAfter)
+        if (callLimit.Take(long.Parse(playerId, NumberStyles.None, CultureInfo.InvariantCulture), perSecond) is { } retryAfter)
             throw LeaderboardException.TooManyRequests("player", retryAfter);
     }
 
@@ -311,6 +301,8 @@ public sealed partial class LeaderboardService : IAsyncDisposable
         await NameKeysFilled.ConfigureAwait(false);
         closing.Dispose();
         rankedGauge.Dispose();
+        if (callLimit is not null)
+            await callLimit.DisposeAsync().ConfigureAwait(false);
         await index.DisposeAsync().ConfigureAwait(false);
         await profiles.DisposeAsync().ConfigureAwait(false);
         if (connection is not null)

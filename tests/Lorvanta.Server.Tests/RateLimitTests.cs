@@ -26,8 +26,9 @@ public sealed class RateLimitTests
         Assert.Equal(HttpStatusCode.OK, (await calm.SendScoreAsync(1)).StatusCode);
     }
 
-    /// <summary>On Redis the player's bucket is one for every instance: calls spread over two instances get no more
-    /// through than calls to one.</summary>
+    /// <summary>On Redis the player's bucket is one for every instance: calls spread over two instances for three seconds
+    /// get no more through than calls to one would (the burst and the rate over that time), give or take the tenth of a
+    /// second in which each instance counts alone.</summary>
     [SkippableFact]
     public async Task APlayersCallsCountOnEveryInstanceAlike()
     {
@@ -51,13 +52,19 @@ public sealed class RateLimitTests
 
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var answers = new List<HttpResponseMessage>();
-        for (var call = 0; call < 40; call++)
+        for (var call = 0; clock.Elapsed < TimeSpan.FromSeconds(3); call++)
+        {
             answers.Add(await (call % 2 == 0 ? player.Client : onSecond).GetAsync($"/api/leaderboard?statistic={TestBoards.Statistic}"));
+            await Task.Delay(20);
+        }
+
         var seconds = clock.Elapsed.TotalSeconds;
 
-        // A burst of twice the rate, and the rate over the time the calls took: not twice that for two instances.
+        // One instance alone lets the burst of 10 through and 5 a second after it; each counting its own, two let
+        // twice that through.
         var passed = answers.Count(answer => answer.StatusCode == HttpStatusCode.OK);
-        Assert.InRange(passed, 10, 10 + (int)Math.Ceiling(seconds * 5) + 1);
+        Assert.True(answers.Count > 60, $"only {answers.Count} calls were sent");
+        Assert.InRange(passed, 10, 10 + (int)Math.Ceiling(seconds * 5) + 5);
         Assert.All(answers, answer => Assert.Contains(answer.StatusCode, new[] { HttpStatusCode.OK, HttpStatusCode.TooManyRequests }));
         var refused = answers.Last(answer => answer.StatusCode == HttpStatusCode.TooManyRequests);
         Assert.True(refused.Headers.RetryAfter?.Delta > TimeSpan.Zero);

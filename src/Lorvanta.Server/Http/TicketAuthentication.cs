@@ -21,7 +21,7 @@ internal sealed class TicketAuthentication(RequestDelegate next, LeaderboardHost
             context.Items[PlayerItem] = player;
             context.Items[TicketItem] = ticket;
             if (leaderboard.Service.CountsCallsAcrossInstances)
-                await leaderboard.Service.TakeCallAsync(player, settings.Limits.PlayerPerSecond);
+                leaderboard.Service.TakeCall(player, settings.Limits.PlayerPerSecond);
         }
 
         await next(context);
