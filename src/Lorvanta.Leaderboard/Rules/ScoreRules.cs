@@ -4,12 +4,14 @@ namespace Lorvanta.Leaderboard.Rules;
 
 /// <summary>
 /// How fast honest play can raise a score. The score rises only on the double-up: n points for a right guess at card n
-/// (1 to 9), 20 when that card is the joker, 10 for the tenth card, 1000 for reaching it and 1000 more on collecting
-/// that reward, so one run adds at most 9 × 20 + 10 + 1000 + 1000 = 2190. Reaching the tenth card takes reading every
-/// card first with hints, which a rewarded advert pays for (5 s on screen), after a table win (the deals and draws it
-/// takes, their cards turning one every 0.2 s). The game played that way, every click on the first frame its control
-/// shows (<c>--pace 480</c>), gains about 220 points a second over eight hours, at most 246 over any hundred runs in a
-/// row and 305 over any ten; at 280 a second no stretch of 48 such hours got more than 2513 points ahead.
+/// (1 to 9), 20 when that card is the joker, 10 for the tenth card, 1000 for reaching it and, as the rules count, 1000
+/// more on collecting that reward, so one run adds at most 9 × 20 + 10 + 1000 + 1000 = 2190 (the game pays the reward
+/// once, 1190; the service keeps the rules' count for a first value and the burst). Reaching the tenth card takes
+/// reading every card first with hints, which a rewarded advert pays for (5 s on screen), after a table win (the deals
+/// and draws it takes, their cards turning one every 0.2 s). The game played that way, every click on the first frame
+/// its control shows (<c>--pace 480</c>), gains about 125 points a second over eight hours, at most 145 over any
+/// hundred runs in a row and 188 over any ten; at 150 a second no stretch of 48 such hours got more than 2524 points
+/// ahead.
 /// <para>So a player may add <see cref="PointsPerSecond"/> for every second since the points so far are accounted for,
 /// plus a burst of two runs for lucky stretches and for requests that arrive closer together than the runs that made
 /// them. Each accepted raise moves that moment on by its own play time (points ÷ <see cref="PointsPerSecond"/>); time
@@ -24,12 +26,12 @@ public sealed class ScoreRules(TimeSpan idleCap)
     private const int ExtraReward = 1000;
     private const int CollectedReward = 1000;
 
-    /// <summary>The most points one double-up run can add: 2190.</summary>
+    /// <summary>The most points one double-up run can add as the rules count: 2190.</summary>
     public const int MaxRunPoints = (GuessedCards * JokerPoints) + TenthCardPoints + ExtraReward + CollectedReward;
 
     /// <summary>The pace of the fastest honest play, above its fastest long stretches, so that the burst covers the
     /// short ones.</summary>
-    public const int PointsPerSecond = 280;
+    public const int PointsPerSecond = 150;
 
     /// <summary>What a player may send at once over the pace: two runs.</summary>
     public const int BurstPoints = 2 * MaxRunPoints;

@@ -4,11 +4,11 @@ namespace Lorvanta.Leaderboard.Tests.Service;
 
 /// <summary>A raise the rules allow ranks at once; one they do not is held, answered like any write, and ranks nowhere,
 /// not even in the player's own list around them, until a moderator approves it. A player may add two runs (2190 points
-/// each) at once and 280 points for every second since, time away counting for at most eight hours.</summary>
+/// each) at once and 150 points for every second since, time away counting for at most eight hours.</summary>
 public sealed class ScoreLimitTests
 {
     private const int Burst = 2 * 2190;
-    private const int Pace = 280;
+    private const int Pace = 150;
     private const int Day = 24 * 3600;
 
     // The most that eight hours away allow: the idle cap's time at the pace, and the burst.
@@ -41,7 +41,7 @@ public sealed class ScoreLimitTests
             cases.Add(backend, [(0, 0), (30 * Day, AfterTheCap), (0, AfterTheCap + 1)], AfterTheCap, AfterTheCap + 1);
             cases.Add(backend, [(0, 0), (30 * Day, AfterTheCap), ((Burst / Pace) + 1, AfterTheCap + Burst)], AfterTheCap + Burst, null);
             // A held value sent again stays held; once the time the rules need has passed, it ranks.
-            cases.Add(backend, [(0, 100), (0, 50_000), (1, 50_000), (200, 50_000)], 50_000, null);
+            cases.Add(backend, [(0, 100), (0, 50_000), (1, 50_000), (400, 50_000)], 50_000, null);
             cases.Add(backend, [(0, 100), (0, 50_000), (1, 3000)], 3000, 50_000);
             // Sending the same total again and again holds nothing and loses no time.
             cases.Add(backend, [(0, 1000), (5, 1000), (5, 1000), (0, 1000 + Burst + (10 * Pace))], 1000 + Burst + (10 * Pace), null);

@@ -15,12 +15,13 @@ public sealed class PaceTests
         var seconds = last.GetProperty("gameSeconds").GetDouble();
         Assert.InRange(seconds, 20 * 60, (20 * 60) + 60);
         Assert.Equal(last.GetProperty("points").GetInt64() / seconds, last.GetProperty("pointsPerSecond").GetDouble(), 1);
-        // Every run reached the tenth card on hints, one advert a run, and each needed a table win first.
+        // Every run reached the tenth card on hints (an advert for most runs: its eleven credits outlast a run) and
+        // needed a table win first.
         var runs = last.GetProperty("runs").GetInt32();
-        Assert.Equal(runs, last.GetProperty("hintAdverts").GetInt32());
+        Assert.InRange(last.GetProperty("hintAdverts").GetInt32(), runs / 2, runs);
         Assert.True(last.GetProperty("deals").GetInt32() > runs);
-        Assert.InRange(last.GetProperty("mostRunPoints").GetInt32(), 2010, 2190);
-        Assert.InRange(last.GetProperty("pointsPerSecond").GetDouble(), 150, last.GetProperty("boardPointsPerSecond").GetDouble());
+        Assert.InRange(last.GetProperty("mostRunPoints").GetInt32(), 1010, 1190);
+        Assert.InRange(last.GetProperty("pointsPerSecond").GetDouble(), 100, last.GetProperty("boardPointsPerSecond").GetDouble());
         Assert.InRange(last.GetProperty("mostAheadOfTheBoardPoints").GetDouble(), 0, last.GetProperty("boardBurstPoints").GetDouble());
     }
 

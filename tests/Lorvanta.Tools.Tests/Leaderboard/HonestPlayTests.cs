@@ -42,8 +42,8 @@ public sealed class HonestPlayTests
         var heldValues = await service.GetHeldAsync(100);
         var entry = Assert.Single(await service.GetPublicLeaderboardAsync(TestBoards.Statistic, 0, 10));
         var outcomes = (await service.GetPlayerAsync(entry.PlayerId)).Submissions.Select(submission => submission.Outcome).ToArray();
-        // The play reached the pace the board allows: a third of an hour brings well over two hundred points a second.
-        Assert.True(player.Score > 200 * Played.TotalSeconds, $"score {player.Score}");
+        // The play pressed the limit: over a hundred points a second, against the 150 the board allows.
+        Assert.True(player.Score > 110 * Played.TotalSeconds, $"score {player.Score}");
         if (held)
         {
             Assert.NotEmpty(heldValues);
