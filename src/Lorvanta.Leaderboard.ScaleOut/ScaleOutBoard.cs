@@ -40,7 +40,8 @@ public static class ScaleOutBoard
             var database = redis.GetDatabase();
             return new RankStorage(new RedisRankIndex(database, feed, options.RedisKeyPrefix, logger, replicas?.GetDatabase()),
                 new RedisProfileCache(database, feed, options.RedisKeyPrefix),
-                new RedisTicketRevocations(database, feed, options.RedisKeyPrefix, TimeSpan.FromHours(options.TicketHours)), new Connections(redis, replicas));
+                new RedisTicketRevocations(database, feed, options.RedisKeyPrefix, TimeSpan.FromHours(options.TicketHours)), new Connections(redis, replicas),
+                new RedisModerationVersion(database, options.RedisKeyPrefix), new RedisPlayerCallLimit(database, options.RedisKeyPrefix, logger));
         }
 
         private static async Task<ConnectionMultiplexer> ConnectAsync(string setting)
