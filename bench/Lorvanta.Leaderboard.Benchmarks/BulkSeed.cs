@@ -59,7 +59,9 @@ internal static class BulkSeed
         {
             await connection.OpenAsync();
             await using var command = connection.CreateCommand();
-            command.CommandText = "UPDATE statistic_values SET accepted_at = 0";
+            // Only the load clients' own values: the seeded ones are 0 already, and rewriting ten million rows takes minutes.
+            command.CommandText = "UPDATE statistic_values SET accepted_at = 0 WHERE accepted_at <> 0";
+            command.CommandTimeout = 0;
             await command.ExecuteNonQueryAsync();
         }
     }
