@@ -176,14 +176,16 @@ internal sealed partial class LeaderboardStore : IAsyncDisposable
         return await new SqlSession(connection, null).ScalarAsync<long>(dialect.GenerationSql).ConfigureAwait(false);
     }
 
-    /// <summary>Every ranked value of one statistic, best first, without hidden players: the source a rank index is rebuilt from.</summary>
+    /// <summary>Every ranked value of one statistic, in no order (both indexes order them themselves, and sorting ten
+    /// million rows cost the database more than the rest of a rebuild), without hidden players: the source a rank
+    /// index is rebuilt from.</summary>
     public async IAsyncEnumerable<RankedScore> ReadScoresAsync(string statistic, [EnumeratorCancellation] CancellationToken cancellationToken)
     {
         await using var connection = await dialect.OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var command = new SqlSession(connection, null).Command(
             """
             SELECT v.player_id, v.value, v.reached FROM statistic_values v JOIN players p ON p.id = v.player_id
-            WHERE v.statistic = @statistic AND p.hidden = 0 ORDER BY v.value DESC, v.reached ASC
+            WHERE v.statistic = @statistic AND p.hidden = 0
             """, ("statistic", statistic));
         command.CommandTimeout = 0;
         await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
