@@ -176,9 +176,8 @@ internal sealed partial class LeaderboardStore : IAsyncDisposable
         return await new SqlSession(connection, null).ScalarAsync<long>(dialect.GenerationSql).ConfigureAwait(false);
     }
 
-    /// <summary>Every ranked value of one statistic, in no order (both indexes order them themselves, and sorting ten
-    /// million rows cost the database more than the rest of a rebuild), without hidden players: the source a rank
-    /// index is rebuilt from.</summary>
+    /// <summary>Every ranked value of one statistic, in no order (both indexes order them themselves, so the database
+    /// need not sort millions of rows first), without hidden players: the source a rank index is rebuilt from.</summary>
     public async IAsyncEnumerable<RankedScore> ReadScoresAsync(string statistic, [EnumeratorCancellation] CancellationToken cancellationToken)
     {
         await using var connection = await dialect.OpenAsync(cancellationToken).ConfigureAwait(false);
