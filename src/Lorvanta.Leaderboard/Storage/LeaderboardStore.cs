@@ -176,15 +176,16 @@ internal sealed partial class LeaderboardStore : IAsyncDisposable
         return await new SqlSession(connection, null).ScalarAsync<long>(dialect.GenerationSql).ConfigureAwait(false);
     }
 
-    /// <summary>Every ranked value of one statistic, in no order (both indexes order them themselves, so the database
-    /// need not sort millions of rows first), without hidden players: the source a rank index is rebuilt from.</summary>
+    /// <summary>Every ranked value of one statistic, best first, without hidden players: the source a rank index is
+    /// rebuilt from. In order, Redis takes them faster than the database sorts them: a ten-million board took 44 s to
+    /// rebuild so and 70 s in no order.</summary>
     public async IAsyncEnumerable<RankedScore> ReadScoresAsync(string statistic, [EnumeratorCancellation] CancellationToken cancellationToken)
     {
         await using var connection = await dialect.OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var command = new SqlSession(connection, null).Command(
             """
             SELECT v.player_id, v.value, v.reached FROM statistic_values v JOIN players p ON p.id = v.player_id
-            WHERE v.statistic = @statistic AND p.hidden = 0
+            WHERE v.statistic = @statistic AND p.hidden = 0 ORDER BY v.value DESC, v.reached ASC
             """, ("statistic", statistic));
         command.CommandTimeout = 0;
         await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
