@@ -7,6 +7,8 @@ namespace Lorvanta.Desktop.Window;
 /// <summary>Draws a screen's node tree in tree order: parents under their children, hidden nodes and their subtrees skipped.</summary>
 internal sealed class NodeRenderer(PictureLibrary pictures, TextPainter text)
 {
+    private readonly PlotPainter plots = new(text);
+
     private const float CaptionSize = 16;
     private static readonly Rgba DefaultButton = Rgba.Parse("#1d4fb8");
 
@@ -22,6 +24,13 @@ internal sealed class NodeRenderer(PictureLibrary pictures, TextPainter text)
             }
 
             text.Prepare(node.Text);
+            if (node.Plot is { } plot)
+            {
+                foreach (var label in plot.XTicks.Concat(plot.YTicks).Select(tick => tick.Label).Append(plot.XTitle).Concat(plot.Lines.Select(line => line.Name)))
+                {
+                    text.Prepare(label);
+                }
+            }
         }
     }
 
@@ -81,6 +90,11 @@ internal sealed class NodeRenderer(PictureLibrary pictures, TextPainter text)
         {
             case NodeKind.Panel:
                 DrawBox(node, node.Style.Fill, node.Style.Border);
+                if (node.Plot is { } plot)
+                {
+                    plots.Draw(plot, node.Bounds);
+                }
+
                 text.Draw(node.Text, node.Bounds, node.Style.FontSize, node.Style.Align, node.TextColor.ToColor());
                 break;
             case NodeKind.Image:

@@ -75,6 +75,11 @@ public sealed partial class DupliranjeManager
         }
 
         var outcome = Classify(code, higher);
+        if (outcome == Outcome.Win)
+        {
+            PlayRecord.AddRightGuess(PlayerPrefs, tenth: n == Positions);
+        }
+
         ShowVerdict(n, outcome);
         switch (outcome)
         {
@@ -200,6 +205,7 @@ public sealed partial class DupliranjeManager
         uzmiScore = Coins.Add(PlayerPrefs.GetInt(PrefKeys.Score), ExtraRewardPoints);
         PlayerPrefs.SetInt(PrefKeys.Score, uzmiScore);
         iznoskredita = Coins.Add(PlayerPrefs.GetInt(PrefKeys.Kredit), ExtraRewardCoins);
+        PlayRecord.AddBroughtBack(PlayerPrefs, ExtraRewardCoins);
         PlayerPrefs.SetInt(PrefKeys.Kredit, iznoskredita);
         creditSeen = iznoskredita;
         // The panel says the reward is the player's, so the counters show it at once.

@@ -31,6 +31,11 @@ public sealed partial class DupliranjeManager
             {
                 PlayerPrefs.SetInt(InPlayKeys.Played(position), InPlayKeys.NotPlayed);
             }
+
+            if (dobitakint > 0)
+            {
+                PlayRecord.AddRun(PlayerPrefs, dobitakint);
+            }
         }
 
         KeepRun();

@@ -141,6 +141,7 @@ public sealed partial class AdManager : Component
         {
             currentCoins = Coins.Add(PlayerPrefs.GetInt(PrefKeys.Kredit), coins);
             PlayerPrefs.SetInt(PrefKeys.Kredit, currentCoins);
+            PlayRecord.AddAdvertCoins(PlayerPrefs, coins);
             PlayerPrefs.SetInt(PrefKeys.PromoCoins, 0);
             requested.Add(GameScreens.Table);
         }

@@ -70,6 +70,7 @@ public sealed partial class CardScript
     private void CoachReady(HoldSums sums)
     {
         coachSums = sums;
+        ValueWaitingHands();
         // Sums that arrive while the player is still choosing holds star this deal's best hold.
         if (z != 0 && prvo_delljenje && draw.ActiveSelf)
         {

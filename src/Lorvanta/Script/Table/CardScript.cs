@@ -122,6 +122,7 @@ public sealed partial class CardScript : CardPictureComponent
         noWin.SetActive(false);
         ShowNextStake();
         StartCoach();
+        StartPlayRecord();
         ShowFourColoursSwitch();
         RecallGameInProgress();
     }

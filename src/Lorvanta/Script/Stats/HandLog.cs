@@ -1,0 +1,78 @@
+using System.Text;
+using Lorvanta.Engine;
+
+namespace Lorvanta.Script;
+
+/// <summary>
+/// The last 10,000 hands played, kept in the store so they outlive the process: in 100 texts of 100 hands
+/// (HandLog1 to HandLog100, hands apart by a space), the oldest text started afresh when the log is full, so
+/// a hand costs one short text to write. HandLogCount counts every hand ever logged; hand n (from 0) is the
+/// (n mod 100)-th of text (n / 100) mod 100 + 1.
+/// </summary>
+public static class HandLog
+{
+    public const int HandsPerText = 100;
+    public const int Texts = 100;
+    public const int Capacity = HandsPerText * Texts;
+    public const string CountKey = "HandLogCount";
+
+    private static readonly string[] TextKeys = NumberedKeys.Spell("HandLog", Texts);
+
+    public static string TextKey(int number) => NumberedKeys.Of(TextKeys, "HandLog", number);
+
+    /// <summary>How many hands were ever logged: the number the next hand gets.</summary>
+    public static int Count(IPreferenceStore prefs)
+    {
+        ArgumentNullException.ThrowIfNull(prefs);
+        return prefs.GetInt(CountKey);
+    }
+
+    public static void Append(IPreferenceStore prefs, LoggedHand hand)
+    {
+        var number = Count(prefs);
+        if (number == int.MaxValue)
+        {
+            return;
+        }
+
+        var key = TextKey(TextOf(number));
+        var text = new StringBuilder(number % HandsPerText == 0 ? "" : prefs.GetString(key));
+        if (text.Length > 0)
+        {
+            text.Append(' ');
+        }
+
+        hand.AppendTo(text);
+        prefs.SetString(key, text.ToString());
+        prefs.SetInt(CountKey, number + 1);
+    }
+
+    /// <summary>The logged hands from number <paramref name="first"/> on that the log still holds, oldest first, each with its number.</summary>
+    public static IReadOnlyList<(int Number, LoggedHand Hand)> From(IPreferenceStore prefs, int first)
+    {
+        var count = Count(prefs);
+        first = Math.Max(first, Math.Max(0, count - Capacity));
+        var hands = new List<(int, LoggedHand)>(Math.Max(0, count - first));
+        var number = first - (first % HandsPerText);
+        while (number < count)
+        {
+            var words = prefs.GetString(TextKey(TextOf(number))).Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            for (var i = 0; i < HandsPerText && number < count; i++, number++)
+            {
+                // A text cut short or damaged loses its own hands, never the numbering of the rest.
+                if (number >= first && i < words.Length && LoggedHand.Parse(words[i]) is { } hand)
+                {
+                    hands.Add((number, hand));
+                }
+            }
+        }
+
+        return hands;
+    }
+
+    /// <summary>The last <paramref name="count"/> hands the log holds, oldest first.</summary>
+    public static IReadOnlyList<(int Number, LoggedHand Hand)> Last(IPreferenceStore prefs, int count) =>
+        From(prefs, Count(prefs) - count);
+
+    private static int TextOf(int number) => ((number / HandsPerText) % Texts) + 1;
+}
