@@ -95,7 +95,7 @@ internal sealed class NodeRenderer(PictureLibrary pictures, TextPainter text)
                     plots.Draw(plot, node.Bounds);
                 }
 
-                text.Draw(node.Text, node.Bounds, node.Style.FontSize, node.Style.Align, node.TextColor.ToColor());
+                text.Draw(node.Text, node.Bounds, node.Style.FontSize, node.Style.Align, node.TextColor.ToColor(), node.KeepDigits);
                 break;
             case NodeKind.Image:
                 DrawBox(node, node.Style.Fill, node.Style.Border);
@@ -103,7 +103,7 @@ internal sealed class NodeRenderer(PictureLibrary pictures, TextPainter text)
                 break;
             case NodeKind.Text:
                 DrawBox(node, node.Style.Fill, node.Style.Border);
-                text.Draw(node.Text, node.Bounds, node.Style.FontSize, node.Style.Align, node.TextColor.ToColor());
+                text.Draw(node.Text, node.Bounds, node.Style.FontSize, node.Style.Align, node.TextColor.ToColor(), node.KeepDigits);
                 break;
             case NodeKind.Button:
                 DrawButton(node, state);
@@ -185,7 +185,7 @@ internal sealed class NodeRenderer(PictureLibrary pictures, TextPainter text)
             }
         }
 
-        text.Draw(node.Text, labelBox, node.Style.FontSize, node.Style.Align, node.TextColor.ToColor());
+        text.Draw(node.Text, labelBox, node.Style.FontSize, node.Style.Align, node.TextColor.ToColor(), node.KeepDigits);
     }
 
     private static void DrawKeyPill(CanvasRect captionBox)
@@ -201,6 +201,6 @@ internal sealed class NodeRenderer(PictureLibrary pictures, TextPainter text)
         DrawBox(node, node.Style.Fill ?? Rgba.Parse("#061538"), focused ? Rgba.Parse("#ffd23f") : node.Style.Border ?? Rgba.Parse("#5c7bc4"));
         var inner = node.Bounds with { X = node.Bounds.X + 12, Width = node.Bounds.Width - 24 };
         var shown = focused && state.CaretVisible ? node.Text + "|" : node.Text;
-        text.Draw(shown, inner, node.Style.FontSize, TextAlign.Left, node.TextColor.ToColor());
+        text.Draw(shown, inner, node.Style.FontSize, TextAlign.Left, node.TextColor.ToColor(), asWritten: true);
     }
 }

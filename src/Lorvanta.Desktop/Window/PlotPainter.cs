@@ -72,12 +72,6 @@ internal sealed class PlotPainter(TextPainter text)
 
         for (var i = 1; i < values.Count; i++)
         {
-            // A dashed line leaves every other step out, so it reads apart from a solid one lying on it.
-            if (line.Dashed && (i / 4) % 2 == 1)
-            {
-                continue;
-            }
-
             Raylib.DrawLineEx(new Vector2(x(i - 1), y(values[i - 1])), new Vector2(x(i), y(values[i])), 2.5f, colour);
         }
     }

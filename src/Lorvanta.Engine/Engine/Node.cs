@@ -95,6 +95,9 @@ public sealed class Node
         set => Change(ref plot, value);
     }
 
+    /// <summary>True for a text drawn exactly as written, such as a player's name: the host groups no digits in it.</summary>
+    public bool KeepDigits { get; set; }
+
     public void SetActive(bool active) => Change(ref activeSelf, active);
 
     /// <summary>Moves this node and everything inside it so that its top-left corner is at the given canvas point.</summary>

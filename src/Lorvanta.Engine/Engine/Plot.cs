@@ -4,7 +4,7 @@ namespace Lorvanta.Engine;
 public readonly record struct PlotTick(double Value, string Label);
 
 /// <summary>One line of a plot: its points at x = 0, 1, 2, ..., its colour and its name in the legend.</summary>
-public sealed record PlotLine(IReadOnlyList<double> Values, Rgba Colour, string Name, bool Dashed = false);
+public sealed record PlotLine(IReadOnlyList<double> Values, Rgba Colour, string Name);
 
 /// <summary>
 /// A line chart the host draws inside a node's bounds, axes included: the game works out the ranges and the

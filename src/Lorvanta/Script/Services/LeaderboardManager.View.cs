@@ -161,6 +161,8 @@ public sealed partial class LeaderboardManager
         {
             RankText(k).Text = redni[k - 1];
             NameText(k).Text = ime[k - 1];
+            // A name is the player's own writing: "Bond 2007" keeps its digits as typed.
+            NameText(k).KeepDigits = true;
             ScoreText(k).Text = rez[k - 1];
             Flag(k).Picture = FlagPictures.For(drzava[k - 1]);
 

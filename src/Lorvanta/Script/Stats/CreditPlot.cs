@@ -44,7 +44,7 @@ public static class CreditPlot
                 best[i + 1] = best[i] + (hand.Bet * (sums.Best(hand.Dealt).Expected - 1)) + (advertsAfter - hand.AdvertCoins);
             }
 
-            lines.Add(new PlotLine(best, BestColour, "EXPECTED WITH THE BEST HOLDS", Dashed: true));
+            lines.Add(new PlotLine(best, BestColour, "BEST HOLDS, EXPECTED"));
         }
 
         var low = lines.Min(line => line.Values.Min());

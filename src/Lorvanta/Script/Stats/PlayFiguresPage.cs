@@ -116,7 +116,7 @@ public sealed partial class PlayFiguresPage : Component
         var waiting = PlayRecord.Waiting(PlayerPrefs);
         figuresNote.Text = waiting > 0
             ? string.Create(CultureInfo.InvariantCulture, $"Working out the best holds of {waiting} hands...")
-            : "Holds valued against the best hold of each deal; a mistake gave up 0.005 a coin or more.";
+            : "A mistake: a hold worth 0.005 a coin bet or more below the best.";
         ShowPlot();
         ShowWorst(worstOfAllTime ? allTime : session);
     }
@@ -132,7 +132,7 @@ public sealed partial class PlayFiguresPage : Component
     private void ShowWorst(PlayFigures figures)
     {
         mistakesTitle.Text = worstOfAllTime ? "COSTLIEST MISTAKES: ALL TIME" : "COSTLIEST MISTAKES: SESSION";
-        mistakesScope.Text = worstOfAllTime ? "SESSION" : "ALL TIME";
+        mistakesScope.Text = worstOfAllTime ? "SESSION MISTAKES" : "ALL TIME MISTAKES";
         for (var row = 1; row <= PlayFigures.WorstKept; row++)
         {
             var text = MistakeRow(row);
