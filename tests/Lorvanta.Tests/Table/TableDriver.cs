@@ -38,6 +38,9 @@ internal sealed class TableDriver : IDisposable
     // The coach's sums take seconds to build and never change once built: the table tests share one build.
     private static readonly CoachSums SharedCoachSums = new();
 
+    /// <summary>The shared sums, built: for tests that need the best holds themselves.</summary>
+    public static HoldSums Sums => SharedCoachSums.Build();
+
     public static TableDriver Open(Action<PreferenceStore>? setUp = null, GameSettings? settings = null)
     {
         var prefs = new PreferenceStore();
