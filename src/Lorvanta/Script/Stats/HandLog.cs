@@ -4,16 +4,18 @@ using Lorvanta.Engine;
 namespace Lorvanta.Script;
 
 /// <summary>
-/// The last 10,000 hands played, kept in the store so they outlive the process: in 100 texts of 100 hands
-/// (HandLog1 to HandLog100, hands apart by a space), the oldest text started afresh when the log is full, so
-/// a hand costs one short text to write. HandLogCount counts every hand ever logged; hand n (from 0) is the
-/// (n mod 100)-th of text (n / 100) mod 100 + 1.
+/// The last 10,000 hands played, kept in the store so they outlive the process: in 101 texts of 100 hands
+/// (HandLog1 to HandLog101, hands apart by a space), the oldest text started afresh when they are all full, so
+/// a hand costs one short text to write and the last 10,000 are always there. HandLogCount counts every hand
+/// ever logged; hand n (from 0) is the (n mod 100)-th of text (n / 100) mod 101 + 1.
 /// </summary>
 public static class HandLog
 {
     public const int HandsPerText = 100;
-    public const int Texts = 100;
-    public const int Capacity = HandsPerText * Texts;
+    public const int Capacity = 10000;
+
+    // One text more than the hands kept fill, so the text started afresh never holds one of them.
+    public const int Texts = (Capacity / HandsPerText) + 1;
     public const string CountKey = "HandLogCount";
 
     private static readonly string[] TextKeys = NumberedKeys.Spell("HandLog", Texts);
