@@ -13,6 +13,7 @@ internal static class PlayRecordRanges
         Integer(PlayRecord.ValuedKey, 0, int.MaxValue),
         Integer(PlayRecord.AdvertCoinsKey, 0, int.MaxValue),
         Integer(HandLog.CountKey, 0, int.MaxValue),
+        Integer(PrefKeys.MistakeWarning, limit => CardScript.WarningLimits.Contains(limit), "one of " + string.Join(", ", CardScript.WarningLimits)),
         // A text of the log is read hand by hand, a damaged hand alone left out, so any text may stand there.
         .. Enumerable.Range(1, HandLog.Texts).Select(number => AnyText(HandLog.TextKey(number))),
     ];

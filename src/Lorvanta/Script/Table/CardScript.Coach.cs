@@ -129,6 +129,7 @@ public sealed partial class CardScript
 
     private void HideCoach()
     {
+        HideMistakeWarning();
         for (var position = 1; position <= Positions; position++)
         {
             CoachStar(position).SetActive(false);

@@ -124,6 +124,7 @@ public sealed partial class CardScript : CardPictureComponent
         noWin.SetActive(false);
         ShowNextStake();
         StartCoach();
+        StartMistakeWarning();
         StartPlayRecord();
         ShowFourColoursSwitch();
         RecallGameInProgress();
