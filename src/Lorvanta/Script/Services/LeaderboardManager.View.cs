@@ -150,7 +150,8 @@ public sealed partial class LeaderboardManager
         }
 
         redni[n] = (entry.Position + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        ime[n] = entry.DisplayName ?? string.Empty;
+        // A player who has not chosen a name yet is shown by the account's number, as on the web page.
+        ime[n] = string.IsNullOrEmpty(entry.DisplayName) ? "Player " + entry.PlayerId : entry.DisplayName;
         rez[n] = entry.StatValue.ToString(System.Globalization.CultureInfo.InvariantCulture);
         drzava[n] = entry.Profile.Locations.Count > 0 ? entry.Profile.Locations[0].CountryCode ?? string.Empty : string.Empty;
     }
