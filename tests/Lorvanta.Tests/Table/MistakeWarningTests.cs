@@ -48,12 +48,12 @@ public sealed class MistakeWarningTests
         Assert.True(table.Shown("mistakeWarning"));
         Assert.StartsWith($"This hold gives up {Gap("Kc Kd X 5h 8s", 0b00011):F2} a coin bet: the best holds K K Jo.", table.Game.Node("mistakeWarning").Text, StringComparison.Ordinal);
         Assert.True(table.Shown("draw"));
-        Assert.Equal(TableDriver.Code("5h"), table.Table.karta4);
+        Assert.Equal(TableDriver.Code("5h"), table.Table.cards[3]);
 
         table.Draw("2c 7d 9h");
 
         Assert.False(table.Shown("mistakeWarning"));
-        Assert.Equal(TableDriver.Code("2c"), table.Table.karta3);
+        Assert.Equal(TableDriver.Code("2c"), table.Table.cards[2]);
         Assert.Equal("HIGH PAIR", table.Game.Prefs.GetString(PrefKeys.Dobitnistring));
     }
 
@@ -72,7 +72,7 @@ public sealed class MistakeWarningTests
 
         table.HoldOnly(1, 3, 4, 5);
         table.Draw("2c");
-        Assert.Equal(TableDriver.Code("2c"), table.Table.karta2);
+        Assert.Equal(TableDriver.Code("2c"), table.Table.cards[1]);
         Assert.False(table.Shown("mistakeWarning"));
     }
 
@@ -91,7 +91,7 @@ public sealed class MistakeWarningTests
         Assert.False(table.Shown("mistakeWarning"));
         Assert.False(table.Shown("draw"));
         // The held cards lead the hand, so the first card drawn lands just after them.
-        int[] final = [table.Table.karta1, table.Table.karta2, table.Table.karta3, table.Table.karta4, table.Table.karta5];
+        int[] final = [.. table.Table.cards];
         Assert.Equal(TableDriver.Code("2c"), final[held.Length]);
     }
 }

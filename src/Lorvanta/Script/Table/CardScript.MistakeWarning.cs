@@ -39,7 +39,7 @@ public sealed partial class CardScript
     private bool WarnBeforeDraw()
     {
         var limit = PlayerPrefs.GetInt(PrefKeys.MistakeWarning);
-        int[] deal = [karta1, karta2, karta3, karta4, karta5];
+        int[] deal = [.. cards];
         var holds = 0;
         for (var position = 1; position <= Positions; position++)
         {
