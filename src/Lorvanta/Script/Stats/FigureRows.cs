@@ -48,7 +48,7 @@ public static class FigureRows
 
     private static string Share(double? percent) => percent is { } value ? value.ToString("F2", CultureInfo.InvariantCulture) + "%" : "-";
 
-    private static string Cards(IEnumerable<int> codes) => string.Join(' ', codes.Select(CardNames.Shown));
+    private static string Cards(IEnumerable<int> codes) => string.Join(' ', codes.Select(CardWords.Shown));
 
-    private static string Hold(int[] dealt, int positions) => positions == 0 ? "NOTHING" : Cards(CardNames.Held(dealt, positions));
+    private static string Hold(int[] dealt, int positions) => positions == 0 ? "NOTHING" : Cards(CardWords.Held(dealt, positions));
 }

@@ -31,7 +31,7 @@ public static class HandLogCsv
         return csv.ToString();
     }
 
-    private static string Cards(int[] codes) => string.Join(' ', codes.Select(CardNames.Plain));
+    private static string Cards(int[] codes) => string.Join(' ', codes.Select(CardWords.Plain));
 
     private static string Positions(int mask) =>
         string.Join(' ', Enumerable.Range(1, CardCodes.HandSize).Where(position => (mask & (1 << (position - 1))) != 0));

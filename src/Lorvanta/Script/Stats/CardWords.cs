@@ -1,7 +1,7 @@
 namespace Lorvanta.Script;
 
 /// <summary>Cards as words: "Q♣", "10♠", "Jo" on screen; "Qc", "10s", "Jo" in a file a spreadsheet reads.</summary>
-public static class CardNames
+public static class CardWords
 {
     private static readonly string[] Ranks = ["A", "2", "3", "4", "5", "6", "7", "8", "9", "10", "J", "Q", "K"];
 
