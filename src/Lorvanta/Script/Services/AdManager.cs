@@ -157,6 +157,11 @@ public sealed partial class AdManager : Component
             // The eleventh press of the credits ends them, so the player sees one hint fewer than the credits.
             ShowNotice($"{Digits(HintCredits - 1)} hints unlocked: press HINT over a card to see it");
             requested.Add(GameScreens.Gamble);
+            if (Screen.BuildIndex == GameScreens.Gamble)
+            {
+                // The unlocked hints serve the run the advert was watched in: the screen takes it up where it stood.
+                PlayerPrefs.SetInt(InPlayKeys.Resume, 1);
+            }
         }
 
         if (requested.Count > 0)
