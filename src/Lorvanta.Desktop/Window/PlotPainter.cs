@@ -15,7 +15,7 @@ internal sealed class PlotPainter(TextPainter text)
     private const float LeftRoom = 92;
     private const float BottomRoom = 46;
     private const float TopRoom = 30;
-    private const float RightRoom = 14;
+    private const float RightRoom = 26;
     private static readonly Color Grid = new(255, 255, 255, 38);
     private static readonly Color Axis = new(159, 179, 224, 255);
 
