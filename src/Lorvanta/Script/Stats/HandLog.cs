@@ -1,4 +1,3 @@
-using System.Text;
 using Lorvanta.Engine;
 
 namespace Lorvanta.Script;
@@ -38,14 +37,8 @@ public static class HandLog
         }
 
         var key = TextKey(TextOf(number));
-        var text = new StringBuilder(number % HandsPerText == 0 ? "" : prefs.GetString(key));
-        if (text.Length > 0)
-        {
-            text.Append(' ');
-        }
-
-        hand.AppendTo(text);
-        prefs.SetString(key, text.ToString());
+        var before = number % HandsPerText == 0 ? "" : prefs.GetString(key);
+        prefs.SetString(key, before.Length == 0 ? hand.Format() : string.Concat(before, " ", hand.Format()));
         prefs.SetInt(CountKey, number + 1);
     }
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 
 namespace Lorvanta.Script;
 
@@ -16,22 +15,19 @@ public readonly record struct LoggedHand(int[] Dealt, int Held, int[] Final, Pay
     private const string Letters = "0123456789ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopq";
     private const int LetterCount = (2 * CardCodes.HandSize) + 2;
 
-    public void AppendTo(StringBuilder text)
+    /// <summary>The hand as the log writes it.</summary>
+    public string Format()
     {
-        ArgumentNullException.ThrowIfNull(text);
-        foreach (var code in Dealt)
+        Span<char> letters = stackalloc char[LetterCount];
+        for (var i = 0; i < CardCodes.HandSize; i++)
         {
-            text.Append(Letters[code]);
+            letters[i] = Letters[Dealt[i]];
+            letters[CardCodes.HandSize + 1 + i] = Letters[Final[i]];
         }
 
-        text.Append(Letters[Held]);
-        foreach (var code in Final)
-        {
-            text.Append(Letters[code]);
-        }
-
-        text.Append(Letters[Hand is { } paid ? (int)paid + 1 : 0])
-            .Append(CultureInfo.InvariantCulture, $",{Won},{Bet},{CreditBefore},{AdvertCoins}");
+        letters[CardCodes.HandSize] = Letters[Held];
+        letters[LetterCount - 1] = Letters[Hand is { } paid ? (int)paid + 1 : 0];
+        return string.Create(CultureInfo.InvariantCulture, stackalloc char[64], $"{letters},{Won},{Bet},{CreditBefore},{AdvertCoins}");
     }
 
     /// <summary>The hand a piece of the log holds; null for one that is not a hand (cut short, damaged).</summary>

@@ -108,13 +108,20 @@ public sealed class PlayFigures
 
     public string Format()
     {
-        var text = new StringBuilder(256);
-        text.Append(CultureInfo.InvariantCulture, $"{Version} from={FirstHand} hands={Hands} bet={TableBet} won={TableWon} valued={Valued} valuedbet={ValuedBet}")
-            .Append(CultureInfo.InvariantCulture, $" played={PlayedWorth:R} best={BestWorth:R} mistakes={Mistakes} givenup={GivenUp:R}")
-            .Append(CultureInfo.InvariantCulture, $" runs={Runs} right={RightGuesses} tenth={TenthCards} halves={TakeHalves} staked={Staked} back={BroughtBack}");
+        // Written at every hand and every guess: the figures are built in one buffer on the stack.
+        var figures = string.Create(
+            CultureInfo.InvariantCulture,
+            stackalloc char[512],
+            $"{Version} from={FirstHand} hands={Hands} bet={TableBet} won={TableWon} valued={Valued} valuedbet={ValuedBet} played={PlayedWorth:R} best={BestWorth:R} mistakes={Mistakes} givenup={GivenUp:R} runs={Runs} right={RightGuesses} tenth={TenthCards} halves={TakeHalves} staked={Staked} back={BroughtBack}");
+        if (worst.Count == 0)
+        {
+            return figures;
+        }
+
+        var text = new StringBuilder(figures, figures.Length + (worst.Count * 48));
         foreach (var mistake in worst)
         {
-            text.Append(CultureInfo.InvariantCulture, $" worst={string.Join(',', mistake.Dealt)}:{mistake.Held}:{mistake.Best}:{mistake.Bet}:{mistake.Cost:R}");
+            text.Append(CultureInfo.InvariantCulture, $" worst={new CodeList(mistake.Dealt)}:{mistake.Held}:{mistake.Best}:{mistake.Bet}:{mistake.Cost:R}");
         }
 
         return text.ToString();

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Lorvanta.Analysis;
 using Lorvanta.Engine;
 
@@ -19,20 +20,45 @@ public static class PlayRecord
     /// <summary>A smaller gap between a hold and the best one is a tie of rounding, not a mistake.</summary>
     public const double NoticeableGap = 0.005;
 
-    /// <summary>Hands waiting for their value before the table asks for the coach's sums on its own.</summary>
-    public const int WaitingBeforeValuing = 20;
-
     public static PlayFigures Session(IPreferenceStore prefs) => Read(prefs, SessionKey);
 
     public static PlayFigures AllTime(IPreferenceStore prefs) => Read(prefs, AllTimeKey);
 
-    /// <summary>A hand settled: logged, and counted in both stretches.</summary>
-    public static void AddHand(IPreferenceStore prefs, HandRecord hand, int creditBefore)
+    // The figures as last read or written, by store, with the text they were read from: a hand reads and writes
+    // them at once, and while the store still holds that very text they need not be read from it again.
+    private static readonly ConditionalWeakTable<IPreferenceStore, Dictionary<string, (string Text, PlayFigures Figures)>> Kept = [];
+
+    /// <summary>
+    /// A hand settled: logged, and counted in both stretches; with the sums given, valued too, and with it any hand
+    /// still waiting for its value.
+    /// </summary>
+    public static void AddHand(IPreferenceStore prefs, HandRecord hand, int creditBefore, HoldSums? sums)
     {
         ArgumentNullException.ThrowIfNull(prefs);
         ArgumentNullException.ThrowIfNull(hand);
-        HandLog.Append(prefs, new LoggedHand(hand.Dealt, hand.Held, hand.Final, hand.Hand, hand.Won, hand.Bet, creditBefore, prefs.GetInt(AdvertCoinsKey)));
-        Change(prefs, figures => figures.AddHand(hand.Bet, hand.Won));
+        var logged = new LoggedHand(hand.Dealt, hand.Held, hand.Final, hand.Hand, hand.Won, hand.Bet, creditBefore, prefs.GetInt(AdvertCoinsKey));
+        var waitingBefore = Waiting(prefs);
+        HandLog.Append(prefs, logged);
+        if (sums is null || waitingBefore > 0)
+        {
+            Change(prefs, figures => figures.AddHand(hand.Bet, hand.Won));
+            if (sums is not null)
+            {
+                ValueWaiting(prefs, sums);
+            }
+
+            return;
+        }
+
+        // Nothing else waits: this hand is counted and valued in one writing of the figures.
+        var best = sums.Best(logged.Dealt);
+        var played = sums.Expected(logged.Dealt, logged.Held);
+        Change(prefs, figures =>
+        {
+            figures.AddHand(hand.Bet, hand.Won);
+            figures.AddValued(logged, best.Positions, best.Expected, played, NoticeableGap);
+        });
+        prefs.SetInt(ValuedKey, HandLog.Count(prefs));
     }
 
     /// <summary>How many logged hands wait for their value.</summary>
@@ -61,15 +87,15 @@ public static class PlayRecord
         }
 
         prefs.SetInt(ValuedKey, HandLog.Count(prefs));
-        prefs.SetString(SessionKey, session.Format());
-        prefs.SetString(AllTimeKey, allTime.Format());
+        Write(prefs, SessionKey, session);
+        Write(prefs, AllTimeKey, allTime);
     }
 
     /// <summary>Starts a new session at the next hand; all time's figures stay.</summary>
     public static void ResetSession(IPreferenceStore prefs)
     {
         ArgumentNullException.ThrowIfNull(prefs);
-        prefs.SetString(SessionKey, new PlayFigures { FirstHand = HandLog.Count(prefs) }.Format());
+        Write(prefs, SessionKey, new PlayFigures { FirstHand = HandLog.Count(prefs) });
     }
 
     public static void AddRun(IPreferenceStore prefs, int stake) => Change(prefs, figures => figures.AddRun(stake));
@@ -93,10 +119,27 @@ public static class PlayRecord
         prefs.SetInt(AdvertCoinsKey, Coins.Add(prefs.GetInt(AdvertCoinsKey), coins));
     }
 
+    /// <summary>The figures under the key; those kept from the last read or write while the store still holds their text.</summary>
     private static PlayFigures Read(IPreferenceStore prefs, string key)
     {
         ArgumentNullException.ThrowIfNull(prefs);
-        return PlayFigures.Parse(prefs.GetString(key)) ?? new PlayFigures();
+        var text = prefs.GetString(key);
+        var kept = Kept.GetOrCreateValue(prefs);
+        if (kept.TryGetValue(key, out var last) && ReferenceEquals(last.Text, text))
+        {
+            return last.Figures;
+        }
+
+        var figures = PlayFigures.Parse(text) ?? new PlayFigures();
+        kept[key] = (text, figures);
+        return figures;
+    }
+
+    private static void Write(IPreferenceStore prefs, string key, PlayFigures figures)
+    {
+        var text = figures.Format();
+        prefs.SetString(key, text);
+        Kept.GetOrCreateValue(prefs)[key] = (prefs.GetString(key), figures);
     }
 
     private static void Change(IPreferenceStore prefs, Action<PlayFigures> change)
@@ -105,7 +148,7 @@ public static class PlayRecord
         {
             var figures = Read(prefs, key);
             change(figures);
-            prefs.SetString(key, figures.Format());
+            Write(prefs, key, figures);
         }
     }
 }
