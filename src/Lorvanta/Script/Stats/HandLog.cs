@@ -43,15 +43,31 @@ public static class HandLog
     }
 
     /// <summary>The logged hands from number <paramref name="first"/> on that the log still holds, oldest first, each with its number.</summary>
-    public static IReadOnlyList<(int Number, LoggedHand Hand)> From(IPreferenceStore prefs, int first)
+    public static IReadOnlyList<(int Number, LoggedHand Hand)> From(IPreferenceStore prefs, int first) => Read(Take(prefs), first);
+
+    /// <summary>The log's texts as the store holds them now: cheap, so the reading (<see cref="Read"/>) can be done off the frame.</summary>
+    public static (int Count, string[] Texts) Take(IPreferenceStore prefs)
     {
-        var count = Count(prefs);
+        var texts = new string[Texts + 1];
+        for (var number = 1; number <= Texts; number++)
+        {
+            texts[number] = prefs.GetString(TextKey(number));
+        }
+
+        return (Count(prefs), texts);
+    }
+
+    /// <summary>The hands from number <paramref name="first"/> on in texts taken from the log, oldest first, each with its number.</summary>
+    public static IReadOnlyList<(int Number, LoggedHand Hand)> Read((int Count, string[] Texts) log, int first)
+    {
+        var (count, texts) = log;
+        ArgumentNullException.ThrowIfNull(texts);
         first = Math.Max(first, Math.Max(0, count - Capacity));
         var hands = new List<(int, LoggedHand)>(Math.Max(0, count - first));
         var number = first - (first % HandsPerText);
         while (number < count)
         {
-            var words = prefs.GetString(TextKey(TextOf(number))).Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            var words = (texts[TextOf(number)] ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries);
             for (var i = 0; i < HandsPerText && number < count; i++, number++)
             {
                 // A text cut short or damaged loses its own hands, never the numbering of the rest.

@@ -56,21 +56,23 @@ public sealed partial class PlayFiguresPage : Component
             return;
         }
 
-        var hands = HandLog.From(PlayerPrefs, 0);
-        if (hands.Count == 0)
+        if (HandLog.Count(PlayerPrefs) == 0)
         {
             ShowNotice("No hands to save yet");
             return;
         }
 
+        // Only the texts are taken here; reading 10,000 hands, their best holds and the file are work for off the frame.
         exporting = true;
+        var log = HandLog.Take(PlayerPrefs);
         var exports = Exports;
         var shared = Engine.PerGame.Get<CoachSums>();
-        RunInBackground(() => WriteLog(exports, hands, shared), ExportDone);
+        RunInBackground(() => WriteLog(exports, log, shared), ExportDone);
     }
 
-    private static string WriteLog(Engine.Storage.IExportFiles exports, IReadOnlyList<(int, LoggedHand)> hands, CoachSums shared)
+    private static string WriteLog(Engine.Storage.IExportFiles exports, (int, string[]) log, CoachSums shared)
     {
+        var hands = HandLog.Read(log, 0);
         try
         {
             var path = exports.Write(HandLogCsv.FileName, HandLogCsv.Write(hands, shared.Build()));
