@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Lorvanta.Analysis;
 using Lorvanta.Desktop.Ads;
 using Lorvanta.Desktop.Logging;
 using Lorvanta.Engine;
@@ -130,10 +129,6 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
             {
                 var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 log.Log($"First frame drawn {sinceStart.TotalMilliseconds:F0} ms after launch");
-                // The trainer values each hand against the best hold: the coach's sums are built now, off the frame,
-                // once the window is up, so the table has them from about the first hand on.
-                var sums = engine.PerGame.Get<CoachSums>();
-                _ = Task.Run(sums.Build);
                 StartTrace.FirstFrameShown(log);
             }
         }
