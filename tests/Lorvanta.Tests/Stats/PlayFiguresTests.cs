@@ -70,6 +70,7 @@ public sealed class PlayFiguresTests
         Assert.Equal(hands.Count(hand => hand.Won > 0), figures.Runs);
         Assert.Equal(hands.Sum(hand => hand.Won), figures.Staked);
         Assert.Equal(0, figures.BroughtBack);
+        Assert.Equal("0.00%", table.Game.Node("figSession15").Text);
         _ = name;
     }
 

@@ -5,7 +5,7 @@ namespace Lorvanta.Script;
 /// <summary>The rows of the trainer's figures as the page shows them, one number a row, and a mistake as a line.</summary>
 public static class FigureRows
 {
-    public const int Count = 14;
+    public const int Count = 15;
 
     public static string SessionName(int row) => string.Create(CultureInfo.InvariantCulture, $"figSession{row}");
 
@@ -31,7 +31,8 @@ public static class FigureRows
             12 => Whole(figures.TakeHalves),
             13 => Whole(figures.Staked),
             14 => Whole(figures.BroughtBack),
-            _ => throw new ArgumentOutOfRangeException(nameof(row), row, "the page has 14 rows"),
+            15 => Share(figures.OverallReturn),
+            _ => throw new ArgumentOutOfRangeException(nameof(row), row, "the page has 15 rows"),
         };
     }
 

@@ -98,6 +98,12 @@ public sealed class PlayFigures
     /// <summary>What the table paid per coin bet, in per cent; null before any hand.</summary>
     public double? TableReturn => TableBet == 0 ? null : 100.0 * TableWon / TableBet;
 
+    /// <summary>
+    /// What play brought into the credit per coin bet, in per cent: a win reaches the credit only from the double-up,
+    /// so this is what it brought back against what the table took.
+    /// </summary>
+    public double? OverallReturn => TableBet == 0 ? null : 100.0 * BroughtBack / TableBet;
+
     /// <summary>The worth of the holds played as a share of the best holds', in per cent; null before a hand is valued.</summary>
     public double? PlayShare => BestWorth <= 0 ? null : 100.0 * PlayedWorth / BestWorth;
 
