@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Lorvanta.Contracts;
 using Lorvanta.Leaderboard;
 using Lorvanta.Server.Http;
 

@@ -2,7 +2,7 @@ using Lorvanta.Engine.Headless;
 using Lorvanta.Engine.Storage;
 using Lorvanta.Leaderboard;
 using Lorvanta.Script;
-using Lorvanta.Tools.Backend;
+using Lorvanta.Backend;
 
 namespace Lorvanta.Tools.Tests.Leaderboard;
 
