@@ -12,7 +12,7 @@ using Lorvanta.Server;
 using Microsoft.Extensions.DependencyInjection;
 using Npgsql;
 
-// Load over HTTP on loopback against a real server on a board of --players stored players; see the README.
+// Load over HTTP on loopback against a real server on a board of --players stored players; see docs/leaderboard.md.
 // --faults and --fuzz run the reliability checks instead.
 if (args is ["--faults", ..])
     return await ReliabilityCommands.FaultsAsync(args[1..]);
