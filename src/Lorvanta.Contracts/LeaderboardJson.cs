@@ -17,5 +17,7 @@ namespace Lorvanta.Contracts;
 [JsonSerializable(typeof(EmptyResponse))]
 [JsonSerializable(typeof(HealthResponse))]
 [JsonSerializable(typeof(ErrorResponse))]
+[JsonSerializable(typeof(HeldResponse))]
+[JsonSerializable(typeof(PlayerResponse))]
 [JsonSerializable(typeof(JsonElement))]
 public sealed partial class LeaderboardJson : JsonSerializerContext;

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using System.Text.Json.Serialization.Metadata;
 using Lorvanta.Contracts;
 
 namespace Lorvanta.Server.Http;
@@ -16,7 +15,7 @@ internal static class ApiJson
         // {"value":1,"value":2000000} must not mean whichever the reader happens to keep.
         AllowDuplicateProperties = false,
 
-        // The shared contracts by their generated serializers; the moderators' shapes, the server's own, by reflection.
-        TypeInfoResolver = JsonTypeInfoResolver.Combine(LeaderboardJson.Default, new DefaultJsonTypeInfoResolver()),
+        // The contracts' serializers, generated at build time.
+        TypeInfoResolver = LeaderboardJson.Default,
     };
 }
