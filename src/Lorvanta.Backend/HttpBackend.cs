@@ -9,11 +9,11 @@ namespace Lorvanta.Backend;
 /// <summary>The leaderboard service over HTTP at <c>Backend:Url</c>. Every call is limited in time; a failure becomes the report the game logs.</summary>
 public sealed class HttpBackend : IGameBackend, IDisposable
 {
-    // An answer missing a field the game relies on, or holding null in one, is not understood rather than read as empty.
+    // An answer missing a field the game relies on (the contracts mark them required), or holding null in one, is not
+    // understood rather than read as empty.
     private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web)
     {
         RespectNullableAnnotations = true,
-        RespectRequiredConstructorParameters = true,
         TypeInfoResolver = LeaderboardJson.Default,
     };
 
