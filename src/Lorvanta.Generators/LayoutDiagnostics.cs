@@ -1,3 +1,4 @@
+using System.Linq;
 using Microsoft.CodeAnalysis;
 
 namespace Lorvanta.Generators;
@@ -26,6 +27,14 @@ internal static class LayoutDiagnostics
 
     public static readonly DiagnosticDescriptor NotOnScreen = Error(
         "LAYOUT007", "A layout binds fields of a class that is not on its screen", "{0}: {1} is not one of the screen's components nor a base class of one");
+
+    public static readonly DiagnosticDescriptor UnreadableDelayedCall = Error(
+        "LAYOUT008", "A delayed call names a method the build cannot find", "{0}: a delayed call {1}");
+
+    private static readonly DiagnosticDescriptor[] All =
+        [Unreadable, UnknownName, UnknownHandler, UnknownComponent, NotPartial, Disagreeing, NotOnScreen, UnreadableDelayedCall];
+
+    public static DiagnosticDescriptor ById(string id) => All.First(descriptor => descriptor.Id == id);
 
     private static DiagnosticDescriptor Error(string id, string title, string message) =>
         new(id, title, message, Category, DiagnosticSeverity.Error, isEnabledByDefault: true);

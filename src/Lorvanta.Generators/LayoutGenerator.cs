@@ -1,73 +1,53 @@
-using System;
-using System.Collections.Generic;
-using System.Collections.Immutable;
-using System.Linq;
+using Lorvanta.Generators.Components;
 using Lorvanta.Generators.Layouts;
+using Lorvanta.Generators.Model;
 using Microsoft.CodeAnalysis;
 
 namespace Lorvanta.Generators;
 
 /// <summary>
-/// Generates, from the screens' layout files (every <c>.json</c> additional file), each component's node and picture
-/// fields with their binding, each component's handler table, and the table that creates components by name; a layout
-/// that does not match its components fails the build naming the file and the node.
+/// Generates, from the screens' layout files (the additional files marked <c>LorvantaLayout="true"</c>), each
+/// component's node and picture fields with their binding, each component's handler table and state writing, and the
+/// table that creates components by name; a layout that does not match its components fails the build naming the
+/// file and the node.
 /// </summary>
+/// <remarks>
+/// Every step holds plain, value-compared models (no symbols, no compilation), so an edit that changes no component
+/// and no layout reuses the last run's output.
+/// </remarks>
 [Generator(LanguageNames.CSharp)]
 public sealed class LayoutGenerator : IIncrementalGenerator
 {
-    private const string ComponentMetadataName = "Lorvanta.Engine.Component";
+    /// <summary>The names of the generator's steps, as a driver that tracks them reports them.</summary>
+    public static class Steps
+    {
+        public const string Layouts = nameof(Layouts);
+        public const string ComponentParts = nameof(ComponentParts);
+        public const string Assembly = nameof(Assembly);
+        public const string Code = nameof(Code);
+    }
 
     public void Initialize(IncrementalGeneratorInitializationContext context)
     {
         var layouts = context.AdditionalTextsProvider
-            .Where(static file => file.Path.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
-            .Select(static (file, token) => (file.Path, Text: file.GetText(token)?.ToString() ?? string.Empty))
-            .Collect();
-        context.RegisterSourceOutput(context.CompilationProvider.Combine(layouts), static (output, input) => Generate(output, input.Left, input.Right));
-    }
-
-    private static void Generate(SourceProductionContext output, Compilation compilation, ImmutableArray<(string Path, string Text)> layouts)
-    {
-        if (compilation.GetTypeByMetadataName(ComponentMetadataName) is not { } component)
-        {
-            return;
-        }
-
-        var classes = ComponentClasses.Find(compilation, component);
-        var bound = new Dictionary<INamedTypeSymbol, BoundFields>(SymbolEqualityComparer.Default);
-        var checks = layouts.OrderBy(layout => layout.Path, StringComparer.Ordinal)
-            .Select(layout => new LayoutCheck(output, classes, layout.Path, layout.Text))
-            .ToList();
-        checks.ForEach(check => check.Read(bound));
-        checks.ForEach(check => check.CheckEveryBoundClassIsBound(bound));
-
-        var source = new ComponentSource(component, component.ContainingAssembly.GivesAccessTo(compilation.Assembly));
-        var creatable = new List<INamedTypeSymbol>();
-        foreach (var type in classes.All)
-        {
-            bound.TryGetValue(type, out var fields);
-            if (type.IsAbstract && fields is null)
-            {
-                continue;
-            }
-
-            if (!ComponentClasses.IsPartial(type))
-            {
-                output.ReportDiagnostic(Diagnostic.Create(LayoutDiagnostics.NotPartial, type.Locations.FirstOrDefault(), type.Name));
-                continue;
-            }
-
-            var handlers = type.IsAbstract ? null : classes.HandlersOf(type);
-            output.AddSource(type.ToDisplayString() + ".g.cs", source.Write(type, fields, handlers));
-            if (!type.IsAbstract && ReferenceEquals(classes.Named(type.Name), type))
-            {
-                creatable.Add(type);
-            }
-        }
-
-        if (creatable.Count > 0)
-        {
-            output.AddSource("LayoutComponents.g.cs", source.WriteFactory(compilation.AssemblyName ?? "Lorvanta", creatable));
-        }
+            .Combine(context.AnalyzerConfigOptionsProvider)
+            .Where(static pair => pair.Right.GetOptions(pair.Left).TryGetValue(LayoutSource.Metadata, out var marked)
+                && string.Equals(marked, "true", System.StringComparison.OrdinalIgnoreCase))
+            .Select(static (pair, token) => LayoutSource.Read(pair.Left.Path, pair.Left.GetText(token)?.ToString() ?? string.Empty))
+            .WithTrackingName(Steps.Layouts);
+        var parts = context.SyntaxProvider
+            .CreateSyntaxProvider(static (node, _) => ComponentReader.MayBeComponent(node), ComponentReader.Read)
+            .Where(static part => part is not null)
+            .Select(static (part, _) => part!)
+            .WithTrackingName(Steps.ComponentParts);
+        var assembly = context.CompilationProvider
+            .Select(static (compilation, _) => AssemblyFacts.Of(compilation))
+            .WithTrackingName(Steps.Assembly);
+        var code = parts.Collect()
+            .Combine(layouts.Collect())
+            .Combine(assembly)
+            .Select(static (input, _) => CodePlan.Make(input.Left.Left, input.Left.Right, input.Right))
+            .WithTrackingName(Steps.Code);
+        context.RegisterSourceOutput(code, static (output, generated) => generated.AddTo(output));
     }
 }

@@ -4,20 +4,33 @@ namespace Lorvanta.Generators.Tests;
 
 public sealed class LayoutGeneratorTests
 {
-    private const string Components = """
+    internal const string Components = """
         using Lorvanta.Engine;
 
         namespace Game;
 
         public abstract partial class Table : Component
         {
+            internal int chips = 3;
             public void fold() { }
+            protected void turn() { }
+            protected void Later() => Invoke(nameof(turn), 1f);
         }
 
         public sealed partial class Cards : Table
         {
-            public void deal() => label.Text = back.Name;
+            [ItemNames("first", "second")]
+            internal readonly int[] pair = [4, 5];
+            internal int[] all = [1, 2];
+            public bool open;
+            internal string? title = "t";
+            private int kept;
+            internal float speed;
+            public void deal() => label.Text = back.Name + kept;
             public int count() => 1;
+            [Handler]
+            public void shuffle() { }
+            public void again() => Invoke("deal", 0.5f);
             private void hidden() { }
             public static void Shared() { }
         }
@@ -28,7 +41,7 @@ public sealed class LayoutGeneratorTests
         }
         """;
 
-    private const string Layout = """
+    internal const string Layout = """
         {
           "screen": 1,
           "name": "table",
@@ -63,15 +76,107 @@ public sealed class LayoutGeneratorTests
         Assert.Equal("Picture", FieldType(table, "Image2"));
         Assert.Null(table.GetMembers("Image1").FirstOrDefault());
 
-        var generated = string.Join("\n", run.Output.SyntaxTrees.Skip(1).Select(tree => tree.ToString()));
-        Assert.Contains("handlers.Add(this, \"deal\", () => deal());", generated, StringComparison.Ordinal);
-        Assert.Contains("handlers.Add(this, \"count\", () => count());", generated, StringComparison.Ordinal);
-        Assert.Contains("handlers.Add(this, \"fold\", () => fold());", generated, StringComparison.Ordinal);
-        Assert.Contains("handlers.Add(this, \"Start\", () => Start());", generated, StringComparison.Ordinal);
-        Assert.DoesNotContain("\"hidden\"", generated, StringComparison.Ordinal);
-        Assert.DoesNotContain("\"Shared\"", generated, StringComparison.Ordinal);
+        var generated = run.Generated;
         Assert.Contains("\"Cards\" => new global::Game.Cards()", generated, StringComparison.Ordinal);
         Assert.DoesNotContain("new global::Game.Table()", generated, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheTableHoldsWhatTheButtonsCallWhatIsMarkedAndWhatIsCalledLaterAndNothingElse()
+    {
+        var generated = GeneratorRun.Of(Components, ("Layouts/table.json", Layout)).Generated;
+
+        // Bound by buttons, marked for scripts, named by delayed calls of the class and of its base.
+        foreach (var handler in new[] { "deal", "fold", "shuffle", "turn" })
+        {
+            Assert.Contains($"handlers.Add(this, \"{handler}\", () => {handler}());", generated, StringComparison.Ordinal);
+        }
+
+        // Public and parameterless, but no layout, mark or delayed call names them.
+        foreach (var handler in new[] { "count", "again", "Start", "Later", "hidden", "Shared" })
+        {
+            Assert.DoesNotContain($"\"{handler}\"", generated, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void TheStateIsWrittenFieldByFieldTheClassFirstAndNamedItemsOneByOne()
+    {
+        var generated = GeneratorRun.Of(Components, ("Layouts/table.json", Layout)).Generated;
+
+        var state = generated[generated.IndexOf("WriteState(", StringComparison.Ordinal)..];
+        Assert.Equal(
+            [
+                "state.Number(\"first\", pair[0]);",
+                "state.Number(\"second\", pair[1]);",
+                "state.Numbers(\"all\", all);",
+                "state.Flag(\"open\", open);",
+                "state.Text(\"title\", title);",
+                "state.Number(\"chips\", chips);",
+            ],
+            state.Split('\n').Select(line => line.Trim()).Where(line => line.StartsWith("state.", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void AClassSplitOverFilesWritesItsStateInFileOrderAndTakesTheDelayedCallsOfEveryPart()
+    {
+        string[] sources =
+        [
+            Components,
+            """
+            namespace Game;
+
+            public sealed partial class Cards
+            {
+                internal int later;
+                private void flip() { }
+                public void wait() => Invoke(nameof(flip), 0.1f);
+            }
+            """,
+        ];
+
+        var run = GeneratorRun.Of(sources, [new GeneratorRun.ProjectFile("Layouts/table.json", Layout, IsLayout: true)]);
+
+        Assert.Empty(run.Diagnostics);
+        Assert.Empty(run.CompileErrors);
+        var generated = run.Generated;
+        Assert.Contains("handlers.Add(this, \"flip\", () => flip());", generated, StringComparison.Ordinal);
+        Assert.True(
+            generated.IndexOf("state.Text(\"title\"", StringComparison.Ordinal) < generated.IndexOf("state.Number(\"later\"", StringComparison.Ordinal)
+            && generated.IndexOf("state.Number(\"later\"", StringComparison.Ordinal) < generated.IndexOf("state.Number(\"chips\"", StringComparison.Ordinal),
+            "the second file's field is written after the first file's and before the base class's");
+    }
+
+    [Theory]
+    [InlineData("Invoke(\"deal\", 0.5f)", "Invoke(\"deals\", 0.5f)", "Cards: a delayed call names 'deals', and the class has no parameterless method of that name")]
+    [InlineData("Invoke(\"deal\", 0.5f)", "Invoke(title!, 0.5f)", "Cards: a delayed call names its method by a value the build cannot read")]
+    public void ADelayedCallThatNamesNoMethodFailsTheBuild(string find, string replace, string message)
+    {
+        var run = GeneratorRun.Of(Components.Replace(find, replace, StringComparison.Ordinal), ("Layouts/table.json", Layout));
+
+        var error = Assert.Single(run.Diagnostics);
+        Assert.Equal("LAYOUT008", error.Id);
+        Assert.StartsWith(message, error.GetMessage(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        Assert.Equal("Source0.cs", error.Location.GetLineSpan().Path);
+    }
+
+    [Fact]
+    public void OnlyTheFilesMarkedAsLayoutsAreRead()
+    {
+        GeneratorRun.ProjectFile[] files =
+        [
+            new("Layouts/table.json", Layout, IsLayout: true),
+            new("Analysis/return.json", "{ \"not\": \"a layout\", ", IsLayout: false),
+        ];
+
+        var run = GeneratorRun.Of([Components], files);
+        var unmarked = GeneratorRun.Of([Components], [files[0] with { IsLayout = false }]);
+
+        Assert.Empty(run.Diagnostics);
+        Assert.Contains("handlers.Add(this, \"fold\"", run.Generated, StringComparison.Ordinal);
+        // With no layout read, no button binds a handler and the fields the code uses are not generated.
+        Assert.DoesNotContain("handlers.Add(this, \"fold\"", unmarked.Generated, StringComparison.Ordinal);
+        Assert.Contains(unmarked.CompileErrors, error => error.GetMessage(System.Globalization.CultureInfo.InvariantCulture).Contains("'label'", StringComparison.Ordinal));
     }
 
     public static TheoryData<string, string, string, string> Mismatches => new()

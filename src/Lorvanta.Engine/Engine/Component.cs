@@ -3,8 +3,9 @@ using Lorvanta.Engine.Ads;
 namespace Lorvanta.Engine;
 
 /// <summary>
-/// Game logic of one screen. Its node and picture fields and its handler table (public parameterless methods, which
-/// the layout's buttons call) are generated at build time from the layouts.
+/// Game logic of one screen. Its node and picture fields, its handler table (the public parameterless methods the
+/// layouts' buttons call, those marked <see cref="HandlerAttribute"/>, and the methods its delayed calls name) and the
+/// writing of its state fields are generated at build time.
 /// </summary>
 public abstract class Component
 {
@@ -56,6 +57,11 @@ public abstract class Component
     {
     }
 
+    /// <summary>Writes the state fields by name for the headless dump; generated for each class that has some.</summary>
+    protected internal virtual void WriteState(StateWriter state)
+    {
+    }
+
     private InvalidOperationException NotOnAScreen() => new($"{GetType().Name} is not on a screen");
 
     internal void AttachTo(Screen owner)
@@ -76,7 +82,10 @@ public abstract class Component
 
     protected int RandomRange(int minInclusive, int maxInclusive) => Engine.Services.Random.Range(minInclusive, maxInclusive);
 
-    /// <summary>Calls a method of this component by name after a delay; the call dies with the screen.</summary>
+    /// <summary>
+    /// Calls a method of this component by name after a delay; the call dies with the screen. The name is read at build
+    /// time (a <c>nameof</c> or a constant), so the method is in the component's generated handler table.
+    /// </summary>
     protected void Invoke(string methodName, float delaySeconds) => Screen.Schedule(this, methodName, delaySeconds);
 
     /// <summary>Runs an action at the next frame tick, as a wait until the end of the frame would.</summary>

@@ -1,16 +1,16 @@
 namespace Lorvanta.Engine;
 
-/// <summary>A component method called by name once its delay has run down.</summary>
-internal sealed class DelayedCall(Component target, string name, Action call, float delay)
+/// <summary>A component's handler called by name once its delay has run down.</summary>
+internal sealed class DelayedCall(Component target, ComponentHandler handler, float delay)
 {
     private float remaining = delay;
 
     public Component Target { get; } = target;
 
-    /// <summary>"Component.method", for the fault log.</summary>
-    public string Name { get; } = name;
+    /// <summary>"Component.method", for the fault log; made only when a call fails.</summary>
+    public string Name => $"{Target.GetType().Name}.{handler.Name}";
 
-    public Action Call { get; } = call;
+    public Action Call => handler.Call;
 
     /// <summary>Takes one frame off the delay; true when the call is due.</summary>
     public bool CountDown(float deltaTime) => Countdown.Tick(ref remaining, deltaTime);

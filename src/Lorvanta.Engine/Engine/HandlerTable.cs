@@ -10,6 +10,7 @@ public sealed record ComponentHandler(Component Component, string Name, Action C
 public sealed class HandlerTable
 {
     private readonly Dictionary<string, ComponentHandler> byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<(Component Component, string Name), ComponentHandler> byComponent = [];
     private readonly List<ComponentHandler> all = [];
 
     internal HandlerTable(IEnumerable<Component> components)
@@ -29,9 +30,13 @@ public sealed class HandlerTable
         var handler = new ComponentHandler(component, name, call);
         all.Add(handler);
         byName.TryAdd(name, handler);
+        byComponent.TryAdd((component, name), handler);
         byName.TryAdd($"{component.GetType().Name}.{name}", handler);
     }
 
     /// <summary>The handler that "method" or "Component.method" names, or null.</summary>
     public ComponentHandler? Find(string name) => byName.GetValueOrDefault(name);
+
+    /// <summary>The handler of that name on that very component, or null.</summary>
+    public ComponentHandler? Find(Component component, string name) => byComponent.GetValueOrDefault((component, name));
 }

@@ -1,5 +1,4 @@
 using Lorvanta.Engine.Ads;
-using System.Reflection;
 
 namespace Lorvanta.Engine;
 
@@ -10,7 +9,6 @@ public sealed class Screen
     private readonly List<DelayedCall> delayedCalls = [];
     private readonly List<DelayedCall> dueThisTick = [];
     private readonly List<IBackgroundResult> inBackground = [];
-    private readonly Dictionary<(Component Target, string Method), (Action Call, string Name)> callsByName = [];
     private List<Action> afterFrame = [];
     private List<Action> afterFrameRunning = [];
     private IAdClient? ads;
@@ -65,16 +63,10 @@ public sealed class Screen
 
     internal void Schedule(Component target, string methodName, float delay)
     {
-        // The method is looked up once per component and name; later calls reuse its delegate.
-        if (!callsByName.TryGetValue((target, methodName), out var known))
-        {
-            var method = target.GetType().GetMethod(methodName, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance, Type.EmptyTypes)
-                ?? throw new MissingMethodException(target.GetType().Name, methodName);
-            known = (method.CreateDelegate<Action>(target), $"{target.GetType().Name}.{methodName}");
-            callsByName[(target, methodName)] = known;
-        }
-
-        delayedCalls.Add(new DelayedCall(target, known.Name, known.Call, delay));
+        // The build puts every method a delayed call names into its component's table.
+        var handler = Handlers.Find(target, methodName)
+            ?? throw new UnknownHandlerException($"{target.GetType().Name} has no handler '{methodName}' to call later");
+        delayedCalls.Add(new DelayedCall(target, handler, delay));
     }
 
     internal void RunInBackground<T>(Func<T> work, Action<T> done)

@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Text.Json;
 
 namespace Lorvanta.Engine.Headless;
@@ -77,43 +76,15 @@ public static class StateDump
     private static void WriteFields(Utf8JsonWriter json, Screen screen)
     {
         json.WriteStartObject("fields");
+        var state = new StateWriter(json);
         foreach (var component in screen.Components)
         {
             json.WriteStartObject(component.GetType().Name);
-            foreach (var field in component.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
-            {
-                WriteField(json, field.Name, field.GetValue(component));
-            }
-
+            component.WriteState(state);
             json.WriteEndObject();
         }
 
         json.WriteEndObject();
-    }
-
-    private static void WriteField(Utf8JsonWriter json, string name, object? value)
-    {
-        switch (value)
-        {
-            case int number:
-                json.WriteNumber(name, number);
-                break;
-            case bool flag:
-                json.WriteBoolean(name, flag);
-                break;
-            case string text:
-                json.WriteString(name, text);
-                break;
-            case int[] numbers:
-                json.WriteStartArray(name);
-                foreach (var item in numbers)
-                {
-                    json.WriteNumberValue(item);
-                }
-
-                json.WriteEndArray();
-                break;
-        }
     }
 
     private static void WriteStrings(Utf8JsonWriter json, string name, IEnumerable<string> values)

@@ -1,6 +1,8 @@
 using System.Collections.Generic;
 using System.IO;
 using System.Linq;
+using Lorvanta.Generators.Components;
+using Lorvanta.Generators.Model;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
 using Microsoft.CodeAnalysis.Text;
@@ -11,39 +13,42 @@ namespace Lorvanta.Generators.Layouts;
 internal readonly record struct BoundName(string Name, bool IsPicture);
 
 /// <summary>The names one class binds, and the layout file that first said so.</summary>
-internal sealed record BoundFields(string FileName, IReadOnlyList<BoundName> Names);
+internal sealed record BoundFields(string FileName, EquatableArray<BoundName> Names);
 
 /// <summary>Holds one layout file against the component classes, reporting every mismatch at its place in the file.</summary>
 internal sealed class LayoutCheck
 {
-    private readonly SourceProductionContext output;
-    private readonly ComponentClasses classes;
-    private readonly string path;
+    private readonly List<DiagnosticInfo> output;
+    private readonly ComponentIndex classes;
+    private readonly LayoutSource source;
     private readonly SourceText text;
-    private readonly List<INamedTypeSymbol> screen = [];
-    private readonly HashSet<INamedTypeSymbol> boundHere = new(SymbolEqualityComparer.Default);
-    private LayoutFile? layout;
+    private readonly List<ComponentType> screen = [];
+    private readonly HashSet<string> boundHere = [];
+    private readonly LayoutFile? layout;
 
-    public LayoutCheck(SourceProductionContext output, ComponentClasses classes, string path, string text)
+    public LayoutCheck(List<DiagnosticInfo> output, ComponentIndex classes, LayoutSource source)
     {
         this.output = output;
         this.classes = classes;
-        this.path = path;
-        this.text = SourceText.From(text);
+        this.source = source;
+        text = SourceText.From(source.Text);
+        layout = source.File;
     }
 
-    private string FileName => Path.GetFileName(path);
+    private string FileName => Path.GetFileName(source.Path);
 
-    /// <summary>Reads the file, checks its components, buttons and field lists, and adds what it binds to <paramref name="bound"/>.</summary>
-    public void Read(Dictionary<INamedTypeSymbol, BoundFields> bound)
+    /// <summary>The layout as read, or null when it could not be.</summary>
+    public LayoutFile? Layout => layout;
+
+    /// <summary>The screen's component classes, as the layout lists them.</summary>
+    public IReadOnlyList<ComponentType> Screen => screen;
+
+    /// <summary>Checks the file's components, buttons and field lists, and adds what it binds to <paramref name="bound"/>.</summary>
+    public void Read(Dictionary<string, BoundFields> bound)
     {
-        try
+        if (layout is null)
         {
-            layout = LayoutFile.Read(FileName, text.ToString());
-        }
-        catch (LayoutFormatException ex)
-        {
-            Report(LayoutDiagnostics.Unreadable, ex.Offset, FileName, ex.Message);
+            Report(LayoutDiagnostics.Unreadable, source.ErrorOffset, FileName, source.Error ?? string.Empty);
             return;
         }
 
@@ -73,7 +78,7 @@ internal sealed class LayoutCheck
     }
 
     /// <summary>After every layout is read: a screen component whose class another layout binds must be bound here too.</summary>
-    public void CheckEveryBoundClassIsBound(Dictionary<INamedTypeSymbol, BoundFields> bound)
+    public void CheckEveryBoundClassIsBound(Dictionary<string, BoundFields> bound)
     {
         if (layout is null)
         {
@@ -82,11 +87,11 @@ internal sealed class LayoutCheck
 
         foreach (var pair in bound)
         {
-            var missing = screen.FirstOrDefault(type => classes.DerivesFrom(type, pair.Key));
+            var missing = screen.FirstOrDefault(type => type.FullName == pair.Key || type.Bases.Contains(pair.Key));
             if (missing is not null && !boundHere.Contains(pair.Key))
             {
                 var component = layout.Components.First(name => name.Name == missing.Name);
-                Report(LayoutDiagnostics.Disagreeing, component.Offset, FileName, pair.Key.Name, pair.Value.FileName);
+                Report(LayoutDiagnostics.Disagreeing, component.Offset, FileName, ShortName(pair.Key), pair.Value.FileName);
             }
         }
     }
@@ -98,7 +103,7 @@ internal sealed class LayoutCheck
             var dot = button.Handler.IndexOf('.');
             var componentName = dot < 0 ? null : button.Handler.Substring(0, dot);
             var method = dot < 0 ? button.Handler : button.Handler.Substring(dot + 1);
-            var found = screen.Any(type => (componentName is null || type.Name == componentName) && classes.HandlersOf(type).Contains(method));
+            var found = screen.Any(type => (componentName is null || type.Name == componentName) && type.Handlers.Contains(method));
             if (!found)
             {
                 Report(LayoutDiagnostics.UnknownHandler, button.Offset, FileName, button.Node, button.Handler);
@@ -106,7 +111,9 @@ internal sealed class LayoutCheck
         }
     }
 
-    private void ReadFields(BoundClass fields, LayoutFile file, Dictionary<INamedTypeSymbol, BoundFields> bound)
+    private static string ShortName(string fullName) => fullName.Substring(fullName.LastIndexOf('.') + 1);
+
+    private void ReadFields(BoundClass fields, LayoutFile file, Dictionary<string, BoundFields> bound)
     {
         var type = classes.Named(fields.Class.Name);
         if (type is null)
@@ -115,12 +122,14 @@ internal sealed class LayoutCheck
             return;
         }
 
-        if (!screen.Any(component => classes.DerivesFrom(component, type)))
+        if (!screen.Any(component => ComponentIndex.DerivesFrom(component, type)))
         {
             Report(LayoutDiagnostics.NotOnScreen, fields.Class.Offset, FileName, type.Name);
             return;
         }
 
+        var nodes = new HashSet<string>(file.Nodes);
+        var pictures = new HashSet<string>(file.Pictures);
         var names = new List<BoundName>();
         foreach (var name in fields.Names)
         {
@@ -128,9 +137,9 @@ internal sealed class LayoutCheck
             {
                 Report(LayoutDiagnostics.Unreadable, name.Offset, FileName, $"'{name.Name}' cannot be the name of a field");
             }
-            else if (file.Nodes.Contains(name.Name) || file.Pictures.Contains(name.Name))
+            else if (nodes.Contains(name.Name) || pictures.Contains(name.Name))
             {
-                names.Add(new BoundName(name.Name, !file.Nodes.Contains(name.Name)));
+                names.Add(new BoundName(name.Name, !nodes.Contains(name.Name)));
             }
             else
             {
@@ -140,10 +149,10 @@ internal sealed class LayoutCheck
             }
         }
 
-        boundHere.Add(type);
-        if (!bound.TryGetValue(type, out var earlier))
+        boundHere.Add(type.FullName);
+        if (!bound.TryGetValue(type.FullName, out var earlier))
         {
-            bound.Add(type, new BoundFields(FileName, names));
+            bound.Add(type.FullName, new BoundFields(FileName, names.ToEquatableArray()));
         }
         else if (!earlier.Names.SequenceEqual(names))
         {
@@ -151,10 +160,9 @@ internal sealed class LayoutCheck
         }
     }
 
-    private void Report(DiagnosticDescriptor descriptor, int offset, params object[] arguments)
+    private void Report(DiagnosticDescriptor descriptor, int offset, params string[] arguments)
     {
         var span = new TextSpan(System.Math.Min(offset, text.Length), 0);
-        var location = Location.Create(path, span, text.Lines.GetLinePositionSpan(span));
-        output.ReportDiagnostic(Diagnostic.Create(descriptor, location, arguments));
+        output.Add(DiagnosticInfo.Create(descriptor, new SourcePlace(source.Path, span, text.Lines.GetLinePositionSpan(span)), arguments));
     }
 }

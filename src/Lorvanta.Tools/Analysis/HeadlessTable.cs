@@ -51,9 +51,16 @@ internal sealed class HeadlessTable : IDisposable
     }
 
     /// <summary>Held displayed positions as a mask, bit 0 for position 1.</summary>
-    public int HeldPositions() =>
-        (Table.zadrzi_prvu == 1 ? 1 : 0) | (Table.zadrzi_drugu == 1 ? 2 : 0) | (Table.zadrzi_trecu == 1 ? 4 : 0)
-        | (Table.zadrzi_cetvrtu == 1 ? 8 : 0) | (Table.zadrzi_petu == 1 ? 16 : 0);
+    public int HeldPositions()
+    {
+        var mask = 0;
+        for (var position = 0; position < Table.holds.Length; position++)
+        {
+            mask |= Table.holds[position] == 1 ? 1 << position : 0;
+        }
+
+        return mask;
+    }
 
     public void Dispose() => Game.Dispose();
 

@@ -36,13 +36,9 @@ internal sealed class TablePipeline : IDisposable
 
         finals.Prefs.SetString(PrefKeys.Dobitnistring, string.Empty);
         finals.Prefs.SetInt(PrefKeys.Ulog, 0);
-        table.karta1 = hand[0];
-        table.karta2 = hand[1];
-        table.karta3 = hand[2];
-        table.karta4 = hand[3];
-        table.karta5 = hand[4];
+        hand.CopyTo(table.cards);
         table.kartica = [.. hand];
-        table.zadrzi_prvu = table.zadrzi_drugu = table.zadrzi_trecu = table.zadrzi_cetvrtu = table.zadrzi_petu = 1;
+        Array.Fill(table.holds, 1);
         table.drugodeljenje();
         // The store was emptied before, so a label in it now was stored by this hand's settlement.
         var label = finals.Prefs.GetString(PrefKeys.Dobitnistring);

@@ -1,82 +1,15 @@
 using System.Diagnostics.CodeAnalysis;
 
-// The names below are the game's own vocabulary as its rules spell them (zadrzi_prvu, br_animacije, Dobitnistring):
-// layouts and scripts bind to these public fields and handlers by name, and the rules keep a component's state in its
-// public fields. Each is exempt from the .NET naming and visible-field rules by name, so that any other name in the
-// game still has to follow them: a name belongs here only when the game's rules spell it so.
+// The names below are the game's own vocabulary as its rules spell them (deli, svihpet, meni): layouts and scripts
+// call these handlers by name. Each is exempt from the .NET naming rules by name, so that any other name in the game
+// still has to follow them: a name belongs here only when the game's rules spell it so. State fields keep the rules'
+// names too (zadrzi_prvu, br_animacije); they are internal, so no rule asks them to be named otherwise.
 
 // AdManager
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.AdManager.IsEarned")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.AdManager.currentCoins")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.AdManager.interstitial_Ad")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.AdManager.interstitial_Ad_ID")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.AdManager.rewardedAd")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.AdManager.rewardedAd_ID")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Lorvanta.Script.AdManager.dajNgradu")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Lorvanta.Script.AdManager.tranzit")]
 
-// AudioManager: its clips, kept on the player as the rules name them.
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.AudioManager.pobeda")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.AudioManager.klik")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.AudioManager.promasaj")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.AudioManager.pobeda1")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.AudioManager.deal")]
-
 // CardScript
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.animejsnKarta")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.cetvrta")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.druga")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.flush")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.flushroyal")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.gambliranje")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.holddvapara")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.holdfull")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.holdpar")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.karta1")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.karta2")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.karta3")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.karta4")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.karta5")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.kartica")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.keephold")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.max")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.min")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.nemapogodaka")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.pet")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.peta")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.pokerN")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.preostalo_novcica")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.prikazana1")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.prikazana2")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.prikazana3")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.prikazana4")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.prikazana5")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.prva")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.prvo_delljenje")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.reklama")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.statDvapara")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.statFive")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.statFlush")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.statFlushRoyal")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.statFullHouse")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.statPar")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.statPoker")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.statStreet")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.statStreetFlush")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.statTriling")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.street")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.streetflush")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.timeAnimation1")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.treca")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.trilingN")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.ulogigre")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.ulogpocetni")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.z")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.zadrzi_cetvrtu")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.zadrzi_drugu")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.zadrzi_petu")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.zadrzi_prvu")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.CardScript.zadrzi_trecu")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Lorvanta.Script.CardScript.boja")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Lorvanta.Script.CardScript.coachoff")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Lorvanta.Script.CardScript.coachon")]
@@ -150,20 +83,6 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Lorvanta.Script.CardScript.zdrazitrecu")]
 
 // DupliranjeManager
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.DupliranjeManager.brojacDobitka")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.DupliranjeManager.brojacPromo")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.DupliranjeManager.brojacUvecanja")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.DupliranjeManager.dobitakint")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.DupliranjeManager.dobitakstring")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.DupliranjeManager.duplanje")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.DupliranjeManager.granica")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.DupliranjeManager.iznoskredita")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.DupliranjeManager.kartazadupliranje")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.DupliranjeManager.meduskor")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.DupliranjeManager.meduskor1")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.DupliranjeManager.meduskor2")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.DupliranjeManager.mozePola")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.DupliranjeManager.uzmiScore")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Lorvanta.Script.DupliranjeManager.deli")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Lorvanta.Script.DupliranjeManager.deljenje")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Lorvanta.Script.DupliranjeManager.helpbtn1")]
@@ -191,13 +110,6 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Lorvanta.Script.DupliranjeManager.zadnjih10on")]
 
 // LeaderboardManager
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.LeaderboardManager.drzava")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.LeaderboardManager.ime")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.LeaderboardManager.ja")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.LeaderboardManager.loggedInPlayerId")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.LeaderboardManager.n")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.LeaderboardManager.redni")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.LeaderboardManager.rez")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Lorvanta.Script.LeaderboardManager.closeApp")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Lorvanta.Script.LeaderboardManager.izlaz")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Lorvanta.Script.LeaderboardManager.promeniIme")]
@@ -205,27 +117,13 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Lorvanta.Script.LeaderboardManager.userkraj")]
 
 // Share
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.Share.myString")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Lorvanta.Script.Share.clickShare")]
 
 // meni
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.meni.animejsn")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.meni.br_animacije")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.meni.timeAnimation")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Lorvanta.Script.meni.igraj")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~T:Lorvanta.Script.meni")]
 
 // stat
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.stat.statDvapara")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.stat.statFive")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.stat.statFlush")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.stat.statFlushRoyal")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.stat.statFullHouse")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.stat.statPar")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.stat.statPoker")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.stat.statStreet")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.stat.statStreetFlush")]
-[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Lorvanta.Script.stat.statTriling")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Lorvanta.Script.stat.deli")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Lorvanta.Script.stat.igra1")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Lorvanta.Script.stat.igra2")]

@@ -2,7 +2,7 @@ using Lorvanta.Engine;
 
 namespace Lorvanta.Tests.Engine;
 
-/// <summary>A component that records what the engine does to it.</summary>
+/// <summary>A component that records what the engine does to it; its marked handlers are called by the tests alone.</summary>
 public sealed partial class ProbeComponent : Component
 {
     public int started;
@@ -15,6 +15,7 @@ public sealed partial class ProbeComponent : Component
 
     public override void Update(float deltaTime) => ticks++;
 
+    [Handler]
     public void schedule() => Invoke(nameof(Delayed), 0.5f);
 
     public void leave()
@@ -24,12 +25,16 @@ public sealed partial class ProbeComponent : Component
         label.Text = "still here";
     }
 
+    [Handler]
     public void compute() => RunInBackground(() => 42, value => computed = value);
 
+    [Handler]
     public void computeFault() => RunInBackground<int>(() => throw new InvalidOperationException("bad sums"), value => computed = value);
 
+    [Handler]
     public void explode() => throw new InvalidOperationException("boom");
 
+    [Handler]
     public void quit() => Quit();
 
     private void Delayed() => delayedRuns++;

@@ -105,7 +105,7 @@ public sealed class RecallTests
         game.Wait(1);
 
         var three = frames == 0 ? "Kc" : "Kh";
-        Assert.Equal(TableDriver.Code(three), game.Component<CardScript>().karta3);
+        Assert.Equal(TableDriver.Code(three), game.Component<CardScript>().cards[2]);
         Assert.Equal(1, game.Prefs.GetInt(PrefKeys.Triling));
         Assert.Equal(0, game.Prefs.GetInt(PrefKeys.Par));
         Assert.Equal(("THREE OF A KIND", 30), (game.Prefs.GetString(PrefKeys.Dobitnistring), game.Prefs.GetInt(PrefKeys.Ulog)));

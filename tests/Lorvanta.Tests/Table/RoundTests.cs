@@ -30,7 +30,7 @@ public sealed class RoundTests
         table.Game.Random.Enqueue(TableDriver.Code("Kd"), TableDriver.Code("2c"), TableDriver.Code("Ah"), TableDriver.Code("7s"), 0);
         table.Press("deli");
 
-        int[] FaceUp() => [table.Table.prikazana1, table.Table.prikazana2, table.Table.prikazana3, table.Table.prikazana4, table.Table.prikazana5];
+        int[] FaceUp() => [.. table.Table.shown];
         for (var turned = 0; turned < 5; turned++)
         {
             // Twelve frames of 1/60 s make the fifth of a second.
@@ -61,7 +61,7 @@ public sealed class RoundTests
 
         table.Game.Engine.Call("svihpet");
 
-        Assert.Equal([TableDriver.Code("Qs"), TableDriver.Code("Jh"), TableDriver.Code("9d"), TableDriver.Code("3c"), 0], [table.Table.karta1, table.Table.karta2, table.Table.karta3, table.Table.karta4, table.Table.karta5]);
+        Assert.Equal([TableDriver.Code("Qs"), TableDriver.Code("Jh"), TableDriver.Code("9d"), TableDriver.Code("3c"), 0], [.. table.Table.cards]);
         Assert.Empty(table.Held);
     }
 
@@ -73,10 +73,10 @@ public sealed class RoundTests
         table.Press("deli");
 
         table.Game.Frames(1, 3f);
-        Assert.Equal(1, table.Table.prikazana1 + table.Table.prikazana2 + table.Table.prikazana3 + table.Table.prikazana4 + table.Table.prikazana5);
+        Assert.Equal(1, table.Table.shown.Sum());
         table.Game.Frames(2, 3f);
-        Assert.Equal(1, table.Table.prikazana3);
-        Assert.Equal(0, table.Table.prikazana4);
+        Assert.Equal(1, table.Table.shown[2]);
+        Assert.Equal(0, table.Table.shown[3]);
     }
 
     [Fact]
@@ -92,7 +92,7 @@ public sealed class RoundTests
         table.HoldOnly(1, 3);
         // The new second card equals the held first: the three unheld positions are all drawn again.
         table.Draw("6c Ks 4c Ad 2c 3c");
-        Assert.Equal([21, 2, 29, 5, 9], new[] { table.Table.karta1, table.Table.karta2, table.Table.karta3, table.Table.karta4, table.Table.karta5 });
+        Assert.Equal([21, 2, 29, 5, 9], table.Table.cards);
     }
 
     [Fact]
@@ -109,17 +109,17 @@ public sealed class RoundTests
         Assert.False(table.Shown("draw"));
         Assert.All(Enumerable.Range(1, 5), position => Assert.False(table.Shown($"hold_{position}")));
         var frames = 0;
-        for (; frames < 20 && table.Table.karta3 == TableDriver.Code("7c"); frames++)
+        for (; frames < 20 && table.Table.cards[2] == TableDriver.Code("7c"); frames++)
         {
             table.Game.Frames(1);
         }
 
         // A fifth of a second is twelve frames of 1/60 s.
         Assert.Equal(12, frames);
-        Assert.Equal(TableDriver.Code("3c"), table.Table.karta3);
-        Assert.Equal(0, table.Table.prikazana3);
+        Assert.Equal(TableDriver.Code("3c"), table.Table.cards[2]);
+        Assert.Equal(0, table.Table.shown[2]);
         table.Game.Frames(1);
-        Assert.Equal(1, table.Table.prikazana3);
+        Assert.Equal(1, table.Table.shown[2]);
         table.Game.Wait(0.4);
         Assert.Equal("HIGH PAIR", table.Game.Prefs.GetString(PrefKeys.Dobitnistring));
         Assert.True(table.Shown("gamble"));
@@ -130,7 +130,7 @@ public sealed class RoundTests
     {
         using var table = TableDriver.Open();
         table.DealFirst("5c 6c 7c 8c 9c");
-        int[] Dealt() => [table.Table.karta1, table.Table.karta2, table.Table.karta3, table.Table.karta4, table.Table.karta5];
+        int[] Dealt() => [.. table.Table.cards];
         var dealt = Dealt();
         var soundsBefore = table.Game.Sounds.Played.Count;
 
@@ -155,12 +155,12 @@ public sealed class RoundTests
         table.Game.Random.Enqueue(TableDriver.Code("3s"));
         table.HoldOnly(2, 3, 4, 5);
         table.Press("drugodeljenje");
-        for (var frame = 0; frame < 30 && !(table.Table.karta1 == TableDriver.Code("3s") && table.Table.prikazana1 == 1); frame++)
+        for (var frame = 0; frame < 30 && !(table.Table.cards[0] == TableDriver.Code("3s") && table.Table.shown[0] == 1); frame++)
         {
             table.Game.Frames(1);
         }
 
-        Assert.Equal(TableDriver.Code("3s"), table.Table.karta1);
+        Assert.Equal(TableDriver.Code("3s"), table.Table.cards[0]);
         Assert.False(table.Shown("deal"));
         Assert.False(table.Shown("plusulog"));
         Assert.False(table.Shown("minusulog"));

@@ -21,7 +21,7 @@ internal sealed class TableDriver : IDisposable
     {
         get
         {
-            var flags = new[] { Table.zadrzi_prvu, Table.zadrzi_drugu, Table.zadrzi_trecu, Table.zadrzi_cetvrtu, Table.zadrzi_petu };
+            var flags = Table.holds;
             var held = Enumerable.Range(1, 5).Where(position => flags[position - 1] == 1).ToArray();
             var marked = Enumerable.Range(1, 5).Where(position => Game.Node($"hold_{position}").ActiveSelf).ToArray();
             Assert.Equal(held, marked);

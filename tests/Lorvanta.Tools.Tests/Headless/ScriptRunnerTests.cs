@@ -52,6 +52,29 @@ public sealed class ScriptRunnerTests
     }
 
     [Fact]
+    public void TheTablesDumpWritesEachPositionUnderTheRulesNameInTheRulesOrder()
+    {
+        var table = Scripts.DumpsOf("seed 7", "press igraj", "press deli", "frames 40", "press zdraziprvu", "press zdrazitrecu", "dump")
+            .Single().GetProperty("fields").GetProperty("CardScript");
+
+        string[] positions =
+        [
+            "karta1", "karta2", "karta3", "karta4", "karta5", "kartica", "min", "max",
+            "zadrzi_prvu", "zadrzi_drugu", "zadrzi_trecu", "zadrzi_cetvrtu", "zadrzi_petu",
+            "prikazana1", "prikazana2", "prikazana3", "prikazana4", "prikazana5",
+        ];
+        var names = table.EnumerateObject().Select(field => field.Name).ToList();
+        Assert.Equal(positions, names.Take(positions.Length));
+        Assert.Equal(["prva", "druga", "treca", "cetvrta", "peta"], names.SkipWhile(name => name != "prva").Take(5));
+        // The arrays that hold the positions are written item by item, never under their own names.
+        Assert.DoesNotContain(names, name => name is "cards" or "holds" or "shown" or "toggles");
+        int[] dealt = [.. Enumerable.Range(1, 5).Select(position => table.GetProperty($"karta{position}").GetInt32())];
+        Assert.Equal(dealt.Order(), table.GetProperty("kartica").EnumerateArray().Select(code => code.GetInt32()).Order());
+        Assert.Equal([1, 0, 1, 0, 0], new[] { "zadrzi_prvu", "zadrzi_drugu", "zadrzi_trecu", "zadrzi_cetvrtu", "zadrzi_petu" }.Select(name => table.GetProperty(name).GetInt32()));
+        Assert.Equal([1, 0, 1, 0, 0], new[] { "prva", "druga", "treca", "cetvrta", "peta" }.Select(name => table.GetProperty(name).GetInt32()));
+    }
+
+    [Fact]
     public void AScriptThatEndsDuringATakeHalfTransferLeavesTheCoinsStoredForTheNextLaunch()
     {
         using var folder = new TempFolder();

@@ -72,7 +72,7 @@ public sealed class HonestPlayTests
         Assert.Null(game.Engine.Press("deli"));
         Run(game, clock, 1.0 + FrameSeconds);
         var table = game.Component<CardScript>();
-        int[] Held() => [table.zadrzi_prvu, table.zadrzi_drugu, table.zadrzi_trecu, table.zadrzi_cetvrtu, table.zadrzi_petu];
+        int[] Held() => [.. table.holds];
         for (var position = 0; position < 5; position++)
         {
             for (var tap = 0; tap < 2 && Held()[position] == 0; tap++)

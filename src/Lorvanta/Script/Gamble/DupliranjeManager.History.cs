@@ -24,6 +24,7 @@ public sealed partial class DupliranjeManager
     }
 
     /// <summary>Hides the keys panel (taster: key).</summary>
+    [Handler]
     public void tastoff()
     {
         tasteroff.SetActive(false);
@@ -32,6 +33,7 @@ public sealed partial class DupliranjeManager
     }
 
     /// <summary>Shows the keys panel (taster: key).</summary>
+    [Handler]
     public void taston()
     {
         tasteroff.SetActive(true);

@@ -6,13 +6,13 @@ namespace Lorvanta.Script;
 /// </summary>
 public sealed partial class DupliranjeManager
 {
-    public bool mozePola;
-    public bool brojacUvecanja;
-    public bool brojacDobitka;
-    public int meduskor;
-    public int meduskor1;
-    public int meduskor2;
-    public int granica;
+    internal bool mozePola;
+    internal bool brojacUvecanja;
+    internal bool brojacDobitka;
+    internal int meduskor;
+    internal int meduskor1;
+    internal int meduskor2;
+    internal int granica;
 
     /// <summary>Take half: banks half of the stake into the credit balance, step by step, and leaves the rest at stake.</summary>
     public void polovina()

@@ -8,13 +8,13 @@ public sealed partial class DupliranjeManager : CardPictureComponent
 {
     private const int Positions = 10;
 
-    public int[] duplanje = [];
-    public int kartazadupliranje;
-    public int dobitakint;
-    public string dobitakstring = string.Empty;
-    public int iznoskredita;
-    public int uzmiScore;
-    public int brojacPromo;
+    internal int[] duplanje = [];
+    internal int kartazadupliranje;
+    internal int dobitakint;
+    internal string dobitakstring = string.Empty;
+    internal int iznoskredita;
+    internal int uzmiScore;
+    internal int brojacPromo;
 
     // The balance as this screen last read or stored it; its own changes are stored relative to it.
     private int creditSeen;

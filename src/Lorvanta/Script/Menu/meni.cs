@@ -10,9 +10,9 @@ public sealed partial class meni : Component
     private const float StepSeconds = 1.0f;
     private const int LastStep = 5;
 
-    public bool animejsn;
-    public float timeAnimation;
-    public int br_animacije;
+    internal bool animejsn;
+    internal float timeAnimation;
+    internal int br_animacije;
 
     public override void Start()
     {

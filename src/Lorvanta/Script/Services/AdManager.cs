@@ -20,12 +20,12 @@ public sealed partial class AdManager : Component
     private const int DeferredRewardCoins = 1000;
     private const int HintCredits = 11;
 
-    public IInterstitialAd? interstitial_Ad;
-    public IRewardedAd? rewardedAd;
-    public string interstitial_Ad_ID = string.Empty;
-    public string rewardedAd_ID = string.Empty;
-    public int currentCoins;
-    public bool IsEarned;
+    internal IInterstitialAd? interstitial_Ad;
+    internal IRewardedAd? rewardedAd;
+    internal string interstitial_Ad_ID = string.Empty;
+    internal string rewardedAd_ID = string.Empty;
+    internal int currentCoins;
+    internal bool IsEarned;
 
     /// <summary>The game's registered ads component, or null when its screen is gone (or none ever woke).</summary>
     public static AdManager? Live(GameEngine engine) => GameWide<AdManager>.Of(engine).Current is { IsAlive: true } registered ? registered : null;
@@ -99,6 +99,7 @@ public sealed partial class AdManager : Component
     }
 
     /// <summary>Shows an interstitial if one has loaded, then opens the table.</summary>
+    [Handler]
     public void tranzit()
     {
         ShowInterstitial();

@@ -8,11 +8,11 @@ namespace Lorvanta.Script;
 /// </summary>
 public sealed partial class AudioManager : Component
 {
-    public SoundClip? pobeda;
-    public SoundClip? klik;
-    public SoundClip? promasaj;
-    public SoundClip? pobeda1;
-    public SoundClip? deal;
+    internal SoundClip? pobeda;
+    internal SoundClip? klik;
+    internal SoundClip? promasaj;
+    internal SoundClip? pobeda1;
+    internal SoundClip? deal;
 
     private AudioOutput? audioSrc;
 

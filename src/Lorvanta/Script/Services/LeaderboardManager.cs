@@ -18,19 +18,19 @@ public sealed partial class LeaderboardManager : Component
     private static readonly Rgba RowRed = new(255, 128, 128, 255);
 
     /// <summary>The backend's id of the player logged in from this screen; empty until that login succeeds.</summary>
-    public string loggedInPlayerId = string.Empty;
+    internal string loggedInPlayerId = string.Empty;
 
     // The last answers by entry order; an answer overwrites only the slots of its own entries.
-    public string[] redni = EmptySlots();
-    public string[] ime = EmptySlots();
-    public string[] rez = EmptySlots();
-    public string[] drzava = EmptySlots();
+    internal string[] redni = EmptySlots();
+    internal string[] ime = EmptySlots();
+    internal string[] rez = EmptySlots();
+    internal string[] drzava = EmptySlots();
 
     /// <summary>How many entries the last answer stored.</summary>
-    public int n;
+    internal int n;
 
     /// <summary>Where the logged-in player's entry stood in the last list that held it.</summary>
-    public int ja;
+    internal int ja;
 
     private IBackendClient Backend => Engine.Services.Backend;
 

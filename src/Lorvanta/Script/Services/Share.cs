@@ -8,7 +8,7 @@ public sealed partial class Share : Component
 {
     public const string Subject = "Lorvanta";
 
-    public string myString = string.Empty;
+    internal string myString = string.Empty;
 
     public void clickShare()
     {

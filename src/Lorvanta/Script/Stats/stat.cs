@@ -8,16 +8,16 @@ namespace Lorvanta.Script;
 public sealed partial class stat : Component
 #pragma warning restore CS8981
 {
-    public int statPar;
-    public int statDvapara;
-    public int statTriling;
-    public int statStreet;
-    public int statFlush;
-    public int statFullHouse;
-    public int statPoker;
-    public int statStreetFlush;
-    public int statFlushRoyal;
-    public int statFive;
+    internal int statPar;
+    internal int statDvapara;
+    internal int statTriling;
+    internal int statStreet;
+    internal int statFlush;
+    internal int statFullHouse;
+    internal int statPoker;
+    internal int statStreetFlush;
+    internal int statFlushRoyal;
+    internal int statFive;
 
     private RecallPanel? recall;
 

@@ -80,7 +80,7 @@ public sealed partial class CardScript
     /// <summary>Stars the cards of the best hold of the first deal on the table.</summary>
     private void CoachFirstDeal()
     {
-        int[] deal = [karta1, karta2, karta3, karta4, karta5];
+        int[] deal = [.. cards];
         // A reveal called with no deal behind it leaves codes that are not a hand: there is nothing to advise.
         if (!coaching || coachSums is null || !CardCodes.IsHand(deal))
         {

@@ -30,7 +30,7 @@ public sealed partial class CardScript
     /// <summary>At the draw: the dealt cards, the holds and the coach's best hold, stored as a hand not yet finished.</summary>
     private void RememberDealForRecall()
     {
-        int[] dealt = [karta1, karta2, karta3, karta4, karta5];
+        int[] dealt = [.. cards];
         if (!CardCodes.IsHand(dealt))
         {
             PlayerPrefs.SetString(PrefKeys.RecallDrawing, "");
@@ -66,7 +66,7 @@ public sealed partial class CardScript
     /// <summary>After the draw's settlement: the hand, with its final cards and what it paid, goes to the front of the recall.</summary>
     private void RecordFinalHand()
     {
-        int[] final = [karta1, karta2, karta3, karta4, karta5];
+        int[] final = [.. cards];
         if (gambliranje != 1 || StoredDrawing() is not { } drawing || !CardCodes.IsHand(final))
         {
             return;

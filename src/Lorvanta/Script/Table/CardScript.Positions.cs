@@ -3,84 +3,39 @@ using Lorvanta.Engine;
 
 namespace Lorvanta.Script;
 
-/// <summary>The per-position fields reached by displayed position 1 to 5, so per-card steps are written once.</summary>
+/// <summary>The per-position state and nodes reached by displayed position 1 to 5, so per-card steps are written once.</summary>
 public sealed partial class CardScript
 {
     private const int Positions = 5;
+    private Node[] cardButtons = [];
+    private Node[] holdMarkers = [];
 
-    // The accessors below sit inside every per-card loop of a game; inlined, they cost a field access.
+    // The accessors below sit inside every per-card loop of a game; inlined, they cost an array access.
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private ref int Karta(int position)
+    private ref int Karta(int position) => ref cards[position - 1];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ref int HoldFlag(int position) => ref holds[position - 1];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ref int FaceUp(int position) => ref shown[position - 1];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ref int ToggleState(int position) => ref toggles[position - 1];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private Node CardButton(int position) => cardButtons[position - 1];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private Node HoldMarker(int position) => holdMarkers[position - 1];
+
+    /// <summary>The card buttons and hold markers by position, once the layout has bound them.</summary>
+    public override void Awake()
     {
-        switch (position)
-        {
-            case 1: return ref karta1;
-            case 2: return ref karta2;
-            case 3: return ref karta3;
-            case 4: return ref karta4;
-            default: return ref karta5;
-        }
+        cardButtons = [button1, button2, button3, button4, button5];
+        holdMarkers = [hold_1, hold_2, hold_3, hold_4, hold_5];
     }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private ref int HoldFlag(int position)
-    {
-        switch (position)
-        {
-            case 1: return ref zadrzi_prvu;
-            case 2: return ref zadrzi_drugu;
-            case 3: return ref zadrzi_trecu;
-            case 4: return ref zadrzi_cetvrtu;
-            default: return ref zadrzi_petu;
-        }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private ref int FaceUp(int position)
-    {
-        switch (position)
-        {
-            case 1: return ref prikazana1;
-            case 2: return ref prikazana2;
-            case 3: return ref prikazana3;
-            case 4: return ref prikazana4;
-            default: return ref prikazana5;
-        }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private ref int ToggleState(int position)
-    {
-        switch (position)
-        {
-            case 1: return ref prva;
-            case 2: return ref druga;
-            case 3: return ref treca;
-            case 4: return ref cetvrta;
-            default: return ref peta;
-        }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private Node CardButton(int position) => position switch
-    {
-        1 => button1,
-        2 => button2,
-        3 => button3,
-        4 => button4,
-        _ => button5,
-    };
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private Node HoldMarker(int position) => position switch
-    {
-        1 => hold_1,
-        2 => hold_2,
-        3 => hold_3,
-        4 => hold_4,
-        _ => hold_5,
-    };
 
     private void HideHoldMarkers()
     {

@@ -8,13 +8,13 @@ public sealed partial class CardScript
     {
         PlayerPrefs.SetInt(PrefKeys.Deljenje, Coins.Add(PlayerPrefs.GetInt(PrefKeys.Deljenje), 1));
         HideCoach();
-        prikazana1 = prikazana2 = prikazana3 = prikazana4 = prikazana5 = 0;
+        Array.Clear(shown);
         PlayerPrefs.SetInt(PrefKeys.Zadrzi_1, 0);
         PlayerPrefs.SetInt(PrefKeys.Nemapogodka, 1);
         PlayerPrefs.SetInt(PrefKeys.Zadrzi, 1);
         PlayIfSoundOn("deal");
         dontholdall();
-        prva = druga = treca = cetvrta = peta = 0;
+        Array.Clear(toggles);
         ClearWinDisplay();
         z = 1;
         ClearResultFlags();
@@ -132,16 +132,16 @@ public sealed partial class CardScript
         {
             PlayerPrefs.SetInt(PrefKeys.Zadrzi_1, 0);
             hold_1.SetActive(false);
-            prikazana1 = 0;
-            zadrzi_prvu = 0;
+            shown[0] = 0;
+            holds[0] = 0;
             Log("UKLONI HOLD");
         }
         else
         {
             PlayerPrefs.SetInt(PrefKeys.Zadrzi_1, 1);
             hold_1.SetActive(true);
-            prikazana1 = 1;
-            zadrzi_prvu = 1;
+            shown[0] = 1;
+            holds[0] = 1;
         }
 
         KeepHolds();

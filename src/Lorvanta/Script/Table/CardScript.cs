@@ -1,3 +1,5 @@
+using Lorvanta.Engine;
+
 namespace Lorvanta.Script;
 
 /// <summary>
@@ -8,78 +10,68 @@ public sealed partial class CardScript : CardPictureComponent
 {
     private const float CardTurnSeconds = 0.2f;
 
-    // The hand by displayed position, its sortable copy and the dealing range.
-    public int karta1;
-    public int karta2;
-    public int karta3;
-    public int karta4;
-    public int karta5;
-    public int[] kartica = new int[5];
-    public int min;
-    public int max = 52;
+    // The hand by displayed position (the rules' karta1 to karta5), its sortable copy and the dealing range.
+    [ItemNames("karta1", "karta2", "karta3", "karta4", "karta5")]
+    internal readonly int[] cards = new int[Positions];
+    internal int[] kartica = new int[5];
+    internal int min;
+    internal int max = 52;
 
     // Hold flags by displayed position: a held card survives the draw.
-    public int zadrzi_prvu;
-    public int zadrzi_drugu;
-    public int zadrzi_trecu;
-    public int zadrzi_cetvrtu;
-    public int zadrzi_petu;
+    [ItemNames("zadrzi_prvu", "zadrzi_drugu", "zadrzi_trecu", "zadrzi_cetvrtu", "zadrzi_petu")]
+    internal readonly int[] holds = new int[Positions];
 
     // The reveal: which cards are face up, whether it runs and the time left to the next card.
-    public int prikazana1;
-    public int prikazana2;
-    public int prikazana3;
-    public int prikazana4;
-    public int prikazana5;
-    public bool animejsnKarta;
-    public float timeAnimation1;
+    [ItemNames("prikazana1", "prikazana2", "prikazana3", "prikazana4", "prikazana5")]
+    internal readonly int[] shown = new int[Positions];
+    internal bool animejsnKarta;
+    internal float timeAnimation1;
 
     // Where the game stands.
-    public bool prvo_delljenje = true;
-    public int z;
-    public int gambliranje;
-    public int keephold = 1;
-    public int prva;
-    public int druga;
-    public int treca;
-    public int cetvrta;
-    public int peta;
+    internal bool prvo_delljenje = true;
+    internal int z;
+    internal int gambliranje;
+    internal int keephold = 1;
+
+    // The hold toggle of each displayed position.
+    [ItemNames("prva", "druga", "treca", "cetvrta", "peta")]
+    internal readonly int[] toggles = new int[Positions];
 
     // Coins, the bet, the stake this game's deal took, and the interstitial counter.
-    public int preostalo_novcica;
-    public int ulogpocetni;
-    public int ulogigre;
-    public int reklama;
+    internal int preostalo_novcica;
+    internal int ulogpocetni;
+    internal int ulogigre;
+    internal int reklama;
 
     // In-memory copies of the hand statistics.
-    public int statPar;
-    public int statDvapara;
-    public int statTriling;
-    public int statStreet;
-    public int statFlush;
-    public int statFullHouse;
-    public int statPoker;
-    public int statStreetFlush;
-    public int statFlushRoyal;
-    public int statFive;
+    internal int statPar;
+    internal int statDvapara;
+    internal int statTriling;
+    internal int statStreet;
+    internal int statFlush;
+    internal int statFullHouse;
+    internal int statPoker;
+    internal int statStreetFlush;
+    internal int statFlushRoyal;
+    internal int statFive;
 
     // Result flags of the evaluation; holdpar is 1 for a low pair and 2 for a paying one.
-    public int holdpar;
-    public int holddvapara;
-    public int trilingN;
-    public int holdfull;
-    public int pokerN;
-    public int pet;
-    public int street;
-    public int flush;
-    public int streetflush;
-    public int flushroyal;
-    public int nemapogodaka;
+    internal int holdpar;
+    internal int holddvapara;
+    internal int trilingN;
+    internal int holdfull;
+    internal int pokerN;
+    internal int pet;
+    internal int street;
+    internal int flush;
+    internal int streetflush;
+    internal int flushroyal;
+    internal int nemapogodaka;
 
     /// <summary>The screen-open routine; it runs again a second after a losing draw to make the table ready.</summary>
     public override void Start()
     {
-        prikazana1 = prikazana2 = prikazana3 = prikazana4 = prikazana5 = 0;
+        Array.Clear(shown);
         timeAnimation1 = CardTurnSeconds;
         animejsnKarta = false;
 

@@ -39,5 +39,5 @@ public readonly record struct Sight(
             gamble?.kartazadupliranje ?? 0);
     }
 
-    public int[] TableCards => Table is { } t ? [t.karta1, t.karta2, t.karta3, t.karta4, t.karta5] : [];
+    public int[] TableCards => Table is { } t ? [.. t.cards] : [];
 }
