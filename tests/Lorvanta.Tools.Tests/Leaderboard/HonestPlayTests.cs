@@ -16,6 +16,7 @@ public sealed class HonestPlayTests
 {
     private const int Runs = 60;
     private const int HintRuns = 3;
+    private const int MostARunScores = (9 * 20) + 10 + 1000;
     private static readonly string[] HoldTaps = ["zdraziprvu", "zdrazidrugu", "zdrazitrecu", "zdrazicetvrtu", "zdrazipetu"];
 
     [Fact]
@@ -57,8 +58,9 @@ public sealed class HonestPlayTests
         var outcomes = (await service.GetPlayerAsync(player.PlayerId)).Submissions.Select(submission => submission.Outcome).ToArray();
         Assert.DoesNotContain("held", outcomes);
         Assert.Contains("ranked", outcomes);
-        // Most runs scored the most a run can: the play pressed the limit, it did not stay far below it.
-        Assert.True(score >= (Runs - HintRuns) * 2190, $"score {score}");
+        // Most runs scored the most a run can (nine jokers, the tenth card and its reward once: 1190), the fastest
+        // honest play there is; the board's limit still allows the 2190 a run scored when COLLECT paid the reward again.
+        Assert.True(score >= (Runs - HintRuns) * MostARunScores, $"score {score}");
     }
 
     private const float FrameSeconds = HeadlessGame.FrameSeconds;
@@ -85,7 +87,7 @@ public sealed class HonestPlayTests
             Run(game, clock, FrameSeconds);
     }
 
-    /// <summary>Asks for a hint without credits, watches the rewarded advert to its reward, and comes back to a fresh run.</summary>
+    /// <summary>Asks for a hint without credits, watches the rewarded advert to its reward, and comes back to the run, its unseen cards dealt anew.</summary>
     private static void UnlockHints(HeadlessGame game, GameClock clock, int[] cardsAfterTheAdvert)
     {
         game.Ads.LoadAll();
