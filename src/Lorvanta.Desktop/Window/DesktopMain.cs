@@ -36,9 +36,15 @@ internal static class DesktopMain
         var fontPixels = StartWorkers.Run(() => GameFont.Rasterize(startLog));
         var figures = CardFigures.Decode();
         var signals = StartWorkers.Run(() => new StopSignals());
+        var icon = WindowIcon.Decode();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Canvas.Width, Canvas.Height, "Lorvanta");
         StartTrace.Step("window opened");
+        if (Raylib.IsWindowReady())
+        {
+            WindowIcon.Set(icon);
+        }
+
         var stop = StartWorkers.Join(signals);
         StartedData started;
         try
