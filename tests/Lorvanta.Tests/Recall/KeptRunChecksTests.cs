@@ -72,6 +72,80 @@ public sealed class KeptRunChecksTests
         Assert.Equal(500, game.Prefs.GetInt(PrefKeys.Kredit));
     }
 
+    public static TheoryData<int, int, int, int> KeptCards => new()
+    {
+        // position, run over, the card kept as played at that position; the card the run holds there
+        { 3, 0, Joker, Low },
+        { 3, 0, High, Low },
+        { 3, 1, Joker, Joker },
+        { 10, 0, Joker, Low },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeptCards))]
+    public void ACardKeptAsPlayedAtThePositionStillToGuessIsDealtAnew(int position, int over, int keptThere, int held)
+    {
+        var store = Store(ulog: 40, kredit: 500);
+        store.SetInt(InPlayKeys.Stage, (int)InPlayStage.Gamble);
+        store.SetInt(InPlayKeys.Position, position);
+        store.SetInt(InPlayKeys.Stake, 160);
+        store.SetInt(InPlayKeys.Over, over);
+        for (var n = 1; n < position; n++)
+        {
+            store.SetInt(InPlayKeys.Played(n), Tie);
+        }
+
+        store.SetInt(InPlayKeys.Played(position), keptThere);
+
+        using var game = HeadlessGame.InMemory(store).Launch();
+        game.Random.Enqueue(Enumerable.Repeat(Low, 10));
+        game.Engine.Press("igraj");
+
+        Assert.Equal(held, game.Manager().duplanje[position - 1]);
+        Assert.Equal(over == 0, game.Log.All.Any(line => line.Contains($"Card {position} is kept as played", StringComparison.Ordinal)));
+        // Guessed lower on a low card: the stake doubles, it is never the joker's fourfold.
+        game.Guess(higher: false);
+        game.Settle();
+        Assert.Equal(over == 0 ? 320 : 160, game.Manager().dobitakint);
+    }
+
+    public static TheoryData<int, int, int> TenthCards => new()
+    {
+        // the tenth card kept, the stake-credited flag kept; coins COLLECT adds
+        { High, 0, 0 },
+        { Joker, 0, 0 },
+        { InPlayKeys.NotPlayed, 0, 0 },
+        { Tie, 0, 80 },
+        { Tie, 1, 0 },
+        { High, 1, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(TenthCards))]
+    public void AStakeIsLeftUncreditedAfterTheTenthCardOnlyByATieThere(int tenth, int credited, int banked)
+    {
+        var store = Store(ulog: 40, kredit: 500);
+        store.SetInt(InPlayKeys.Stage, (int)InPlayStage.Gamble);
+        store.SetInt(InPlayKeys.Position, 11);
+        store.SetInt(InPlayKeys.Stake, 80);
+        store.SetInt(InPlayKeys.Extra, 1);
+        store.SetInt(InPlayKeys.Credited, credited);
+        store.SetInt(InPlayKeys.Over, 1);
+        for (var n = 1; n < 10; n++)
+        {
+            store.SetInt(InPlayKeys.Played(n), Tie);
+        }
+
+        store.SetInt(InPlayKeys.Played(10), tenth);
+
+        using var game = HeadlessGame.InMemory(store).Launch();
+        game.Engine.Press("igraj");
+        game.Engine.Press("deljenje");
+
+        Assert.Equal(500 + banked, game.Prefs.GetInt(PrefKeys.Kredit));
+        Assert.False(game.Shown("Extranagrada"));
+    }
+
     public static TheoryData<int, int, int, bool> Stakes => new()
     {
         // stored win, stake, position (1 to 11), reachable
