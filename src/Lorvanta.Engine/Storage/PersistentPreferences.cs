@@ -16,6 +16,8 @@ public sealed class PersistentPreferences : IDisposable
     private static readonly TimeSpan Coalesce = TimeSpan.FromMilliseconds(250);
     private static readonly TimeSpan RetryAfter = TimeSpan.FromSeconds(2);
 
+    private const string FolderMovedAway = "the data folder was renamed or moved away while the game ran, and its name now leads to another folder";
+
     // The longest list of unsaved values a log line names; the rest are counted.
     private const int NamedChanges = 8;
 
@@ -27,6 +29,7 @@ public sealed class PersistentPreferences : IDisposable
     private readonly CancellationTokenSource stopping = new();
     private readonly Thread? writer;
     private readonly bool canWrite;
+    private readonly Func<bool> folderHeld;
     private readonly object journalGate = new();
     private PreferenceJournal? journal;
     private long writtenVersion;
@@ -35,9 +38,10 @@ public sealed class PersistentPreferences : IDisposable
     private volatile bool lastWriteFailed;
     private bool disposed;
 
-    private PersistentPreferences(string path, IDebugLog log, PreferenceStore store, bool canWrite, PreferenceJournal? journal)
+    private PersistentPreferences(string path, IDebugLog log, PreferenceStore store, bool canWrite, PreferenceJournal? journal, Func<bool>? folderHeld)
     {
         this.path = path;
+        this.folderHeld = folderHeld ?? (static () => true);
         this.log = log;
         this.canWrite = canWrite;
         this.journal = journal;
@@ -68,9 +72,11 @@ public sealed class PersistentPreferences : IDisposable
     /// Opens the store in a folder. A damaged file is kept aside as it was and replaced by what could be
     /// read of it: each known key of the wrong type falls back alone, and a file that cannot be read at all
     /// gives way to the previous state, or to the defaults when there is none. Without <paramref name="canWrite"/>
-    /// (a folder that cannot be written) the store is read and kept in memory only.
+    /// (a folder that cannot be written) the store is read and kept in memory only. <paramref name="folderHeld"/>
+    /// says whether the folder's name still leads to the folder this game locked: once it does not (the folder
+    /// was renamed or moved away), nothing is written by that name, where another game may now keep its own.
     /// </summary>
-    public static PersistentPreferences Open(string dataFolder, IDebugLog log, PreferenceSchema? schema = null, bool canWrite = true)
+    public static PersistentPreferences Open(string dataFolder, IDebugLog log, PreferenceSchema? schema = null, bool canWrite = true, Func<bool>? folderHeld = null)
     {
         ArgumentNullException.ThrowIfNull(log);
         var path = Path.Combine(dataFolder, FileName);
@@ -93,7 +99,7 @@ public sealed class PersistentPreferences : IDisposable
             log.Log($"Preference store: the game's last steps before it ended were taken from {journalPath}");
         }
 
-        return new PersistentPreferences(path, log, store, writable, startJournal ? StartJournal(journalPath, lastNumber, store, log) : null);
+        return new PersistentPreferences(path, log, store, writable, startJournal ? StartJournal(journalPath, lastNumber, store, log) : null, folderHeld);
     }
 
     /// <summary>Writes the state taken from the journal to the store file; false when the disk refused it.</summary>
@@ -246,13 +252,21 @@ public sealed class PersistentPreferences : IDisposable
     /// </summary>
     private void Guarded(Action write)
     {
+        var journalPath = Path.Combine(Path.GetDirectoryName(path)!, PreferenceJournal.FileName);
+        if (!folderHeld())
+        {
+            // The file under the journal's name is no longer this game's: it is neither written nor removed.
+            log.Log($"Preference journal {journalPath} not written: {FolderMovedAway}");
+            journal = null;
+            return;
+        }
+
         try
         {
             write();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            var journalPath = Path.Combine(Path.GetDirectoryName(path)!, PreferenceJournal.FileName);
             log.Log($"Preference journal {journalPath} could not be written ({ex.Message}); each step is saved within a second from now on, instead of before it is shown");
             journal = null;
             OwnFile.TryDelete(journalPath);
@@ -319,6 +333,11 @@ public sealed class PersistentPreferences : IDisposable
 
             try
             {
+                if (!folderHeld())
+                {
+                    throw new IOException(FolderMovedAway);
+                }
+
                 PreferenceFile.WriteAtomically(path, values);
                 if (lastWriteFailed)
                 {
