@@ -32,6 +32,7 @@ public sealed class PersistentPreferences : IDisposable
     private readonly Func<bool> folderHeld;
     private readonly object journalGate = new();
     private PreferenceJournal? journal;
+    private bool journalHeldBack;
     private long writtenVersion;
     private IReadOnlyDictionary<string, PreferenceValue> written;
     private DateTime? writtenAt;
@@ -47,7 +48,7 @@ public sealed class PersistentPreferences : IDisposable
         this.journal = journal;
         Store = store;
         (writtenVersion, written) = store.Snapshot();
-        if (journal is not null)
+        if (canWrite)
         {
             store.StepChanged += Journal;
         }
@@ -126,7 +127,7 @@ public sealed class PersistentPreferences : IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.Log($"Preference journal {journalPath} could not be made ({ex.Message}); each step is saved within a second instead of before it is shown");
+            log.Log($"Preference journal {journalPath} could not be made ({ex.Message}); each step writes the store file whole before it is shown instead");
             return null;
         }
     }
@@ -218,10 +219,10 @@ public sealed class PersistentPreferences : IDisposable
         var whole = Flush();
         lock (journalGate)
         {
+            Store.StepChanged -= Journal;
             if (journal is { } open)
             {
                 journal = null;
-                Store.StepChanged -= Journal;
                 if (whole)
                 {
                     Guarded(open.MarkSaved);
@@ -233,7 +234,11 @@ public sealed class PersistentPreferences : IDisposable
         changed.Dispose();
     }
 
-    /// <summary>The state at the end of a step, forced to disk before the step ends; on the step's thread, inside its lock.</summary>
+    /// <summary>
+    /// The state at the end of a step, forced to disk before the step ends; on the step's thread, inside its lock.
+    /// Without a journal to take it, the store file itself is written whole before the step ends (a few
+    /// milliseconds): a step left to the background writer would be undone by a kill in the quarter second before it.
+    /// </summary>
     private void Journal()
     {
         lock (journalGate)
@@ -241,35 +246,49 @@ public sealed class PersistentPreferences : IDisposable
             if (journal is { } open)
             {
                 var state = PreferenceFile.Serialize(Store.Snapshot().Values);
-                Guarded(() => open.Append(state));
+                if (Guarded(() => open.Append(state)))
+                {
+                    return;
+                }
             }
+
+            WriteIfBehind();
         }
     }
 
     /// <summary>
-    /// Runs a write of the journal; when the disk refuses it, the journal file is removed (a journal behind the
-    /// store file would take the game back at the next launch) and the steps are saved as they come from then on.
+    /// Runs a write of the journal; false when it did not reach the disk. When the disk refuses it, the journal file
+    /// is removed (a journal behind the store file would take the game back at the next launch) and the steps write
+    /// the store file instead from then on. While the folder's name leads elsewhere the journal is left alone, and
+    /// taken up again once the folder is back.
     /// </summary>
-    private void Guarded(Action write)
+    private bool Guarded(Action write)
     {
         var journalPath = Path.Combine(Path.GetDirectoryName(path)!, PreferenceJournal.FileName);
         if (!folderHeld())
         {
             // The file under the journal's name is no longer this game's: it is neither written nor removed.
-            log.Log($"Preference journal {journalPath} not written: {FolderMovedAway}");
-            journal = null;
-            return;
+            if (!journalHeldBack)
+            {
+                log.Log($"Preference journal {journalPath} not written: {FolderMovedAway}");
+                journalHeldBack = true;
+            }
+
+            return false;
         }
 
+        journalHeldBack = false;
         try
         {
             write();
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.Log($"Preference journal {journalPath} could not be written ({ex.Message}); each step is saved within a second from now on, instead of before it is shown");
+            log.Log($"Preference journal {journalPath} could not be written ({ex.Message}); from now on each step writes the store file whole before it is shown");
             journal = null;
             OwnFile.TryDelete(journalPath);
+            return false;
         }
     }
 
