@@ -118,6 +118,27 @@ public sealed class DataFolderLockTests
         Assert.Equal(800, away.Store.GetInt("Kredit"));
     }
 
+    /// <summary>A folder moved away and back: once its name leads to it again, each step is in its journal again before it ends.</summary>
+    [Fact]
+    public void AFolderMovedBackHasItsStepsJournaledAgain()
+    {
+        using var root = new TempFolder();
+        var named = root.File("data");
+        var moved = root.File("moved");
+        using var data = GameData.Open(named, null, new RecordingLog());
+        data.Store.SetInt("Kredit", 800);
+        Assert.True(data.Flush());
+
+        Directory.Move(named, moved);
+        data.Store.SetInt("Kredit", 700);
+        Directory.Move(moved, named);
+        data.Store.SetInt("Kredit", 600);
+
+        var journal = PreferenceJournal.Read(Path.Combine(named, PreferenceJournal.FileName)).State;
+        Assert.NotNull(journal);
+        Assert.Equal(600, PreferenceFile.Parse(journal).Values!["Kredit"].Integer);
+    }
+
     /// <summary>A data folder given as a symbolic link is locked as the folder it leads to, so a second game by its real name is refused.</summary>
     [Fact]
     public void AFolderReachedThroughALinkIsTheSameFolderToTheLock()
