@@ -3,7 +3,7 @@ using Lorvanta.Desktop.Ads;
 using Lorvanta.Desktop.Art;
 using Lorvanta.Desktop.Audio;
 using Lorvanta.Desktop.Fonts;
-using Lorvanta.Tools.Backend;
+using Lorvanta.Backend;
 using Lorvanta.Desktop.Logging;
 using Lorvanta.Desktop.Memory;
 using Lorvanta.Engine.Analytics;

@@ -1,4 +1,4 @@
-using Lorvanta.Tools.Backend;
+using Lorvanta.Backend;
 using Lorvanta.Desktop.Tests.Window;
 using Lorvanta.Desktop.Window;
 using Lorvanta.Engine.Headless;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Lorvanta.Analysis;
-using Lorvanta.Tools.Backend;
+using Lorvanta.Backend;
 using Lorvanta.Tools.Headless;
 using Lorvanta.Engine.Headless;
 using Lorvanta.Engine.Storage;

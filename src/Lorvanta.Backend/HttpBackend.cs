@@ -1,18 +1,20 @@
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
+using Lorvanta.Contracts;
 using Lorvanta.Engine.Backend;
 
-namespace Lorvanta.Tools.Backend;
+namespace Lorvanta.Backend;
 
 /// <summary>The leaderboard service over HTTP at <c>Backend:Url</c>. Every call is limited in time; a failure becomes the report the game logs.</summary>
 public sealed class HttpBackend : IGameBackend, IDisposable
 {
-    // An answer missing a field the game relies on, or holding null in one, is not understood rather than read as empty.
+    // An answer missing a field the game relies on (the contracts mark them required), or holding null in one, is not
+    // understood rather than read as empty.
     private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web)
     {
         RespectNullableAnnotations = true,
-        RespectRequiredConstructorParameters = true,
+        TypeInfoResolver = LeaderboardJson.Default,
     };
 
     private readonly HttpClient http;
@@ -26,12 +28,21 @@ public sealed class HttpBackend : IGameBackend, IDisposable
 
     public async Task<BackendLogin> LoginAsync(string customId, bool createAccount, string? country, CancellationToken cancellationToken)
     {
-        var answer = await SendAsync<LoginAnswer>(HttpMethod.Post, "api/login", null, new { customId, createAccount, country }, cancellationToken).ConfigureAwait(false);
+        var request = new LoginRequest { CustomId = customId, CreateAccount = createAccount, Country = country };
+        var answer = await SendAsync<LoginRequest, LoginResponse>(HttpMethod.Post, "api/login", null, request, cancellationToken).ConfigureAwait(false);
         return new BackendLogin(answer.PlayerId, answer.SessionTicket);
     }
 
-    public Task UpdateStatisticAsync(string ticket, string statistic, int value, CancellationToken cancellationToken) =>
-        SendAsync<JsonElement>(HttpMethod.Post, "api/statistics", ticket, new { statistics = new[] { new { name = statistic, value } } }, cancellationToken);
+    /// <summary>All the statistics in one call; only beyond what the server takes in one do they need more.</summary>
+    public async Task UpdateStatisticsAsync(string ticket, IReadOnlyList<StatisticUpdate> statistics, CancellationToken cancellationToken)
+    {
+        ArgumentNullException.ThrowIfNull(statistics);
+        foreach (var batch in statistics.Chunk(StatisticsRequest.MaxPerCall))
+        {
+            var request = new StatisticsRequest { Statistics = [.. batch.Select(update => new StatisticItem { Name = update.StatisticName, Value = update.Value })] };
+            await SendAsync<StatisticsRequest, JsonElement>(HttpMethod.Post, "api/statistics", ticket, request, cancellationToken).ConfigureAwait(false);
+        }
+    }
 
     public Task<IReadOnlyList<BackendEntry>> GetLeaderboardAsync(string ticket, string statistic, int start, int max, CancellationToken cancellationToken) =>
         EntriesAsync($"api/leaderboard?statistic={Uri.EscapeDataString(statistic)}&start={start}&max={max}", ticket, cancellationToken);
@@ -40,20 +51,21 @@ public sealed class HttpBackend : IGameBackend, IDisposable
         EntriesAsync($"api/leaderboard/around?statistic={Uri.EscapeDataString(statistic)}&max={max}", ticket, cancellationToken);
 
     public Task SetDisplayNameAsync(string ticket, string displayName, CancellationToken cancellationToken) =>
-        SendAsync<JsonElement>(HttpMethod.Put, "api/player/name", ticket, new { displayName }, cancellationToken);
+        SendAsync<DisplayNameRequest, JsonElement>(HttpMethod.Put, "api/player/name", ticket, new DisplayNameRequest { DisplayName = displayName }, cancellationToken);
 
     public void Dispose() => http.Dispose();
 
     /// <summary>A list; the serializer does not check a list's elements for null, so that is done here.</summary>
     private async Task<IReadOnlyList<BackendEntry>> EntriesAsync(string path, string ticket, CancellationToken cancellationToken)
     {
-        var entries = (await SendAsync<EntriesAnswer>(HttpMethod.Get, path, ticket, null, cancellationToken).ConfigureAwait(false)).Entries;
+        var entries = (await SendAsync<EmptyResponse, EntriesResponse>(HttpMethod.Get, path, ticket, null, cancellationToken).ConfigureAwait(false)).Entries;
         return entries.Contains(null!)
             ? throw new BackendException($"GET /{path}: the server's answer is not understood: a list entry is null")
-            : entries;
+            : [.. entries.Select(entry => new BackendEntry(entry.PlayerId, entry.DisplayName, entry.Position, entry.Value, entry.Country))];
     }
 
-    private async Task<T> SendAsync<T>(HttpMethod method, string path, string? ticket, object? body, CancellationToken cancellationToken)
+    private async Task<TAnswer> SendAsync<TBody, TAnswer>(HttpMethod method, string path, string? ticket, TBody? body, CancellationToken cancellationToken)
+        where TBody : class
     {
         using var request = new HttpRequestMessage(method, path);
         if (ticket is not null)
@@ -74,7 +86,7 @@ public sealed class HttpBackend : IGameBackend, IDisposable
                 throw await RefusalAsync(response, cancellationToken).ConfigureAwait(false);
             }
 
-            return await response.Content.ReadFromJsonAsync<T>(Json, cancellationToken).ConfigureAwait(false)
+            return await response.Content.ReadFromJsonAsync<TAnswer>(Json, cancellationToken).ConfigureAwait(false)
                 ?? throw new BackendException($"{method} /{path}: the server sent an empty answer");
         }
         catch (HttpRequestException unreachable)
@@ -93,7 +105,7 @@ public sealed class HttpBackend : IGameBackend, IDisposable
         var status = $"HTTP {(int)response.StatusCode}";
         try
         {
-            var refusal = await response.Content.ReadFromJsonAsync<RefusalAnswer>(Json, cancellationToken).ConfigureAwait(false);
+            var refusal = await response.Content.ReadFromJsonAsync<ErrorResponse>(Json, cancellationToken).ConfigureAwait(false);
             if (refusal?.Error is null)
             {
                 return new BackendException(status);
@@ -108,10 +120,4 @@ public sealed class HttpBackend : IGameBackend, IDisposable
             return new BackendException(status);
         }
     }
-
-    private sealed record LoginAnswer(string PlayerId, string SessionTicket);
-
-    private sealed record EntriesAnswer(List<BackendEntry> Entries);
-
-    private sealed record RefusalAnswer(string? Error, string? Message);
 }

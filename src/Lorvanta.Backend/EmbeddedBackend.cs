@@ -2,7 +2,7 @@ using Lorvanta.Leaderboard;
 using Lorvanta.Engine.Backend;
 using Lorvanta.Engine.Storage;
 
-namespace Lorvanta.Tools.Backend;
+namespace Lorvanta.Backend;
 
 /// <summary>
 /// The leaderboard service inside the game, over a SQLite file in the data folder: the board works with no
@@ -66,10 +66,10 @@ public sealed class EmbeddedBackend : IGameBackend, IAsyncDisposable
             return new BackendLogin(login.PlayerId, login.SessionTicket);
         });
 
-    public Task UpdateStatisticAsync(string ticket, string statistic, int value, CancellationToken cancellationToken) =>
+    public Task UpdateStatisticsAsync(string ticket, IReadOnlyList<StatisticUpdate> statistics, CancellationToken cancellationToken) =>
         Call(async board =>
         {
-            await board.UpdateStatisticAsync(ticket, statistic, value, cancellationToken).ConfigureAwait(false);
+            await board.UpdateStatisticsAsync(ticket, [.. statistics.Select(update => ((string?)update.StatisticName, update.Value))], cancellationToken).ConfigureAwait(false);
             return true;
         });
 

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Lorvanta.Tools.Backend;
+using Lorvanta.Backend;
 using Lorvanta.Engine.Analytics;
 using Lorvanta.Engine.Backend;
 using Lorvanta.Engine;

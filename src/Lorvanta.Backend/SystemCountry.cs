@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Lorvanta.Tools.Backend;
+namespace Lorvanta.Backend;
 
 /// <summary>The player's country from the system's region setting, as an ISO 3166-1 two-letter code, or null.</summary>
 public static class SystemCountry

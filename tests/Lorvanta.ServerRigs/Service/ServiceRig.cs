@@ -11,6 +11,9 @@ namespace Lorvanta.Reliability.Service;
 /// </summary>
 public sealed class ServiceRig : IAsyncDisposable
 {
+    /// <summary>The game's statistic, the one the board accepts by default.</summary>
+    public const string Statistic = "PokerVaduvo";
+
     private const string IdentifierKey = "the key every instance of the fault rig shares";
     private readonly TempFolder folder = new();
     private readonly List<WebApplication> inProcess = [];
@@ -92,7 +95,7 @@ public sealed class ServiceRig : IAsyncDisposable
         await using var connection = new NpgsqlConnection(Postgres.ConnectionString);
         await connection.OpenAsync();
         await using var command = new NpgsqlCommand("SELECT value FROM statistic_values WHERE statistic = @statistic AND player_id = @id", connection);
-        command.Parameters.AddWithValue("statistic", TestBoards.Statistic);
+        command.Parameters.AddWithValue("statistic", ServiceRig.Statistic);
         command.Parameters.AddWithValue("id", long.Parse(playerId, System.Globalization.CultureInfo.InvariantCulture));
         return await command.ExecuteScalarAsync() is int value ? value : null;
     }

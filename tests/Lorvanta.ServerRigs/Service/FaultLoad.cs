@@ -121,7 +121,7 @@ public sealed class FaultLoad
         using var request = new HttpRequestMessage(HttpMethod.Post, "/api/statistics")
         {
             Headers = { Authorization = player.Ticket },
-            Content = new StringContent($$"""{"statistics":[{"name":"{{TestBoards.Statistic}}","value":{{value}}}]}""", Encoding.UTF8, "application/json"),
+            Content = new StringContent($$"""{"statistics":[{"name":"{{ServiceRig.Statistic}}","value":{{value}}}]}""", Encoding.UTF8, "application/json"),
         };
         if (await SendAsync(request, instance) is not { } answer)
             return;
@@ -156,7 +156,7 @@ public sealed class FaultLoad
 
     private async Task ReadTopAsync(Player player, int instance)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Get, $"/api/leaderboard?statistic={TestBoards.Statistic}&start=0&max=10") { Headers = { Authorization = player.Ticket } };
+        using var request = new HttpRequestMessage(HttpMethod.Get, $"/api/leaderboard?statistic={ServiceRig.Statistic}&start=0&max=10") { Headers = { Authorization = player.Ticket } };
         if (await SendAsync(request, instance) is not { } answer)
             return;
         using (answer)
@@ -201,7 +201,7 @@ public sealed class FaultLoad
     }
 
     private static HttpRequestMessage Around(Player player) =>
-        new(HttpMethod.Get, $"/api/leaderboard/around?statistic={TestBoards.Statistic}&max=1") { Headers = { Authorization = player.Ticket } };
+        new(HttpMethod.Get, $"/api/leaderboard/around?statistic={ServiceRig.Statistic}&max=1") { Headers = { Authorization = player.Ticket } };
 
     private static long? OwnValue(JsonElement answer, Player player) =>
         answer.GetProperty("entries").EnumerateArray().Where(e => e.GetProperty("playerId").GetString() == player.PlayerId)

@@ -13,7 +13,7 @@ public static class FuzzRequests
     [
         "' OR 1=1 --", "'; DROP TABLE players; --", "Robert'); DELETE FROM statistic_values; --", "\" OR \"\"=\"", "%' AND '%'='",
         "1; SELECT pg_sleep(5)", "admin'/*", "$1", "@hash", "\\", "\u0000", "\u0001abc\u0002", "\t\n\r", "\u001b[31mred", "\u007f", "\u202Eevil",
-        "\u200B", "\uFEFF", "\uD800", "\uDFFF lone", "Ｚｅｄ", "ﬁﬁﬁ", "🂡🂡🂡", "e\u0301\u0301\u0301", "", "   ", "null", TestBoards.Statistic, "pokervaduvo",
+        "\u200B", "\uFEFF", "\uD800", "\uDFFF lone", "Ｚｅｄ", "ﬁﬁﬁ", "🂡🂡🂡", "e\u0301\u0301\u0301", "", "   ", "null", ServiceRig.Statistic, "pokervaduvo",
         "RS", "rs", "XX", "SRB", "ab", "Good Name", new string('a', 26), new string('n', 1000), new string('x', 20_000), "<script>", "%00", "../../etc/passwd",
     ];
 
@@ -87,7 +87,7 @@ public static class FuzzRequests
             return "";
         var parts = new List<string>();
         if (random.Next(5) != 0)
-            parts.Add("statistic=" + (random.Next(2) == 0 ? TestBoards.Statistic : Uri.EscapeDataString(Clip(Pick(random, Texts), 300))));
+            parts.Add("statistic=" + (random.Next(2) == 0 ? ServiceRig.Statistic : Uri.EscapeDataString(Clip(Pick(random, Texts), 300))));
         foreach (var name in new[] { "start", "max" })
         {
             for (var repeat = random.Next(3) == 0 ? 2 : 1; repeat > 0 && random.Next(3) != 0; repeat--)
@@ -149,7 +149,7 @@ public static class FuzzRequests
 
     private static string Update(Random random)
     {
-        var name = random.Next(3) == 0 ? TextValue(random) : $"\"{TestBoards.Statistic}\"";
+        var name = random.Next(3) == 0 ? TextValue(random) : $"\"{ServiceRig.Statistic}\"";
         var value = random.Next(3) == 0 ? Pick(random, Numbers) : random.Next(int.MinValue, int.MaxValue).ToString(CultureInfo.InvariantCulture);
         return random.Next(6) switch
         {

@@ -45,7 +45,7 @@ public static class ServiceFuzz
             using var score = new HttpRequestMessage(HttpMethod.Post, "/api/statistics")
             {
                 Headers = { Authorization = new("Bearer", victim.Ticket) },
-                Content = JsonContent.Create(new { statistics = new[] { new { name = TestBoards.Statistic, value = 500 * (i + 1) } } }),
+                Content = JsonContent.Create(new { statistics = new[] { new { name = ServiceRig.Statistic, value = 500 * (i + 1) } } }),
             };
             (await client.SendAsync(score)).EnsureSuccessStatusCode();
             using var name = new HttpRequestMessage(HttpMethod.Put, "/api/player/name")

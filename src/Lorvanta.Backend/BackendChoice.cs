@@ -1,7 +1,7 @@
 using Lorvanta.Engine.Backend;
 using Lorvanta.Engine.Headless;
 
-namespace Lorvanta.Tools.Backend;
+namespace Lorvanta.Backend;
 
 /// <summary>Picks the game's backend from <c>Backend:Url</c>: a server over HTTP, or the embedded service when it is empty.</summary>
 public static class BackendChoice
