@@ -83,8 +83,9 @@ public sealed partial class DupliranjeManager
         kartazadupliranje = position;
         // The opening has staked the stored win; the stake kept must be one a run on it could reach.
         var kept = PlayerPrefs.GetInt(InPlayKeys.Stake);
-        dobitakint = CheckedStake(dobitakint, kept, position);
-        var transfer = CheckedTransfer(PlayerPrefs.GetInt(InPlayKeys.Transfer), dobitakint);
+        var win = dobitakint;
+        dobitakint = CheckedStake(win, kept, position);
+        var transfer = CheckedTransfer(win, PlayerPrefs.GetInt(InPlayKeys.Transfer), dobitakint, position);
         var extra = CheckedRewardFlag(InPlayKeys.Extra, position);
         var over = PlayerPrefs.GetInt(InPlayKeys.Over) == 1;
         BringBackCards(position, over);
@@ -170,14 +171,14 @@ public sealed partial class DupliranjeManager
         return 0;
     }
 
-    private int CheckedTransfer(int transfer, int stake)
+    private int CheckedTransfer(int win, int transfer, int stake, int position)
     {
-        if (transfer <= RunStakes.LargestHalfLeaving(stake))
+        if (transfer <= RunStakes.LargestHalfLeaving(win, stake, position))
         {
             return transfer;
         }
 
-        Log(string.Create(CultureInfo.InvariantCulture, $"The take-half under way holds {transfer} coins, more than a take-half leaving a stake of {stake} moves; it falls back to 0"));
+        Log(string.Create(CultureInfo.InvariantCulture, $"The take-half under way holds {transfer} coins, more than a take-half leaving a stake of {stake} at card {position} moves; it falls back to 0"));
         return 0;
     }
 
