@@ -1,6 +1,8 @@
 using Lorvanta.Engine.Headless;
 using Lorvanta.Script;
+using Lorvanta.Tests.Table;
 using static Lorvanta.Tests.Gamble.GambleScreen;
+using static Lorvanta.Tests.Recall.Relaunching;
 
 namespace Lorvanta.Tests.Recall;
 
@@ -148,6 +150,29 @@ public sealed class KeptRunChecksTests
 
         Assert.Equal(500 + banked, game.Prefs.GetInt(PrefKeys.Kredit));
         Assert.False(game.Shown("Extranagrada"));
+    }
+
+    [Theory]
+    // the stake kept for the hand, whether the bet buttons chose a bet after the deal; the stake the hand pays on
+    [InlineData(10000, 0, 10)]
+    [InlineData(11, 0, 10)]
+    [InlineData(10, 0, 10)]
+    [InlineData(5, 0, 5)]
+    [InlineData(10000, 1, 10000)]
+    public void AHandsKeptStakeIsNoMoreThanTheBetItWasDealtOn(int kept, int betChosen, int paidOn)
+    {
+        var table = TableDriver.Open();
+        table.DealFirst("Ks Kd 5c 8h 2s");
+        table.Game.Prefs.SetInt(InPlayKeys.Bet, kept);
+        table.Game.Prefs.SetInt(InPlayKeys.BetChosen, betChosen);
+
+        using var game = Relaunch(table.Game, Ending.Kill);
+        game.Random.Enqueue(TableDriver.Code("5d"), TableDriver.Code("8c"), TableDriver.Code("2c"));
+        Assert.Null(game.Engine.Press("drugodeljenje"));
+        game.Wait(2);
+
+        Assert.Equal(("HIGH PAIR", paidOn), (game.Prefs.GetString(PrefKeys.Dobitnistring), game.Prefs.GetInt(PrefKeys.Ulog)));
+        Assert.Equal(kept > paidOn, game.Log.All.Any(line => line.Contains("is more than the bet", StringComparison.Ordinal)));
     }
 
     public static TheoryData<int, int, int, bool> Stakes => new()
