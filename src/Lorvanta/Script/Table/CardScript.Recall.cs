@@ -164,7 +164,7 @@ public sealed partial class CardScript
         {
             ulogpocetni = PlayerPrefs.GetInt(PrefKeys.Ulogpocetni);
             ulogtxt.Text = Digits(ulogpocetni);
-            FillPaytable(ulogpocetni);
+            FillPaytable(PaytableBetFor(ulogpocetni));
             ShowNextStake();
             return;
         }
