@@ -33,6 +33,7 @@ public sealed partial class LeaderboardService : IAsyncDisposable
     private readonly TimeSpan ticketLifetime;
     private readonly HashSet<string> statistics;
     private readonly IDisposable rankedGauge;
+    private Lazy<Task>? closed;
 
     internal LeaderboardService(LeaderboardStore store, RankStorage ranks, Outages outages, IdentifierHasher hasher, LeaderboardOptions options)
     {
@@ -294,7 +295,14 @@ public sealed partial class LeaderboardService : IAsyncDisposable
         return stored.DisplayName;
     }
 
-    public async ValueTask DisposeAsync()
+    /// <summary>Closes the service once; a second call (a host and a test both closing it) waits for that same close.</summary>
+    public ValueTask DisposeAsync()
+    {
+        var close = new Lazy<Task>(CloseAsync);
+        return new ValueTask((Interlocked.CompareExchange(ref closed, close, null) ?? close).Value);
+    }
+
+    private async Task CloseAsync()
     {
         await closing.CancelAsync().ConfigureAwait(false);
         await purging.ConfigureAwait(false);
