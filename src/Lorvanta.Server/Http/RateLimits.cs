@@ -45,14 +45,7 @@ internal static class RateLimits
             return RateLimitPartition.GetNoLimiter("free");
         if (context.Items[TicketAuthentication.PlayerItem] is string player && settings.PlayerPerSecond > 0)
         {
-            return RateLimitPartition.GetTokenBucketLimiter("player:" + player, _ => new TokenBucketRateLimiterOptions
-            {
-                TokenLimit = settings.PlayerPerSecond * 2,
-                TokensPerPeriod = TokensPerTenth(settings.PlayerPerSecond),
-                ReplenishmentPeriod = TimeSpan.FromMilliseconds(100),
-                QueueLimit = 0,
-                AutoReplenishment = true,
-            });
+            return RateLimitPartition.Get("player:" + player, _ => new PlayerCallBucket(settings.PlayerPerSecond, TimeProvider.System));
         }
 
         if (IsLogin(context) && settings.LoginPerMinute > 0)
@@ -79,7 +72,4 @@ internal static class RateLimits
         context.Items.ContainsKey(TicketAuthentication.PlayerItem) ? "player"
         : IsLogin(context) ? "login"
         : "pages";
-
-    // The partitioned limiter refills its buckets every 100 ms, so the rate is handed out in tenths of a second.
-    private static int TokensPerTenth(int perSecond) => Math.Max(1, (perSecond + 9) / 10);
 }
