@@ -43,6 +43,7 @@ public static class ServerApp
             json.SerializerOptions.NumberHandling = ApiJson.Options.NumberHandling;
             json.SerializerOptions.TypeInfoResolverChain.Insert(0, LeaderboardJson.Default);
         });
+        builder.Services.AddProblemDetails(problems => problems.CustomizeProblemDetails = ApiError.Customize);
         builder.Services.AddRateLimiter(_ => { });
         builder.Services.AddOptions<RateLimiterOptions>().Configure<ServerSettings>(RateLimits.Configure);
         builder.Services.AddOutputCache(cache => cache.AddPolicy(BoardPages.CachePolicy, BoardPages.KeepPages));

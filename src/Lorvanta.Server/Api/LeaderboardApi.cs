@@ -9,7 +9,6 @@ internal static class LeaderboardApi
 {
     public static void Map(WebApplication app)
     {
-        app.MapGet("/health", () => new HealthResponse { Status = "ok" });
         app.MapPost("/api/login", LoginAsync);
         app.MapPost("/api/statistics", UpdateStatisticsAsync);
         app.MapGet("/api/leaderboard", GetLeaderboardAsync);

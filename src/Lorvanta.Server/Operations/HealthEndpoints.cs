@@ -1,10 +1,14 @@
+using System.Text.Json;
+using Lorvanta.Contracts;
+using Lorvanta.Server.Http;
 using Microsoft.AspNetCore.Diagnostics.HealthChecks;
 using Microsoft.Extensions.Diagnostics.HealthChecks;
 
 namespace Lorvanta.Server.Operations;
 
 /// <summary><c>/health/live</c>: the process answers (no check runs). <c>/health/ready</c>: the service can answer every
-/// call (503 otherwise), for a load balancer. The game's own <c>/health</c> stays as it was.</summary>
+/// call (503 otherwise), for a load balancer. The game's own <c>/health</c> runs the checks <c>/health/live</c> runs and
+/// answers in the body the game has always read, <c>{"status":"ok"}</c>.</summary>
 internal static class HealthEndpoints
 {
     private const string ReadyTag = "ready";
@@ -15,9 +19,21 @@ internal static class HealthEndpoints
     public static void Add(IServiceCollection services) =>
         services.AddHealthChecks().AddCheck<ReadinessCheck>("leaderboard", HealthStatus.Unhealthy, [ReadyTag], CheckTimeout);
 
+    private static readonly HttpMethodMetadata Reads = new([HttpMethods.Get, HttpMethods.Head]);
+
     public static void Map(WebApplication app)
     {
-        app.MapHealthChecks("/health/live", new HealthCheckOptions { Predicate = _ => false }).DisableHttpMetrics();
-        app.MapHealthChecks("/health/ready", new HealthCheckOptions { Predicate = check => check.Tags.Contains(ReadyTag) }).DisableHttpMetrics();
+        app.MapHealthChecks("/health", new HealthCheckOptions { Predicate = Live, ResponseWriter = WriteForGameAsync }).WithMetadata(Reads).DisableHttpMetrics();
+        app.MapHealthChecks("/health/live", new HealthCheckOptions { Predicate = Live }).WithMetadata(Reads).DisableHttpMetrics();
+        app.MapHealthChecks("/health/ready", new HealthCheckOptions { Predicate = check => check.Tags.Contains(ReadyTag) }).WithMetadata(Reads).DisableHttpMetrics();
+    }
+
+    private static bool Live(HealthCheckRegistration check) => false;
+
+    // The liveness checks are none, so the process that runs this is the answer.
+    private static Task WriteForGameAsync(HttpContext context, HealthReport report)
+    {
+        context.Response.ContentType = "application/json; charset=utf-8";
+        return JsonSerializer.SerializeAsync(context.Response.Body, new HealthResponse { Status = "ok" }, ApiJson.Options, context.RequestAborted);
     }
 }
