@@ -53,6 +53,8 @@ public static class ServerApp
             log.LoggingFields = HttpLoggingFields.RequestMethod | HttpLoggingFields.RequestPath | HttpLoggingFields.ResponseStatusCode | HttpLoggingFields.Duration;
             log.CombineLogs = true;
         });
+        AccessPolicies.Add(builder.Services);
+        builder.Services.AddOpenApi();
         HealthEndpoints.Add(builder.Services);
         Telemetry.Add(builder.Services);
 
@@ -68,13 +70,16 @@ public static class ServerApp
         });
         app.UseMiddleware<RequestSizeLimits>();
         app.UseMiddleware<ErrorHandling>();
-        app.UseMiddleware<TicketAuthentication>();
+        // Before the rate limiter, which counts a player's calls by the ticket's player.
+        app.UseAuthentication();
+        app.UseAuthorization();
         app.UseRateLimiter();
         app.UseOutputCache();
         LeaderboardApi.Map(app);
         BoardPages.Map(app);
         HealthEndpoints.Map(app);
         Telemetry.Map(app);
+        app.MapOpenApi();
         return app;
     }
 

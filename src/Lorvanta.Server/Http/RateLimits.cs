@@ -41,9 +41,10 @@ internal static class RateLimits
     // On Redis every instance counts a player's calls in one bucket there (TicketAuthentication), not each its own.
     private static RateLimitPartition<string> Partition(HttpContext context, RateLimitSettings settings, bool countedInRedis)
     {
-        if (context.Items.ContainsKey(TicketAuthentication.PlayerItem) && countedInRedis)
+        var player = TicketAuthentication.PlayerOf(context);
+        if (player is not null && countedInRedis)
             return RateLimitPartition.GetNoLimiter("free");
-        if (context.Items[TicketAuthentication.PlayerItem] is string player && settings.PlayerPerSecond > 0)
+        if (player is not null && settings.PlayerPerSecond > 0)
         {
             return RateLimitPartition.Get("player:" + player, _ => new PlayerCallBucket(settings.PlayerPerSecond, TimeProvider.System));
         }
@@ -69,7 +70,7 @@ internal static class RateLimits
 
     /// <summary>Which limit refused a call, for the metrics (a login's address and network windows count as one).</summary>
     private static string Reason(HttpContext context) =>
-        context.Items.ContainsKey(TicketAuthentication.PlayerItem) ? "player"
+        TicketAuthentication.PlayerOf(context) is not null ? "player"
         : IsLogin(context) ? "login"
         : "pages";
 }

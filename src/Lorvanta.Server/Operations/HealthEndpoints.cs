@@ -1,7 +1,6 @@
-using System.Text.Json;
 using Lorvanta.Contracts;
-using Lorvanta.Server.Http;
 using Microsoft.AspNetCore.Diagnostics.HealthChecks;
+using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.Extensions.Diagnostics.HealthChecks;
 
 namespace Lorvanta.Server.Operations;
@@ -23,17 +22,18 @@ internal static class HealthEndpoints
 
     public static void Map(WebApplication app)
     {
-        app.MapHealthChecks("/health", new HealthCheckOptions { Predicate = Live, ResponseWriter = WriteForGameAsync }).WithMetadata(Reads).DisableHttpMetrics();
+        app.MapGet("/health", ForGameAsync).WithTags("health").DisableHttpMetrics();
         app.MapHealthChecks("/health/live", new HealthCheckOptions { Predicate = Live }).WithMetadata(Reads).DisableHttpMetrics();
         app.MapHealthChecks("/health/ready", new HealthCheckOptions { Predicate = check => check.Tags.Contains(ReadyTag) }).WithMetadata(Reads).DisableHttpMetrics();
     }
 
     private static bool Live(HealthCheckRegistration check) => false;
 
-    // The liveness checks are none, so the process that runs this is the answer.
-    private static Task WriteForGameAsync(HttpContext context, HealthReport report)
+    private static async Task<Results<Ok<HealthResponse>, ProblemHttpResult>> ForGameAsync(HealthCheckService checks, CancellationToken cancellationToken)
     {
-        context.Response.ContentType = "application/json; charset=utf-8";
-        return JsonSerializer.SerializeAsync(context.Response.Body, new HealthResponse { Status = "ok" }, ApiJson.Options, context.RequestAborted);
+        var report = await checks.CheckHealthAsync(Live, cancellationToken);
+        return report.Status == HealthStatus.Healthy
+            ? TypedResults.Ok(new HealthResponse { Status = "ok" })
+            : TypedResults.Problem(statusCode: StatusCodes.Status503ServiceUnavailable, detail: "The server is not live.");
     }
 }
