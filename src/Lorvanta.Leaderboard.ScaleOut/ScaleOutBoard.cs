@@ -29,7 +29,7 @@ public static class ScaleOutBoard
             feed.Start();
 
             var database = redis.GetDatabase();
-            return new RankStorage(new RedisRankIndex(database, feed, options.RedisKeyPrefix, logger), new RedisProfileCache(database, feed, options.RedisKeyPrefix),
+            return new RankStorage(new RedisRankIndex(database, feed, options.RedisKeyPrefix, logger, options.Metrics!), new RedisProfileCache(database, feed, options.RedisKeyPrefix),
                 new RedisTicketRevocations(database, feed, options.RedisKeyPrefix, TimeSpan.FromHours(options.TicketHours)), redis,
                 new RedisModerationVersion(database, options.RedisKeyPrefix), new RedisPlayerCallLimit(database, options.RedisKeyPrefix, logger));
         }

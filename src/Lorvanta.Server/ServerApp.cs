@@ -1,4 +1,6 @@
+using System.Diagnostics.Metrics;
 using Lorvanta.Contracts;
+using Lorvanta.Leaderboard.Telemetry;
 using Lorvanta.Server.Api;
 using Lorvanta.Server.Http;
 using Lorvanta.Server.Operations;
@@ -36,6 +38,8 @@ public static class ServerApp
         // Read from the finished configuration, so that settings given by a test host count too.
         builder.Services.AddSingleton(services => ServerSettings.From(services.GetRequiredService<IConfiguration>()));
         builder.Services.AddSingleton<LeaderboardHost>();
+        builder.Services.AddSingleton(services => new BoardMetrics(services.GetRequiredService<IMeterFactory>()));
+        builder.Services.AddSingleton<ServerMetrics>();
         builder.Services.AddSingleton<FloodGuard>();
         builder.Services.AddHostedService(services => services.GetRequiredService<LeaderboardHost>());
         builder.Services.ConfigureHttpJsonOptions(json =>

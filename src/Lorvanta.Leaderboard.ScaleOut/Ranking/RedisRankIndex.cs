@@ -148,9 +148,11 @@ internal sealed class RedisRankIndex : IRankIndex
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task> rebuilds = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource closing = new();
     private int disposed;
+    private readonly BoardMetrics metrics;
 
-    public RedisRankIndex(IDatabase database, RedisChangeFeed feed, string prefix, ILogger logger)
+    public RedisRankIndex(IDatabase database, RedisChangeFeed feed, string prefix, ILogger logger, BoardMetrics metrics)
     {
+        this.metrics = metrics;
         this.database = database;
         this.feed = feed;
         this.prefix = prefix;
@@ -366,7 +368,7 @@ internal sealed class RedisRankIndex : IRankIndex
             if (RedisChangeFeed.Changed(finished))
             {
                 logger.LogInformation("Redis index of {Statistic} holds {Count} players", statistic, total);
-                BoardMetrics.IndexRebuilt(cause, took.Elapsed);
+                metrics.IndexRebuilt(cause, took.Elapsed);
                 return;
             }
         }

@@ -15,7 +15,7 @@ internal static class RateLimits
         options.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
         options.OnRejected = async (rejection, _) =>
         {
-            ServerMetrics.Refused(StatusCodes.Status429TooManyRequests, Reason(rejection.HttpContext));
+            rejection.HttpContext.RequestServices.GetRequiredService<ServerMetrics>().Refused(StatusCodes.Status429TooManyRequests, Reason(rejection.HttpContext));
             if (rejection.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter))
                 rejection.HttpContext.Response.Headers.RetryAfter = FloodGuard.RetryAfterHeader(retryAfter);
             await ApiError.WriteAsync(rejection.HttpContext, StatusCodes.Status429TooManyRequests, ApiError.DefaultMessage(StatusCodes.Status429TooManyRequests));
