@@ -60,7 +60,7 @@ public static class ServerApp
         AccessPolicies.Add(builder.Services);
         builder.Services.AddOpenApi();
         HealthEndpoints.Add(builder.Services);
-        Telemetry.Add(builder.Services);
+        Telemetry.Add(builder);
 
         var app = builder.Build();
         TlsKeyCheck.Warn(app.Configuration, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Lorvanta.Server.Tls"));
