@@ -2,6 +2,8 @@ using Lorvanta.Leaderboard;
 using Lorvanta.Leaderboard.ScaleOut;
 using Lorvanta.Leaderboard.Telemetry;
 
+using Lorvanta.Server.Settings;
+
 namespace Lorvanta.Server;
 
 /// <summary>Opens the leaderboard before the server takes requests (migrating and rebuilding the index) and closes it at

@@ -4,6 +4,7 @@ using Lorvanta.Leaderboard.Telemetry;
 using Lorvanta.Server.Api;
 using Lorvanta.Server.Http;
 using Lorvanta.Server.Operations;
+using Lorvanta.Server.Settings;
 using Lorvanta.Server.Web;
 using Microsoft.AspNetCore.HttpLogging;
 using Microsoft.AspNetCore.HttpOverrides;
@@ -36,7 +37,7 @@ public static class ServerApp
             RequestSizeLimits.Raise(kestrel.Limits);
         });
         // Read from the finished configuration, so that settings given by a test host count too.
-        builder.Services.AddSingleton(services => ServerSettings.From(services.GetRequiredService<IConfiguration>()));
+        LeaderboardSettingsCheck.Add(builder.Services);
         builder.Services.AddSingleton<LeaderboardHost>();
         builder.Services.AddSingleton(services => new BoardMetrics(services.GetRequiredService<IMeterFactory>()));
         builder.Services.AddSingleton<ServerMetrics>();

@@ -5,6 +5,8 @@ using System.Text.Encodings.Web;
 using Microsoft.AspNetCore.Authentication;
 using Microsoft.Extensions.Options;
 
+using Lorvanta.Server.Settings;
+
 namespace Lorvanta.Server.Http;
 
 /// <summary>The moderators' scheme: <c>Authorization: Bearer</c> and the token of <c>Leaderboard:AdminTokenFile</c>;

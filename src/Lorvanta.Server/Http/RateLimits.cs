@@ -3,6 +3,8 @@ using Lorvanta.Server.Operations;
 using Lorvanta.Server.Web;
 using Microsoft.AspNetCore.RateLimiting;
 
+using Lorvanta.Server.Settings;
+
 namespace Lorvanta.Server.Http;
 
 /// <summary>A token bucket per player for every call with a ticket (bursts up to twice the rate; kept in Redis instead

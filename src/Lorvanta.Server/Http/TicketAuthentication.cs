@@ -4,6 +4,8 @@ using Lorvanta.Leaderboard;
 using Microsoft.AspNetCore.Authentication;
 using Microsoft.Extensions.Options;
 
+using Lorvanta.Server.Settings;
+
 namespace Lorvanta.Server.Http;
 
 /// <summary>The players' scheme: every call of the groups that require <see cref="Policy"/> carries
