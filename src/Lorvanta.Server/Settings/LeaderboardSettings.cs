@@ -18,6 +18,10 @@ internal sealed class LeaderboardSettings
 
     public string? RedisFile { get; set; }
 
+    public string? RedisReplicas { get; set; }
+
+    public string? RedisReplicasFile { get; set; }
+
     public string? RedisKeyPrefix { get; set; }
 
     // Numbers are nullable so that a setting given empty keeps its default, as an absent one does.

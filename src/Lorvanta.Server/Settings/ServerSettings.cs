@@ -39,6 +39,7 @@ internal sealed record ServerSettings(LeaderboardOptions Leaderboard, RateLimitS
             Database = settings.Database,
             Postgres = Secret("Postgres", settings.Postgres, settings.PostgresFile),
             Redis = Secret("Redis", settings.Redis, settings.RedisFile),
+            RedisReplicas = Secret("RedisReplicas", settings.RedisReplicas, settings.RedisReplicasFile),
             RedisKeyPrefix = settings.RedisKeyPrefix is { Length: > 0 } prefix ? prefix : "lorvanta",
             TicketHours = ticketHours,
             IdentifierKey = Secret("IdentifierKey", settings.IdentifierKey, settings.IdentifierKeyFile),
