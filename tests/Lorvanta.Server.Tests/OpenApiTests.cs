@@ -44,6 +44,10 @@ public sealed class OpenApiTests
         Assert.Equal("#/components/schemas/LoginRequest", login.GetProperty("requestBody").GetProperty("content").GetProperty("application/json").GetProperty("schema").GetProperty("$ref").GetString());
         Assert.Equal("#/components/schemas/LoginResponse", login.GetProperty("responses").GetProperty("200").GetProperty("content").GetProperty("application/json").GetProperty("schema").GetProperty("$ref").GetString());
         Assert.True(schemas.GetProperty("LoginResponse").GetProperty("properties").TryGetProperty("sessionTicket", out _));
+        // A call with a ticket says it may be refused it, in a problem details body; the login takes none.
+        var statistics = document.GetProperty("paths").GetProperty("/api/statistics").GetProperty("post").GetProperty("responses");
+        Assert.True(statistics.GetProperty("401").GetProperty("content").TryGetProperty("application/problem+json", out _));
+        Assert.False(login.GetProperty("responses").TryGetProperty("401", out _));
     }
 
     /// <summary>The route as the document writes it: parameters by name, without their constraints.</summary>

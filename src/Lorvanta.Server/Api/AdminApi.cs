@@ -15,7 +15,8 @@ internal static class AdminApi
 
     public static void Map(RouteGroupBuilder api)
     {
-        var admin = api.MapGroup("/admin").RequireAuthorization(ModeratorAuthentication.Policy).WithTags("moderation");
+        var admin = api.MapGroup("/admin").RequireAuthorization(ModeratorAuthentication.Policy).WithTags("moderation")
+            .ProducesProblem(StatusCodes.Status401Unauthorized).ProducesProblem(StatusCodes.Status404NotFound);
         admin.MapGet("/held", (HttpContext context, LeaderboardHost leaderboard) => HeldAsync(context, leaderboard));
         admin.MapPost("/held/{id}/approve", (string id, HttpContext context, LeaderboardHost leaderboard) =>
             ActAsync(context, "approve", id, () => leaderboard.Service.DecideHeldAsync(id, approve: true)));

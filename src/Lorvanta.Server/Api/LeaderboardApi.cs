@@ -12,10 +12,12 @@ internal static class LeaderboardApi
 
     public static void Map(WebApplication app)
     {
-        var api = app.MapGroup("/api");
+        // Every call can be refused for its input or its rate; each refusal is a problem details body.
+        var api = app.MapGroup("/api").ProducesProblem(StatusCodes.Status400BadRequest).ProducesProblem(StatusCodes.Status429TooManyRequests)
+            .ProducesProblem(StatusCodes.Status503ServiceUnavailable);
         api.MapPost("/login", LoginAsync).Accepts<LoginRequest>(Json).WithTags("players");
 
-        var player = api.MapGroup("").RequireAuthorization(TicketAuthentication.Policy).WithTags("players");
+        var player = api.MapGroup("").RequireAuthorization(TicketAuthentication.Policy).ProducesProblem(StatusCodes.Status401Unauthorized).WithTags("players");
         player.MapPost("/statistics", UpdateStatisticsAsync).Accepts<StatisticsRequest>(Json);
         player.MapGet("/leaderboard", GetLeaderboardAsync);
         player.MapGet("/leaderboard/around", GetAroundAsync);
