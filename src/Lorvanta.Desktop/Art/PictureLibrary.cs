@@ -51,7 +51,7 @@ internal sealed class PictureLibrary(GlyphAtlas font, CardFigures figures, IDebu
             return;
         }
 
-        // Every picture is painted on one canvas and copied out with its mipmaps.
+        // The pictures a frame brings are painted on one canvas and copied out with their mipmaps.
         var target = canvas ??= Raylib.LoadRenderTexture(CardWidth, CardHeight);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
@@ -63,6 +63,19 @@ internal sealed class PictureLibrary(GlyphAtlas font, CardFigures figures, IDebu
         }
 
         textures[picture.Name] = Own(new Painted(Mipmaps.Of(target.Texture), Flipped: true, null));
+    }
+
+    /// <summary>
+    /// Lets the canvas go once a frame's new pictures are painted: pictures come in a few frames (the menu's, the
+    /// table's first deal), and kept between them the canvas held 0.6 MB.
+    /// </summary>
+    public void EndPainting()
+    {
+        if (canvas is { } used)
+        {
+            Raylib.UnloadRenderTexture(used);
+            canvas = null;
+        }
     }
 
     public void Draw(Picture picture, Rectangle place, Color tint)
@@ -94,12 +107,7 @@ internal sealed class PictureLibrary(GlyphAtlas font, CardFigures figures, IDebu
         owned.Clear();
         textures.Clear();
         figures.Dispose();
-
-        if (canvas is { } shared)
-        {
-            Raylib.UnloadRenderTexture(shared);
-            canvas = null;
-        }
+        EndPainting();
     }
 
     /// <summary>
