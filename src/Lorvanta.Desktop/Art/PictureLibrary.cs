@@ -73,7 +73,7 @@ internal sealed class PictureLibrary(GlyphAtlas font, CardFigures figures, IDebu
     {
         if (canvas is { } used)
         {
-            Raylib.UnloadRenderTexture(used);
+            Unload(used);
             canvas = null;
         }
     }
@@ -96,7 +96,7 @@ internal sealed class PictureLibrary(GlyphAtlas font, CardFigures figures, IDebu
         {
             if (painted.Target is { } target)
             {
-                Raylib.UnloadRenderTexture(target);
+                Unload(target);
             }
             else
             {
@@ -108,6 +108,16 @@ internal sealed class PictureLibrary(GlyphAtlas font, CardFigures figures, IDebu
         textures.Clear();
         figures.Dispose();
         EndPainting();
+    }
+
+    /// <summary>
+    /// Frees a render target, its framebuffer first. raylib's own unloading deletes the colour texture while the
+    /// framebuffer still holds it, and Mesa then never frees that texture: 0.6 MB lost at each canvas.
+    /// </summary>
+    private static void Unload(RenderTexture2D target)
+    {
+        Rlgl.UnloadFramebuffer(target.Id);
+        Rlgl.UnloadTexture(target.Texture.Id);
     }
 
     /// <summary>
