@@ -30,6 +30,9 @@ var serverArgs = new List<string>
     "--Leaderboard:RateLimit:NewAccountsPerNetworkPerHour=0",
     "--Leaderboard:RateLimit:NewAccountsPerMinute=0",
     "--Leaderboard:RateLimit:TicketLookupsPerMinute=0",
+    // The load's writes jump from a seeded value to the top at once: time away counts in full here, as on a board of
+    // long-playing players, so that they move players in the index instead of being held.
+    "--Leaderboard:IdleCapHours=1000000",
     "--Logging:LogLevel:Default=Warning",
     "--Logging:LogLevel:Lorvanta.Leaderboard=Information",
 };

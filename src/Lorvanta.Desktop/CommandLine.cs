@@ -17,6 +17,7 @@ internal sealed record CommandLine(bool Headless, string? ScriptPath, string? Da
                Lorvanta.Desktop --check-all
                Lorvanta.Desktop --return
                Lorvanta.Desktop --advise C1 C2 C3 C4 C5
+               Lorvanta.Desktop --pace MINUTES [--seed S]
                Lorvanta.Desktop --help | -h | --version
 
           --data-dir DIR       keep the coins, statistics and settings in DIR instead of the user's data folder
@@ -28,6 +29,8 @@ internal sealed record CommandLine(bool Headless, string? ScriptPath, string? Da
           --check-all          check every final hand against a separate classifier
           --return             the exact return per coin bet, with auto-hold and with the best hold
           --advise C1..C5      the best hold for a first deal of five card codes (joker 0)
+          --pace MINUTES       play that much game time as fast as score can be gained and print the points per
+                               second (--seed S)
           --help, -h           this text
           --version            the game's version
           --StorePage=URL, --OtherGames:0..4=URL, --InterstitialAdUnit=ID, --RewardedAdUnit=ID,
@@ -49,7 +52,7 @@ internal sealed record CommandLine(bool Headless, string? ScriptPath, string? Da
 
     public int? Seed { get; init; }
 
-    /// <summary>The whole command line of an analysis command (--simulate, --check-all, --return, --advise), or null.</summary>
+    /// <summary>The whole command line of an analysis command (--simulate, --check-all, --return, --advise, --pace), or null.</summary>
     public IReadOnlyList<string>? Analysis { get; private init; }
 
     public static CommandLine Parse(IReadOnlyList<string> args)

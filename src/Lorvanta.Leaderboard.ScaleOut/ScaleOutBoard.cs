@@ -30,7 +30,8 @@ public static class ScaleOutBoard
 
             var database = redis.GetDatabase();
             return new RankStorage(new RedisRankIndex(database, feed, options.RedisKeyPrefix, logger), new RedisProfileCache(database, feed, options.RedisKeyPrefix),
-                new RedisTicketRevocations(database, feed, options.RedisKeyPrefix, TimeSpan.FromHours(options.TicketHours)), redis);
+                new RedisTicketRevocations(database, feed, options.RedisKeyPrefix, TimeSpan.FromHours(options.TicketHours)), redis,
+                new RedisModerationVersion(database, options.RedisKeyPrefix), new RedisPlayerCallLimit(database, options.RedisKeyPrefix, logger));
         }
 
         public bool IsOutage(Exception exception) => exception is RedisException;

@@ -8,7 +8,7 @@ namespace Lorvanta.Leaderboard;
 public static class LeaderboardBackup
 {
     /// <summary>Copies the database of <paramref name="options"/> to <paramref name="destination"/>, which must not exist;
-    /// the copy is written beside it first and renamed into place when whole.</summary>
+    /// the copy is written beside it first (mode 0600) and renamed into place when whole.</summary>
     public static void CopySqlite(LeaderboardOptions options, string destination)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -23,6 +23,8 @@ public static class LeaderboardBackup
 
         var partial = target + ".partial";
         File.Delete(partial);
+        // The copy holds what the database does (hashed device identifiers, tickets): the service's user's alone.
+        Storage.PrivateFiles.File(partial);
         using (var from = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = source, Mode = SqliteOpenMode.ReadWrite, Pooling = false }.ToString()))
         using (var to = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = partial, Pooling = false }.ToString()))
         {

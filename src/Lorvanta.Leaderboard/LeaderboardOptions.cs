@@ -32,6 +32,9 @@ public sealed record LeaderboardOptions
     /// and no moderator who could release a held value.</summary>
     public bool ScoreLimits { get; init; } = true;
 
+    /// <summary>How many hours of time away count towards a raise (<see cref="Rules.ScoreRules.IdleCap"/>); 8 by default.</summary>
+    public double IdleCapHours { get; init; } = Rules.ScoreRules.DefaultIdleCap.TotalHours;
+
     /// <summary>SQLite's page cache per connection, in KiB: sized for a server's million players by default; the
     /// game's own board, with one machine's players, keeps a small one.</summary>
     public int SqliteCacheKibibytes { get; init; } = 32 * 1024;

@@ -8,6 +8,12 @@ namespace Lorvanta.Leaderboard;
 /// read on any instance sees it; an unknown player id is refused as not found.</summary>
 public sealed partial class LeaderboardService
 {
+    private readonly IModerationVersion moderations;
+
+    /// <summary>How many moderators' changes the board has seen, on every instance: an answer kept under one count is
+    /// stale once it moves.</summary>
+    public Task<long> ModerationVersionAsync() => Moderated(moderations.CurrentAsync);
+
     /// <summary>Held values, oldest first.</summary>
     public Task<IReadOnlyList<HeldValue>> GetHeldAsync(int max) =>
         Moderated<IReadOnlyList<HeldValue>>(async () =>
@@ -24,6 +30,7 @@ public sealed partial class LeaderboardService
             var changes = await store.DecideHeldAsync(ParsePlayerId(playerId), approve, clock.GetUtcNow()).ConfigureAwait(false)
                 ?? throw LeaderboardException.NotFound("This player has no held value.");
             await ApplyAsync(changes).ConfigureAwait(false);
+            await moderations.BumpAsync().ConfigureAwait(false);
             return true;
         });
 
@@ -55,6 +62,7 @@ public sealed partial class LeaderboardService
             if (revoked.Count > 0)
                 await RevokeAsync(id, revoked).ConfigureAwait(false);
             await ApplyAsync(changes).ConfigureAwait(false);
+            await moderations.BumpAsync().ConfigureAwait(false);
             return true;
         });
 
@@ -71,6 +79,7 @@ public sealed partial class LeaderboardService
 
             foreach (var statistic in statistics)
                 await ApplyAsync([new IndexChange(statistic, new RankedScore(id, 0, reached), Shown: false)]).ConfigureAwait(false);
+            await moderations.BumpAsync().ConfigureAwait(false);
             return true;
         });
 

@@ -26,6 +26,7 @@ public sealed partial class LeaderboardService : IAsyncDisposable
     private readonly TicketCache tickets = new();
     private readonly UnknownTickets unknownTickets = new();
     private readonly ITicketRevocations revocations;
+    private readonly IPlayerCallLimit? callLimit;
     private readonly CancellationTokenSource closing = new();
     private readonly Task purging;
     private readonly TimeProvider clock;
@@ -39,6 +40,8 @@ public sealed partial class LeaderboardService : IAsyncDisposable
         index = ranks.Index;
         profiles = ranks.Profiles;
         revocations = ranks.Revocations;
+        moderations = ranks.Moderations ?? new InProcessModerationVersion();
+        callLimit = ranks.CallLimit;
         connection = ranks.Connection;
         this.outages = outages;
         this.hasher = hasher;
@@ -114,6 +117,20 @@ public sealed partial class LeaderboardService : IAsyncDisposable
     /// database did not know is refused without one for a while.</summary>
     public async Task<string> AuthenticateAsync(string? ticket, Throttle? beforeLookup = null, CancellationToken cancellationToken = default) =>
         FormatPlayerId(await GuardedPlayerOfAsync(ticket, beforeLookup, cancellationToken).ConfigureAwait(false));
+
+    /// <summary>Whether calls per player are counted across every instance (<see cref="TakeCall"/>); else each
+    /// instance counts its own.</summary>
+    public bool CountsCallsAcrossInstances => callLimit is not null;
+
+    /// <summary>Counts one call of the player against <paramref name="perSecond"/> (bursts up to twice that) with every
+    /// instance's calls; a call beyond it is refused as too many requests, with the wait.</summary>
+    public void TakeCall(string playerId, int perSecond)
+    {
+        if (callLimit is null || perSecond <= 0)
+            return;
+        if (callLimit.Take(long.Parse(playerId, NumberStyles.None, CultureInfo.InvariantCulture), perSecond) is { } retryAfter)
+            throw LeaderboardException.TooManyRequests("player", retryAfter);
+    }
 
     /// <summary>Sends a value of a statistic for the ticket's player, who keeps the highest value the rules allow; a raise
     /// beyond them is held for moderators and answered like any other write.</summary>
@@ -284,6 +301,8 @@ public sealed partial class LeaderboardService : IAsyncDisposable
         await NameKeysFilled.ConfigureAwait(false);
         closing.Dispose();
         rankedGauge.Dispose();
+        if (callLimit is not null)
+            await callLimit.DisposeAsync().ConfigureAwait(false);
         await index.DisposeAsync().ConfigureAwait(false);
         await profiles.DisposeAsync().ConfigureAwait(false);
         if (connection is not null)

@@ -1,4 +1,5 @@
 using Lorvanta.Leaderboard.Ranking;
+using Lorvanta.Leaderboard.Rules;
 using Lorvanta.Leaderboard.Security;
 using Lorvanta.Leaderboard.Storage;
 using Microsoft.Extensions.Logging;
@@ -28,7 +29,7 @@ public static class LeaderboardServiceFactory
         var hasher = new IdentifierHasher(IdentifierKeySource.Load(options));
 
         SqlDialect dialect = sharedDatabase ? scaleOut!.OpenDatabase(options.Postgres!) : new SqliteDialect(options.SqliteFile, options.SqliteCacheKibibytes);
-        var store = new LeaderboardStore(dialect, options.ScoreLimits);
+        var store = new LeaderboardStore(dialect, options.ScoreLimits ? new ScoreRules(TimeSpan.FromHours(options.IdleCapHours)) : null);
         RankStorage? ranks = null;
         try
         {

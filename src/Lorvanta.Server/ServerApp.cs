@@ -30,6 +30,7 @@ public static class ServerApp
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = JsonBody.MaxBytes;
+            RequestSizeLimits.Raise(kestrel.Limits);
         });
         // Read from the finished configuration, so that settings given by a test host count too.
         builder.Services.AddSingleton(services => ServerSettings.From(services.GetRequiredService<IConfiguration>()));
@@ -39,7 +40,7 @@ public static class ServerApp
         builder.Services.ConfigureHttpJsonOptions(json => json.SerializerOptions.NumberHandling = ApiJson.Options.NumberHandling);
         builder.Services.AddRateLimiter(_ => { });
         builder.Services.AddOptions<RateLimiterOptions>().Configure<ServerSettings>(RateLimits.Configure);
-        builder.Services.AddOutputCache(cache => cache.AddPolicy(BoardPages.CachePolicy, policy => policy.Expire(BoardPages.CacheTime)));
+        builder.Services.AddOutputCache(cache => cache.AddPolicy(BoardPages.CachePolicy, BoardPages.KeepPages));
         builder.Services.AddHttpLogging(log =>
         {
             // One line per request, without headers or bodies: tickets travel in a header.
@@ -50,6 +51,7 @@ public static class ServerApp
         Telemetry.Add(builder.Services);
 
         var app = builder.Build();
+        TlsKeyCheck.Warn(app.Configuration, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Lorvanta.Server.Tls"));
         UseTrustedProxies(app);
         if (app.Configuration.GetValue("Leaderboard:AccessLog", false))
             app.UseHttpLogging();
@@ -58,6 +60,7 @@ public static class ServerApp
             if (status.HttpContext.Response.StatusCode >= 400)
                 await ApiError.WriteAsync(status.HttpContext, status.HttpContext.Response.StatusCode, ApiError.DefaultMessage(status.HttpContext.Response.StatusCode));
         });
+        app.UseMiddleware<RequestSizeLimits>();
         app.UseMiddleware<ErrorHandling>();
         app.UseMiddleware<TicketAuthentication>();
         app.UseRateLimiter();

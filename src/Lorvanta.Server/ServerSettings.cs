@@ -1,5 +1,6 @@
 using System.Net;
 using Lorvanta.Leaderboard;
+using Lorvanta.Leaderboard.Rules;
 
 namespace Lorvanta.Server;
 
@@ -28,9 +29,12 @@ internal sealed record ServerSettings(LeaderboardOptions Leaderboard, RateLimitS
             RedisKeyPrefix = section["RedisKeyPrefix"] is { Length: > 0 } prefix ? prefix : "lorvanta",
             TicketHours = section.GetValue("TicketHours", 24.0),
             IdentifierKey = Secret(section, "IdentifierKey"),
+            IdleCapHours = section.GetValue("IdleCapHours", ScoreRules.DefaultIdleCap.TotalHours),
         };
         if (options.TicketHours <= 0)
             throw new InvalidOperationException("Leaderboard:TicketHours must be more than 0.");
+        if (!(options.IdleCapHours > 0))
+            throw new InvalidOperationException("Leaderboard:IdleCapHours must be more than 0.");
         return new ServerSettings(options, RateLimitSettings.From(section.GetSection("RateLimit")), ReadAdminToken(section), Proxies(section));
     }
 
@@ -76,7 +80,8 @@ internal sealed record ServerSettings(LeaderboardOptions Leaderboard, RateLimitS
     }
 }
 
-/// <summary>The <c>Leaderboard:RateLimit</c> settings; a network is a /24 of IPv4 or a /64 of IPv6.</summary>
+/// <summary>The <c>Leaderboard:RateLimit</c> settings; a network is a /24 of IPv4 or a /64 of IPv6; the share of new
+/// accounts that the service-wide cap never refuses goes to each /24 of IPv4 or /48 of IPv6.</summary>
 internal sealed record RateLimitSettings(
     int PlayerPerSecond,
     int LoginPerMinute,
@@ -85,7 +90,8 @@ internal sealed record RateLimitSettings(
     int NewAccountsPerNetworkPerHour,
     int NewAccountsPerMinute,
     int TicketLookupsPerMinute,
-    int PagesPerMinute)
+    int PagesPerMinute,
+    int NewAccountsSharePerNetworkPerMinute)
 {
     public static RateLimitSettings From(IConfigurationSection section)
     {
@@ -97,9 +103,10 @@ internal sealed record RateLimitSettings(
             section.GetValue("NewAccountsPerNetworkPerHour", 30),
             section.GetValue("NewAccountsPerMinute", 60),
             section.GetValue("TicketLookupsPerMinute", 60),
-            section.GetValue("PagesPerMinute", 120));
+            section.GetValue("PagesPerMinute", 120),
+            section.GetValue("NewAccountsSharePerNetworkPerMinute", 2));
         if (new[] { limits.PlayerPerSecond, limits.LoginPerMinute, limits.LoginPerNetworkPerMinute, limits.NewAccountsPerAddressPerHour,
-                limits.NewAccountsPerNetworkPerHour, limits.NewAccountsPerMinute, limits.TicketLookupsPerMinute, limits.PagesPerMinute }.Any(limit => limit < 0))
+                limits.NewAccountsPerNetworkPerHour, limits.NewAccountsPerMinute, limits.TicketLookupsPerMinute, limits.PagesPerMinute, limits.NewAccountsSharePerNetworkPerMinute }.Any(limit => limit < 0))
             throw new InvalidOperationException("Leaderboard:RateLimit values are 0 (no limit) or more.");
         return limits;
     }

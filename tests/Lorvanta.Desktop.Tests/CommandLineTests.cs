@@ -20,7 +20,7 @@ public sealed class HelpAndVersionTests
 {
     private static readonly string[] EveryOption =
     [
-        "--data-dir", "--verbose", "--seed", "--headless", "--script", "--simulate", "--bet", "--check-all", "--return", "--advise",
+        "--data-dir", "--verbose", "--seed", "--headless", "--script", "--simulate", "--bet", "--check-all", "--return", "--advise", "--pace",
         "--help", "-h", "--version", "--StorePage", "--OtherGames", "--InterstitialAdUnit", "--RewardedAdUnit", "--Backend:Url", "--Backend:TimeoutSeconds",
     ];
 

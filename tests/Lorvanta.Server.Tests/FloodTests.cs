@@ -49,6 +49,48 @@ public sealed class FloodTests
         Assert.Equal(HttpStatusCode.OK, (await client.PostAsJsonAsync("/api/login", new { customId = TestDevices.Id("flood0"), createAccount = true })).StatusCode);
     }
 
+    /// <summary>A flooder that uses up the service-wide cap from one network (a /24, or many /64s of one /48) leaves every
+    /// other network its share: the cap refuses only beyond it.</summary>
+    [Fact]
+    public async Task AFlooderCannotUseUpTheOverallCapForOtherNetworks()
+    {
+        var settings = new Dictionary<string, string?>(Defaults)
+        {
+            ["Leaderboard:RateLimit:NewAccountsPerAddressPerHour"] = "0",
+            ["Leaderboard:RateLimit:NewAccountsPerNetworkPerHour"] = "0",
+            ["Leaderboard:RateLimit:NewAccountsPerMinute"] = "10",
+            ["Leaderboard:RateLimit:NewAccountsSharePerNetworkPerMinute"] = "2",
+            ["Leaderboard:TrustedProxies"] = "0.0.0.0/0, ::/0",
+        };
+        using var server = new ServerHost(settings);
+        var client = server.CreateClient();
+        var devices = 0;
+        async Task<HttpStatusCode> NewAccountFromAsync(string address)
+        {
+            using var login = new HttpRequestMessage(HttpMethod.Post, "/api/login") { Content = JsonContent.Create(new { customId = TestDevices.Id("device" + devices++), createAccount = true }) };
+            login.Headers.Add("X-Forwarded-For", address);
+            return (await client.SendAsync(login)).StatusCode;
+        }
+
+        // The flooder's own share and the rest of the cap, then nothing more, from any address of its /24.
+        var flood = new List<HttpStatusCode>();
+        for (var i = 0; i < 14; i++)
+            flood.Add(await NewAccountFromAsync($"198.51.100.{i + 1}"));
+        Assert.Equal([.. Enumerable.Repeat(HttpStatusCode.OK, 10), .. Enumerable.Repeat(HttpStatusCode.TooManyRequests, 4)], flood);
+
+        // Every other network still makes its share, and no more.
+        foreach (var network in new[] { "203.0.113.", "192.0.2." })
+        {
+            Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests],
+                [await NewAccountFromAsync(network + "7"), await NewAccountFromAsync(network + "8"), await NewAccountFromAsync(network + "9")]);
+        }
+
+        // An IPv6 site is one network however many /64s it spreads over; another site has its own share.
+        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests, HttpStatusCode.TooManyRequests],
+            [await NewAccountFromAsync("2001:db8:1:1::1"), await NewAccountFromAsync("2001:db8:1:2::1"), await NewAccountFromAsync("2001:db8:1:3::1"), await NewAccountFromAsync("2001:db8:1:ffff::1")]);
+        Assert.Equal(HttpStatusCode.OK, await NewAccountFromAsync("2001:db8:2::1"));
+    }
+
     [Fact]
     public async Task ForgedTicketsCostAFewDozenLookupsAndThen429()
     {

@@ -26,6 +26,53 @@ public sealed class RateLimitTests
         Assert.Equal(HttpStatusCode.OK, (await calm.SendScoreAsync(1)).StatusCode);
     }
 
+    /// <summary>On Redis the player's bucket is one for every instance: calls spread over two instances for three seconds
+    /// get no more through than calls to one would (the burst and the rate over that time), give or take the tenth of a
+    /// second in which each instance counts alone.</summary>
+    [SkippableFact]
+    public async Task APlayersCallsCountOnEveryInstanceAlike()
+    {
+        TestBoards.Skip(TestBoards.PostgresRedis);
+        using var folder = new TempFolder();
+        var options = TestBoards.Options(TestBoards.PostgresRedis, folder);
+        var shared = new Dictionary<string, string?>
+        {
+            ["Leaderboard:Postgres"] = options.Postgres,
+            ["Leaderboard:Redis"] = options.Redis,
+            ["Leaderboard:RedisKeyPrefix"] = options.RedisKeyPrefix,
+            ["Leaderboard:IdentifierKey"] = "the key every instance of this board shares",
+            ["Leaderboard:RateLimit:PlayerPerSecond"] = "5",
+        };
+        using var first = new ServerHost(shared);
+        using var second = new ServerHost(shared);
+        var player = await first.LoginAsync("busy");
+        var calm = await second.LoginAsync("calm");
+        var onSecond = second.CreateClient();
+        onSecond.DefaultRequestHeaders.Authorization = new("Bearer", player.Ticket);
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var answers = new List<HttpResponseMessage>();
+        for (var call = 0; clock.Elapsed < TimeSpan.FromSeconds(3); call++)
+        {
+            answers.Add(await (call % 2 == 0 ? player.Client : onSecond).GetAsync($"/api/leaderboard?statistic={TestBoards.Statistic}"));
+            await Task.Delay(20);
+        }
+
+        var seconds = clock.Elapsed.TotalSeconds;
+
+        // One instance alone lets the burst of 10 through and 5 a second after it; each counting its own, two let
+        // twice that through.
+        var passed = answers.Count(answer => answer.StatusCode == HttpStatusCode.OK);
+        Assert.True(answers.Count > 60, $"only {answers.Count} calls were sent");
+        Assert.InRange(passed, 10, 10 + (int)Math.Ceiling(seconds * 5) + 5);
+        Assert.All(answers, answer => Assert.Contains(answer.StatusCode, new[] { HttpStatusCode.OK, HttpStatusCode.TooManyRequests }));
+        var refused = answers.Last(answer => answer.StatusCode == HttpStatusCode.TooManyRequests);
+        Assert.True(refused.Headers.RetryAfter?.Delta > TimeSpan.Zero);
+        Assert.Equal("tooManyRequests", (await refused.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("error").GetString());
+        // Another player's bucket is their own.
+        Assert.Equal(HttpStatusCode.OK, (await calm.Client.GetAsync($"/api/leaderboard?statistic={TestBoards.Statistic}")).StatusCode);
+    }
+
     [Theory]
     [InlineData("3", 3)]
     [InlineData("0", 10)]

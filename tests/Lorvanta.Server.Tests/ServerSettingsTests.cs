@@ -37,7 +37,16 @@ public sealed class ServerSettingsTests
         { "Leaderboard:PostgresFile", "missing" },
         { "Leaderboard:TrustedProxies", "not-an-address" },
         { "Leaderboard:RateLimit:NewAccountsPerMinute", "-1" },
+        { "Leaderboard:RateLimit:NewAccountsSharePerNetworkPerMinute", "-1" },
+        { "Leaderboard:IdleCapHours", "0" },
+        { "Leaderboard:IdleCapHours", "-8" },
     };
+
+    [Theory]
+    [InlineData(null, 8)]
+    [InlineData("2.5", 2.5)]
+    public void TheIdleCapIsEightHoursUnlessTheSettingSays(string? given, double hours) =>
+        Assert.Equal(hours, Read(new() { ["Leaderboard:IdleCapHours"] = given }).Leaderboard.IdleCapHours);
 
     [Theory]
     [MemberData(nameof(Refused))]

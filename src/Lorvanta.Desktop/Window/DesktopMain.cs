@@ -36,9 +36,15 @@ internal static class DesktopMain
         var fontPixels = StartWorkers.Run(() => GameFont.Rasterize(startLog));
         var figures = CardFigures.Decode();
         var signals = StartWorkers.Run(() => new StopSignals());
+        var icon = WindowIcon.Decode();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Canvas.Width, Canvas.Height, "Lorvanta");
         StartTrace.Step("window opened");
+        if (Raylib.IsWindowReady())
+        {
+            WindowIcon.Set(icon);
+        }
+
         var stop = StartWorkers.Join(signals);
         StartedData started;
         try
@@ -118,12 +124,14 @@ internal static class DesktopMain
                 throw;
             }
 
-            var platform = new DesktopPlatform(data.DeviceId, toast, log);
-            var ads = new HouseAdClient(HouseGame.FromSettings(gameSettings), HouseAdTiming.Standard, log);
+            // What the game logs in a step comes out once the step is on the disk: a line about an outcome is one a crash cannot undo.
+            var gameLog = new StepOrderedLog(log, data.Store);
+            var platform = new DesktopPlatform(data.DeviceId, toast, gameLog);
+            var ads = new HouseAdClient(HouseGame.FromSettings(gameSettings), HouseAdTiming.Standard, gameLog);
             var backend = BackendChoice.For(gameSettings.BackendUrl, data.WritableFolder, gameSettings.BackendTimeout);
             using var closeBackend = new ActionOnDispose(() => BackendChoice.Close(backend));
             var services = new EngineServices(
-                data.Store, new SystemRandomSource(seed is { } fixedSeed ? new Random(fixedSeed) : Random.Shared), log, sound, platform, new DesktopShareSheet(toast, log), new LocalAnalyticsClient(data.WritableFolder, log), ads, new BackendClient(backend, SystemCountry.Detect(), timeout: gameSettings.BackendTimeout))
+                data.Store, new SystemRandomSource(seed is { } fixedSeed ? new Random(fixedSeed) : Random.Shared), gameLog, sound, platform, new DesktopShareSheet(toast, gameLog), new LocalAnalyticsClient(data.WritableFolder, gameLog), ads, new BackendClient(backend, SystemCountry.Detect(), timeout: gameSettings.BackendTimeout))
             {
                 ContainFaults = true,
             };

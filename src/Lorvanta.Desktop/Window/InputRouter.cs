@@ -112,8 +112,18 @@ internal sealed class InputRouter(InteractionState state, IInputDevice device)
             return;
         }
 
-        engine.Services.Log.Log($"click on {button.Name}");
-        engine.Click(button);
+        // The click is one step with its log line: the line comes out once what the click did is on the disk.
+        var prefs = engine.Services.Prefs;
+        prefs.BeginChanges();
+        try
+        {
+            engine.Services.Log.Log($"click on {button.Name}");
+            engine.Click(button);
+        }
+        finally
+        {
+            prefs.EndChanges();
+        }
     }
 
     private static bool PressShortcut(GameEngine engine, KeyboardKey key)

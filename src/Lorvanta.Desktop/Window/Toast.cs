@@ -24,9 +24,21 @@ internal sealed class Toast
     // Held and released from the store's writer thread; read by the frame.
     private volatile string? held;
 
+    // A short message from another thread, shown by the next frame.
+    private string? posted;
+
     private int changes;
 
-    public bool IsShowing(double now) => held is not null || ShowsMessage(now);
+    /// <summary>Whether a message shows now; called by every frame, which also takes up a message posted from another thread.</summary>
+    public bool IsShowing(double now)
+    {
+        if (Interlocked.Exchange(ref posted, null) is { } text)
+        {
+            Show(text);
+        }
+
+        return held is not null || ShowsMessage(now);
+    }
 
     /// <summary>Grows with every new, held or released message, so a frame sees that a shown notice has changed its text.</summary>
     public int Changes => Volatile.Read(ref changes);
@@ -71,6 +83,13 @@ internal sealed class Toast
     public void Release()
     {
         held = null;
+        Interlocked.Increment(ref changes);
+    }
+
+    /// <summary>A short message from any thread: the next frame shows it.</summary>
+    public void Post(string text)
+    {
+        Volatile.Write(ref posted, text);
         Interlocked.Increment(ref changes);
     }
 

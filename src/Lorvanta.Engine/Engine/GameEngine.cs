@@ -164,15 +164,25 @@ public sealed class GameEngine
     {
         ArgumentNullException.ThrowIfNull(button);
         var screen = CurrentScreen;
-        foreach (var handler in button.Handlers)
-        {
-            // A handler that opened another screen or quit ends the click: the rest belonged to the old screen.
-            if (HasQuit || !ReferenceEquals(CurrentScreen, screen))
-            {
-                return;
-            }
 
-            Call(handler);
+        // One click is one step, whatever number of handlers it runs: it reaches the disk whole.
+        Prefs.BeginChanges();
+        try
+        {
+            foreach (var handler in button.Handlers)
+            {
+                // A handler that opened another screen or quit ends the click: the rest belonged to the old screen.
+                if (HasQuit || !ReferenceEquals(CurrentScreen, screen))
+                {
+                    return;
+                }
+
+                Call(handler);
+            }
+        }
+        finally
+        {
+            Prefs.EndChanges();
         }
     }
 

@@ -12,6 +12,7 @@ public static class AtomicFile
     {
         var temporary = WriteTemporary(path, contents);
         RenameOrRemove(temporary, () => File.Move(temporary, path, overwrite: true));
+        SyncFolderOf(path);
     }
 
     public static void WriteText(string path, string contents) => Write(path, System.Text.Encoding.UTF8.GetBytes(contents));
@@ -34,7 +35,11 @@ public static class AtomicFile
                 File.Move(temporary, path, overwrite: true);
             }
         });
+        SyncFolderOf(path);
     }
+
+    /// <summary>The rename itself reaches the disk too: after a power cut the name holds the new file, not the old one or none.</summary>
+    private static void SyncFolderOf(string path) => UnixFiles.SyncFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
 
     /// <summary>Puts the temporary file in place; when it cannot go there (a folder under the name), it is removed, not left holding room.</summary>
     private static void RenameOrRemove(string temporary, Action rename)

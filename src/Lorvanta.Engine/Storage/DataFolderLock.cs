@@ -1,23 +1,56 @@
 namespace Lorvanta.Engine.Storage;
 
 /// <summary>
-/// One game per data folder: an exclusive lock on <see cref="FileName"/>, held by the open file for the
-/// whole game. The system lets go of it when the process ends however it ends (a crash, SIGKILL, a power
-/// cut), so a stale lock never keeps the next launch out and the file's presence means nothing.
+/// One game per data folder, held for the whole game and let go by the system when the process ends however
+/// it ends (a crash, SIGKILL, a power cut), so a stale lock never keeps the next launch out. On Linux the lock
+/// is on the folder itself (an exclusive flock on an open descriptor of it): no file stands for it, so deleting
+/// one cannot take it away. Elsewhere it is on <see cref="FileName"/>, opened exclusively: Windows does not let
+/// a file open that way be deleted, and where it can be (macOS) the folder lock is what a later build adds.
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "lorvanta.lock";
 
-    private readonly FileStream file;
+    private readonly IDisposable held;
 
-    private DataFolderLock(FileStream file) => this.file = file;
+    private DataFolderLock(IDisposable held) => this.held = held;
 
     /// <summary>
     /// Takes the folder's lock before anything is written there. Throws <see cref="DataFolderInUseException"/>
-    /// when another game holds it; returns null with the reason when the folder cannot hold a lock file.
+    /// when another game holds it; returns null with the reason when the folder cannot be locked.
     /// </summary>
-    public static DataFolderLock? Take(string folder, out string? failure)
+    public static DataFolderLock? Take(string folder, out string? failure) =>
+        UnixFiles.Available ? LockFolder(folder, out failure) : LockFile(folder, out failure);
+
+    public void Dispose() => held.Dispose();
+
+    private static DataFolderLock? LockFolder(string folder, out string? failure)
+    {
+        failure = null;
+        var handle = UnixFiles.OpenFolder(folder, out var openError);
+        if (handle is null)
+        {
+            failure = $"the folder cannot be opened to lock it (error {openError})";
+            return null;
+        }
+
+        var error = UnixFiles.TryLock(handle);
+        if (error == 0)
+        {
+            return new DataFolderLock(handle);
+        }
+
+        handle.Dispose();
+        if (error == UnixFiles.WouldBlock)
+        {
+            throw new DataFolderInUseException(folder, new IOException("another process holds the folder's lock"));
+        }
+
+        failure = $"the folder cannot be locked (error {error})";
+        return null;
+    }
+
+    private static DataFolderLock? LockFile(string folder, out string? failure)
     {
         var path = Path.Combine(folder, FileName);
         failure = null;
@@ -40,10 +73,8 @@ public sealed class DataFolderLock : IDisposable
         }
     }
 
-    public void Dispose() => file.Dispose();
-
-    // What the system reports when another open file holds the lock: EWOULDBLOCK (11 on Linux, 35 on
-    // macOS and the BSDs), or a sharing violation on Windows.
+    // What the system reports when another open file holds the lock: EWOULDBLOCK (35 on macOS and the BSDs),
+    // or a sharing violation on Windows.
     private static bool HeldElsewhere(IOException ex) =>
-        ex.HResult == (OperatingSystem.IsLinux() ? 11 : OperatingSystem.IsWindows() ? unchecked((int)0x80070020) : 35);
+        ex.HResult == (OperatingSystem.IsWindows() ? unchecked((int)0x80070020) : 35);
 }

@@ -13,19 +13,51 @@ public static class OwnFile
         return new FileStream(path, FileMode.CreateNew, FileAccess.Write, share, bufferSize);
     }
 
-    /// <summary>The file to add to, made when missing; a link under its name is removed first, so the writes go to a file of its own.</summary>
+    /// <summary>The file to add to, made when missing; a link under its name is made the game's own first (see <see cref="RemoveLink"/>), so the writes go to a file of its own.</summary>
     public static FileStream OpenToAppend(string path, FileShare share = FileShare.ReadWrite, int bufferSize = 4096)
     {
         RemoveLink(path);
         return new FileStream(path, FileMode.Append, FileAccess.Write, share, bufferSize);
     }
 
-    /// <summary>Removes the name when it is a link (not what it points at); a file or nothing is left as it is.</summary>
+    /// <summary>
+    /// Makes the name the game's own before a write in place: a symbolic link is removed (not what it points
+    /// at), and a file that has other names too (a hard link) is replaced by a copy of its own, so the write
+    /// changes no file elsewhere. A file of its own, a folder or nothing is left as it is.
+    /// </summary>
     public static void RemoveLink(string path)
     {
         if (new FileInfo(path).LinkTarget is not null)
         {
             File.Delete(path);
+            return;
+        }
+
+        if (UnixFiles.Look(path) is { IsRegularFile: true, Links: > 1 })
+        {
+            ReplaceWithCopy(path);
+        }
+    }
+
+    /// <summary>The contents go to a new file beside it, which then takes the name: the other names keep the old file unchanged.</summary>
+    private static void ReplaceWithCopy(string path)
+    {
+        var copy = path + ".own";
+        try
+        {
+            using (var source = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+            using (var target = CreateNew(copy))
+            {
+                source.CopyTo(target);
+                target.Flush(flushToDisk: true);
+            }
+
+            File.Move(copy, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(copy);
+            throw;
         }
     }
 

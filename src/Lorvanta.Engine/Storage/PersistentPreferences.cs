@@ -1,8 +1,10 @@
 namespace Lorvanta.Engine.Storage;
 
 /// <summary>
-/// Keeps a <see cref="PreferenceStore"/> on disk: loads it at start (setting an unreadable file aside),
-/// writes changes from a background thread within about a second, and writes the rest at <see cref="Flush"/>.
+/// Keeps a <see cref="PreferenceStore"/> on disk: loads it at start (setting an unreadable file aside), forces
+/// the state after every step that changed it to the <see cref="PreferenceJournal"/> before the step ends (so
+/// before its frame is drawn), folds it into the store file from a background thread within about a second,
+/// and writes the rest at <see cref="Flush"/>. A launch after a crash takes the journal's last state.
 /// A save that fails (a disk turned read-only or full, the file's name taken by a folder) is tried again
 /// every few seconds until one succeeds; <see cref="SavingChanged"/> tells the host when saving stops and
 /// starts again, and the log names what the disk holds and what it lacks.
@@ -25,19 +27,27 @@ public sealed class PersistentPreferences : IDisposable
     private readonly CancellationTokenSource stopping = new();
     private readonly Thread? writer;
     private readonly bool canWrite;
+    private readonly object journalGate = new();
+    private PreferenceJournal? journal;
     private long writtenVersion;
     private IReadOnlyDictionary<string, PreferenceValue> written;
     private DateTime? writtenAt;
     private volatile bool lastWriteFailed;
     private bool disposed;
 
-    private PersistentPreferences(string path, IDebugLog log, PreferenceStore store, bool canWrite)
+    private PersistentPreferences(string path, IDebugLog log, PreferenceStore store, bool canWrite, PreferenceJournal? journal)
     {
         this.path = path;
         this.log = log;
         this.canWrite = canWrite;
+        this.journal = journal;
         Store = store;
         (writtenVersion, written) = store.Snapshot();
+        if (journal is not null)
+        {
+            store.StepChanged += Journal;
+        }
+
         if (canWrite)
         {
             store.Changed += OnChanged;
@@ -64,28 +74,76 @@ public sealed class PersistentPreferences : IDisposable
     {
         ArgumentNullException.ThrowIfNull(log);
         var path = Path.Combine(dataFolder, FileName);
+        var journalPath = Path.Combine(dataFolder, PreferenceJournal.FileName);
         if (canWrite)
         {
             OwnFile.TryDelete(AtomicFile.TemporaryPath(path));
+            OwnFile.TryDelete(AtomicFile.TemporaryPath(journalPath));
         }
 
+        var (store, writable) = Load(path, log, schema, canWrite);
+        var (lastNumber, lastState) = PreferenceJournal.Read(journalPath);
+        var startJournal = writable;
+        if (lastState is not null && PreferenceFile.Parse(lastState, schema).Values is { } recovered)
+        {
+            // The game ended (a crash, a kill, a power cut) before the store file caught up with the screen.
+            // Until the store file holds that state, the old journal stays as it is: it is the only copy.
+            store = new PreferenceStore(recovered);
+            startJournal = writable && SaveRecovered(path, journalPath, recovered, log);
+            log.Log($"Preference store: the game's last steps before it ended were taken from {journalPath}");
+        }
+
+        return new PersistentPreferences(path, log, store, writable, startJournal ? StartJournal(journalPath, lastNumber, store, log) : null);
+    }
+
+    /// <summary>Writes the state taken from the journal to the store file; false when the disk refused it.</summary>
+    private static bool SaveRecovered(string path, string journalPath, Dictionary<string, PreferenceValue> recovered, IDebugLog log)
+    {
+        try
+        {
+            PreferenceFile.WriteAtomically(path, recovered);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Log($"Preference store {path} could not take the state kept in {journalPath} ({ex.Message}); this session's steps are saved as they come, without the journal");
+            return false;
+        }
+    }
+
+    /// <summary>A new journal after the store file; null (saves as they come, within a second) when the disk will not hold one.</summary>
+    private static PreferenceJournal? StartJournal(string journalPath, long lastNumber, PreferenceStore store, IDebugLog log)
+    {
+        try
+        {
+            return PreferenceJournal.Create(journalPath, lastNumber, PreferenceFile.Serialize(store.Snapshot().Values).Length);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Log($"Preference journal {journalPath} could not be made ({ex.Message}); each step is saved within a second instead of before it is shown");
+            return null;
+        }
+    }
+
+    private static (PreferenceStore Store, bool CanWrite) Load(string path, IDebugLog log, PreferenceSchema? schema, bool canWrite)
+    {
         if (Directory.Exists(path))
         {
             // A folder under the store's name is someone's: it is left alone, and every save fails until it is moved.
             log.Log($"Preference store {path} is a folder, not a file: starting from the defaults, and nothing can be saved until it is moved away");
-            return new PersistentPreferences(path, log, new PreferenceStore(), canWrite);
+            return (new PreferenceStore(), canWrite);
         }
 
         if (!File.Exists(path))
         {
             log.Log($"No preference store at {path} yet: starting from the defaults");
-            return new PersistentPreferences(path, log, new PreferenceStore(), canWrite);
+            return (new PreferenceStore(), canWrite);
         }
 
         var reading = PreferenceFile.Read(path, schema);
         if (reading.IsWhole)
         {
-            return new PersistentPreferences(path, log, new PreferenceStore(reading.Values), canWrite);
+            return (new PreferenceStore(reading.Values), canWrite);
         }
 
         var (values, startedFrom) = reading.Values is { } salvaged ? (salvaged, "what it still held") : PreviousState(path, schema);
@@ -98,20 +156,20 @@ public sealed class PersistentPreferences : IDisposable
         if (!canWrite)
         {
             log.Log($"Preference store {path} {what}; started from {startedFrom}, and this session's changes stay in memory");
-            return new PersistentPreferences(path, log, new PreferenceStore(values), canWrite: false);
+            return (new PreferenceStore(values), false);
         }
 
         try
         {
             var aside = PreferenceFile.SetAsideAndReplace(path, values, DateTime.UtcNow);
             log.Log($"Preference store {path} {what}; kept it as {aside} and started from {startedFrom}");
-            return new PersistentPreferences(path, log, new PreferenceStore(values), canWrite: true);
+            return (new PreferenceStore(values), true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // Writing over a file we could not set aside would destroy what it holds.
             log.Log($"Preference store {path} {what} nor set aside ({ex.Message}); started from {startedFrom}, and this session's changes stay in memory");
-            return new PersistentPreferences(path, log, new PreferenceStore(values), canWrite: false);
+            return (new PreferenceStore(values), false);
         }
     }
 
@@ -151,9 +209,54 @@ public sealed class PersistentPreferences : IDisposable
 
         stopping.Cancel();
         writer?.Join();
-        Flush();
+        var whole = Flush();
+        lock (journalGate)
+        {
+            if (journal is { } open)
+            {
+                journal = null;
+                Store.StepChanged -= Journal;
+                if (whole)
+                {
+                    Guarded(open.MarkSaved);
+                }
+            }
+        }
+
         stopping.Dispose();
         changed.Dispose();
+    }
+
+    /// <summary>The state at the end of a step, forced to disk before the step ends; on the step's thread, inside its lock.</summary>
+    private void Journal()
+    {
+        lock (journalGate)
+        {
+            if (journal is { } open)
+            {
+                var state = PreferenceFile.Serialize(Store.Snapshot().Values);
+                Guarded(() => open.Append(state));
+            }
+        }
+    }
+
+    /// <summary>
+    /// Runs a write of the journal; when the disk refuses it, the journal file is removed (a journal behind the
+    /// store file would take the game back at the next launch) and the steps are saved as they come from then on.
+    /// </summary>
+    private void Guarded(Action write)
+    {
+        try
+        {
+            write();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            var journalPath = Path.Combine(Path.GetDirectoryName(path)!, PreferenceJournal.FileName);
+            log.Log($"Preference journal {journalPath} could not be written ({ex.Message}); each step is saved within a second from now on, instead of before it is shown");
+            journal = null;
+            OwnFile.TryDelete(journalPath);
+        }
     }
 
     private void OnChanged()

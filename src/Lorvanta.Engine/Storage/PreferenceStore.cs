@@ -25,6 +25,7 @@ public sealed class PreferenceStore : IPreferenceStore
     // The thread holding the lock through a step, and how deep: its own writes need not take the lock again.
     private int stepThread;
     private int stepDepth;
+    private long versionAtStepStart;
 
     public PreferenceStore(IReadOnlyDictionary<string, PreferenceValue>? initial = null)
     {
@@ -37,6 +38,19 @@ public sealed class PreferenceStore : IPreferenceStore
 
     /// <summary>Raised after every change, on the thread that made it.</summary>
     public event Action? Changed;
+
+    /// <summary>
+    /// Raised at the end of every step that changed a value (a write outside a step is a step of its own), on
+    /// the thread that made it and still inside the step's lock: no other thread sees the new state before the
+    /// handlers are done with it.
+    /// </summary>
+    public event Action? StepChanged;
+
+    /// <summary>Raised after every step, once the handlers of <see cref="StepChanged"/> are done, on the step's thread.</summary>
+    public event Action? StepEnded;
+
+    /// <summary>Whether the calling thread is inside a step.</summary>
+    public bool InStep => stepDepth > 0 && stepThread == Environment.CurrentManagedThreadId;
 
     /// <summary>Grows with every change; lets the writer tell whether the disk is behind.</summary>
     public long Version { get; private set; }
@@ -73,17 +87,34 @@ public sealed class PreferenceStore : IPreferenceStore
         if (stepDepth++ == 0)
         {
             stepThread = Environment.CurrentManagedThreadId;
+            versionAtStepStart = Version;
         }
     }
 
     public void EndChanges()
     {
-        if (--stepDepth == 0)
+        var outermost = stepDepth == 1;
+        try
         {
-            stepThread = 0;
+            if (outermost && Version != versionAtStepStart)
+            {
+                StepChanged?.Invoke();
+            }
+        }
+        finally
+        {
+            if (--stepDepth == 0)
+            {
+                stepThread = 0;
+            }
+
+            Monitor.Exit(gate);
         }
 
-        Monitor.Exit(gate);
+        if (outermost)
+        {
+            StepEnded?.Invoke();
+        }
     }
 
     /// <summary>Removes a key, as on a fresh install; the game itself never deletes.</summary>
@@ -98,9 +129,17 @@ public sealed class PreferenceStore : IPreferenceStore
 
             Array.Clear(recent);
             Version++;
+            if (!InStep)
+            {
+                StepChanged?.Invoke();
+            }
         }
 
         Changed?.Invoke();
+        if (!InStep)
+        {
+            StepEnded?.Invoke();
+        }
     }
 
     public (long Version, SortedDictionary<string, PreferenceValue> Values) Snapshot()
@@ -146,19 +185,21 @@ public sealed class PreferenceStore : IPreferenceStore
     /// <summary>Stores a value that differs from the key's; what it already held was told apart without the lock.</summary>
     private void Change(string key, Place? place, PreferenceValue value)
     {
-        if (stepDepth > 0 && stepThread == Environment.CurrentManagedThreadId)
+        if (InStep)
         {
             Write(key, place, value);
+            Changed?.Invoke();
+            return;
         }
-        else
+
+        lock (gate)
         {
-            lock (gate)
-            {
-                Write(key, place, value);
-            }
+            Write(key, place, value);
+            StepChanged?.Invoke();
         }
 
         Changed?.Invoke();
+        StepEnded?.Invoke();
     }
 
     private void Write(string key, Place? place, PreferenceValue value)

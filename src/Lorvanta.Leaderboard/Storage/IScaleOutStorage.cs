@@ -18,5 +18,8 @@ internal interface IScaleOutStorage
     bool IsOutage(Exception exception);
 }
 
-/// <summary>A board's rank index, profile cache and ticket revocation marks, and the connection they share, closed with the board.</summary>
-internal sealed record RankStorage(IRankIndex Index, IProfileCache Profiles, ITicketRevocations Revocations, IAsyncDisposable? Connection);
+/// <summary>A board's rank index, profile cache, ticket revocation marks, count of moderators' changes (in this
+/// process when none is given) and calls per player shared by the instances (none: each instance counts its own), and
+/// the connection they share, closed with the board.</summary>
+internal sealed record RankStorage(IRankIndex Index, IProfileCache Profiles, ITicketRevocations Revocations, IAsyncDisposable? Connection,
+    IModerationVersion? Moderations = null, IPlayerCallLimit? CallLimit = null);

@@ -1,6 +1,7 @@
 using System.Data.Common;
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using Lorvanta.Leaderboard.Rules;
 
 namespace Lorvanta.Leaderboard.Storage;
 
@@ -16,10 +17,11 @@ internal sealed partial class LeaderboardStore : IAsyncDisposable
     private readonly WriteBatcher<StatisticWrite, WriteResult?> batcher;
     private readonly WriteBatcher<LoginRequest, LoginRecord> logins;
 
-    public LeaderboardStore(SqlDialect dialect, bool scoreLimits)
+    // Without score rules (the game's own board) nothing is held.
+    public LeaderboardStore(SqlDialect dialect, ScoreRules? scoreRules)
     {
         this.dialect = dialect;
-        writer = new StatisticWriter(dialect, scoreLimits);
+        writer = new StatisticWriter(dialect, scoreRules);
         batcher = new WriteBatcher<StatisticWrite, WriteResult?>(dialect, writer.WriteAsync, StatisticWrite.LockOrder);
         var loginWriter = new LoginWriter(dialect);
         logins = new WriteBatcher<LoginRequest, LoginRecord>(dialect, loginWriter.WriteAsync, LoginWriter.LockOrder);

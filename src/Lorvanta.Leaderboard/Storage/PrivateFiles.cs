@@ -11,6 +11,11 @@ internal static class PrivateFiles
             ? new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write }
             : new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = OwnerOnly };
 
+    private const UnixFileMode OwnerFolder = OwnerOnly | UnixFileMode.UserExecute;
+    private const UnixFileMode OthersAndGroup = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute
+        | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
+
+    /// <summary>Makes the folder 0700; one that exists open to others is closed, or refused when that cannot be done.</summary>
     public static void Folder(string path)
     {
         if (OperatingSystem.IsWindows())
@@ -19,8 +24,23 @@ internal static class PrivateFiles
             return;
         }
 
-        Directory.CreateDirectory(path, OwnerOnly | UnixFileMode.UserExecute);
+        var folder = Directory.CreateDirectory(path, OwnerFolder);
+        if ((folder.UnixFileMode & OthersAndGroup) == 0)
+            return;
+        try
+        {
+            folder.UnixFileMode = OwnerFolder;
+        }
+        catch (Exception exception) when (exception is UnauthorizedAccessException or IOException)
+        {
+            throw new InvalidOperationException(
+                $"The data folder {folder.FullName} is open to other users (mode {Octal(folder.UnixFileMode)}) and cannot be closed: {exception.Message} " +
+                $"Make it the service's own with mode 0700 (chmod 700 {folder.FullName}), or choose another folder.", exception);
+        }
     }
+
+    /// <summary>The permission bits as chmod writes them, 0755.</summary>
+    public static string Octal(UnixFileMode mode) => "0" + Convert.ToString((int)mode & 0x1FF, 8);
 
     /// <summary>Makes the file if it is missing and closes it to others; SQLite gives its journal files the same mode.</summary>
     public static void File(string path)

@@ -30,7 +30,7 @@ internal readonly record struct StatisticWrite(string Statistic, long PlayerId, 
 /// the values, the held values and the submissions are written (each player keeps the last <see cref="KeptSubmissions"/>).
 /// A player who is gone answers null and fails no other write.
 /// </summary>
-internal sealed class StatisticWriter(SqlDialect dialect, bool scoreLimits)
+internal sealed class StatisticWriter(SqlDialect dialect, ScoreRules? scoreRules)
 {
     public const int KeptSubmissions = 50;
 
@@ -121,7 +121,7 @@ internal sealed class StatisticWriter(SqlDialect dialect, bool scoreLimits)
             return (SubmissionOutcome.KeptLower, shownBest);
 
         var accountedSoFar = DateTimeOffset.FromUnixTimeMilliseconds(key.Best?.AccountedUntil ?? 0);
-        var (holdReason, accountedUntil) = scoreLimits ? ScoreRules.Judge(key.Best?.Value, accountedSoFar, write.Value, write.At) : (null, accountedSoFar);
+        var (holdReason, accountedUntil) = scoreRules is not null ? scoreRules.Judge(key.Best?.Value, accountedSoFar, write.Value, write.At) : (null, accountedSoFar);
         if (holdReason is not null)
         {
             // A player has at most one held value per statistic: the highest, with the reason and time of that one.

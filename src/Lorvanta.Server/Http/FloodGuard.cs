@@ -7,7 +7,10 @@ namespace Lorvanta.Server.Http;
 /// <summary>
 /// The limits the leaderboard asks before costly work for one client: a database lookup of a ticket this instance has
 /// not seen (per address, so forged tickets are refused after a few dozen lookups), and a new account (per address
-/// and per network an hour, and for the whole service a minute). A refusal is a 429 with <c>Retry-After</c>.
+/// and per network an hour, and for the whole service a minute). The service-wide cap refuses only beyond a network's
+/// share: each network (a /24 of IPv4, a /48 of IPv6, the block one site holds) may make its share of new accounts a
+/// minute whatever the others do, so one flooder cannot use the cap up and lock everyone else out. A refusal is a 429
+/// with <c>Retry-After</c>.
 /// </summary>
 internal sealed class FloodGuard : IDisposable
 {
@@ -15,6 +18,7 @@ internal sealed class FloodGuard : IDisposable
     private readonly PartitionedRateLimiter<string> accountsByAddress;
     private readonly PartitionedRateLimiter<string> accountsByNetwork;
     private readonly RateLimiter? accounts;
+    private readonly PartitionedRateLimiter<string>? shares;
 
     public FloodGuard(ServerSettings settings)
     {
@@ -23,6 +27,7 @@ internal sealed class FloodGuard : IDisposable
         accountsByAddress = Windows(limits.NewAccountsPerAddressPerHour, TimeSpan.FromHours(1));
         accountsByNetwork = Windows(limits.NewAccountsPerNetworkPerHour, TimeSpan.FromHours(1));
         accounts = limits.NewAccountsPerMinute > 0 ? new FixedWindowRateLimiter(Window(limits.NewAccountsPerMinute, TimeSpan.FromMinutes(1))) : null;
+        shares = limits.NewAccountsSharePerNetworkPerMinute > 0 ? Windows(limits.NewAccountsSharePerNetworkPerMinute, TimeSpan.FromMinutes(1)) : null;
     }
 
     public Throttle ForTicketLookup(HttpContext context)
@@ -35,12 +40,20 @@ internal sealed class FloodGuard : IDisposable
     {
         var address = ClientAddress.Of(context);
         var network = ClientAddress.NetworkOf(context);
+        var site = ClientAddress.SiteOf(context);
         return () =>
         {
             Take(accountsByAddress.AttemptAcquire(address), "new-accounts-address");
             Take(accountsByNetwork.AttemptAcquire(network), "new-accounts-network");
-            if (accounts is not null)
-                Take(accounts.AttemptAcquire(), "new-accounts");
+            if (accounts is null)
+                return;
+            // Within its share a network's account counts towards the cap but is never refused by it.
+            using var share = shares?.AttemptAcquire(site);
+            var overall = accounts.AttemptAcquire();
+            if (share is { IsAcquired: true })
+                overall.Dispose();
+            else
+                Take(overall, "new-accounts");
         };
     }
 
@@ -50,6 +63,7 @@ internal sealed class FloodGuard : IDisposable
         accountsByAddress.Dispose();
         accountsByNetwork.Dispose();
         accounts?.Dispose();
+        shares?.Dispose();
     }
 
     private static void Take(RateLimitLease lease, string limit)

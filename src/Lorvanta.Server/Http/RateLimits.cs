@@ -5,9 +5,9 @@ using Microsoft.AspNetCore.RateLimiting;
 
 namespace Lorvanta.Server.Http;
 
-/// <summary>A token bucket per player for every call with a ticket (bursts up to twice the rate), a window per client
-/// address for the login and for the public pages, and one per network for the login. Refusals answer 429 with the
-/// JSON error.</summary>
+/// <summary>A token bucket per player for every call with a ticket (bursts up to twice the rate; kept in Redis instead
+/// when the board runs on Redis), a window per client address for the login and for the public pages, and one per
+/// network for the login. Refusals answer 429 with the JSON error.</summary>
 internal static class RateLimits
 {
     public static void Configure(RateLimiterOptions options, ServerSettings settings)
@@ -22,7 +22,7 @@ internal static class RateLimits
         };
         var limits = settings.Limits;
         options.GlobalLimiter = PartitionedRateLimiter.CreateChained(
-            PartitionedRateLimiter.Create<HttpContext, string>(context => Partition(context, limits)),
+            PartitionedRateLimiter.Create<HttpContext, string>(context => Partition(context, limits, !string.IsNullOrWhiteSpace(settings.Leaderboard.Redis))),
             PartitionedRateLimiter.Create<HttpContext, string>(context => NetworkPartition(context, limits)));
     }
 
@@ -38,8 +38,11 @@ internal static class RateLimits
         });
     }
 
-    private static RateLimitPartition<string> Partition(HttpContext context, RateLimitSettings settings)
+    // On Redis every instance counts a player's calls in one bucket there (TicketAuthentication), not each its own.
+    private static RateLimitPartition<string> Partition(HttpContext context, RateLimitSettings settings, bool countedInRedis)
     {
+        if (context.Items.ContainsKey(TicketAuthentication.PlayerItem) && countedInRedis)
+            return RateLimitPartition.GetNoLimiter("free");
         if (context.Items[TicketAuthentication.PlayerItem] is string player && settings.PlayerPerSecond > 0)
         {
             return RateLimitPartition.GetTokenBucketLimiter("player:" + player, _ => new TokenBucketRateLimiterOptions

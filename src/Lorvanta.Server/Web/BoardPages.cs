@@ -1,4 +1,5 @@
 using System.Text;
+using Microsoft.AspNetCore.OutputCaching;
 using Lorvanta.Leaderboard;
 
 namespace Lorvanta.Server.Web;
@@ -21,13 +22,18 @@ internal static class BoardPages
 
     private static readonly byte[] Stylesheet = EmbeddedFiles.Read("Lorvanta.Server.Web.board.css");
 
+    /// <summary>Pages are kept for <see cref="CacheTime"/>, under the count of the moderators' changes.</summary>
+    public static void KeepPages(OutputCachePolicyBuilder policy) => policy.Expire(CacheTime).AddPolicy<ModerationVersionPolicy>();
+
     /// <summary>Whether a path is one of the pages (rate-limited as a page).</summary>
     public static bool IsPage(PathString path) => path == "/" || path.StartsWithSegments("/players");
 
     public static void Map(WebApplication app)
     {
-        app.MapGet("/", TopAsync).CacheOutput(CachePolicy);
-        app.MapGet("/players/{playerId}", PlayerAsync).CacheOutput(CachePolicy);
+        // HEAD answers what GET does, headers and all; the server sends no body for it.
+        string[] methods = [HttpMethods.Get, HttpMethods.Head];
+        app.MapMethods("/", methods, TopAsync).CacheOutput(CachePolicy);
+        app.MapMethods("/players/{playerId}", methods, PlayerAsync).CacheOutput(CachePolicy);
         app.MapGet(StylesheetPath, (HttpContext context) =>
         {
             context.Response.Headers.CacheControl = "public, max-age=3600";

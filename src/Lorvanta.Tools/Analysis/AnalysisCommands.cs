@@ -10,9 +10,9 @@ public static class AnalysisCommands
     public const int MaxThreads = 256;
 
     public const string Help =
-        "usage: Lorvanta.Desktop --simulate N [--seed S] [--bet B] [--threads T] | --check-all | --return | --advise C1 C2 C3 C4 C5";
+        "usage: Lorvanta.Desktop --simulate N [--seed S] [--bet B] [--threads T] | --check-all | --return | --advise C1 C2 C3 C4 C5 | --pace MINUTES [--seed S]";
 
-    private static readonly string[] Names = ["--simulate", "--check-all", "--return", "--advise"];
+    private static readonly string[] Names = ["--simulate", "--check-all", "--return", "--advise", "--pace"];
 
     public static bool Handles(IReadOnlyList<string> args) => args.Count > 0 && Names.Contains(args[0]);
 
@@ -26,6 +26,7 @@ public static class AnalysisCommands
                 "--check-all" when args.Count == 1 => CheckAllCommand.Run(output, error),
                 "--return" when args.Count == 1 => ReturnCommand.Run(output, error),
                 "--advise" => AdviseCommand.Run([.. args.Skip(1)], output, error),
+                "--pace" => Pace(args, output, error),
                 _ => throw new ArgumentException($"{args[0]} takes no options"),
             };
         }
@@ -68,6 +69,18 @@ public static class AnalysisCommands
         }
 
         return SimulateCommand.Run(games, seed, bet, threads, output, error);
+    }
+
+    private static int Pace(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        if (args.Count is not (2 or 4) || (args.Count == 4 && args[2] != "--seed"))
+        {
+            throw new ArgumentException("--pace needs the minutes of game time to play, and takes only --seed");
+        }
+
+        var minutes = Number(args[1], "the minutes", 1, 7 * 24 * 60);
+        int? seed = args.Count == 4 ? (int)Number(args[3], "the seed", int.MinValue, int.MaxValue) : null;
+        return PaceCommand.Run(minutes, seed, output, error);
     }
 
     private static long Number(string text, string what, long least, long most) =>

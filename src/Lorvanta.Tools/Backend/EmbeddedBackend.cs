@@ -17,6 +17,8 @@ public sealed class EmbeddedBackend : IGameBackend, IAsyncDisposable
     /// <summary>SQLite's page cache per connection: one machine's board is a few pages, and a long-kept one stays small.</summary>
     public const int CacheKibibytes = 2 * 1024;
 
+    private static readonly string[] DatabaseFiles = [string.Empty, "-wal", "-shm", "-journal"];
+
     private readonly Lazy<Task<LeaderboardService>> service;
 
     public EmbeddedBackend(string dataFolder)
@@ -37,6 +39,14 @@ public sealed class EmbeddedBackend : IGameBackend, IAsyncDisposable
             // The board's folder is the game's own: a link there would put its database wherever it points.
             OwnFile.RemoveLink(options.DataFolder);
             Directory.CreateDirectory(options.DataFolder);
+
+            // SQLite writes its database and companions in place: each must be a file of the board's own.
+            var database = Path.Combine(options.DataFolder, string.IsNullOrWhiteSpace(options.Database) ? "leaderboard.db" : options.Database);
+            foreach (var file in DatabaseFiles.Select(suffix => database + suffix))
+            {
+                OwnFile.RemoveLink(file);
+            }
+
             return await LeaderboardServiceFactory.OpenAsync(options).ConfigureAwait(false);
         }));
     }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Lorvanta.Tools.Backend;
 using Lorvanta.Engine.Headless;
 using Lorvanta.Engine.Storage;
@@ -49,16 +50,36 @@ public static class HeadlessMain
             error.WriteLine(problem);
         }
 
+        // SIGTERM and Ctrl+C end the run the way closing the window ends the game, so the store is saved.
+        using var stop = new CancellationTokenSource();
+        using var terminate = StopOn(PosixSignal.SIGTERM, stop);
+        using var interrupt = StopOn(PosixSignal.SIGINT, stop);
         try
         {
             game.Launch();
-            return new ScriptRunner(game, backend, output, error).Run(lines);
+            return new ScriptRunner(game, backend, output, error, stop.Token).Run(lines);
         }
         finally
         {
 #pragma warning disable RS0030 // The run has ended: its backend is closed before the process ends.
             backend?.DisposeAsync().AsTask().Wait();
 #pragma warning restore RS0030
+        }
+    }
+
+    private static PosixSignalRegistration? StopOn(PosixSignal signal, CancellationTokenSource stop)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(signal, context =>
+            {
+                context.Cancel = true;
+                stop.Cancel();
+            });
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
         }
     }
 

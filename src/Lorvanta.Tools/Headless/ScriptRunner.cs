@@ -6,9 +6,10 @@ namespace Lorvanta.Tools.Headless;
 
 /// <summary>
 /// Runs a game script line by line against a launched headless game. A line that cannot be run stops the
-/// run with exit code 2 and "line N: what is wrong" on the error writer.
+/// run with exit code 2 and "line N: what is wrong" on the error writer. A stop asked for (SIGTERM, Ctrl+C)
+/// ends the run between two lines or two frames, and the game then ends as closing the window does.
 /// </summary>
-internal sealed class ScriptRunner(HeadlessGame game, ScriptedBackend? backend, TextWriter output, TextWriter error)
+internal sealed class ScriptRunner(HeadlessGame game, ScriptedBackend? backend, TextWriter output, TextWriter error, CancellationToken stop = default)
 {
     public const int Success = 0;
     public const int Failure = 2;
@@ -42,6 +43,12 @@ internal sealed class ScriptRunner(HeadlessGame game, ScriptedBackend? backend, 
             if (line.Length == 0 || line.StartsWith('#'))
             {
                 continue;
+            }
+
+            if (stop.IsCancellationRequested)
+            {
+                error.WriteLine($"line {number}: stopped by a signal; the game ends here and is saved as it stands");
+                return Success;
             }
 
             try
@@ -110,7 +117,7 @@ internal sealed class ScriptRunner(HeadlessGame game, ScriptedBackend? backend, 
                 break;
             case "sleep":
                 Expect(words, 2, "sleep MILLISECONDS");
-                Sleep(ParseNonNegative(words[1]));
+                Sleep(ParseNonNegative(words[1]), stop);
                 break;
             case "ad":
                 Ad(words);
@@ -129,14 +136,14 @@ internal sealed class ScriptRunner(HeadlessGame game, ScriptedBackend? backend, 
     }
 
     /// <summary>Holds the game still in real time, so a test can end the process while the game stands at a chosen moment.</summary>
-    private static void Sleep(double milliseconds)
+    private static void Sleep(double milliseconds, CancellationToken stop)
     {
         if (milliseconds > LongestSleepMs)
         {
             throw new ScriptException($"sleep takes at most {LongestSleepMs} ms, not {milliseconds}");
         }
 
-        Thread.Sleep(TimeSpan.FromMilliseconds(milliseconds));
+        stop.WaitHandle.WaitOne(TimeSpan.FromMilliseconds(milliseconds));
     }
 
     private void Pref(string line, string[] words)
@@ -276,7 +283,10 @@ internal sealed class ScriptRunner(HeadlessGame game, ScriptedBackend? backend, 
         var deltaTime = words.Length == 3 ? (float)ParseNonNegative(words[2]) : HeadlessGame.FrameSeconds;
         // Frames of no length still cost a tick each: count them as normal frames against the limit.
         WithinAnHour("frames", count * (double)Math.Max(deltaTime, HeadlessGame.FrameSeconds));
-        game.Frames(count, deltaTime);
+        for (var frame = 0; frame < count && !stop.IsCancellationRequested; frame++)
+        {
+            game.Frames(1, deltaTime);
+        }
     }
 
     private static double WithinAnHour(string command, double seconds) =>

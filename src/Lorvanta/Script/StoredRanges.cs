@@ -30,7 +30,7 @@ public static class StoredRanges
             {
                 PrefKeys.Sound, PrefKeys.HoldOn, PrefKeys.Coach, PrefKeys.FourColours, PrefKeys.PromoCoins, PrefKeys.PromoNagradni, PrefKeys.Zadrzi,
                 PrefKeys.Zadrzi_1, PrefKeys.Nemapogodka, PrefKeys.Zadnji10, PrefKeys.Pravila, PrefKeys.Promo, PrefKeys.platioHelp,
-                PrefKeys.iskoristioHelp, InPlayKeys.Over, InPlayKeys.Extra, InPlayKeys.Resume,
+                PrefKeys.iskoristioHelp, InPlayKeys.BetChosen, InPlayKeys.Over, InPlayKeys.Extra, InPlayKeys.Credited, InPlayKeys.Resume,
             }.Select(key => Integer(key, 0, 1));
         IEnumerable<PreferenceRule> counts =
             new[] { PrefKeys.Kredit, PrefKeys.Score, PrefKeys.Deljenje, PrefKeys.brojacPromo, InPlayKeys.Stake, InPlayKeys.Transfer }
@@ -41,7 +41,8 @@ public static class StoredRanges
                 .Concat(Enumerable.Range(1, InPlayKeys.HandSize).Select(InPlayKeys.Card))
                 .Select(key => Integer(key, CardCodes.Joker, CardCodes.HighestCode));
         IEnumerable<PreferenceRule> played = Enumerable.Range(1, InPlayKeys.RunLength)
-            .Select(position => Integer(InPlayKeys.Played(position), InPlayKeys.NotPlayed, CardCodes.HighestCode));
+            .SelectMany(position => new[] { InPlayKeys.Played(position), InPlayKeys.Seen(position) })
+            .Select(key => Integer(key, InPlayKeys.NotPlayed, CardCodes.HighestCode));
         IEnumerable<PreferenceRule> others =
         [
             Integer(PrefKeys.Ulogpocetni, IsBet, "10 to 8999 or 10000"),

@@ -4,7 +4,7 @@ using Lorvanta.Engine.Storage;
 
 namespace Lorvanta.Engine.Tests.Storage;
 
-/// <summary>One game per data folder, held by a lock the system keeps for the open file.</summary>
+/// <summary>One game per data folder, held by a lock the system keeps on the open folder.</summary>
 public sealed class DataFolderLockTests
 {
     [Fact]
@@ -27,19 +27,19 @@ public sealed class DataFolderLockTests
         Assert.NotNull(second.WritableFolder);
     }
 
-    /// <summary>util-linux's flock(1) sees the lock from another process, and the game sees its lock: the system's lock, not a file whose presence decides.</summary>
+    /// <summary>util-linux's flock(1) sees the lock on the folder from another process, and the game sees its lock: the system's lock, not a file whose presence decides.</summary>
     [Fact]
-    public void TheLockIsTheSystemsFileLockThatOtherProcessesSee()
+    public void TheLockIsTheSystemsLockOnTheFolderThatOtherProcessesSee()
     {
         using var folder = new TempFolder();
-        var lockFile = folder.File(DataFolderLock.FileName);
+        var lockFile = folder.Path;
 
         using (GameData.Open(folder.Path, null, new RecordingLog()))
         {
             Assert.Equal(1, Flock("-n", lockFile, "true"));
         }
 
-        Assert.True(File.Exists(lockFile), "the lock file stays, and means nothing by itself");
+        Assert.False(File.Exists(folder.File(DataFolderLock.FileName)), "no file stands for the lock, so none can be deleted to take it away");
         Assert.Equal(0, Flock("-n", lockFile, "true"));
 
         // The holder waits for the lock rather than giving up: the probe below takes it for a moment at every look.
@@ -60,6 +60,25 @@ public sealed class DataFolderLockTests
         Assert.True(SpinWait.SpinUntil(() => Flock("-n", lockFile, "true") == 0, TimeSpan.FromSeconds(30)), "the killed flock(1) kept the lock");
         using var after = GameData.Open(folder.Path, null, new RecordingLog());
         Assert.NotNull(after.WritableFolder);
+    }
+
+    /// <summary>Whatever files a player deletes from the folder while a game runs, a second game there is still refused and writes nothing.</summary>
+    [Fact]
+    public void DeletingEveryFileOfAFolderInUseDoesNotLetASecondGameIn()
+    {
+        using var folder = new TempFolder();
+        using var first = GameData.Open(folder.Path, null, new RecordingLog());
+        first.Store.SetInt("Kredit", 800);
+        first.Flush();
+        foreach (var file in Directory.GetFiles(folder.Path))
+        {
+            File.Delete(file);
+        }
+
+        var before = FolderSnapshot.Of(folder.Path);
+
+        Assert.Throws<DataFolderInUseException>(() => GameData.Open(folder.Path, null, new RecordingLog()));
+        Assert.Equal(before, FolderSnapshot.Of(folder.Path));
     }
 
     private static int Flock(params string[] arguments)

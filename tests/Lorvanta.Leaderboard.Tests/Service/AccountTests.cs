@@ -153,4 +153,24 @@ public sealed class AccountTests
         Assert.All(Directory.GetFiles(data), file => Assert.Equal(ownerOnly, File.GetUnixFileMode(file)));
         Assert.Contains(Path.Combine(data, "leaderboard.db"), Directory.GetFiles(data));
     }
+
+    [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public async Task ADataFolderOpenToOthersIsClosedOrRefusedWithTheReason()
+    {
+        using var folder = new TempFolder();
+        var data = Directory.CreateDirectory(folder.File("data"), (UnixFileMode)0b111_101_101).FullName;
+        File.SetUnixFileMode(data, (UnixFileMode)0b111_101_101);
+        var options = TestBoards.Options(TestBoards.Sqlite, folder) with { DataFolder = data };
+        await using (var service = await LeaderboardServiceFactory.OpenAsync(options))
+            await service.LoginAsync(TestDevices.Id("device"), createAccount: true, null);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(data));
+
+        // A folder whose mode nobody can change (this process's /proc entries, 0555 even for root) is refused, not used.
+        const string unchangeable = "/proc/self/net";
+        Skip.IfNot(Directory.Exists(unchangeable), "no /proc here");
+        var refused = await Assert.ThrowsAsync<InvalidOperationException>(() => LeaderboardServiceFactory.OpenAsync(options with { DataFolder = unchangeable }));
+        Assert.Contains("open to other users (mode 0555)", refused.Message, StringComparison.Ordinal);
+        Assert.Contains("chmod 700", refused.Message, StringComparison.Ordinal);
+    }
 }

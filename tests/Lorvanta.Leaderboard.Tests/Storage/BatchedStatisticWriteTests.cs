@@ -1,3 +1,4 @@
+using Lorvanta.Leaderboard.Rules;
 using Lorvanta.Leaderboard.Storage;
 
 namespace Lorvanta.Leaderboard.Tests.Storage;
@@ -40,8 +41,8 @@ public sealed class BatchedStatisticWriteTests
         await using var batched = await OpenStore.OpenAsync(backend);
         await using var oneByOne = await OpenStore.OpenAsync(backend);
         var writes = Writes.Select(w => new StatisticWrite(w.Statistic, w.Player, w.Value, Start.AddMilliseconds(w.At))).ToArray();
-        var writer = new StatisticWriter(batched.Dialect, scoreLimits: true);
-        var separateWriter = new StatisticWriter(oneByOne.Dialect, scoreLimits: true);
+        var writer = new StatisticWriter(batched.Dialect, new ScoreRules(ScoreRules.DefaultIdleCap));
+        var separateWriter = new StatisticWriter(oneByOne.Dialect, new ScoreRules(ScoreRules.DefaultIdleCap));
         await SetUpAsync(batched);
         await SetUpAsync(oneByOne);
 
@@ -73,7 +74,7 @@ public sealed class BatchedStatisticWriteTests
     {
         await using var store = await OpenStore.OpenAsync(backend);
         await SetUpAsync(store);
-        var writer = new StatisticWriter(store.Dialect, scoreLimits: true);
+        var writer = new StatisticWriter(store.Dialect, new ScoreRules(ScoreRules.DefaultIdleCap));
 
         var results = await store.InTransactionAsync(sql => writer.WriteAsync(sql,
             [new StatisticWrite("A", 1, 10, Start), new StatisticWrite("A", Gone, 20, Start), new StatisticWrite("A", 4, 30, Start)]));

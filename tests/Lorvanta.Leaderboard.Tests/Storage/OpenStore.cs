@@ -1,4 +1,5 @@
 using System.Data.Common;
+using Lorvanta.Leaderboard.Rules;
 using Lorvanta.Leaderboard.Storage;
 
 namespace Lorvanta.Leaderboard.Tests.Storage;
@@ -13,7 +14,7 @@ internal sealed class OpenStore : IAsyncDisposable
     {
         this.folder = folder;
         Dialect = dialect;
-        Store = new LeaderboardStore(dialect, scoreLimits: true);
+        Store = new LeaderboardStore(dialect, new ScoreRules(ScoreRules.DefaultIdleCap));
     }
 
     public SqlDialect Dialect { get; }

@@ -23,6 +23,9 @@ public sealed class BackupAndShutdownTests
             var (exitCode, errors) = await ServerProcess.RunAsync("backup", backup, "--Leaderboard:DataFolder=" + live.Path);
             var finished = Stopwatch.GetTimestamp();
             Assert.True(exitCode == 0, errors);
+            // The copy holds what the database does: readable by the service's user alone.
+            if (!OperatingSystem.IsWindows())
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(backup));
             await Task.Delay(300);
             await load.StopAsync();
             before = load.AcknowledgedBefore(started);

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Security;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
+using Microsoft.Extensions.Configuration;
 
 namespace Lorvanta.Server.Tests.Operations;
 
@@ -49,5 +50,29 @@ public sealed class TlsTests
             await app.StopAsync();
             await app.DisposeAsync();
         }
+    }
+
+    [Theory]
+    [InlineData(0b110_000_000, false)]
+    [InlineData(0b110_100_000, true)]
+    [InlineData(0b110_100_100, true)]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void AKeyOthersCanReadIsNamedAtStart(int mode, bool named)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("server.key"), "a key");
+        File.WriteAllText(folder.File("server.pfx"), "a certificate with its key");
+        File.SetUnixFileMode(folder.File("server.key"), (UnixFileMode)mode);
+        File.SetUnixFileMode(folder.File("server.pfx"), (UnixFileMode)mode);
+        var configuration = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
+        {
+            ["Kestrel:Endpoints:Https:Certificate:Path"] = folder.File("server.crt"),
+            ["Kestrel:Endpoints:Https:Certificate:KeyPath"] = folder.File("server.key"),
+            ["Kestrel:Certificates:Default:Path"] = folder.File("server.pfx"),
+        }).Build();
+
+        var open = Lorvanta.Server.Operations.TlsKeyCheck.OpenKeys(configuration).Select(key => key.File).ToArray();
+
+        Assert.Equal(named ? [folder.File("server.key"), folder.File("server.pfx")] : [], open);
     }
 }

@@ -5,7 +5,9 @@ namespace Lorvanta.Reliability;
 
 /// <summary>
 /// What a power cut can leave in the data folder that a killed process cannot: the cases are made on disk
-/// by hand, and the game started over them must come back with the state given here.
+/// by hand, and the game started over them must come back with the state given here. The journal's last
+/// state was forced to disk before its step ended, so no power cut takes it: where it holds one, that is
+/// the state to come back, whatever became of the store file.
 /// </summary>
 public static class PowerLoss
 {
@@ -17,6 +19,13 @@ public static class PowerLoss
         var path = Path.Combine(folder, PersistentPreferences.FileName);
         var temporary = AtomicFile.TemporaryPath(path);
         var current = File.ReadAllBytes(path);
+        var journal = PreferenceJournal.Read(Path.Combine(folder, PreferenceJournal.FileName)).State;
+        var kept = journal is null ? null : StoreState.FromValues(PreferenceFile.Parse(journal).Values ?? throw new InvalidDataException("the journal's state cannot be read"));
+        return Damage(kind, path, temporary, current, random) is var left && kept is not null ? kept : left;
+    }
+
+    private static StoreState Damage(int kind, string path, string temporary, byte[] current, Random random)
+    {
         switch (kind)
         {
             case 0:

@@ -18,9 +18,11 @@ public sealed record StoreState(int[] Keys, int? Kredit)
         return new StoreState(keys, prefs.TryGetProperty("Kredit", out var kredit) && kredit.ValueKind == JsonValueKind.Number ? kredit.GetInt32() : null);
     }
 
-    public static StoreState FromFile(string path)
+    public static StoreState FromFile(string path) =>
+        FromValues(PreferenceFile.Read(path).Values ?? throw new InvalidDataException($"{path} cannot be read"));
+
+    public static StoreState FromValues(IReadOnlyDictionary<string, PreferenceValue> values)
     {
-        var values = PreferenceFile.Read(path).Values ?? throw new InvalidDataException($"{path} cannot be read");
         var keys = Enumerable.Range(0, KillScript.Keys).Select(k => values.GetValueOrDefault(KillScript.Key(k)).Integer ?? 0).ToArray();
         return new StoreState(keys, values.GetValueOrDefault("Kredit").Integer);
     }

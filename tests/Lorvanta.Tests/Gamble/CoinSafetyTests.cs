@@ -90,7 +90,8 @@ public sealed class CoinSafetyTests
             game.Engine.Press("deljenje");
         }
 
-        Assert.Equal(int.MaxValue, game.Manager().dobitakint);
+        // COLLECT leaves nothing at stake: the tenth card's win credited it.
+        Assert.Equal(collect ? 0 : int.MaxValue, game.Manager().dobitakint);
         Assert.Equal(int.MaxValue, game.Prefs.GetInt(PrefKeys.Kredit));
         Assert.Equal(int.MaxValue, game.Prefs.GetInt(PrefKeys.Score));
     }

@@ -126,22 +126,6 @@ public sealed class GuessOutcomeTests
     }
 
     [Fact]
-    public void CollectingTheExtraRewardPaysTheStakeAndTheRewardOnTopOfTheBalance()
-    {
-        using var game = Open(At(10, High));
-        game.TieUntil(10);
-        game.Guess(higher: true);
-
-        game.Engine.Press("deljenje");
-
-        Assert.Equal(500 + 40 + 10000 + 40 + 10000, game.Prefs.GetInt(PrefKeys.Kredit));
-        Assert.Equal("20580", game.Node("kredit").Text);
-        Assert.Equal(10 + 1000 + 1000, game.Prefs.GetInt(PrefKeys.Score));
-        Assert.Equal("2010", game.Node("score").Text);
-        Assert.False(game.Shown("Extranagrada"));
-    }
-
-    [Fact]
     public void ALossDuringACountUpKeepsTheStakeLost()
     {
         using var game = Open(High, Low);
@@ -165,11 +149,10 @@ public sealed class GuessOutcomeTests
 
         game.Guess(higher: true);
         game.Frames(20);
-        game.Engine.Press("deljenje");
 
         Assert.Equal(80, game.Manager().dobitakint);
         Assert.Equal("80", game.Node("dobitakintstring").Text);
-        Assert.Equal(500 + 80 + 10000 + 80 + 10000, game.Prefs.GetInt(PrefKeys.Kredit));
+        Assert.Equal(500 + 80 + 10000, game.Prefs.GetInt(PrefKeys.Kredit));
     }
 
     [Theory]

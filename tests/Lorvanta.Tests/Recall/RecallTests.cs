@@ -1,8 +1,8 @@
 using Lorvanta.Engine.Headless;
-using Lorvanta.Engine.Storage;
 using Lorvanta.Script;
 using Lorvanta.Tests.Table;
 using static Lorvanta.Tests.Gamble.GambleScreen;
+using static Lorvanta.Tests.Recall.Relaunching;
 
 namespace Lorvanta.Tests.Recall;
 
@@ -12,27 +12,6 @@ namespace Lorvanta.Tests.Recall;
 /// </summary>
 public sealed class RecallTests
 {
-    public enum Ending
-    {
-        Quit,
-        Kill,
-    }
-
-    /// <summary>The next launch over the store the game left; a kill leaves it as the last step wrote it.</summary>
-    private static HeadlessGame Relaunch(HeadlessGame game, Ending ending, params int[] cards)
-    {
-        if (ending == Ending.Quit)
-        {
-            game.Engine.Quit();
-        }
-
-        var next = HeadlessGame.InMemory(new PreferenceStore(game.Prefs.Snapshot().Values)).Launch();
-        game.Dispose();
-        next.Random.Enqueue(cards);
-        next.Engine.Press("igraj");
-        return next;
-    }
-
     private static string[] Pictures(HeadlessGame game, int count) =>
         [.. Enumerable.Range(1, count).Select(position => game.Node($"button{position}").Picture!.Name)];
 
@@ -207,21 +186,27 @@ public sealed class RecallTests
         Assert.True(Shown(game, "deal"));
     }
 
-    [Fact]
-    public void TheTenthCardsRewardWaitingToBeCollectedComesBackWithItsPanel()
+    [Theory]
+    // the tenth card, guess higher, what COLLECT banks after the relaunch: a win credited the stake, a tie did not
+    [InlineData(High, true, 0)]
+    [InlineData(Tie, true, 10)]
+    [InlineData(Tie, false, 10)]
+    public void TheTenthCardsRewardWaitingToBeCollectedComesBackWithItsPanel(int tenth, bool higher, int banked)
     {
-        var first = Open(Store(ulog: 10, kredit: 500), At(10, High));
+        var first = Open(Store(ulog: 10, kredit: 500), At(10, tenth));
         first.TieUntil(10);
-        first.Guess(higher: true);
+        first.Guess(higher);
         var credit = first.Prefs.GetInt(PrefKeys.Kredit);
+        var score = first.Prefs.GetInt(PrefKeys.Score);
 
         using var game = Relaunch(first, Ending.Kill);
 
         Assert.Equal(2, game.Screen.BuildIndex);
-        Assert.True(Shown(game, "Extranagrada") && Shown(game, "GOdeli"));
+        Assert.True(Shown(game, "Extranagrada"));
         Assert.Equal(credit, game.Prefs.GetInt(PrefKeys.Kredit));
         Assert.Null(game.Engine.Press("deljenje"));
-        Assert.Equal(credit + 20 + 10000, game.Prefs.GetInt(PrefKeys.Kredit));
+        Assert.Equal(credit + banked, game.Prefs.GetInt(PrefKeys.Kredit));
+        Assert.Equal(score, game.Prefs.GetInt(PrefKeys.Score));
         Assert.Equal((int)InPlayStage.None, game.Prefs.GetInt(InPlayKeys.Stage));
     }
 

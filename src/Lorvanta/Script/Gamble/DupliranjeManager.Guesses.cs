@@ -10,6 +10,9 @@ public sealed partial class DupliranjeManager
     private const int ExtraRewardPoints = 1000;
     private const int ExtraRewardCoins = 10000;
 
+    // A win at the tenth card credits the stake; from then on it is shown but no longer at stake.
+    private bool stakeCredited;
+
     private enum Outcome
     {
         Win,
@@ -23,16 +26,31 @@ public sealed partial class DupliranjeManager
     /// <summary>Guess lower for the card of the current position.</summary>
     public void manja() => Guess(higher: false);
 
-    /// <summary>Collects the extra reward of the tenth card: the stake and another reward on top of the balance.</summary>
+    /// <summary>
+    /// Closes the tenth card's reward (COLLECT). Reaching the tenth card has already paid the reward and, on a win,
+    /// the stake; this banks only what is still at stake and not yet credited, so nothing is paid twice.
+    /// </summary>
     public void deljenje()
     {
-        uzmiScore = PlayerPrefs.GetInt(PrefKeys.Score);
-        StoreCredit(Coins.Add(Coins.Add(iznoskredita, dobitakint), ExtraRewardCoins));
-        ShowCredit();
-        uzmiScore = Coins.Add(uzmiScore, ExtraRewardPoints);
-        PlayerPrefs.SetInt(PrefKeys.Score, uzmiScore);
-        ShowScore();
+        if (!Extranagrada.ActiveSelf)
+        {
+            return;
+        }
+
+        // A take-half under way moves its half first; the stake it leaves is what is banked here.
+        FinishTransfer();
+        brojacUvecanja = false;
+        if (!stakeCredited)
+        {
+            StoreCredit(Coins.Add(iznoskredita, dobitakint));
+            ShowCredit();
+        }
+
+        stakeCredited = true;
+        dobitakint = 0;
+        ShowStake(dobitakint);
         Extranagrada.SetActive(false);
+        EndRun();
         KeepRun();
     }
 
@@ -192,16 +210,17 @@ public sealed partial class DupliranjeManager
         dobitakint = Coins.Times(dobitakint, code == Joker ? 4 : 2);
         ShowStake(dobitakint);
         StoreCredit(Coins.Add(iznoskredita, dobitakint));
+        stakeCredited = true;
         ShowCredit();
     }
 
+    /// <summary>Paid once, on reaching the tenth card; COLLECT only closes it (and banks a stake still at stake).</summary>
     private void ExtraReward()
     {
         uzmiScore = Coins.Add(PlayerPrefs.GetInt(PrefKeys.Score), ExtraRewardPoints);
         PlayerPrefs.SetInt(PrefKeys.Score, uzmiScore);
-        iznoskredita = Coins.Add(PlayerPrefs.GetInt(PrefKeys.Kredit), ExtraRewardCoins);
-        PlayerPrefs.SetInt(PrefKeys.Kredit, iznoskredita);
-        creditSeen = iznoskredita;
+        // As a change on the stored balance, so coins a take-half has already shown in the credit are kept.
+        StoreCredit(Coins.Add(iznoskredita, ExtraRewardCoins));
         // The panel says the reward is the player's, so the counters show it at once.
         ShowCredit();
         ShowScore();

@@ -57,6 +57,7 @@ public sealed partial class DupliranjeManager
 
     private void ShowHint(int position)
     {
+        KeepSeen(position);
         HintPictures[position - 1].SetActive(true);
         HintImages[position - 1].Picture = FaceOf(duplanje[position - 1]);
     }

@@ -3,9 +3,10 @@ using System.Globalization;
 namespace Lorvanta.Script;
 
 /// <summary>
-/// The double-up in progress, kept in the store as it goes: its position, its stake, the cards already played
-/// (never one ahead) and the coins of a take-half under way. When the table recalls it after a quit or a kill,
-/// the run comes back at its position; the cards not played yet are dealt anew.
+/// The double-up in progress, kept in the store as it goes: its position, its stake, the cards the player has
+/// seen (played, or looked at through the free look or a hint; never one nobody has seen) and the coins of a
+/// take-half under way. When the screen opens again on it (the table's recall after a quit or a kill, or the
+/// hint advert's reward), the run goes on where it stood; only cards nobody has seen are dealt anew.
 /// </summary>
 public sealed partial class DupliranjeManager
 {
@@ -15,11 +16,13 @@ public sealed partial class DupliranjeManager
     // The player goes back to the table, which discards the run.
     private bool leaving;
 
-    /// <summary>A new run, or the one the table recalled; either way the store says where it stands.</summary>
+    /// <summary>A new run, or the one the screen was showing when it closed; either way the store says where it stands.</summary>
     private void StartOrResumeRun()
     {
-        var resume = PlayerPrefs.GetInt(InPlayKeys.Resume) == 1
-            && PlayerPrefs.GetInt(InPlayKeys.Stage) == (int)InPlayStage.Gamble;
+        var stage = (InPlayStage)PlayerPrefs.GetInt(InPlayKeys.Stage);
+        // With nothing in play the keys still describe the run this screen last showed; only the hint advert's
+        // reopening of this screen takes that up (the table clears the flag otherwise).
+        var resume = PlayerPrefs.GetInt(InPlayKeys.Resume) == 1 && stage is InPlayStage.Gamble or InPlayStage.None;
         PlayerPrefs.SetInt(InPlayKeys.Resume, 0);
         if (resume)
         {
@@ -30,6 +33,7 @@ public sealed partial class DupliranjeManager
             for (var position = 1; position <= Positions; position++)
             {
                 PlayerPrefs.SetInt(InPlayKeys.Played(position), InPlayKeys.NotPlayed);
+                PlayerPrefs.SetInt(InPlayKeys.Seen(position), InPlayKeys.NotPlayed);
             }
         }
 
@@ -42,16 +46,18 @@ public sealed partial class DupliranjeManager
         // A run with nothing at stake, nothing moving and no reward waiting holds no coin a kill could lose.
         var inPlay = !leaving && ((!runOver && dobitakint > 0) || Extranagrada.ActiveSelf || transfer > 0);
         PlayerPrefs.SetInt(InPlayKeys.Stage, (int)(inPlay ? InPlayStage.Gamble : InPlayStage.None));
-        if (!inPlay)
+        if (leaving)
         {
             return;
         }
 
+        // Kept with nothing in play too: the hint advert's reward reopens the screen on the run as it stands.
         PlayerPrefs.SetInt(InPlayKeys.Stake, Math.Max(0, dobitakint));
         PlayerPrefs.SetInt(InPlayKeys.Position, Math.Clamp(kartazadupliranje, 1, Positions + 1));
         PlayerPrefs.SetInt(InPlayKeys.Transfer, transfer);
         PlayerPrefs.SetInt(InPlayKeys.Over, runOver ? 1 : 0);
         PlayerPrefs.SetInt(InPlayKeys.Extra, Extranagrada.ActiveSelf ? 1 : 0);
+        PlayerPrefs.SetInt(InPlayKeys.Credited, stakeCredited ? 1 : 0);
     }
 
     /// <summary>Coins of a take-half under way that the stored balance lacks: those already shown in the credit and those still to move.</summary>
@@ -68,24 +74,20 @@ public sealed partial class DupliranjeManager
             : string.Create(CultureInfo.InvariantCulture, $"{position}   {code}"));
     }
 
+    /// <summary>Keeps a card the player looked at before it was played, in the step that shows it.</summary>
+    private void KeepSeen(int position) => PlayerPrefs.SetInt(InPlayKeys.Seen(position), duplanje[position - 1]);
+
     private void ResumeRun()
     {
         var position = Math.Clamp(PlayerPrefs.GetInt(InPlayKeys.Position), 1, Positions + 1);
         kartazadupliranje = position;
-        dobitakint = PlayerPrefs.GetInt(InPlayKeys.Stake);
-        for (var n = 1; n <= Math.Min(position, Positions); n++)
-        {
-            var code = PlayerPrefs.GetInt(InPlayKeys.Played(n));
-            if (code == InPlayKeys.NotPlayed)
-            {
-                continue;
-            }
-
-            duplanje[n - 1] = code;
-            CardButtons[n - 1].Picture = FaceOf(code);
-            HintPictures[n - 1].SetActive(false);
-            HintButtons[n - 1].SetActive(false);
-        }
+        // The opening has staked the stored win; the stake kept must be one a run on it could reach.
+        var kept = PlayerPrefs.GetInt(InPlayKeys.Stake);
+        dobitakint = CheckedStake(dobitakint, kept, position);
+        var transfer = CheckedTransfer(PlayerPrefs.GetInt(InPlayKeys.Transfer), dobitakint);
+        var extra = CheckedRewardFlag(InPlayKeys.Extra, position);
+        stakeCredited = CheckedRewardFlag(InPlayKeys.Credited, position);
+        BringBackCards(position);
 
         var marks = PositionMarks;
         for (var i = 0; i < Positions; i++)
@@ -99,16 +101,15 @@ public sealed partial class DupliranjeManager
         }
 
         // What a take-half had shown as credited, and what it still had to move, is the player's.
-        var transfer = PlayerPrefs.GetInt(InPlayKeys.Transfer);
         if (transfer > 0)
         {
             StoreCredit(Coins.Add(iznoskredita, transfer));
             ShowCredit();
         }
 
-        if (PlayerPrefs.GetInt(InPlayKeys.Over) == 1)
+        // A stake that fell back to nothing leaves the run nothing to play for.
+        if (PlayerPrefs.GetInt(InPlayKeys.Over) == 1 || dobitakint != kept)
         {
-            runOver = true;
             EndRun();
         }
         else if (position > Positions)
@@ -116,8 +117,69 @@ public sealed partial class DupliranjeManager
             HideRunExtras();
         }
 
-        Extranagrada.SetActive(PlayerPrefs.GetInt(InPlayKeys.Extra) == 1);
+        Extranagrada.SetActive(extra);
         ShowStake(dobitakint);
         Log(string.Create(CultureInfo.InvariantCulture, $"Recalled the double-up in progress: position {position}, stake {dobitakint}, {transfer} coins of a take-half credited"));
+    }
+
+    /// <summary>Cards played face up on their positions; cards looked at but not played back in their hint pictures.</summary>
+    private void BringBackCards(int position)
+    {
+        for (var n = 1; n <= Positions; n++)
+        {
+            var played = n <= position ? StoredCard(InPlayKeys.Played(n)) : InPlayKeys.NotPlayed;
+            if (played != InPlayKeys.NotPlayed)
+            {
+                duplanje[n - 1] = played;
+                CardButtons[n - 1].Picture = FaceOf(played);
+                HintPictures[n - 1].SetActive(false);
+                HintButtons[n - 1].SetActive(false);
+                continue;
+            }
+
+            var seen = StoredCard(InPlayKeys.Seen(n));
+            if (seen != InPlayKeys.NotPlayed)
+            {
+                duplanje[n - 1] = seen;
+                ShowHint(n);
+            }
+        }
+    }
+
+    /// <summary>A card key a store of an earlier version lacks reads as no card, not as the joker.</summary>
+    private int StoredCard(string key) => PlayerPrefs.HasKey(key) ? PlayerPrefs.GetInt(key) : InPlayKeys.NotPlayed;
+
+    private int CheckedStake(int win, int stake, int position)
+    {
+        if (RunStakes.CouldReach(win, stake, position))
+        {
+            return stake;
+        }
+
+        Log(string.Create(CultureInfo.InvariantCulture, $"The double-up's stake {stake} is none a run on the win of {win} could reach by card {position}; it falls back to 0"));
+        return 0;
+    }
+
+    private int CheckedTransfer(int transfer, int stake)
+    {
+        if (transfer <= RunStakes.LargestHalfLeaving(stake))
+        {
+            return transfer;
+        }
+
+        Log(string.Create(CultureInfo.InvariantCulture, $"The take-half under way holds {transfer} coins, more than a take-half leaving a stake of {stake} moves; it falls back to 0"));
+        return 0;
+    }
+
+    private bool CheckedRewardFlag(string key, int position)
+    {
+        var set = PlayerPrefs.GetInt(key) == 1;
+        if (!set || position > Positions)
+        {
+            return set;
+        }
+
+        Log(string.Create(CultureInfo.InvariantCulture, $"'{key}' is set at card {position}, but only the tenth card reached sets it; it falls back to 0"));
+        return false;
     }
 }

@@ -17,7 +17,8 @@ public sealed partial class DupliranjeManager
     /// <summary>Take half: banks half of the stake into the credit balance, step by step, and leaves the rest at stake.</summary>
     public void polovina()
     {
-        if (!mozePola)
+        // Once the run is over nothing is at stake: a stake the tenth card credited must not move again.
+        if (!mozePola || runOver)
         {
             return;
         }

@@ -153,6 +153,11 @@ public sealed partial class AdManager : Component
             PlayerPrefs.SetInt(PrefKeys.PromoNagradni, 0);
             PlayerPrefs.SetInt(PrefKeys.platioHelp, 1);
             requested.Add(GameScreens.Gamble);
+            if (Screen.BuildIndex == GameScreens.Gamble)
+            {
+                // The unlocked hints serve the run the advert was watched in: the screen takes it up where it stood.
+                PlayerPrefs.SetInt(InPlayKeys.Resume, 1);
+            }
         }
 
         if (requested.Count > 0)

@@ -63,6 +63,12 @@ public sealed partial class CardScript
 
     private void SetBet(int bet)
     {
+        if ((InPlayStage)PlayerPrefs.GetInt(InPlayKeys.Stage) != InPlayStage.None)
+        {
+            // A hand recalled after a relaunch then shows this bet, as the table did, not the stake its deal took.
+            PlayerPrefs.SetInt(InPlayKeys.BetChosen, 1);
+        }
+
         ulogpocetni = bet;
         PlayerPrefs.SetInt(PrefKeys.Ulogpocetni, bet);
         ulogtxt.Text = Digits(bet);

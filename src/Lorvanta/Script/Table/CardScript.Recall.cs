@@ -51,6 +51,12 @@ public sealed partial class CardScript
     private void RecallGameInProgress()
     {
         var stage = (InPlayStage)PlayerPrefs.GetInt(InPlayKeys.Stage);
+        if (stage != InPlayStage.Gamble && PlayerPrefs.GetInt(InPlayKeys.Resume) == 1)
+        {
+            // A double-up that closed with nothing in play is over once the table opens.
+            PlayerPrefs.SetInt(InPlayKeys.Resume, 0);
+        }
+
         if (stage == InPlayStage.None)
         {
             return;
@@ -72,6 +78,7 @@ public sealed partial class CardScript
         }
 
         Log($"Recalling the hand in progress ({stage})");
+        ShowBetAsDealt();
         deal.SetActive(false);
         ClearWinDisplay();
         ClearResultFlags();
@@ -134,6 +141,28 @@ public sealed partial class CardScript
         ulogigre = stake;
         SetHolds(PlayerPrefs.GetInt(InPlayKeys.Holds), PlayerPrefs.GetInt(InPlayKeys.Toggles));
         return true;
+    }
+
+    /// <summary>
+    /// BET, the paytable and the notes under BET as the table showed them during the hand: the stake the deal took,
+    /// with no note about the next deal, unless the bet buttons chose a bet since. The bet in memory is what the
+    /// deal left it: the stake, or the credit left when that is less.
+    /// </summary>
+    private void ShowBetAsDealt()
+    {
+        if (PlayerPrefs.GetInt(InPlayKeys.BetChosen) == 1)
+        {
+            ulogpocetni = PlayerPrefs.GetInt(PrefKeys.Ulogpocetni);
+            ulogtxt.Text = Digits(ulogpocetni);
+            FillPaytable(ulogpocetni);
+            ShowNextStake();
+            return;
+        }
+
+        ulogpocetni = preostalo_novcica != 0 && preostalo_novcica <= ulogigre ? preostalo_novcica : ulogigre;
+        ulogtxt.Text = Digits(ulogigre);
+        FillPaytable(ulogigre);
+        HideNextStake();
     }
 
     /// <summary>The win shown again with DOUBLE UP, from the label the settlement stored; nothing is counted again.</summary>

@@ -46,6 +46,7 @@ public sealed partial class CardScript
 
         // The stake is what this game pays on, whatever the bet buttons do before it is settled.
         ulogigre = ulogpocetni;
+        PlayerPrefs.SetInt(InPlayKeys.BetChosen, 0);
         preostalo_novcica -= ulogigre;
         PlayerPrefs.SetInt(PrefKeys.Kredit, preostalo_novcica);
         stanje.Text = Digits(preostalo_novcica);

@@ -6,13 +6,13 @@ namespace Lorvanta.Reliability.Moments;
 
 /// <summary>
 /// One data folder, one game after another, each killed with SIGKILL while it stands at one of the moments
-/// whose coins are in flight. The next life checks that the store it loaded is a state the life before went
-/// through, and that the table's recall of it keeps every coin, the score and the statistics as the rules say.
+/// whose coins are in flight, some the moment the game has shown it (printed its dump). Every step is on the
+/// disk when it ends, so the next life must load exactly the state the moment showed; it also checks that the
+/// table's recall of it keeps every coin, the score and the statistics as the rules say.
 /// </summary>
 public sealed class MomentChain(string folder, int seed, int kills)
 {
-    // Most kills fall after the store has written the moment (within a quarter second), some before.
-    private const int ShortestStandMs = 150;
+    // A third of the kills come at once, the rest after the game has stood still at its moment for a while.
     private const int LongestStandMs = 1000;
 
     private readonly Random random = new(seed);
@@ -28,6 +28,7 @@ public sealed class MomentChain(string folder, int seed, int kills)
         var data = Path.Combine(folder, "data");
         Directory.CreateDirectory(data);
         (Dictionary<string, PreferenceValue> Start, string Script)? before = null;
+        PlayState? shown = null;
         for (var life = 1; Faults.Count == 0; life++)
         {
             var last = Kills == kills;
@@ -55,12 +56,18 @@ public sealed class MomentChain(string folder, int seed, int kills)
                 Faults.Add($"life {life}: the store loaded ({loaded}) is no state the life before went through");
             }
 
+            if (shown is not null && loaded.Key != shown.Key)
+            {
+                Faults.Add($"life {life}: the store loaded ({loaded}) is not the state the life before showed when it was killed ({shown})");
+            }
+
             LeftOnDisk[(int)loaded.InFlight]++;
             var recalled = Read(dumps[1], out _, out var screen);
             var (lost, faults) = RecallLedger.Check(loaded, screen, recalled);
             CoinsLost += lost;
             Faults.AddRange(faults.Select(fault => $"life {life}: {fault}"));
             before = (loadedPrefs, text);
+            shown = last ? null : Read(dumps[^1], out _, out _);
             _ = game.StandardOutput.ReadToEndAsync();
             if (last)
             {
@@ -68,7 +75,11 @@ public sealed class MomentChain(string folder, int seed, int kills)
                 break;
             }
 
-            Thread.Sleep(random.Next(ShortestStandMs, LongestStandMs));
+            if (random.Next(3) > 0)
+            {
+                Thread.Sleep(random.Next(LongestStandMs));
+            }
+
             Kill(life, game, errors);
         }
     }

@@ -10,6 +10,8 @@ public enum Moment
     WaitingWin,
     DoubleUpAfterRightGuess,
     TakeHalfUnderWay,
+    WrongGuess,
+    AdvertReward,
 }
 
 /// <summary>
@@ -19,7 +21,7 @@ public enum Moment
 /// </summary>
 public static class MomentScript
 {
-    public const int Moments = 4;
+    public const int Moments = 6;
 
     /// <summary>The dumps a life prints before it stands at its moment: loaded, recalled, the moment.</summary>
     public const int Dumps = 3;
@@ -37,13 +39,20 @@ public static class MomentScript
         // The recall is checked; the life then ends the recalled game itself, so each life plays its own moment,
         // with coins enough for its bet.
         script.Append("pref int InPlayStage 0\npref int Kredit 100000\nopen 1\nframes 2\n");
+        if (moment == Moment.AdvertReward)
+        {
+            // Out of coins, DEAL opens the coins panel; its FREE COINS asks for the rewarded advert, which pays.
+            script.Append("pref int Kredit 0\nopen 1\nframes 2\npress deli\nframes 10\nad load\npress freecoins\nframes 2\nad earn\nframes 2\ndump\nsleep 60000\n");
+            return script.ToString();
+        }
+
         script.Append(FirstDeal).Append("\npress deli\nframes 80\n");
-        if (moment >= Moment.WaitingWin)
+        if (moment is >= Moment.WaitingWin and <= Moment.WrongGuess)
         {
             script.Append(Draw).Append("\npress drugodeljenje\nframes 80\n");
         }
 
-        if (moment >= Moment.DoubleUpAfterRightGuess)
+        if (moment is >= Moment.DoubleUpAfterRightGuess and <= Moment.WrongGuess)
         {
             // Ten high cards, so the first guess higher is right.
             script.Append("random 30 30 30 30 30 30 30 30 30 30\npress gambler\nframes 2\npress veca\nframes 90\n");
@@ -53,6 +62,12 @@ public static class MomentScript
         {
             // 60 at stake: 30 move two a frame, so three frames leave the half under way.
             script.Append("press polovina\nframes 3\n");
+        }
+
+        if (moment == Moment.WrongGuess)
+        {
+            // The second card is high too: lower loses it, and the stake with it.
+            script.Append("press manja\nframes 2\n");
         }
 
         script.Append("dump\nsleep 60000\n");

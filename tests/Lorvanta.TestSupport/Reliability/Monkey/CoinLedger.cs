@@ -3,7 +3,8 @@ namespace Lorvanta.Reliability.Monkey;
 /// <summary>
 /// The coins the player should hold, kept beside the game from the rules alone: the stake at each deal, the
 /// take-half transfer (its whole gain once it ends or its screen closes), the tenth card's payment and extra
-/// reward, the collected extra reward, and the advert rewards. Coins saturate at the top of the 32-bit range.
+/// reward (paid once, on reaching it), COLLECT banking a stake the tenth card did not credit, and the advert
+/// rewards. Coins saturate at the top of the 32-bit range.
 /// </summary>
 public sealed class CoinLedger(int balance)
 {
@@ -12,6 +13,9 @@ public sealed class CoinLedger(int balance)
     private const int DeferredReward = 1000;
 
     private Transfer? transfer;
+
+    // Whether the last tenth card reached credited its stake (a win) or left it at stake (a tie).
+    private bool tenthStakeCredited;
 
     /// <summary>How many movements of each kind the ledger has followed, so a run shows what it checked.</summary>
     public LedgerCounts Counts { get; private set; }
@@ -85,27 +89,43 @@ public sealed class CoinLedger(int balance)
         Unstored = 0;
     }
 
-    /// <summary>A win at the tenth card pays the new stake from the working balance, then the extra reward.</summary>
+    /// <summary>A win at the tenth card pays the new stake from the working balance, then the extra reward once.</summary>
     public void TenthWin(int newStake)
     {
         Counts = Counts with { TenthCards = Counts.TenthCards + 1 };
         StoreWorking(newStake);
         Balance = Add(Balance, TenthCardReward);
+        tenthStakeCredited = true;
     }
 
-    /// <summary>A tie at the tenth card pays only the extra reward, which re-reads the stored balance.</summary>
+    /// <summary>A tie at the tenth card pays the extra reward once, beside what the working balance holds; the stake stays at stake.</summary>
     public void TenthTie()
     {
         Counts = Counts with { TenthCards = Counts.TenthCards + 1 };
-        Unstored = 0;
-        Balance = Add(Balance, TenthCardReward);
+        StoreWorking(TenthCardReward);
+        tenthStakeCredited = false;
     }
 
-    /// <summary>Collecting the extra reward stores the working balance plus the stake and the reward.</summary>
-    public void CollectExtraReward(int stake)
+    /// <summary>
+    /// COLLECT, while the tenth card's reward is open, finishes a take-half under way and banks the stake the tenth
+    /// card left uncredited; the reward itself was paid on reaching the card. With no reward open it does nothing.
+    /// </summary>
+    public void CollectExtraReward(int stake, bool rewardOpen)
     {
+        if (!rewardOpen)
+        {
+            return;
+        }
+
         Counts = Counts with { Collected = Counts.Collected + 1 };
-        StoreWorking(Add(stake, TenthCardReward));
+        if (transfer is { } running)
+        {
+            Unstored = Add(Unstored, Math.Max(0, (long)running.Shown - running.Target));
+            transfer = null;
+        }
+
+        StoreWorking(tenthStakeCredited ? 0 : stake);
+        tenthStakeCredited = true;
     }
 
     /// <summary>A reward pass that found the free-coins request owed: the reward event pays 500, the deferred pass 1000.</summary>

@@ -178,7 +178,7 @@ public sealed class MonkeyRun : IDisposable
                 ledger.WonDuringTransfer(after.Stake);
                 break;
             case "deljenje":
-                ledger.CollectExtraReward(before.Stake);
+                ledger.CollectExtraReward(before.Stake, before.RewardOpen);
                 break;
         }
     }
@@ -221,6 +221,15 @@ public sealed class MonkeyRun : IDisposable
     /// <summary>Closes the game as a window close does, then launches a new game over the same folder.</summary>
     private void Reload()
     {
+        // Every step is on the disk when it ends: a kill now, instead of the close, would leave this very state.
+        var shown = game.Prefs.Snapshot().Values;
+        var afterKill = KillView.Load(folder, LorvantaGame.Description.Schema);
+        var lost = Differences(shown, afterKill);
+        if (lost.Count > 0)
+        {
+            throw new MonkeyFault($"a kill at this moment would bring back another state: {string.Join(", ", lost.Select(key => Show(key, shown, afterKill)))}");
+        }
+
         var before = Sight.Of(game);
         if (!game.Engine.HasQuit)
         {
@@ -238,9 +247,7 @@ public sealed class MonkeyRun : IDisposable
         (game, runner) = Launch();
         var found = game.Prefs.Snapshot().Values;
         // The menu writes only missing defaults, so a launch over a whole store changes nothing.
-        var differences = left.Keys.Union(found.Keys)
-            .Where(key => !left.TryGetValue(key, out var was) || !found.TryGetValue(key, out var now) || was != now)
-            .ToList();
+        var differences = Differences(left, found);
         if (differences.Count > 0)
         {
             throw new MonkeyFault($"the reloaded store differs from the last state in {string.Join(", ", differences.Select(key => Show(key, left, found)))}");
@@ -270,6 +277,9 @@ public sealed class MonkeyRun : IDisposable
         backend?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         backend = null;
     }
+
+    private static List<string> Differences(IReadOnlyDictionary<string, PreferenceValue> left, IReadOnlyDictionary<string, PreferenceValue> found) =>
+        [.. left.Keys.Union(found.Keys).Where(key => !left.TryGetValue(key, out var was) || !found.TryGetValue(key, out var now) || was != now)];
 
     private static string Show(string key, IReadOnlyDictionary<string, PreferenceValue> left, IReadOnlyDictionary<string, PreferenceValue> found) =>
         $"{key} ({(left.TryGetValue(key, out var was) ? was.ToString() : "missing")} -> {(found.TryGetValue(key, out var now) ? now.ToString() : "missing")})";

@@ -17,7 +17,8 @@ public readonly record struct Sight(
     bool MayTakeHalf,
     bool Transferring,
     int Stake,
-    int Position)
+    int Position,
+    bool RewardOpen)
 {
     public static Sight Of(HeadlessGame game)
     {
@@ -36,7 +37,8 @@ public readonly record struct Sight(
             gamble?.mozePola ?? false,
             gamble?.brojacDobitka ?? false,
             gamble?.dobitakint ?? 0,
-            gamble?.kartazadupliranje ?? 0);
+            gamble?.kartazadupliranje ?? 0,
+            gamble?.Extranagrada.ActiveSelf ?? false);
     }
 
     public int[] TableCards => Table is { } t ? [.. t.cards] : [];
