@@ -41,8 +41,6 @@ internal sealed class HouseAdOverlay(HouseAdClient ads, PictureLibrary pictures,
             pictures.Prepare(new Picture(placement.Picture));
         }
 
-        pictures.EndPainting();
-
         // Keys and typing under an advert go nowhere but Escape; a click counts where the button comes up.
         var escape = events.OfType<KeyEvent>().Any(key => key.Key == KeyboardKey.Escape);
         var release = events.OfType<PointerButtonEvent>().LastOrDefault(button => !button.Down);

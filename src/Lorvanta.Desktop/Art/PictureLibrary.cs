@@ -51,7 +51,8 @@ internal sealed class PictureLibrary(GlyphAtlas font, CardFigures figures, IDebu
             return;
         }
 
-        // The pictures a frame brings are painted on one canvas and copied out with their mipmaps.
+        // Every picture is painted on one canvas, kept for the session, and copied out with its mipmaps. Made and
+        // freed for each frame that paints, the software driver gave none of it back: the game grew a megabyte a time.
         var target = canvas ??= Raylib.LoadRenderTexture(CardWidth, CardHeight);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
@@ -63,19 +64,6 @@ internal sealed class PictureLibrary(GlyphAtlas font, CardFigures figures, IDebu
         }
 
         textures[picture.Name] = Own(new Painted(Mipmaps.Of(target.Texture), Flipped: true, null));
-    }
-
-    /// <summary>
-    /// Lets the canvas go once a frame's new pictures are painted: pictures come in a few frames (the menu's, the
-    /// table's first deal), and kept between them the canvas held 0.6 MB.
-    /// </summary>
-    public void EndPainting()
-    {
-        if (canvas is { } used)
-        {
-            Unload(used);
-            canvas = null;
-        }
     }
 
     public void Draw(Picture picture, Rectangle place, Color tint)
@@ -96,7 +84,7 @@ internal sealed class PictureLibrary(GlyphAtlas font, CardFigures figures, IDebu
         {
             if (painted.Target is { } target)
             {
-                Unload(target);
+                Raylib.UnloadRenderTexture(target);
             }
             else
             {
@@ -107,17 +95,12 @@ internal sealed class PictureLibrary(GlyphAtlas font, CardFigures figures, IDebu
         owned.Clear();
         textures.Clear();
         figures.Dispose();
-        EndPainting();
-    }
 
-    /// <summary>
-    /// Frees a render target, its framebuffer first. raylib's own unloading deletes the colour texture while the
-    /// framebuffer still holds it, and Mesa then never frees that texture: 0.6 MB lost at each canvas.
-    /// </summary>
-    private static void Unload(RenderTexture2D target)
-    {
-        Rlgl.UnloadFramebuffer(target.Id);
-        Rlgl.UnloadTexture(target.Texture.Id);
+        if (canvas is { } shared)
+        {
+            Raylib.UnloadRenderTexture(shared);
+            canvas = null;
+        }
     }
 
     /// <summary>

@@ -23,8 +23,6 @@ internal sealed class NodeRenderer(PictureLibrary pictures, TextPainter text)
 
             text.Prepare(node.Text);
         }
-
-        pictures.EndPainting();
     }
 
     public void Draw(NodeTree tree, InteractionState state)

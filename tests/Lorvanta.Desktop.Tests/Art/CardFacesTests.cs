@@ -38,27 +38,6 @@ public sealed partial class CardFacesTests
         }
     }
 
-    [WindowFact]
-    public void APictureLooksTheSameWhetherItsCanvasWasKeptOrMadeAgain()
-    {
-        using var screen = VirtualScreen.Start();
-        // A back, a pip card, a court card and the joker, painted in that order.
-        var pip = Enumerable.Range(1, 52).First(code => !CardFace.OfCode(code).IsCourt);
-        var court = Enumerable.Range(1, 52).First(code => CardFace.OfCode(code).IsCourt);
-        List<string> names = ["Image53", $"Image{pip}", $"Image{court}", "Image54"];
-
-        var kept = PaintAll(screen.Display, names);
-        var madeAgain = PaintAll(screen.Display, names, endPaintingAfterEach: true);
-
-        foreach (var (size, _, _) in Sizes.Select(row => ((string)row[0], (int)row[1], (int)row[2])))
-        {
-            for (var i = 0; i < names.Count; i++)
-            {
-                Assert.True(kept[size][i].AsSpan().SequenceEqual(madeAgain[size][i]), $"{names[i]} at the {size} size changed when painted on a new canvas");
-            }
-        }
-    }
-
     private static int Differing(byte[] first, byte[] second)
     {
         var count = 0;
@@ -78,8 +57,7 @@ public sealed partial class CardFacesTests
     }
 
     /// <summary>Each picture drawn at each size into its own target and read back as RGBA bytes, by size name.</summary>
-    /// <summary>The pictures as the screens draw them; <paramref name="endPaintingAfterEach"/> lets the canvas go after each, as a frame that painted does.</summary>
-    private static Dictionary<string, List<byte[]>> PaintAll(string display, List<string> names, bool endPaintingAfterEach = false)
+    private static Dictionary<string, List<byte[]>> PaintAll(string display, List<string> names)
     {
         // The window library reads the process's own environment, which .NET's copy does not reach.
         var previous = Environment.GetEnvironmentVariable("DISPLAY");
@@ -102,11 +80,6 @@ public sealed partial class CardFacesTests
                 {
                     var picture = new Picture(name);
                     library.Prepare(picture);
-                    if (endPaintingAfterEach)
-                    {
-                        library.EndPainting();
-                    }
-
                     Raylib.BeginTextureMode(target);
                     Raylib.ClearBackground(new Color(11, 42, 107, 255));
                     library.Draw(picture, new Rectangle(0, 0, width, height), Color.White);
