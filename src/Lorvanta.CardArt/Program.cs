@@ -20,7 +20,7 @@ if (args is ["--icon", .. var iconArgs])
 }
 
 var deck = args.Length > 0 ? args[0] : Path.Combine("src", "Lorvanta.CardArt", "svg-cards.svg");
-var output = args.Length > 1 ? args[1] : Path.Combine("src", "Lorvanta.Desktop", "Art", "Cards");
+var output = args.Length > 1 ? args[1] : Path.Combine("src", "Lorvanta.Resources", "Cards");
 var sheet = FigureSheet.Load(deck);
 Directory.CreateDirectory(output);
 foreach (var figure in FigureSheet.Figures)

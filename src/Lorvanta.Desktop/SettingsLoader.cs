@@ -53,7 +53,7 @@ internal static class SettingsLoader
         var backendUrl = configuration[$"{BackendSection}:Url"] ?? string.Empty;
         try
         {
-            Tools.Backend.BackendChoice.SafeServerAddress(backendUrl, AllowInsecureHttp(configuration[$"{BackendSection}:AllowInsecureHttp"]));
+            Lorvanta.Backend.BackendChoice.SafeServerAddress(backendUrl, AllowInsecureHttp(configuration[$"{BackendSection}:AllowInsecureHttp"]));
         }
         catch (ArgumentException ex)
         {

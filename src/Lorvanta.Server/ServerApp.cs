@@ -1,3 +1,4 @@
+using Lorvanta.Contracts;
 using Lorvanta.Server.Api;
 using Lorvanta.Server.Http;
 using Lorvanta.Server.Operations;
@@ -37,7 +38,11 @@ public static class ServerApp
         builder.Services.AddSingleton<LeaderboardHost>();
         builder.Services.AddSingleton<FloodGuard>();
         builder.Services.AddHostedService(services => services.GetRequiredService<LeaderboardHost>());
-        builder.Services.ConfigureHttpJsonOptions(json => json.SerializerOptions.NumberHandling = ApiJson.Options.NumberHandling);
+        builder.Services.ConfigureHttpJsonOptions(json =>
+        {
+            json.SerializerOptions.NumberHandling = ApiJson.Options.NumberHandling;
+            json.SerializerOptions.TypeInfoResolverChain.Insert(0, LeaderboardJson.Default);
+        });
         builder.Services.AddRateLimiter(_ => { });
         builder.Services.AddOptions<RateLimiterOptions>().Configure<ServerSettings>(RateLimits.Configure);
         builder.Services.AddOutputCache(cache => cache.AddPolicy(BoardPages.CachePolicy, BoardPages.KeepPages));

@@ -1,10 +1,10 @@
-using System.Reflection;
+using Lorvanta.Resources;
 using Raylib_cs;
 
 namespace Lorvanta.Desktop.Art;
 
 /// <summary>
-/// The court figures and the jester, embedded as PNGs rendered from the SVG deck in Art/Cards (see its COPYING).
+/// The court figures and the jester, PNGs rendered from the SVG deck and embedded in Lorvanta.Resources (see its Cards/COPYING).
 /// The jester, which the menu's first frame shows, is decoded on a worker while the window opens. A court figure
 /// is decoded when its card is first painted, a few milliseconds beside that painting, and let go right after:
 /// kept decoded, the twelve would hold some 8 MB for faces that may never be dealt.
@@ -12,7 +12,6 @@ namespace Lorvanta.Desktop.Art;
 internal sealed class CardFigures : IDisposable
 {
     public const string JokerName = "joker";
-    private const string ResourcePrefix = "Lorvanta.Desktop.Cards.";
 
     private readonly Task<Image?> joker;
     private bool jokerTaken;
@@ -60,16 +59,5 @@ internal sealed class CardFigures : IDisposable
         }
     }
 
-    private static Image? Load(string name)
-    {
-        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(ResourcePrefix + name + ".png");
-        if (stream is null)
-        {
-            return null;
-        }
-
-        var png = new byte[stream.Length];
-        stream.ReadExactly(png);
-        return Raylib.LoadImageFromMemory(".png", png);
-    }
+    private static Image? Load(string name) => SharedPictures.CardFigure(name) is { } png ? Raylib.LoadImageFromMemory(".png", png) : null;
 }

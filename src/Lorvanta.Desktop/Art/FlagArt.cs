@@ -1,3 +1,4 @@
+using Lorvanta.Resources;
 using Lorvanta.Script;
 
 namespace Lorvanta.Desktop.Art;
@@ -8,25 +9,10 @@ namespace Lorvanta.Desktop.Art;
 /// </summary>
 internal static class FlagArt
 {
-    private const string ResourcePrefix = "Lorvanta.Desktop.Flags.";
-
     /// <summary>The PNG of that code's flag, or null for a name that is no country code or has no picture.</summary>
     public static byte[]? PngOf(string name)
     {
-        if (!FlagPictures.IsCountryCode(name))
-        {
-            return null;
-        }
-
-        using var stream = typeof(FlagArt).Assembly.GetManifestResourceStream(ResourcePrefix + name.ToLowerInvariant() + ".png");
-        if (stream is null)
-        {
-            return null;
-        }
-
-        using var bytes = new MemoryStream();
-        stream.CopyTo(bytes);
-        return bytes.ToArray();
+        return FlagPictures.IsCountryCode(name) ? SharedPictures.Flag(name.ToLowerInvariant()) : null;
     }
 
     /// <summary>Whether a picture name is drawn as a flag: a country code or the neutral badge.</summary>

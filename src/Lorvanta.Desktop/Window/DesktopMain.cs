@@ -3,7 +3,7 @@ using Lorvanta.Desktop.Ads;
 using Lorvanta.Desktop.Art;
 using Lorvanta.Desktop.Audio;
 using Lorvanta.Desktop.Fonts;
-using Lorvanta.Tools.Backend;
+using Lorvanta.Backend;
 using Lorvanta.Desktop.Logging;
 using Lorvanta.Desktop.Memory;
 using Lorvanta.Engine.Analytics;
@@ -134,6 +134,7 @@ internal static class DesktopMain
                 data.Store, new SystemRandomSource(seed is { } fixedSeed ? new Random(fixedSeed) : Random.Shared), gameLog, sound, platform, new DesktopShareSheet(toast, gameLog), new LocalAnalyticsClient(data.WritableFolder, gameLog), ads, new BackendClient(backend, SystemCountry.Detect(), timeout: gameSettings.BackendTimeout))
             {
                 ContainFaults = true,
+                Exports = data.WritableFolder is { } folder ? ExportFiles.In(folder) : ExportFiles.None,
             };
             var engine = new GameEngine(services, LorvantaGame.Description);
             engine.PerGame.Set(gameSettings);

@@ -113,14 +113,14 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
 
         if (stale && !minimised)
         {
-            // A tap that starts and ends inside one drawing is lost, so the input is read right before it
-            // and (by raylib, at its end) right after it, leaving only the drawing itself unwatched.
+            // The input is read right before the drawing and right after it; a press and release that came
+            // during it wait in the queue, where the poll after it reads them.
             recorder.Poll();
             // An uncovering reported by that poll is repaired by this drawing.
             device.TakeUncovered();
             var first = drawnScreen is null;
             Draw(screen.Nodes, fit);
-            recorder.Sample();
+            recorder.Poll();
             drawnScreen = screen;
             drawnFit = fit;
             drawnVersion = screen.Nodes.Version;
@@ -157,6 +157,10 @@ internal sealed class FrameLoop(GameEngine engine, NodeRenderer renderer, TextPa
             toast.Draw(text, now, [.. Controls(tree), .. advert.Controls]);
         }
         Raylib.EndMode2D();
-        Raylib.EndDrawing();
+        // raylib's own end of a drawing swaps the buffers and then polls the input itself, and a press and release
+        // that came during the swap would reach that poll together, unread: the drawing ends here with the same two
+        // steps but the swap, and the recorder's poll right after it reads them first.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
     }
 }

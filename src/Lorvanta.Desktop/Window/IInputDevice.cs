@@ -27,6 +27,13 @@ internal interface IInputDevice
     /// <summary>Reads the window system's pending events; keys and characters of the poll before are gone.</summary>
     void Poll();
 
+    /// <summary>
+    /// The primary button's presses and releases the window system sent since the last call, in order, read off its
+    /// connection before a poll took them: a press and a release that arrive together leave no trace in the state a
+    /// poll shows. Empty where the device cannot read them; the button's state at each poll is then all there is.
+    /// </summary>
+    IReadOnlyList<PointerButtonEvent> TakeButtonChanges();
+
     /// <summary>Sleeps at most <paramref name="seconds"/>, less when input comes; false when nothing came for the next poll to read.</summary>
     bool WaitForInput(double seconds);
 

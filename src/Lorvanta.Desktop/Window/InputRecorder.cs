@@ -47,10 +47,21 @@ internal sealed class InputRecorder(IInputDevice device)
         Sample();
     }
 
-    /// <summary>Reads what the last poll saw; also after a poll made elsewhere (the end of a drawn frame).</summary>
-    public void Sample()
+    /// <summary>Reads what the last poll saw.</summary>
+    private void Sample()
     {
         CloseRequested |= device.CloseAskedAtLastPoll;
+
+        // A press and a release the window system sent together (a click of no length) show only as these changes.
+        foreach (var change in device.TakeButtonChanges())
+        {
+            if (change.Down != buttonWasDown)
+            {
+                pending.Add(change);
+                buttonWasDown = change.Down;
+            }
+        }
+
         var down = device.PrimaryButtonDown;
         if (down != buttonWasDown)
         {

@@ -7,6 +7,8 @@ namespace Lorvanta.Desktop.Window;
 /// <summary>Draws a screen's node tree in tree order: parents under their children, hidden nodes and their subtrees skipped.</summary>
 internal sealed class NodeRenderer(PictureLibrary pictures, TextPainter text)
 {
+    private readonly PlotPainter plots = new(text);
+
     private const float CaptionSize = 16;
     private static readonly Rgba DefaultButton = Rgba.Parse("#1d4fb8");
 
@@ -22,6 +24,13 @@ internal sealed class NodeRenderer(PictureLibrary pictures, TextPainter text)
             }
 
             text.Prepare(node.Text);
+            if (node.Plot is { } plot)
+            {
+                foreach (var label in plot.XTicks.Concat(plot.YTicks).Select(tick => tick.Label).Append(plot.XTitle).Concat(plot.Lines.Select(line => line.Name)))
+                {
+                    text.Prepare(label);
+                }
+            }
         }
     }
 
@@ -81,7 +90,12 @@ internal sealed class NodeRenderer(PictureLibrary pictures, TextPainter text)
         {
             case NodeKind.Panel:
                 DrawBox(node, node.Style.Fill, node.Style.Border);
-                text.Draw(node.Text, node.Bounds, node.Style.FontSize, node.Style.Align, node.TextColor.ToColor());
+                if (node.Plot is { } plot)
+                {
+                    plots.Draw(plot, node.Bounds);
+                }
+
+                text.Draw(node.Text, node.Bounds, node.Style.FontSize, node.Style.Align, node.TextColor.ToColor(), node.KeepDigits);
                 break;
             case NodeKind.Image:
                 DrawBox(node, node.Style.Fill, node.Style.Border);
@@ -89,7 +103,7 @@ internal sealed class NodeRenderer(PictureLibrary pictures, TextPainter text)
                 break;
             case NodeKind.Text:
                 DrawBox(node, node.Style.Fill, node.Style.Border);
-                text.Draw(node.Text, node.Bounds, node.Style.FontSize, node.Style.Align, node.TextColor.ToColor());
+                text.Draw(node.Text, node.Bounds, node.Style.FontSize, node.Style.Align, node.TextColor.ToColor(), node.KeepDigits);
                 break;
             case NodeKind.Button:
                 DrawButton(node, state);
@@ -171,7 +185,7 @@ internal sealed class NodeRenderer(PictureLibrary pictures, TextPainter text)
             }
         }
 
-        text.Draw(node.Text, labelBox, node.Style.FontSize, node.Style.Align, node.TextColor.ToColor());
+        text.Draw(node.Text, labelBox, node.Style.FontSize, node.Style.Align, node.TextColor.ToColor(), node.KeepDigits);
     }
 
     private static void DrawKeyPill(CanvasRect captionBox)
@@ -187,6 +201,6 @@ internal sealed class NodeRenderer(PictureLibrary pictures, TextPainter text)
         DrawBox(node, node.Style.Fill ?? Rgba.Parse("#061538"), focused ? Rgba.Parse("#ffd23f") : node.Style.Border ?? Rgba.Parse("#5c7bc4"));
         var inner = node.Bounds with { X = node.Bounds.X + 12, Width = node.Bounds.Width - 24 };
         var shown = focused && state.CaretVisible ? node.Text + "|" : node.Text;
-        text.Draw(shown, inner, node.Style.FontSize, TextAlign.Left, node.TextColor.ToColor());
+        text.Draw(shown, inner, node.Style.FontSize, TextAlign.Left, node.TextColor.ToColor(), asWritten: true);
     }
 }

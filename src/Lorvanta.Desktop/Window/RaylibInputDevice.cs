@@ -11,6 +11,7 @@ internal sealed class RaylibInputDevice : IInputDevice
     private const double PollSeconds = 0.005;
 
     private readonly X11EventWait? events = X11EventWait.ForCurrentContext();
+    private readonly List<PointerButtonEvent> buttonChanges = [];
     private bool uncovered;
 
     public Vector2 PointerPosition => Raylib.GetMousePosition();
@@ -30,7 +31,20 @@ internal sealed class RaylibInputDevice : IInputDevice
     {
         // raylib drops the events that tell the window was uncovered, so they are taken before its poll.
         uncovered |= events?.TakeExposed() == true;
+        events?.ReadButtonChanges(buttonChanges);
         Raylib.PollInputEvents();
+    }
+
+    public IReadOnlyList<PointerButtonEvent> TakeButtonChanges()
+    {
+        if (buttonChanges.Count == 0)
+        {
+            return [];
+        }
+
+        PointerButtonEvent[] taken = [.. buttonChanges];
+        buttonChanges.Clear();
+        return taken;
     }
 
     public bool WaitForInput(double seconds)

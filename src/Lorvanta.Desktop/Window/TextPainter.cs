@@ -19,11 +19,17 @@ internal sealed class TextPainter(GlyphAtlas atlas)
         return Raylib.MeasureTextEx(Font, text, size, Spacing(size));
     }
 
-    public void Draw(string text, CanvasRect box, float size, TextAlign align, Color colour)
+    /// <summary>Draws a text; its numbers grouped in thousands unless <paramref name="asWritten"/> (a name, a field being typed).</summary>
+    public void Draw(string text, CanvasRect box, float size, TextAlign align, Color colour, bool asWritten = false)
     {
         if (string.IsNullOrEmpty(text))
         {
             return;
+        }
+
+        if (!asWritten)
+        {
+            text = DigitGroups.Group(text);
         }
 
         atlas.Cover(text);

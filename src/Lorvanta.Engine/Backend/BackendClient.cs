@@ -53,11 +53,7 @@ public sealed class BackendClient : IBackendClient
         return SendWithLogin(
             async (session, token) =>
             {
-                foreach (var update in request.Statistics)
-                {
-                    await backend.UpdateStatisticAsync(session, update.StatisticName, update.Value, token).ConfigureAwait(false);
-                }
-
+                await backend.UpdateStatisticsAsync(session, request.Statistics, token).ConfigureAwait(false);
                 return true;
             },
             _ => onSuccess(),

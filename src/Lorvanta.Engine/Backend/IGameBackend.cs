@@ -8,7 +8,8 @@ public interface IGameBackend
 {
     Task<BackendLogin> LoginAsync(string customId, bool createAccount, string? country, CancellationToken cancellationToken);
 
-    Task UpdateStatisticAsync(string ticket, string statistic, int value, CancellationToken cancellationToken);
+    /// <summary>Writes all of the player's statistics in one call.</summary>
+    Task UpdateStatisticsAsync(string ticket, IReadOnlyList<StatisticUpdate> statistics, CancellationToken cancellationToken);
 
     Task<IReadOnlyList<BackendEntry>> GetLeaderboardAsync(string ticket, string statistic, int start, int max, CancellationToken cancellationToken);
 

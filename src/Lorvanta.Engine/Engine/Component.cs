@@ -109,6 +109,9 @@ public abstract class Component
 
     protected string DeviceId => Engine.Services.Platform.DeviceId;
 
+    /// <summary>Where files the player asks for are written; their writes belong in background work (see RunInBackground).</summary>
+    protected Storage.IExportFiles Exports => Engine.Services.Exports;
+
     protected AudioOutput CreateAudioOutput() => new(Engine.Services.Sound, Screen);
 
     protected SoundClip? LoadClip(string resourceName) => Engine.Services.Sound.Load(resourceName);

@@ -2,6 +2,7 @@ using Lorvanta.Engine.Ads;
 using Lorvanta.Engine.Analytics;
 using Lorvanta.Engine.Backend;
 using Lorvanta.Engine.Sharing;
+using Lorvanta.Engine.Storage;
 
 namespace Lorvanta.Engine;
 
@@ -25,4 +26,7 @@ public sealed record EngineServices(
 
     /// <summary>Where work too long for a frame runs: the thread pool unless the host says otherwise.</summary>
     public IBackgroundWork Background { get; init; } = BackgroundWork.ThreadPool;
+
+    /// <summary>Where files the player asks for are written: nowhere unless the host has a data folder.</summary>
+    public IExportFiles Exports { get; init; } = ExportFiles.None;
 }

@@ -5,6 +5,12 @@ public interface IBackgroundWork
 {
     /// <summary>Starts the work; it may run on another thread, or at once on this one.</summary>
     void Run(Action work);
+
+    /// <summary>
+    /// True where the work runs beside the frames; false where it runs at once, so that work a game could do
+    /// on its own initiative (not asked for by the player) is better left until it is asked for.
+    /// </summary>
+    bool RunsBesideTheFrames { get; }
 }
 
 /// <summary>The two ways a host runs background work.</summary>
@@ -18,11 +24,15 @@ public static class BackgroundWork
 
     private sealed class PooledWork : IBackgroundWork
     {
+        public bool RunsBesideTheFrames => true;
+
         public void Run(Action work) => Task.Run(work);
     }
 
     private sealed class InlineWork : IBackgroundWork
     {
+        public bool RunsBesideTheFrames => false;
+
         public void Run(Action work)
         {
             ArgumentNullException.ThrowIfNull(work);

@@ -11,6 +11,7 @@ public sealed class Node
     private string text;
     private Rgba textColor;
     private Picture? picture;
+    private Plot? plot;
 
     public Node(string name, NodeKind kind, CanvasRect bounds, NodeStyle? style = null)
     {
@@ -86,6 +87,16 @@ public sealed class Node
         get => picture;
         set => Change(ref picture, value);
     }
+
+    /// <summary>A chart the host draws inside the node's bounds, over its fill; null for none.</summary>
+    public Plot? Plot
+    {
+        get => plot;
+        set => Change(ref plot, value);
+    }
+
+    /// <summary>True for a text drawn exactly as written, such as a player's name: the host groups no digits in it.</summary>
+    public bool KeepDigits { get; set; }
 
     public void SetActive(bool active) => Change(ref activeSelf, active);
 

@@ -33,7 +33,7 @@ public sealed class HeadlessGame : IDisposable
         Ads = new ScriptedAdClient(log, game.RewardedAdReward);
         Backend = new BackendClient(backend.Service ?? new OfflineBackend(), backend.Country, answerWithinNextFrame: true);
         Engine = new GameEngine(
-            new EngineServices(prefs, Random, log, Sounds, platform, ShareSheet, Analytics, Ads, Backend) { Background = BackgroundWork.Inline },
+            new EngineServices(prefs, Random, log, Sounds, platform, ShareSheet, Analytics, Ads, Backend) { Background = BackgroundWork.Inline, Exports = data?.WritableFolder is { } folder ? ExportFiles.In(folder) : ExportFiles.None },
             game);
     }
 

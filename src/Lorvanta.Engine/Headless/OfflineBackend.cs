@@ -9,7 +9,7 @@ public sealed class OfflineBackend : IGameBackend
 
     public Task<BackendLogin> LoginAsync(string customId, bool createAccount, string? country, CancellationToken cancellationToken) => Fail<BackendLogin>();
 
-    public Task UpdateStatisticAsync(string ticket, string statistic, int value, CancellationToken cancellationToken) => Fail<bool>();
+    public Task UpdateStatisticsAsync(string ticket, IReadOnlyList<StatisticUpdate> statistics, CancellationToken cancellationToken) => Fail<bool>();
 
     public Task<IReadOnlyList<BackendEntry>> GetLeaderboardAsync(string ticket, string statistic, int start, int max, CancellationToken cancellationToken) => Fail<IReadOnlyList<BackendEntry>>();
 

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Lorvanta.Contracts;
 using Lorvanta.Leaderboard;
 using Lorvanta.Server.Http;
 
@@ -64,14 +65,35 @@ internal static class AdminApi
         var max = QueryNumber.Of(context, "max", DefaultHeld);
         var held = await leaderboard.Service.GetHeldAsync(max);
         Log(context).LogInformation("Moderator listed {Count} held values", held.Count);
-        return new HeldResponse([.. held.Select(value => new HeldEntry(value.PlayerId, value.DisplayName, value.Value, value.RankedValue, value.At, value.Reason))]);
+        return new HeldResponse
+        {
+            Entries = [.. held.Select(value => new HeldItem
+            {
+                PlayerId = value.PlayerId,
+                DisplayName = value.DisplayName,
+                Value = value.Value,
+                RankedValue = value.RankedValue,
+                At = value.At,
+                Reason = value.Reason,
+            })],
+        };
     }
 
-    private static async Task<PlayerStanding> PlayerAsync(HttpContext context, string id, LeaderboardHost leaderboard)
+    private static async Task<PlayerResponse> PlayerAsync(HttpContext context, string id, LeaderboardHost leaderboard)
     {
         var player = await leaderboard.Service.GetPlayerAsync(id);
         Log(context).LogInformation("Moderator read player {PlayerId}", id);
-        return player;
+        return new PlayerResponse
+        {
+            PlayerId = player.PlayerId,
+            DisplayName = player.DisplayName,
+            Country = player.Country,
+            Value = player.Value,
+            Hidden = player.Hidden,
+            Banned = player.Banned,
+            CreatedAt = player.CreatedAt,
+            Submissions = [.. player.Submissions.Select(submission => new SubmissionItem { Value = submission.Value, At = submission.At, Outcome = submission.Outcome })],
+        };
     }
 
     private static async Task<EmptyResponse> ActAsync(HttpContext context, string action, string id, Func<Task> act)
@@ -92,7 +114,3 @@ internal static class AdminApi
 
     private static ILogger Log(HttpContext context) => context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Lorvanta.Server.Moderation");
 }
-
-internal sealed record HeldEntry(string PlayerId, string DisplayName, int Value, int? RankedValue, DateTimeOffset At, string Reason);
-
-internal sealed record HeldResponse(IReadOnlyList<HeldEntry> Entries);

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Lorvanta.Contracts;
 using Lorvanta.Leaderboard;
 
 namespace Lorvanta.Server.Http;
@@ -10,7 +11,7 @@ internal static class ApiError
     {
         context.Response.StatusCode = status;
         context.Response.ContentType = "application/json";
-        return JsonSerializer.SerializeAsync(context.Response.Body, new ErrorBody(Word(status), message), ApiJson.Options, context.RequestAborted);
+        return JsonSerializer.SerializeAsync(context.Response.Body, new ErrorResponse { Error = Word(status), Message = message }, ApiJson.Options, context.RequestAborted);
     }
 
     public static int StatusOf(LeaderboardError error) => error switch
@@ -51,6 +52,4 @@ internal static class ApiError
         >= 500 => "internal",
         _ => "refused",
     };
-
-    private sealed record ErrorBody(string Error, string Message);
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Lorvanta.Contracts;
 
 namespace Lorvanta.Server.Http;
 
@@ -13,5 +14,8 @@ internal static class ApiJson
 
         // {"value":1,"value":2000000} must not mean whichever the reader happens to keep.
         AllowDuplicateProperties = false,
+
+        // The contracts' serializers, generated at build time.
+        TypeInfoResolver = LeaderboardJson.Default,
     };
 }

@@ -56,7 +56,7 @@ internal static class BoardHtml
                 html.Append("<img src=\"").Append(flag).Append("\" alt=\"").Append(Encoder.Encode(entry.Country!)).Append("\" width=\"24\" height=\"16\">");
             html.Append("</td><td class=\"name\"><a href=\"/players/").Append(Encoder.Encode(entry.PlayerId)).Append("\">");
             if (entry.DisplayName.Length == 0)
-                html.Append("<span class=\"unnamed\">").Append(NameText(entry)).Append("</span>");
+                html.Append("<span class=\"unnamed\">").Append(Encoder.Encode(NameText(entry))).Append("</span>");
             else
                 html.Append(Encoder.Encode(entry.DisplayName));
             html.Append("</a></td><td class=\"score\">").Append(Score(entry)).Append("</td></tr>\n");
@@ -75,9 +75,10 @@ internal static class BoardHtml
         return html.Append("</footer>\n</body>\n</html>\n").ToString();
     }
 
-    private static string NameText(LeaderboardEntry entry) => entry.DisplayName.Length == 0 ? "Unnamed player" : entry.DisplayName;
+    /// <summary>A player who has not chosen a name yet is shown by the account's number, as the game's lists show them.</summary>
+    private static string NameText(LeaderboardEntry entry) => entry.DisplayName.Length == 0 ? "Player " + entry.PlayerId : entry.DisplayName;
 
-    private static string Place(LeaderboardEntry entry) => (entry.Position + 1).ToString(CultureInfo.InvariantCulture);
+    private static string Place(LeaderboardEntry entry) => (entry.Position + 1L).ToString("N0", CultureInfo.InvariantCulture);
 
     private static string Score(LeaderboardEntry entry) => entry.Value.ToString("N0", CultureInfo.InvariantCulture);
 }

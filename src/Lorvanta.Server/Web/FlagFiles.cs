@@ -1,12 +1,11 @@
 using System.Collections.Frozen;
+using Lorvanta.Resources;
 
 namespace Lorvanta.Server.Web;
 
-/// <summary>The game's flag pictures (embedded from its own picture set, not copied), one PNG per lower-case ISO 3166-1 code.</summary>
+/// <summary>The game's flag pictures (the set the window shows, from Lorvanta.Resources), one PNG per lower-case ISO 3166-1 code.</summary>
 internal static class FlagFiles
 {
-    private const string ResourcePrefix = "Lorvanta.Server.Flags.";
-
     private static readonly FrozenDictionary<string, byte[]> Pictures = Load();
 
     /// <summary>The address of a country's flag, or null when the code has no picture.</summary>
@@ -24,5 +23,5 @@ internal static class FlagFiles
         });
 
     private static FrozenDictionary<string, byte[]> Load() =>
-        EmbeddedFiles.Named(ResourcePrefix, ".png").ToFrozenDictionary(name => name[ResourcePrefix.Length..^".png".Length], EmbeddedFiles.Read, StringComparer.Ordinal);
+        SharedPictures.FlagCodes.ToFrozenDictionary(code => code, code => SharedPictures.Flag(code)!, StringComparer.Ordinal);
 }

@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Lorvanta.Tools.Backend;
+using Lorvanta.Backend;
 using Lorvanta.Engine.Headless;
 using Lorvanta.Engine.Storage;
 

@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using Lorvanta.Tools.Backend;
+using Lorvanta.Backend;
 using Lorvanta.Engine.Backend;
 using Lorvanta.Script;
 
@@ -34,7 +34,7 @@ internal sealed class ScriptedBackend(IGameBackend service) : IGameBackend, IAsy
         var valid = country is null ? null : SystemCountry.AsCountryCode(country) == country ? country : null;
         var login = await service.LoginAsync($"scripted-{Guid.NewGuid():N}", createAccount: true, valid, CancellationToken.None).ConfigureAwait(false);
         await service.SetDisplayNameAsync(login.SessionTicket, displayName, CancellationToken.None).ConfigureAwait(false);
-        await service.UpdateStatisticAsync(login.SessionTicket, LeaderboardManager.Statistic, value, CancellationToken.None).ConfigureAwait(false);
+        await service.UpdateStatisticsAsync(login.SessionTicket, [new StatisticUpdate(LeaderboardManager.Statistic, value)], CancellationToken.None).ConfigureAwait(false);
         if (country is not null && valid is null)
         {
             countriesAsWritten[login.PlayerId] = country;
@@ -46,10 +46,10 @@ internal sealed class ScriptedBackend(IGameBackend service) : IGameBackend, IAsy
     public Task<BackendLogin> LoginAsync(string customId, bool createAccount, string? country, CancellationToken cancellationToken) =>
         Reachable(() => service.LoginAsync(customId, createAccount, country, cancellationToken));
 
-    public Task UpdateStatisticAsync(string ticket, string statistic, int value, CancellationToken cancellationToken) =>
+    public Task UpdateStatisticsAsync(string ticket, IReadOnlyList<StatisticUpdate> statistics, CancellationToken cancellationToken) =>
         Reachable(async () =>
         {
-            await service.UpdateStatisticAsync(ticket, statistic, value, cancellationToken).ConfigureAwait(false);
+            await service.UpdateStatisticsAsync(ticket, statistics, cancellationToken).ConfigureAwait(false);
             return true;
         });
 

@@ -28,6 +28,9 @@ public static class PrefKeys
     public const string Coach = "Coach";
     public const string Background = "Background";
 
+    /// <summary>The mistake warning: 0 (the default) off, else the return per coin bet, in hundredths, a hold may give up unwarned.</summary>
+    public const string MistakeWarning = "MistakeWarning";
+
     /// <summary>The four-colour deck: 1 shows diamonds blue and clubs green, 0 (the default) the usual red and black.</summary>
     public const string FourColours = "FourColours";
     public const string AdsRemove = "AdsRemove";

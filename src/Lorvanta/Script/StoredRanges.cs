@@ -61,6 +61,7 @@ public static class StoredRanges
             Integer(InPlayKeys.Holds, 0, 31),
             Integer(InPlayKeys.Toggles, 0, 31),
             Integer(InPlayKeys.Position, 1, InPlayKeys.RunLength + 1),
+            .. PlayRecordRanges.Rules(),
         ];
         var ruled = flags.Concat(counts).Concat(cards).Concat(played).Concat(others).ToList();
         // A key added to the names without a range of its own is still known by its type.

@@ -1,5 +1,5 @@
 using Lorvanta.Desktop.Art;
-using Lorvanta.Tools.Backend;
+using Lorvanta.Backend;
 
 namespace Lorvanta.Desktop.Tests.Leaderboard;
 
@@ -48,9 +48,9 @@ public sealed class CountryAndFlagTests
     [Fact]
     public void EveryEmbeddedFlagIsNamedByATwoLetterCode()
     {
-        var flags = typeof(FlagArt).Assembly.GetManifestResourceNames().Where(name => name.StartsWith("Lorvanta.Desktop.Flags.", StringComparison.Ordinal)).ToList();
+        var flags = typeof(Lorvanta.Resources.SharedPictures).Assembly.GetManifestResourceNames().Where(name => name.StartsWith("Lorvanta.Resources.Flags.", StringComparison.Ordinal)).ToList();
 
         Assert.True(flags.Count > 240, $"{flags.Count} flags");
-        Assert.All(flags, name => Assert.Matches(@"^Lorvanta\.Desktop\.Flags\.[a-z]{2}\.png$", name));
+        Assert.All(flags, name => Assert.Matches(@"^Lorvanta\.Resources\.Flags\.[a-z]{2}\.png$", name));
     }
 }

@@ -1,4 +1,4 @@
-using Lorvanta.Tools.Backend;
+using Lorvanta.Backend;
 using Lorvanta.Desktop.Tests.Window;
 using Lorvanta.Desktop.Window;
 using Lorvanta.Engine.Headless;
@@ -14,7 +14,8 @@ public sealed class LeaderboardKeysTests
 
     [Theory]
     [InlineData("Enter", false, true, "Zed")]
-    [InlineData("Escape", false, true, "")]
+    // With no name chosen, the list shows the account's number.
+    [InlineData("Escape", false, true, "Player \\d+")]
     public async Task TheNamePanelTakesTypingAtOnceAndEnterSavesWhileEscapeCancels(string key, bool panelAfter, bool viewAfter, string boardName)
     {
         await using var board = new KeyboardBoard();
@@ -46,7 +47,7 @@ public sealed class LeaderboardKeysTests
 
         Frame(new KeyEvent(KeyboardKey.T));
         Frame();
-        Assert.Equal(boardName, game.Node("user1").Text);
+        Assert.Matches($"^{boardName}$", game.Node("user1").Text);
 
         Frame(new KeyEvent(KeyboardKey.Escape));
         Assert.False(game.Node("ranglista").ActiveSelf);

@@ -14,7 +14,8 @@ public sealed class ClickTests
 
     /// <summary>
     /// Frames are separated by '|', polls by spaces: D/U button down/up over the raise-bet button, d/u
-    /// down/up away from it, K the Up key pressed (raise bet), C the window asked to close, '.' nothing new.
+    /// down/up away from it, K the Up key pressed (raise bet), C the window asked to close, '.' nothing new;
+    /// I/i a press and a release sent together over the button/away from it, which the poll's state never shows.
     /// </summary>
     [Theory]
     [InlineData("a tap seen down at one poll and up at the next", "U D U", "1")]
@@ -26,6 +27,10 @@ public sealed class ClickTests
     [InlineData("two taps in two frames", "D U | . D U", "1 2")]
     [InlineData("a key pressed at an early poll of the frame", "K . .", "1")]
     [InlineData("two keys in one frame press one button", "K K", "1")]
+    [InlineData("a press and a release sent in the same instant", "I", "1")]
+    [InlineData("two such clicks in one frame", "I I", "2")]
+    [InlineData("one in each of two frames", "I | I", "1 2")]
+    [InlineData("such a click away from the button", "i", "0")]
     public void PollsBetweenFramesBecomeClicks(string what, string polls, string clicksAfterEachFrame)
     {
         using var game = AtTheTable();
@@ -131,6 +136,8 @@ public sealed class ClickTests
             "K" => new PollState(Device.PrimaryButtonDown, Device.PointerPosition, KeyboardKey.Up),
             "." => new PollState(Device.PrimaryButtonDown, Device.PointerPosition),
             "C" => new PollState(Device.PrimaryButtonDown, Device.PointerPosition) { Close = true },
+            "I" => new PollState(false, OnButton) { Changes = [new(true, OnButton), new(false, OnButton)] },
+            "i" => new PollState(false, Outside) { Changes = [new(true, Outside), new(false, Outside)] },
             _ => throw new ArgumentException($"unknown poll '{poll}'"),
         };
     }

@@ -8,6 +8,9 @@ namespace Lorvanta.Desktop.Tests.Window;
 internal sealed record PollState(bool Down, Vector2 Position, params KeyboardKey[] Keys)
 {
     public bool Close { get; init; }
+
+    /// <summary>The presses and releases the window system sent before this poll, as the device reads them off its connection.</summary>
+    public IReadOnlyList<PointerButtonEvent> Changes { get; init; } = [];
 }
 
 /// <summary>Input that plays a script, one state per poll; after the script it holds the last state, with no keys.</summary>
@@ -50,6 +53,13 @@ internal sealed class FakeInputDevice : IInputDevice
     }
 
     public bool WaitForInput(double seconds) => script.Count > 0;
+
+    public IReadOnlyList<PointerButtonEvent> TakeButtonChanges()
+    {
+        PointerButtonEvent[] taken = [.. current.Changes];
+        current = current with { Changes = [] };
+        return taken;
+    }
 
     public bool TakeUncovered() => false;
 

@@ -111,6 +111,9 @@ public sealed class InputWaitTests
             }
         }
 
+        // This device shows the button only by its state at each poll, as a window system whose events cannot be read.
+        public IReadOnlyList<PointerButtonEvent> TakeButtonChanges() => [];
+
         public bool WaitForInput(double seconds)
         {
             Waits++;

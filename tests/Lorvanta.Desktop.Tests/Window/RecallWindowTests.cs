@@ -44,7 +44,7 @@ public sealed class RecallWindowTests
         using (var game = RunningGame.Start(screen, folder, "--verbose", "--seed", Seed))
         {
             Assert.NotNull(game.WaitFor("First frame drawn"));
-            PlayTo(screen, game, moment);
+            PlayTo(screen, game, folder, moment);
             game.Kill();
         }
 
@@ -57,7 +57,7 @@ public sealed class RecallWindowTests
             Assert.NotNull(again.WaitFor("First frame drawn"));
             screen.Xdotool("key", "Return");
             Assert.NotNull(again.WaitFor(recall));
-            Thread.Sleep(500);
+            Assert.True(ScreenWait.Until(() => StoredInteger(folder, PrefKeys.Kredit) == balance), $"the recall never stored a balance of {balance}");
             Terminate(again);
         }
 
@@ -73,40 +73,55 @@ public sealed class RecallWindowTests
         }
     }
 
-    private static void PlayTo(VirtualScreen screen, RunningGame game, Moment moment)
+    /// <summary>Plays to the moment, each key pressed once the store shows the game ready for it.</summary>
+    private static void PlayTo(VirtualScreen screen, RunningGame game, TempFolder folder, Moment moment)
     {
         screen.Xdotool("key", "Return");
         Assert.NotNull(game.WaitFor("click on igraj"));
-        Thread.Sleep(1000);
-        screen.Xdotool("key", "space");
-        Assert.NotNull(game.WaitFor("PRVO DELJENJE !!!"));
-        // The five cards turn in a second; the store has the hand a quarter second later.
-        Thread.Sleep(1800);
+        // The table may take a frame or two to open: DEAL is pressed until the store holds the bet taken. A press
+        // that comes while the cards turn finds no button to take it.
+        Assert.True(ScreenWait.Until(() => PressedInto(screen, "space", folder, InPlayStage.Dealt), everyMilliseconds: 0), "the deal never started");
+        AwaitStage(folder, InPlayStage.Holding);
         if (moment == Moment.BetweenDealAndDraw)
         {
             return;
         }
 
         screen.Xdotool("key", "space");
-        Assert.NotNull(game.WaitFor("DRUGO DELJENJE !!!"));
-        Thread.Sleep(2000);
+        AwaitStage(folder, InPlayStage.Won);
         if (moment == Moment.WaitingWin)
         {
             return;
         }
 
         screen.Xdotool("key", "g");
-        Thread.Sleep(1000);
+        AwaitStage(folder, InPlayStage.Gamble);
         screen.Xdotool("key", "Up");
-        Thread.Sleep(1500);
+        Assert.True(ScreenWait.Until(() => StoredInteger(folder, InPlayKeys.Position) == 2 && StoredInteger(folder, PrefKeys.Score) == 1), "the first guess was never stored");
         if (moment == Moment.DoubleUpAfterRightGuess)
         {
             return;
         }
 
-        // Half of 40000 moves 100 coins a frame: the transfer takes over three seconds.
+        // Half of 40000 moves 100 coins a frame: the transfer takes over three seconds, and is under way once stored.
         screen.Xdotool("key", "t");
-        Thread.Sleep(1000);
+        Assert.True(ScreenWait.Until(() => StoredInteger(folder, InPlayKeys.Transfer) > 0), "the take-half never started");
+    }
+
+    private static bool PressedInto(VirtualScreen screen, string key, TempFolder folder, InPlayStage stage)
+    {
+        screen.Xdotool("key", key);
+        return ScreenWait.Until(() => StoredInteger(folder, InPlayKeys.Stage) >= (int)stage, limit: TimeSpan.FromMilliseconds(500));
+    }
+
+    private static void AwaitStage(TempFolder folder, InPlayStage stage) =>
+        Assert.True(ScreenWait.Until(() => StoredInteger(folder, InPlayKeys.Stage) == (int)stage), $"the store never reached {stage}");
+
+    /// <summary>A stored integer as the game last wrote it, or null while the key or the whole file is not there yet.</summary>
+    private static int? StoredInteger(TempFolder folder, string key)
+    {
+        var (values, _) = PreferenceFile.Read(Path.Combine(folder.Path, PersistentPreferences.FileName));
+        return values is not null && values.TryGetValue(key, out var value) ? value.Integer : null;
     }
 
     private static Dictionary<string, PreferenceValue> Stored(TempFolder folder)

@@ -16,11 +16,17 @@ public sealed class WindowInputTests
     // Half the square around the switch's centre that is compared between screens, in canvas pixels: inside the switch, whose colour flips.
     private const int SwitchReach = 30;
 
-    /// <summary>Also under a window manager, which frames the window and so moves and shrinks the canvas in it.</summary>
+    /// <summary>
+    /// A click held for 10 ms, and one whose press and release are sent in the same instant (xdotool click), which
+    /// reach the window together; also under a window manager, which frames the window and so moves and shrinks the
+    /// canvas in it. Under openbox an instant click sometimes never reaches the window at all (the window manager's
+    /// own click grab keeps both halves), so that case is not asked of it.
+    /// </summary>
     [WindowTheory("xdotool", "openbox", "wmctrl")]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void AClickHeldForTenMillisecondsPressesTheButtonEveryTime(bool underWindowManager)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void AClickOfAnyLengthPressesTheButtonEveryTime(bool underWindowManager, bool instant)
     {
         using var screen = VirtualScreen.Start(underWindowManager);
         using var folder = new TempFolder();
@@ -52,7 +58,15 @@ public sealed class WindowInputTests
         var clicked = new List<string>();
         for (var i = 0; i < Tries; i++)
         {
-            screen.Xdotool("mousedown", "1", "sleep", "0.01", "mouseup", "1");
+            if (instant)
+            {
+                screen.Xdotool("click", "1");
+            }
+            else
+            {
+                screen.Xdotool("mousedown", "1", "sleep", "0.01", "mouseup", "1");
+            }
+
             clicked.Add(game.WaitFor("click on autohold", TimeSpan.FromSeconds(2)) ?? "missed");
 
             // A player's next tap comes a moment later, not during the redraw that this click started.

@@ -4,6 +4,7 @@ namespace Lorvanta.Engine.Tests.Backend;
 
 public sealed class BackendClientTests
 {
+    private const string Statistic = "PokerVaduvo";
     private static readonly ProfileView Names = new(ShowDisplayName: true, ShowLocations: true);
 
     [Fact]
@@ -13,9 +14,9 @@ public sealed class BackendClientTests
         var client = new BackendClient(backend, "GB");
         var answered = 0;
 
-        Assert.False(client.UpdatePlayerStatistics(new([new StatisticUpdate(TestBoards.Statistic, 1)]), () => answered++, _ => answered++));
-        Assert.False(client.GetLeaderboard(new(TestBoards.Statistic, 0, 10, Names), _ => answered++, _ => answered++));
-        Assert.False(client.GetLeaderboardAroundPlayer(new(TestBoards.Statistic, 10, Names), _ => answered++, _ => answered++));
+        Assert.False(client.UpdatePlayerStatistics(new([new StatisticUpdate(Statistic, 1)]), () => answered++, _ => answered++));
+        Assert.False(client.GetLeaderboard(new(Statistic, 0, 10, Names), _ => answered++, _ => answered++));
+        Assert.False(client.GetLeaderboardAroundPlayer(new(Statistic, 10, Names), _ => answered++, _ => answered++));
         Assert.False(client.UpdateDisplayName(new("Zed"), () => answered++, _ => answered++));
         client.DeliverAnswers();
 
@@ -80,7 +81,7 @@ public sealed class BackendClientTests
         var answers = new List<string>();
 
         // This backend answers every list with null.
-        Assert.True(client.GetLeaderboard(new(TestBoards.Statistic, 0, 10, Names), _ => answers.Add("list"), error => answers.Add(error.ErrorReport)));
+        Assert.True(client.GetLeaderboard(new(Statistic, 0, 10, Names), _ => answers.Add("list"), error => answers.Add(error.ErrorReport)));
         client.DeliverAnswers();
 
         Assert.StartsWith("the game backend failed: ", Assert.Single(answers), StringComparison.Ordinal);
@@ -97,7 +98,7 @@ public sealed class BackendClientTests
         client.DeliverAnswers();
         var answered = new List<string>();
 
-        Assert.True(client.UpdatePlayerStatistics(new([new StatisticUpdate(TestBoards.Statistic, 1)]), () => throw new InvalidOperationException("handler fault"), _ => answered.Add("first failed")));
+        Assert.True(client.UpdatePlayerStatistics(new([new StatisticUpdate(Statistic, 1)]), () => throw new InvalidOperationException("handler fault"), _ => answered.Add("first failed")));
         Assert.True(client.UpdateDisplayName(new("Zed"), () => answered.Add("second"), _ => answered.Add("second failed")));
         Assert.Throws<InvalidOperationException>(client.DeliverAnswers);
         client.DeliverAnswers();
@@ -125,7 +126,7 @@ public sealed class BackendClientTests
             return new BackendLogin("player", "ticket");
         }
 
-        public Task UpdateStatisticAsync(string ticket, string statistic, int value, CancellationToken cancellationToken) => Count();
+        public Task UpdateStatisticsAsync(string ticket, IReadOnlyList<StatisticUpdate> statistics, CancellationToken cancellationToken) => Count();
 
         public Task<IReadOnlyList<BackendEntry>> GetLeaderboardAsync(string ticket, string statistic, int start, int max, CancellationToken cancellationToken) => Count<IReadOnlyList<BackendEntry>>();
 

@@ -31,7 +31,7 @@ public sealed partial class BoardPageBrowserTests
         var (dom, console) = await Chromium.DumpDomAsync(server.Address + "/");
         Assert.Empty(console);
         var rows = Rows(dom);
-        var expected = Seed.Select((seed, place) => (Place: place + 1, Flag: FlagOf(seed.Country), Name: seed.Name.Length == 0 ? "Unnamed player" : seed.Name, Score: seed.Score.ToString("N0", System.Globalization.CultureInfo.InvariantCulture)));
+        var expected = Seed.Select((seed, place) => (Place: place + 1, Flag: FlagOf(seed.Country), Name: seed.Name.Length == 0 ? "Player " + players[place].PlayerId : seed.Name, Score: seed.Score.ToString("N0", System.Globalization.CultureInfo.InvariantCulture)));
         Assert.Equal(expected, rows.Select(row => (row.Place, row.Flag, row.Name, row.Score)));
         Assert.DoesNotMatch("<img[^>]+src=\"?x", dom);
         Assert.Contains("&lt;img src=x onerror=alert(document.domain)&gt;", dom, StringComparison.Ordinal);

@@ -226,6 +226,8 @@ public sealed class EngineTests
     {
         private readonly List<Action> waiting = [];
 
+        public bool RunsBesideTheFrames => true;
+
         public void Run(Action work) => waiting.Add(work);
 
         public void RunAll()

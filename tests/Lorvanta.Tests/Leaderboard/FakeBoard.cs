@@ -26,8 +26,8 @@ internal sealed class FakeBoard : IGameBackend
     public Task<BackendLogin> LoginAsync(string customId, bool createAccount, string? country, CancellationToken cancellationToken) =>
         Answer($"login {country}", LoginFails ? null : new BackendLogin(PlayerId, "ticket"));
 
-    public Task UpdateStatisticAsync(string ticket, string statistic, int value, CancellationToken cancellationToken) =>
-        Answer($"stat {statistic} {value}", (object)value);
+    public Task UpdateStatisticsAsync(string ticket, IReadOnlyList<StatisticUpdate> statistics, CancellationToken cancellationToken) =>
+        Answer($"stat {string.Join(' ', statistics.Select(update => $"{update.StatisticName} {update.Value}"))}", (object)statistics);
 
     public Task<IReadOnlyList<BackendEntry>> GetLeaderboardAsync(string ticket, string statistic, int start, int max, CancellationToken cancellationToken) =>
         Answer($"top {start} {max}", Top);

@@ -62,6 +62,20 @@ public sealed class LeaderboardManagerTests
     }
 
     [Theory]
+    [InlineData("", "Player 1234")]
+    [InlineData("Bond 2007", "Bond 2007")]
+    public void APlayerWithNoNameYetIsListedByTheAccountsNumber(string name, string shown)
+    {
+        var board = new FakeBoard { Top = [FakeBoard.Entry("1234", 0, 12) with { DisplayName = name }] };
+        using var game = OpenTable(board);
+
+        ShowTop(game);
+
+        Assert.Equal(shown, game.Node("user1").Text);
+        Assert.True(game.Node("user1").KeepDigits);
+    }
+
+    [Theory]
     [InlineData("1", 1)]
     [InlineData("5", 5)]
     [InlineData("10", 10)]

@@ -45,7 +45,8 @@ public sealed class BetTests
     [Fact]
     public void TheLadderClimbsAndFallsThroughItsValues()
     {
-        using var table = TableDriver.Open();
+        // Coins enough for the top bet: with less, the paytable shows what the next deal would pay.
+        using var table = TableDriver.Open(prefs => prefs.SetInt(PrefKeys.Kredit, 1_000_000));
         var up = Enumerable.Range(0, 12).Select(_ => Step(table, "povecajulog")).ToArray();
         Assert.Equal([20, 30, 40, 50, 60, 70, 80, 90, 100, 1000, 10000, 10000], up);
         Assert.Equal(["10000", "20000", "30000", "50000", "70000", "100000", "400000", "1000000", "5000000", "11000000"],
@@ -147,7 +148,8 @@ public sealed class BetTests
         Assert.False(table.Table.animejsnKarta);
         Assert.NotNull(table.Game.Engine.Press("povecajulog"));
         table.Game.Engine.Call("povecajulog");
-        Assert.Equal("0", table.Game.Node("ulogtxt").Text);
+        // Out of coins BET keeps the bet chosen (10 by default), for when coins come again.
+        Assert.Equal("10", table.Game.Node("ulogtxt").Text);
         table.Press("panelkupovinaoff");
         Assert.False(table.Shown("panelKupovina"));
     }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Lorvanta.Analysis;
 using Lorvanta.Script;
 
 namespace Lorvanta.Tests.Table;
@@ -10,35 +9,6 @@ public sealed class CoachTests
     private static int[] Starred(TableDriver table) => [.. Enumerable.Range(1, 5).Where(position => table.Shown($"coachStar{position}"))];
 
     private static TableDriver OpenCoached() => TableDriver.Open(prefs => prefs.SetInt(PrefKeys.Coach, 1));
-
-    /// <summary>The average pay over every draw of the codes not held, counted here draw by draw.</summary>
-    private static double AveragePay(int[] held)
-    {
-        var others = Enumerable.Range(0, 53).Except(held).ToArray();
-        var missing = 5 - held.Length;
-        double total = 0;
-        long draws = 0;
-        void Draw(int from, List<int> hand)
-        {
-            if (hand.Count == 5)
-            {
-                total += PlainClassifier.Pay([.. hand.Order()]);
-                draws++;
-                return;
-            }
-
-            for (var i = from; i < others.Length; i++)
-            {
-                hand.Add(others[i]);
-                Draw(i + 1, hand);
-                hand.RemoveAt(hand.Count - 1);
-            }
-        }
-
-        Draw(0, [.. held]);
-        Assert.Equal(Combinations.DrawsFor(5 - missing), draws);
-        return total / draws;
-    }
 
     [Fact]
     public void TheSwitchIsOffByDefaultAndStoresItsState()
@@ -89,7 +59,7 @@ public sealed class CoachTests
         table.Draw(drawn);
 
         Assert.Empty(Starred(table));
-        var gap = AveragePay(best) - AveragePay([.. held.Select(position => cards[position - 1])]);
+        var gap = DrawAverages.AveragePay(best) - DrawAverages.AveragePay([.. held.Select(position => cards[position - 1])]);
         Assert.True(table.Shown("coachLine"));
         Assert.Equal(string.Create(CultureInfo.InvariantCulture, $"Best hold: {bestNames}, +{gap:F2} coins per coin bet"), table.Game.Node("coachLine").Text);
     }

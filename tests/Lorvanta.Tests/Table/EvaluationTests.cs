@@ -7,39 +7,39 @@ public sealed class EvaluationTests
 {
     public static TheoryData<string, string, int, int[], string> Hands => new()
     {
-        // hand shown left to right, label stored after the first deal at bet 10, amount, positions auto-hold keeps, flags left set
-        { "Tc Td 3h 7s Kc", "POCETNI", 10, [1, 2], "holdpar=1" },
-        { "9c Ad 3h Ah 7s", "HIGH PAIR", 10, [2, 4], "holdpar=2" },
-        { "9c 2d Kh 2s 5c", "POCETNI", 10, [2, 4], "holdpar=1" },
-        { "5c 9d 5h Ks 9s", "TWO PAIRS", 20, [1, 2, 3, 5], "holddvapara=1" },
-        { "7c Kd 7h 7s 2c", "THREE OF A KIND", 30, [1, 3, 4], "trilingN=1" },
-        { "X Jc Qd Kh Ks", "THREE OF A KIND", 30, [1, 4, 5], "trilingN=1" },
-        { "4d X Qd 4h 8s", "THREE OF A KIND", 30, [1, 2, 4], "trilingN=1" },
-        { "Tc Jd Th Js Jc", "FULL HOUSE", 100, [1, 2, 3, 4, 5], "holdfull=1" },
-        { "Ac X 5d Ah 5s", "FULL HOUSE", 100, [1, 2, 3, 4, 5], "holdfull=1" },
-        { "6c 9d X 6h 9s", "FULL HOUSE", 100, [1, 2, 3, 4, 5], "holdfull=1" },
-        { "Kc Jc Jd Jh Js", "POKER", 400, [2, 3, 4, 5], "pokerN=1" },
-        { "Ac 3c 3d 3h 3s", "POKER", 400, [2, 3, 4, 5], "pokerN=1" },
-        { "3c 3d 2h 3h 3s", "POKER", 400, [1, 2, 4, 5], "pokerN=1" },
-        { "Kc X Kd Jh Ks", "POKER", 400, [1, 2, 3, 5], "pokerN=1" },
-        { "9c 9d X 9h 9s", "FIVE OF KIND", 11000, [1, 2, 3, 4, 5], "pet=1" },
-        { "3c Ad 5h 2s 4c", "STREET", 50, [1, 2, 3, 4, 5], "street=1" },
-        { "Tc Jd Qh Ks Ac", "STREET", 50, [1, 2, 3, 4, 5], "street=1" },
-        { "X 2c 3d 4h 5s", "STREET", 50, [1, 2, 3, 4, 5], "street=1" },
-        { "9c X Td Jh Ks", "STREET", 50, [1, 2, 3, 4, 5], "holdpar=2 street=1" },
-        { "X 2c 3d 4h Ac", "STREET", 50, [1, 2, 3, 4, 5], "holdpar=2 street=1" },
-        { "2d 7d 9d Jd Kd", "FLUSH", 70, [1, 2, 3, 4, 5], "flush=1" },
-        { "X 2d 4d 7d 9d", "FLUSH", 70, [1, 2, 3, 4, 5], "flush=1" },
-        { "X 2d 7d 9d Kd", "FLUSH", 70, [1, 2, 3, 4, 5], "holdpar=2 flush=1" },
-        { "5c 6c 7c 8c 9c", "STREET FLUSH", 1000, [1, 2, 3, 4, 5], "streetflush=1" },
-        { "Ah 2h 3h 4h 5h", "STREET FLUSH", 1000, [1, 2, 3, 4, 5], "streetflush=1" },
-        { "9h X Th Jh Kh", "STREET FLUSH", 1000, [1, 2, 3, 4, 5], "holdpar=2 streetflush=1" },
-        { "Ah Kh Qh Jh Th", "FLUSH ROYAL", 5000, [1, 2, 3, 4, 5], "flushroyal=1" },
-        { "X Ts Js Qs Ks", "FLUSH ROYAL", 5000, [1, 2, 3, 4, 5], "holdpar=2 flushroyal=1" },
-        { "Kc 3d X Ah Jc", "HIGH PAIR", 10, [3, 5], "holdpar=2" },
-        { "2c X 3d Qh Ks", "HIGH PAIR", 10, [2, 4], "holdpar=2" },
-        { "X Ac 4d 7h 9s", "HIGH PAIR", 10, [1, 2], "holdpar=2" },
-        { "2c 5d 7h Ks X", "HIGH PAIR", 10, [4, 5], "holdpar=2" },
+        // hand shown left to right, label stored after the first deal at bet 10, amount, positions auto-hold keeps, paytable rows lit
+        { "Tc Td 3h 7s Kc", "POCETNI", 10, [1, 2], "" },
+        { "9c Ad 3h Ah 7s", "HIGH PAIR", 10, [2, 4], "pardobitninovcic" },
+        { "9c 2d Kh 2s 5c", "POCETNI", 10, [2, 4], "" },
+        { "5c 9d 5h Ks 9s", "TWO PAIRS", 20, [1, 2, 3, 5], "dvaparadobitninov" },
+        { "7c Kd 7h 7s 2c", "THREE OF A KIND", 30, [1, 3, 4], "trilingdobitninov" },
+        { "X Jc Qd Kh Ks", "THREE OF A KIND", 30, [1, 4, 5], "trilingdobitninov" },
+        { "4d X Qd 4h 8s", "THREE OF A KIND", 30, [1, 2, 4], "trilingdobitninov" },
+        { "Tc Jd Th Js Jc", "FULL HOUSE", 100, [1, 2, 3, 4, 5], "fulldobitninov" },
+        { "Ac X 5d Ah 5s", "FULL HOUSE", 100, [1, 2, 3, 4, 5], "fulldobitninov" },
+        { "6c 9d X 6h 9s", "FULL HOUSE", 100, [1, 2, 3, 4, 5], "fulldobitninov" },
+        { "Kc Jc Jd Jh Js", "POKER", 400, [2, 3, 4, 5], "pokerdobitninov" },
+        { "Ac 3c 3d 3h 3s", "POKER", 400, [2, 3, 4, 5], "pokerdobitninov" },
+        { "3c 3d 2h 3h 3s", "POKER", 400, [1, 2, 4, 5], "pokerdobitninov" },
+        { "Kc X Kd Jh Ks", "POKER", 400, [1, 2, 3, 5], "pokerdobitninov" },
+        { "9c 9d X 9h 9s", "FIVE OF KIND", 11000, [1, 2, 3, 4, 5], "fivedobitninov" },
+        { "3c Ad 5h 2s 4c", "STREET", 50, [1, 2, 3, 4, 5], "streetdobitninov" },
+        { "Tc Jd Qh Ks Ac", "STREET", 50, [1, 2, 3, 4, 5], "streetdobitninov" },
+        { "X 2c 3d 4h 5s", "STREET", 50, [1, 2, 3, 4, 5], "streetdobitninov" },
+        { "9c X Td Jh Ks", "STREET", 50, [1, 2, 3, 4, 5], "streetdobitninov" },
+        { "X 2c 3d 4h Ac", "STREET", 50, [1, 2, 3, 4, 5], "streetdobitninov" },
+        { "2d 7d 9d Jd Kd", "FLUSH", 70, [1, 2, 3, 4, 5], "flushdobitninov" },
+        { "X 2d 4d 7d 9d", "FLUSH", 70, [1, 2, 3, 4, 5], "flushdobitninov" },
+        { "X 2d 7d 9d Kd", "FLUSH", 70, [1, 2, 3, 4, 5], "pardobitninovcic flushdobitninov" },
+        { "5c 6c 7c 8c 9c", "STREET FLUSH", 1000, [1, 2, 3, 4, 5], "streetflushdobitninov" },
+        { "Ah 2h 3h 4h 5h", "STREET FLUSH", 1000, [1, 2, 3, 4, 5], "streetflushdobitninov" },
+        { "9h X Th Jh Kh", "STREET FLUSH", 1000, [1, 2, 3, 4, 5], "streetflushdobitninov" },
+        { "Ah Kh Qh Jh Th", "FLUSH ROYAL", 5000, [1, 2, 3, 4, 5], "flushroyaldobitninov" },
+        { "X Ts Js Qs Ks", "FLUSH ROYAL", 5000, [1, 2, 3, 4, 5], "flushroyaldobitninov" },
+        { "Kc 3d X Ah Jc", "HIGH PAIR", 10, [3, 5], "pardobitninovcic" },
+        { "2c X 3d Qh Ks", "HIGH PAIR", 10, [2, 4], "pardobitninovcic" },
+        { "X Ac 4d 7h 9s", "HIGH PAIR", 10, [1, 2], "pardobitninovcic" },
+        { "2c 5d 7h Ks X", "HIGH PAIR", 10, [4, 5], "pardobitninovcic" },
         { "X 2c 5d 7h 9s", "POCETNI", 10, [1], "" },
         { "Qc Kd Ah 2s 3c", "POCETNI", 10, [1, 2, 3], "" },
         { "2c 5c 9c Jc 3d", "POCETNI", 10, [1, 2, 3, 4], "" },
@@ -54,7 +54,7 @@ public sealed class EvaluationTests
 
     [Theory]
     [MemberData(nameof(Hands))]
-    public void FirstDealClassifiesShowsAndHolds(string hand, string label, int amount, int[] held, string flags)
+    public void FirstDealClassifiesShowsAndHolds(string hand, string label, int amount, int[] held, string rows)
     {
         using var table = TableDriver.Open();
 
@@ -63,7 +63,7 @@ public sealed class EvaluationTests
         Assert.Equal(label, table.Game.Prefs.GetString(PrefKeys.Dobitnistring));
         Assert.Equal(label == "POCETNI" ? 10 : amount, table.Game.Prefs.GetInt(PrefKeys.Ulog));
         Assert.Equal(held, table.Held);
-        Assert.Equal(flags, SetFlags(table.Table));
+        Assert.Equal(rows, LitRows(table));
         Assert.True(table.Shown("draw"));
         Assert.False(table.Shown("gamble"));
         Assert.Equal(0, StatisticsTotal(table));
@@ -71,7 +71,7 @@ public sealed class EvaluationTests
 
     [Theory]
     [MemberData(nameof(Hands))]
-    public void AutoHoldOffHoldsNothingButFiveOfAKind(string hand, string label, int amount, int[] held, string flags)
+    public void AutoHoldOffHoldsNothingButFiveOfAKind(string hand, string label, int amount, int[] held, string rows)
     {
         _ = held;
         using var table = TableDriver.Open(prefs => prefs.SetInt(PrefKeys.HoldOn, 0));
@@ -82,14 +82,14 @@ public sealed class EvaluationTests
         Assert.Equal(label == "POCETNI" ? 10 : amount, table.Game.Prefs.GetInt(PrefKeys.Ulog));
         // The settlement holds five of a kind whatever the switch says.
         Assert.Equal(label == "FIVE OF KIND" ? [1, 2, 3, 4, 5] : [], table.Held);
-        Assert.Equal(flags, SetFlags(table.Table));
+        Assert.Equal(rows, LitRows(table));
     }
 
     [Theory]
     [MemberData(nameof(Hands))]
-    public void FinalHandIsPaidAndCountedOnceInTheCategoryItIsPaidAs(string hand, string label, int amount, int[] held, string flags)
+    public void FinalHandIsPaidAndCountedOnceInTheCategoryItIsPaidAs(string hand, string label, int amount, int[] held, string rows)
     {
-        _ = (held, flags);
+        _ = (held, rows);
         using var table = TableDriver.Open();
         table.DealFirst(hand);
         table.HoldOnly(1, 2, 3, 4, 5);
@@ -171,8 +171,8 @@ public sealed class EvaluationTests
 
         table.DealFirst(hand);
 
-        Assert.Equal(0, table.Table.street);
-        Assert.Equal(0, table.Table.streetflush);
+        Assert.Equal("POCETNI", table.Game.Prefs.GetString(PrefKeys.Dobitnistring));
+        Assert.Empty(ShownOf(table, WinMarkers));
     }
 
     [Fact]
@@ -186,8 +186,8 @@ public sealed class EvaluationTests
 
             table.DealFirst(string.Join(' ', ranks.Select((rank, index) => $"{rank}{suits[index]}")));
 
-            Assert.True(table.Table.street == 1, $"run from rank {lowest}");
-            Assert.Equal("STREET", table.Game.Prefs.GetString(PrefKeys.Dobitnistring));
+            Assert.True(table.Game.Prefs.GetString(PrefKeys.Dobitnistring) == "STREET", $"run from rank {lowest}");
+            Assert.Equal(["streetdobitninov"], ShownOf(table, WinMarkers));
         }
     }
 
@@ -213,14 +213,5 @@ public sealed class EvaluationTests
 
     private static IEnumerable<string> ShownOf(TableDriver table, string[] names) => names.Where(table.Shown).ToArray();
 
-    private static string SetFlags(CardScript table)
-    {
-        var flags = new (string Name, int Value)[]
-        {
-            ("holdpar", table.holdpar), ("holddvapara", table.holddvapara), ("trilingN", table.trilingN), ("holdfull", table.holdfull),
-            ("pokerN", table.pokerN), ("pet", table.pet), ("street", table.street), ("flush", table.flush),
-            ("streetflush", table.streetflush), ("flushroyal", table.flushroyal),
-        };
-        return string.Join(' ', flags.Where(flag => flag.Value != 0).Select(flag => $"{flag.Name}={flag.Value}"));
-    }
+    private static string LitRows(TableDriver table) => string.Join(' ', ShownOf(table, WinMarkers));
 }

@@ -11,7 +11,13 @@ internal sealed class TableDriver : IDisposable
     private const string Ranks = "A23456789TJQK";
     private const string Suits = "cdhs";
 
-    private TableDriver(HeadlessGame game) => Game = game;
+    private readonly bool ownsGame;
+
+    private TableDriver(HeadlessGame game, bool ownsGame = true)
+    {
+        Game = game;
+        this.ownsGame = ownsGame;
+    }
 
     public HeadlessGame Game { get; }
     public CardScript Table => Game.Component<CardScript>();
@@ -32,6 +38,9 @@ internal sealed class TableDriver : IDisposable
     // The coach's sums take seconds to build and never change once built: the table tests share one build.
     private static readonly CoachSums SharedCoachSums = new();
 
+    /// <summary>The shared sums, built: for tests that need the best holds themselves.</summary>
+    public static HoldSums Sums => SharedCoachSums.Build();
+
     public static TableDriver Open(Action<PreferenceStore>? setUp = null, GameSettings? settings = null)
     {
         var prefs = new PreferenceStore();
@@ -41,6 +50,14 @@ internal sealed class TableDriver : IDisposable
         game.Launch();
         game.Engine.Press("igraj");
         return new TableDriver(game);
+    }
+
+    /// <summary>A driver over a game launched elsewhere (in a data folder, say), which stays the caller's to dispose.</summary>
+    public static TableDriver Attach(HeadlessGame game)
+    {
+        game.Engine.PerGame.Set(SharedCoachSums);
+        game.Engine.Press("igraj");
+        return new TableDriver(game, ownsGame: false);
     }
 
     public static int Code(string card)
@@ -93,7 +110,13 @@ internal sealed class TableDriver : IDisposable
 
     public bool Shown(string node) => Game.Node(node).ActiveInHierarchy;
 
-    public void Dispose() => Game.Dispose();
+    public void Dispose()
+    {
+        if (ownsGame)
+        {
+            Game.Dispose();
+        }
+    }
 
     private static string[] Cards(string hand) => hand.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 }

@@ -32,7 +32,8 @@ public sealed class PlayerTextsScriptTests
         { ["pref int Kredit 500", "pref int Ulogpocetni 10000", "press igraj", "frames 1"], "500", "500 will be staked" },
         { ["pref int Kredit 500", "pref int Ulogpocetni 100", "press igraj", "frames 1"], "100", string.Empty },
         { ["pref int Kredit 500", "pref int Ulogpocetni 500", "press igraj", "frames 1"], "500", string.Empty },
-        { ["pref int Kredit 0", "pref int Ulogpocetni 100", "press igraj", "frames 1"], "0", string.Empty },
+        // Out of coins BET keeps the bet chosen, for when coins come again.
+        { ["pref int Kredit 0", "pref int Ulogpocetni 100", "press igraj", "frames 1"], "100", string.Empty },
         // Lowered from the credit the table set as the bet: the bet chosen now is what the deal takes.
         { ["pref int Kredit 500", "pref int Ulogpocetni 10000", "press igraj", "frames 1", "press smanjiulog"], "490", string.Empty },
     };

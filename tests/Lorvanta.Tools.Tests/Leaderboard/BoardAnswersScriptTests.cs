@@ -72,7 +72,7 @@ public sealed class BoardAnswersScriptTests
 
         Assert.Equal(["klik", "klik"], dump.GetProperty("sounds").EnumerateArray().Select(sound => sound.GetString()));
         Assert.True(dump.Active("ranglista"));
-        Assert.Equal(["1", string.Empty, "0"], dump.Row(1));
+        Assert.Equal(["1", "Player 1", "0"], dump.Row(1));
     }
 
     [Theory]
@@ -89,7 +89,7 @@ public sealed class BoardAnswersScriptTests
             "pref int Score 10", "open 1", "frames 2", "press GetLeaderboardUpdate", "frames 1", "dump").Single();
 
         // The board keeps each player's highest score: 70 is there only if the closed table sent it.
-        Assert.Equal(["1", string.Empty, "70"], dump.Row(1));
+        Assert.Equal(["1", "Player 1", "70"], dump.Row(1));
     }
 
     [Fact]

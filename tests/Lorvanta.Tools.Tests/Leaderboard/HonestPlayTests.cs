@@ -2,8 +2,8 @@ using Lorvanta.Engine.Headless;
 using Lorvanta.Engine.Storage;
 using Lorvanta.Leaderboard;
 using Lorvanta.Script;
+using Lorvanta.Backend;
 using Lorvanta.Tools.Analysis;
-using Lorvanta.Tools.Backend;
 
 namespace Lorvanta.Tools.Tests.Leaderboard;
 

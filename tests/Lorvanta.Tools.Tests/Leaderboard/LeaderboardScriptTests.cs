@@ -17,7 +17,7 @@ public sealed class LeaderboardScriptTests
 
         Assert.NotEqual(string.Empty, dump.Manager().GetProperty("loggedInPlayerId").GetString());
         Assert.Equal(1, dump.Manager().GetProperty("n").GetInt32());
-        Assert.Equal(["1", string.Empty, "0"], dump.Row(1));
+        Assert.Equal(["1", "Player 1", "0"], dump.Row(1));
         Assert.Equal(0, dump.Manager().GetProperty("ja").GetInt32());
     }
 
@@ -59,7 +59,8 @@ public sealed class LeaderboardScriptTests
 
         Assert.Equal(["1", "Ann Lee", "300"], dump.Row(1));
         Assert.Equal(["2", "Bob", "200"], dump.Row(2));
-        Assert.Equal(["3", string.Empty, "100"], dump.Row(3));
+        // The player has chosen no name: the list shows the account's number.
+        Assert.Equal(["3", "Player 3", "100"], dump.Row(3));
         Assert.Equal(["GB", "JP"], new[] { dump.Image("zas1"), dump.Image("zas2") });
         Assert.Equal(2, dump.Manager().GetProperty("ja").GetInt32());
         Assert.All(Enumerable.Range(1, 10).SelectMany(row => dump.RowColours(row)), colour => Assert.Equal(White, colour));
@@ -136,7 +137,7 @@ public sealed class LeaderboardScriptTests
         Assert.True(refused.Active("nickName"));
         Assert.DoesNotContain("Error", refused.Log());
         Assert.True(dumps[3].Active("leaderboardPanel"));
-        Assert.Equal(["1", string.Empty, "0"], dumps[3].Row(1));
+        Assert.Equal(["1", "Player 1", "0"], dumps[3].Row(1));
     }
 
     [Theory]

@@ -1,4 +1,4 @@
-using Lorvanta.Tools.Backend;
+using Lorvanta.Backend;
 using Lorvanta.Engine.Headless;
 using Lorvanta.Script;
 using Microsoft.AspNetCore.Builder;

@@ -1,6 +1,6 @@
 using System.Net;
 using System.Text;
-using Lorvanta.Tools.Backend;
+using Lorvanta.Backend;
 using Lorvanta.Engine.Backend;
 using Lorvanta.Reliability.BackendFaults;
 
@@ -40,7 +40,7 @@ public sealed class WrongAnswerTests
     {
         using var backend = Answering(body);
 
-        await Assert.ThrowsAsync<BackendException>(() => backend.UpdateStatisticAsync("ticket", TestBoards.Statistic, 5, CancellationToken.None));
+        await Assert.ThrowsAsync<BackendException>(() => backend.UpdateStatisticsAsync("ticket", [new StatisticUpdate(TestBoards.Statistic, 5)], CancellationToken.None));
         await Assert.ThrowsAsync<BackendException>(() => backend.SetDisplayNameAsync("ticket", "Robin", CancellationToken.None));
     }
 

@@ -93,6 +93,11 @@ public sealed partial class DupliranjeManager
         }
 
         var outcome = Classify(code, higher);
+        if (outcome == Outcome.Win)
+        {
+            PlayRecord.AddRightGuess(PlayerPrefs, tenth: n == Positions);
+        }
+
         ShowVerdict(n, outcome);
         switch (outcome)
         {

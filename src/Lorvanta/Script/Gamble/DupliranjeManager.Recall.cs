@@ -35,6 +35,11 @@ public sealed partial class DupliranjeManager
                 PlayerPrefs.SetInt(InPlayKeys.Played(position), InPlayKeys.NotPlayed);
                 PlayerPrefs.SetInt(InPlayKeys.Seen(position), InPlayKeys.NotPlayed);
             }
+
+            if (dobitakint > 0)
+            {
+                PlayRecord.AddRun(PlayerPrefs, dobitakint);
+            }
         }
 
         KeepRun();

@@ -32,6 +32,7 @@ public sealed partial class DupliranjeManager
         // A second press before the first step would halve again and drop the first half's coins.
         mozePola = false;
         PlayIfSoundOn("klik");
+        PlayRecord.AddTakeHalf(PlayerPrefs);
         meduskor1 = stake;
         dobitakint = stake / 2;
         meduskor2 = dobitakint;

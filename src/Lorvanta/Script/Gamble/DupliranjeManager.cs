@@ -121,6 +121,7 @@ public sealed partial class DupliranjeManager : CardPictureComponent
     /// </summary>
     private void StoreCredit(int working)
     {
+        PlayRecord.AddBroughtBack(PlayerPrefs, (long)working - creditSeen);
         iznoskredita = Coins.Add(PlayerPrefs.GetInt(PrefKeys.Kredit), (long)working - creditSeen);
         PlayerPrefs.SetInt(PrefKeys.Kredit, iznoskredita);
         creditSeen = iznoskredita;

@@ -142,6 +142,8 @@ public sealed partial class AdManager : Component
         {
             currentCoins = Coins.Add(PlayerPrefs.GetInt(PrefKeys.Kredit), coins);
             PlayerPrefs.SetInt(PrefKeys.Kredit, currentCoins);
+            PlayRecord.AddAdvertCoins(PlayerPrefs, coins);
+            ShowNotice($"+{Digits(coins)} coins");
             PlayerPrefs.SetInt(PrefKeys.PromoCoins, 0);
             requested.Add(GameScreens.Table);
         }
@@ -152,6 +154,8 @@ public sealed partial class AdManager : Component
             PlayerPrefs.SetInt(PrefKeys.Promo, 0);
             PlayerPrefs.SetInt(PrefKeys.PromoNagradni, 0);
             PlayerPrefs.SetInt(PrefKeys.platioHelp, 1);
+            // The eleventh press of the credits ends them, so the player sees one hint fewer than the credits.
+            ShowNotice($"{Digits(HintCredits - 1)} hints unlocked: press HINT over a card to see it");
             requested.Add(GameScreens.Gamble);
             if (Screen.BuildIndex == GameScreens.Gamble)
             {

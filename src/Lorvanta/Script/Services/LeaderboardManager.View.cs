@@ -150,7 +150,8 @@ public sealed partial class LeaderboardManager
         }
 
         redni[n] = (entry.Position + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        ime[n] = entry.DisplayName ?? string.Empty;
+        // A player who has not chosen a name yet is shown by the account's number, as on the web page.
+        ime[n] = string.IsNullOrEmpty(entry.DisplayName) ? "Player " + entry.PlayerId : entry.DisplayName;
         rez[n] = entry.StatValue.ToString(System.Globalization.CultureInfo.InvariantCulture);
         drzava[n] = entry.Profile.Locations.Count > 0 ? entry.Profile.Locations[0].CountryCode ?? string.Empty : string.Empty;
     }
@@ -161,6 +162,8 @@ public sealed partial class LeaderboardManager
         {
             RankText(k).Text = redni[k - 1];
             NameText(k).Text = ime[k - 1];
+            // A name is the player's own writing: "Bond 2007" keeps its digits as typed.
+            NameText(k).KeepDigits = true;
             ScoreText(k).Text = rez[k - 1];
             Flag(k).Picture = FlagPictures.For(drzava[k - 1]);
 

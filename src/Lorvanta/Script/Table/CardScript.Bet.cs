@@ -72,9 +72,12 @@ public sealed partial class CardScript
         ulogpocetni = bet;
         PlayerPrefs.SetInt(PrefKeys.Ulogpocetni, bet);
         ulogtxt.Text = Digits(bet);
-        FillPaytable(bet);
+        FillPaytable(PaytableBetFor(bet));
         ShowNextStake();
     }
+
+    /// <summary>The paytable shows what the next deal would pay: it stakes the whole credit when that is less than the bet.</summary>
+    private int PaytableBetFor(int bet) => preostalo_novcica > 0 ? Math.Min(bet, preostalo_novcica) : bet;
 
     private void FillPaytable(int bet)
     {

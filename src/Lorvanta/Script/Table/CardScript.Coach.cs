@@ -70,6 +70,7 @@ public sealed partial class CardScript
     private void CoachReady(HoldSums sums)
     {
         coachSums = sums;
+        ValueWaitingHands();
         // Sums that arrive while the player is still choosing holds star this deal's best hold.
         if (z != 0 && prvo_delljenje && draw.ActiveSelf)
         {
@@ -128,6 +129,7 @@ public sealed partial class CardScript
 
     private void HideCoach()
     {
+        HideMistakeWarning();
         for (var position = 1; position <= Positions; position++)
         {
             CoachStar(position).SetActive(false);

@@ -74,6 +74,8 @@ public sealed partial class CardScript
 
         PlayerPrefs.SetString(PrefKeys.RecallDrawing, "");
         var won = storedThisHand is { } hand ? Amount(Row(hand)) : 0;
-        HandRecall.Push(PlayerPrefs, drawing with { Final = final, Hand = storedThisHand, Won = won });
+        var played = drawing with { Final = final, Hand = storedThisHand, Won = won };
+        HandRecall.Push(PlayerPrefs, played);
+        RecordPlay(played);
     }
 }

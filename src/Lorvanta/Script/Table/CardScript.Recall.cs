@@ -154,7 +154,7 @@ public sealed partial class CardScript
         {
             ulogpocetni = PlayerPrefs.GetInt(PrefKeys.Ulogpocetni);
             ulogtxt.Text = Digits(ulogpocetni);
-            FillPaytable(ulogpocetni);
+            FillPaytable(PaytableBetFor(ulogpocetni));
             ShowNextStake();
             return;
         }

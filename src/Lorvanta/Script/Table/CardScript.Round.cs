@@ -78,6 +78,11 @@ public sealed partial class CardScript
     /// <summary>The draw (drugo deljenje: second deal): replaces the unheld cards and evaluates the final hand.</summary>
     public void drugodeljenje()
     {
+        if (WarnBeforeDraw())
+        {
+            return;
+        }
+
         RememberDealForRecall();
         CoachAtDraw();
         PlayerPrefs.SetInt(PrefKeys.Zadrzi, 0);

@@ -139,6 +139,7 @@ public sealed partial class CardScript
             OfferGamble();
         }
 
+        ShowUnpaidRowAmounts();
         EndOfGame();
     }
 

@@ -60,6 +60,22 @@ public sealed partial class CardScript
         collectHint.SetActive(false);
     }
 
+    /// <summary>
+    /// A paytable row left with neither its win marker nor its amount shows its amount again: a high pair found
+    /// beside a straight has its amount hidden by its own step and its win marker by the straight's, and the row
+    /// would read blank until the next screen open.
+    /// </summary>
+    private void ShowUnpaidRowAmounts()
+    {
+        foreach (var row in WinRows)
+        {
+            if (!row.WinMarker.ActiveSelf && !row.PayMarker.ActiveSelf)
+            {
+                row.PayMarker.SetActive(true);
+            }
+        }
+    }
+
     private sealed record WinRow(
         PayingHandRule Rule,
         Node PaytableText,

@@ -98,8 +98,10 @@ public sealed partial class CardScript : CardPictureComponent
             ulogpocetni = preostalo_novcica;
         }
 
-        ulogtxt.Text = Digits(ulogpocetni);
-        FillPaytable(ulogpocetni);
+        // Out of coins the bet chosen stays in view, for when coins come again; the limit would show 0.
+        var shownBet = preostalo_novcica == 0 ? PlayerPrefs.GetInt(PrefKeys.Ulogpocetni) : ulogpocetni;
+        ulogtxt.Text = Digits(shownBet);
+        FillPaytable(shownBet);
         PlayerPrefs.SetInt(PrefKeys.Kredit, preostalo_novcica);
         stanje.Text = Digits(preostalo_novcica);
 
@@ -114,6 +116,8 @@ public sealed partial class CardScript : CardPictureComponent
         noWin.SetActive(false);
         ShowNextStake();
         StartCoach();
+        StartMistakeWarning();
+        StartPlayRecord();
         ShowFourColoursSwitch();
         RecallGameInProgress();
     }
