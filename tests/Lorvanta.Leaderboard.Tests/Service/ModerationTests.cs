@@ -131,6 +131,25 @@ public sealed class ModerationTests
 
     [SkippableTheory]
     [MemberData(nameof(TestBoards.Backends), MemberType = typeof(TestBoards))]
+    public async Task AWriteRightAfterALogoutOnAnotherInstanceIsRefused(string backend)
+    {
+        // A write checks its ticket without first catching up with the other instances' changes.
+        await using var board = await TwoInstances.OpenAsync(backend);
+        var kept = await board.Board.PlayerAsync("device");
+        var loggedOut = await board.Board.PlayerAsync("device");
+        await board.Reader.UpdateStatisticAsync(kept.SessionTicket, Board.Statistic, 10);
+        await board.Reader.UpdateStatisticAsync(loggedOut.SessionTicket, Board.Statistic, 20);
+
+        await board.Writer.LogoutAsync(loggedOut.SessionTicket);
+
+        var refused = await Record.ExceptionAsync(() => board.Reader.UpdateStatisticAsync(loggedOut.SessionTicket, Board.Statistic, 30));
+        Assert.Equal(LeaderboardError.Unauthorized, Assert.IsType<LeaderboardException>(refused).Error);
+        await board.Reader.UpdateStatisticAsync(kept.SessionTicket, Board.Statistic, 40);
+        Assert.Equal([40], (await board.Writer.GetLeaderboardAsync(kept.SessionTicket, Board.Statistic, 0, 10)).Select(entry => entry.Value));
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestBoards.Backends), MemberType = typeof(TestBoards))]
     public async Task ExpiredTicketsArePurged(string backend)
     {
         await using var board = await TwoInstances.OpenAsync(backend);
