@@ -163,7 +163,7 @@ public sealed partial class LeaderboardService : IAsyncDisposable
     public async Task UpdateStatisticsAsync(string? ticket, IReadOnlyList<(string? Statistic, int Value)> updates, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(updates);
-        var playerId = await GuardedPlayerOfAsync(ticket, null, cancellationToken, catchUp: false).ConfigureAwait(false);
+        var playerId = await GuardedPlayerOfAsync(ticket, null, cancellationToken).ConfigureAwait(false);
         var checkedUpdates = updates.Select(update => (Statistic: KnownStatistic(update.Statistic), update.Value)).ToArray();
         if (checkedUpdates.Select(update => update.Statistic).Distinct(StringComparer.Ordinal).Count() != checkedUpdates.Length)
             throw LeaderboardException.BadInput("Each statistic is sent at most once per call.");
@@ -425,11 +425,11 @@ public sealed partial class LeaderboardService : IAsyncDisposable
         return await revocations.RevokeAsync(playerId).ConfigureAwait(false);
     }
 
-    private async Task<long> GuardedPlayerOfAsync(string? ticket, Throttle? beforeLookup, CancellationToken cancellationToken, bool catchUp = true)
+    private async Task<long> GuardedPlayerOfAsync(string? ticket, Throttle? beforeLookup, CancellationToken cancellationToken)
     {
         try
         {
-            return await PlayerOfAsync(ticket, beforeLookup, cancellationToken, catchUp).ConfigureAwait(false);
+            return await PlayerOfAsync(ticket, beforeLookup, cancellationToken).ConfigureAwait(false);
         }
         catch (Exception exception) when (outages.Is(exception))
         {
@@ -437,21 +437,17 @@ public sealed partial class LeaderboardService : IAsyncDisposable
         }
     }
 
-    private async Task<long> PlayerOfAsync(string? ticket, Throttle? beforeLookup, CancellationToken cancellationToken, bool catchUp = true)
+    private async Task<long> PlayerOfAsync(string? ticket, Throttle? beforeLookup, CancellationToken cancellationToken)
     {
         var hash = SessionTickets.TryHash(ticket) ?? throw LeaderboardException.Unauthorized("A session ticket is required.");
         // Every call with a ticket begins here: once caught up, its ticket check and its read know of every revocation
         // and every change any instance acknowledged before the call.
-        // A call that reads nothing from the board (a write) reads its player's revocation mark itself instead, which is
-        // all its ticket check needs, rather than wait for the notes of every change made since (many under writes).
-        if (catchUp)
-            await index.CatchUpAsync().ConfigureAwait(false);
-        Func<long, Task<string?>> markOf = catchUp ? revocations.MarkAsync : revocations.CurrentMarkAsync;
+        await index.CatchUpAsync().ConfigureAwait(false);
         var now = clock.GetUtcNow();
         var known = tickets.TryGet(hash, now, out var cached);
         if (known)
         {
-            if (cached.RevocationMark == await markOf(cached.PlayerId).ConfigureAwait(false))
+            if (cached.RevocationMark == await revocations.MarkAsync(cached.PlayerId).ConfigureAwait(false))
                 return cached.PlayerId;
             tickets.Remove(hash);
         }
@@ -473,7 +469,7 @@ public sealed partial class LeaderboardService : IAsyncDisposable
 
         // A revocation deletes the ticket and then moves the mark: a ticket still stored after the mark was read is
         // known with a mark that any later revocation moves.
-        var mark = await markOf(found.PlayerId).ConfigureAwait(false);
+        var mark = await revocations.MarkAsync(found.PlayerId).ConfigureAwait(false);
         if (await store.FindTicketAsync(hash, cancellationToken).ConfigureAwait(false) is null)
             throw UnknownTicket();
         tickets.Add(hash, new TicketCache.Session(found.PlayerId, found.ExpiresAt, mark));

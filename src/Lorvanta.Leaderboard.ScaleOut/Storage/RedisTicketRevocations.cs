@@ -51,8 +51,6 @@ internal sealed class RedisTicketRevocations : ITicketRevocations
         return value;
     }
 
-    public async Task<string?> CurrentMarkAsync(long playerId) => await database.StringGetAsync(Key(playerId)).ConfigureAwait(false);
-
     public async Task<string?> RevokeAsync(long playerId)
     {
         var answer = await feed.ChangeAsync(database, RevokeScript, [Key(playerId)], [(long)ticketLifetime.TotalMilliseconds, playerId]).ConfigureAwait(false);

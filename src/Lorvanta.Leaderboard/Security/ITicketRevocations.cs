@@ -10,9 +10,6 @@ internal interface ITicketRevocations
     /// <summary>The player's current mark (null when none was ever set).</summary>
     Task<string?> MarkAsync(long playerId);
 
-    /// <summary>The player's mark as it stands now, whatever this instance has heard: for a call that does not catch up first.</summary>
-    Task<string?> CurrentMarkAsync(long playerId);
-
     /// <summary>Moves the player's mark; answers the new one.</summary>
     Task<string?> RevokeAsync(long playerId);
 }
@@ -24,8 +21,6 @@ internal sealed class InProcessTicketRevocations : ITicketRevocations
 
     public Task<string?> MarkAsync(long playerId) =>
         Task.FromResult(marks.TryGetValue(playerId, out var mark) ? mark.ToString(System.Globalization.CultureInfo.InvariantCulture) : null);
-
-    public Task<string?> CurrentMarkAsync(long playerId) => MarkAsync(playerId);
 
     public Task<string?> RevokeAsync(long playerId) =>
         Task.FromResult<string?>(marks.AddOrUpdate(playerId, 1, (_, mark) => mark + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
