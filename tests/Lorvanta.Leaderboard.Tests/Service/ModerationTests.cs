@@ -133,7 +133,7 @@ public sealed class ModerationTests
     [MemberData(nameof(TestBoards.Backends), MemberType = typeof(TestBoards))]
     public async Task AWriteRightAfterALogoutOnAnotherInstanceIsRefused(string backend)
     {
-        // A write checks its ticket without first catching up with the other instances' changes.
+        // The reader checked the ticket (and kept its mark) before the revocation it has to hear of.
         await using var board = await TwoInstances.OpenAsync(backend);
         var kept = await board.Board.PlayerAsync("device");
         var loggedOut = await board.Board.PlayerAsync("device");
