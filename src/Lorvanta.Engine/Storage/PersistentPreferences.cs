@@ -34,6 +34,7 @@ public sealed class PersistentPreferences : IDisposable
     private DateTime? writtenAt;
     private volatile bool lastWriteFailed;
     private bool disposed;
+    private bool journalFoldFailed;
 
     private PersistentPreferences(string path, IDebugLog log, PreferenceStore store, bool canWrite, PreferenceJournal? journal)
     {
@@ -116,7 +117,9 @@ public sealed class PersistentPreferences : IDisposable
     {
         try
         {
-            return PreferenceJournal.Create(journalPath, lastNumber, PreferenceFile.Serialize(store.Snapshot().Values).Length);
+            var (version, values) = store.Snapshot();
+            store.TakeChanges();
+            return PreferenceJournal.Create(journalPath, lastNumber, version, values);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -218,7 +221,7 @@ public sealed class PersistentPreferences : IDisposable
                 Store.StepChanged -= Journal;
                 if (whole)
                 {
-                    Guarded(open.MarkSaved);
+                    Guarded(open, open.MarkSaved);
                 }
             }
         }
@@ -234,8 +237,8 @@ public sealed class PersistentPreferences : IDisposable
         {
             if (journal is { } open)
             {
-                var state = PreferenceFile.Serialize(Store.Snapshot().Values);
-                Guarded(() => open.Append(state));
+                var changes = Store.TakeChanges();
+                Guarded(open, () => open.Append(Store.Version, changes));
             }
         }
     }
@@ -244,7 +247,7 @@ public sealed class PersistentPreferences : IDisposable
     /// Runs a write of the journal; when the disk refuses it, the journal file is removed (a journal behind the
     /// store file would take the game back at the next launch) and the steps are saved as they come from then on.
     /// </summary>
-    private void Guarded(Action write)
+    private void Guarded(PreferenceJournal open, Action write)
     {
         try
         {
@@ -255,8 +258,44 @@ public sealed class PersistentPreferences : IDisposable
             var journalPath = Path.Combine(Path.GetDirectoryName(path)!, PreferenceJournal.FileName);
             log.Log($"Preference journal {journalPath} could not be written ({ex.Message}); each step is saved within a second from now on, instead of before it is shown");
             journal = null;
+            open.Abandon();
             OwnFile.TryDelete(journalPath);
         }
+    }
+
+    /// <summary>
+    /// Once the store file holds a state, starts the journal afresh from it when its room is half used; on the
+    /// writer's thread. A fold the disk refuses leaves the old journal going, whole.
+    /// </summary>
+    private void FoldJournal(long version, IReadOnlyDictionary<string, PreferenceValue> values)
+    {
+        PreferenceJournal? open;
+        lock (journalGate)
+        {
+            open = journal;
+        }
+
+        if (open is not { FoldDue: true })
+        {
+            return;
+        }
+
+        try
+        {
+            open.Fold(version, values);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            if (!journalFoldFailed)
+            {
+                log.Log($"Preference journal could not be started afresh beside {path} ({ex.Message}); the old one goes on, growing");
+            }
+
+            journalFoldFailed = true;
+            return;
+        }
+
+        journalFoldFailed = false;
     }
 
     private void OnChanged()
@@ -283,7 +322,7 @@ public sealed class PersistentPreferences : IDisposable
                 // A failed save is tried again on its own: a disk that was full or read-only may be mended with no new change.
                 if (!changed.Wait(lastWriteFailed ? RetryAfter : Timeout.InfiniteTimeSpan, stopping.Token))
                 {
-                    WriteIfBehind();
+                    WriteIfBehind(foldJournal: true);
                     continue;
                 }
 
@@ -294,7 +333,7 @@ public sealed class PersistentPreferences : IDisposable
                     changed.Wait(0);
                 }
 
-                WriteIfBehind();
+                WriteIfBehind(foldJournal: true);
             }
         }
         catch (OperationCanceledException)
@@ -303,7 +342,8 @@ public sealed class PersistentPreferences : IDisposable
         }
     }
 
-    private bool WriteIfBehind()
+    /// <summary>Writes the store file when the disk is behind; on the writer's thread (<paramref name="foldJournal"/>) the journal is folded after it when due.</summary>
+    private bool WriteIfBehind(bool foldJournal = false)
     {
         bool? savingNow = null;
 
@@ -330,6 +370,10 @@ public sealed class PersistentPreferences : IDisposable
                 written = values;
                 writtenAt = DateTime.Now;
                 lastWriteFailed = false;
+                if (foldJournal)
+                {
+                    FoldJournal(version, values);
+                }
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {

@@ -150,10 +150,7 @@ public sealed class PreferenceJournalTests
     private static void Tear(string journal, string tear)
     {
         var bytes = File.ReadAllBytes(journal);
-        var slot = BitConverter.ToInt32(bytes, 4);
-        var newest = PreferenceJournal.Read(journal).Number;
-        var start = 4096 + (int)(newest % 2 * slot);
-        var length = 20 + BitConverter.ToInt32(bytes, start + 4);
+        var (start, length) = JournalRecords(bytes)[^1];
         switch (tear)
         {
             case "cut short":
@@ -171,6 +168,20 @@ public sealed class PreferenceJournalTests
         }
 
         File.WriteAllBytes(journal, bytes);
+    }
+
+    /// <summary>Where each record of a journal file starts and how long it is: after a 4 KiB head, records of a 20-byte header and their length, up to the zeros of the room.</summary>
+    private static List<(int Start, int Length)> JournalRecords(byte[] bytes)
+    {
+        var records = new List<(int, int)>();
+        for (var start = 4096; start + 20 <= bytes.Length && BitConverter.ToUInt32(bytes, start) != 0;)
+        {
+            var length = 20 + BitConverter.ToInt32(bytes, start + 4);
+            records.Add((start, length));
+            start += length;
+        }
+
+        return records;
     }
 
     private sealed class CallbackLog(Action<string> onLine) : IDebugLog
