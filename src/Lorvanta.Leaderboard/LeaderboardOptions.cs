@@ -15,6 +15,10 @@ public sealed record LeaderboardOptions
     /// <summary><c>host:port</c> of a Redis server; when set, ranks come from Redis sorted sets shared by every instance.</summary>
     public string? Redis { get; init; }
 
+    /// <summary>Replicas of <see cref="Redis"/> (<c>host:port</c>, comma-separated) that the lists are read from, where
+    /// they have caught up with what the read must show; the primary answers the rest.</summary>
+    public string? RedisReplicas { get; init; }
+
     /// <summary>Prefix of every Redis key, so that several boards can share one Redis.</summary>
     public string RedisKeyPrefix { get; init; } = "lorvanta";
 

@@ -26,6 +26,7 @@ internal sealed record ServerSettings(LeaderboardOptions Leaderboard, RateLimitS
             Database = section["Database"],
             Postgres = Secret(section, "Postgres"),
             Redis = Secret(section, "Redis"),
+            RedisReplicas = Secret(section, "RedisReplicas"),
             RedisKeyPrefix = section["RedisKeyPrefix"] is { Length: > 0 } prefix ? prefix : "lorvanta",
             TicketHours = section.GetValue("TicketHours", 24.0),
             IdentifierKey = Secret(section, "IdentifierKey"),

@@ -42,6 +42,12 @@ public sealed class PreferenceJournal
     private long number;
     private bool closed;
 
+    // Set when steps went by that no record holds: the next step starts the file again from a whole state.
+    private bool behind;
+
+    // Grows each time the file is started again at a step, so a fold begun on the file before lets it be.
+    private int generation;
+
     private PreferenceJournal(string path, long baseVersion, long wholeEnd, long end, long room, long number)
     {
         this.path = path;
@@ -58,6 +64,9 @@ public sealed class PreferenceJournal
         Step = 2,
         Saved = 3,
     }
+
+    /// <summary>Where a fold makes the new journal before it takes the journal's name: a crash may leave it half made, and the next launch removes it.</summary>
+    public static string FoldingPath(string path) => path + ".fold";
 
     /// <summary>The number of the last record written.</summary>
     public long Number
@@ -153,24 +162,47 @@ public sealed class PreferenceJournal
         var whole = Record(lastNumber + 1, Kind.Whole, PreferenceFile.Serialize(state));
         var saved = Record(lastNumber + 2, Kind.Saved, []);
         var room = RoomFor(whole.Length);
-        var bytes = new byte[HeaderBytes + whole.Length + room];
-        BinaryPrimitives.WriteUInt32LittleEndian(bytes, FileMagic);
-        whole.CopyTo(bytes, HeaderBytes);
-        saved.CopyTo(bytes, HeaderBytes + whole.Length);
-        AtomicFile.Write(path, bytes);
+        AtomicFile.Write(path, Layout(whole, [saved], room));
         return new PreferenceJournal(path, version, HeaderBytes + whole.Length, HeaderBytes + whole.Length + saved.Length, room, lastNumber + 2);
     }
 
-    /// <summary>Writes a step's changes (the store at <paramref name="version"/> after it) after the last record, and forces them to disk.</summary>
-    public void Append(long version, IReadOnlyList<KeyValuePair<string, PreferenceValue?>> changes)
+    /// <summary>
+    /// Writes a step's changes (the store at <paramref name="version"/> after it) after the last record, and forces
+    /// them to disk. A journal deleted while the game runs, or whose name was given to a link, or one that missed
+    /// steps, is made again as a new file of its own holding <paramref name="wholeState"/>: without it the step would
+    /// reach the disk only with the store file, and a kill before that would undo it.
+    /// </summary>
+    public void Append(long version, IReadOnlyList<KeyValuePair<string, PreferenceValue?>> changes, Func<IEnumerable<KeyValuePair<string, PreferenceValue>>> wholeState)
     {
         ArgumentNullException.ThrowIfNull(changes);
+        ArgumentNullException.ThrowIfNull(wholeState);
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(closed, this);
+            if (behind || Gone())
+            {
+                var whole = Record(number + 1, Kind.Whole, PreferenceFile.Serialize(wholeState()));
+                var newRoom = RoomFor(whole.Length);
+                AtomicFile.Write(path, Layout(whole, [], newRoom));
+                StartedAt(version, whole.Length, [], HeaderBytes + whole.Length, newRoom);
+                number = RecordNumber(whole);
+                behind = false;
+                generation++;
+                return;
+            }
+
             var record = Record(number + 1, Kind.Step, StepChanges.Write(changes));
             WriteAtEnd(record);
             steps.Add((version, record));
+        }
+    }
+
+    /// <summary>Says that steps go by that this journal will not hold (its folder was moved away): the next step it takes starts it again whole.</summary>
+    public void LoseTrack()
+    {
+        lock (gate)
+        {
+            behind = true;
         }
     }
 
@@ -182,7 +214,16 @@ public sealed class PreferenceJournal
             if (!closed)
             {
                 closed = true;
-                WriteAtEnd(Record(number + 1, Kind.Saved, []));
+                var saved = Record(number + 1, Kind.Saved, []);
+                if (Gone())
+                {
+                    // A file of its own holding only the mark: the store file is all there is to read.
+                    AtomicFile.Write(path, Layout(saved, [], 0));
+                }
+                else
+                {
+                    WriteAtEnd(saved);
+                }
             }
         }
     }
@@ -206,12 +247,15 @@ public sealed class PreferenceJournal
     {
         List<(long Version, byte[] Record)> carried;
         long wholeNumber;
+        int foldedGeneration;
         lock (gate)
         {
-            if (closed || version <= baseVersion)
+            if (closed || behind || version <= baseVersion)
             {
                 return;
             }
+
+            foldedGeneration = generation;
 
             carried = [.. steps.Where(step => step.Version > version)];
             wholeNumber = carried.Count > 0 ? RecordNumber(carried[0].Record) - 1 : number;
@@ -219,17 +263,10 @@ public sealed class PreferenceJournal
 
         var whole = Record(wholeNumber, Kind.Whole, PreferenceFile.Serialize(state));
         var newRoom = RoomFor(whole.Length);
-        var bytes = new byte[HeaderBytes + whole.Length + carried.Sum(step => step.Record.Length) + newRoom];
-        BinaryPrimitives.WriteUInt32LittleEndian(bytes, FileMagic);
-        whole.CopyTo(bytes, HeaderBytes);
-        var newEnd = (long)HeaderBytes + whole.Length;
-        foreach (var (_, record) in carried)
-        {
-            record.CopyTo(bytes, newEnd);
-            newEnd += record.Length;
-        }
+        var bytes = Layout(whole, [.. carried.Select(step => step.Record)], newRoom);
+        var newEnd = bytes.Length - (long)newRoom;
 
-        var temporary = AtomicFile.TemporaryPath(path);
+        var temporary = FoldingPath(path);
         try
         {
             using var file = OwnFile.CreateNew(temporary, bufferSize: 0);
@@ -237,7 +274,7 @@ public sealed class PreferenceJournal
             file.Flush(flushToDisk: true);
             lock (gate)
             {
-                if (closed)
+                if (closed || behind || generation != foldedGeneration)
                 {
                     file.Dispose();
                     OwnFile.TryDelete(temporary);
@@ -261,11 +298,7 @@ public sealed class PreferenceJournal
                 file.Dispose();
                 File.Move(temporary, path, overwrite: true);
                 UnixFiles.SyncFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                steps = [.. carried, .. later];
-                baseVersion = version;
-                wholeEnd = HeaderBytes + whole.Length;
-                end = newEnd;
-                room = newRoom;
+                StartedAt(version, whole.Length, [.. carried, .. later], newEnd, newRoom);
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -275,13 +308,36 @@ public sealed class PreferenceJournal
         }
     }
 
-    private void WriteAtEnd(byte[] record)
+    /// <summary>Whether the file under the journal's name is no longer the journal's own: deleted, or a link to a file elsewhere.</summary>
+    private bool Gone() => UnixFiles.Available ? UnixFiles.Look(path) is null or { IsSymbolicLink: true } or { Links: > 1 } : !File.Exists(path);
+
+    private void StartedAt(long version, int wholeBytes, List<(long Version, byte[] Record)> stepsAfter, long newEnd, long newRoom)
     {
-        if (UnixFiles.Look(path) is { IsSymbolicLink: true } or { Links: > 1 })
+        steps = stepsAfter;
+        baseVersion = version;
+        wholeEnd = HeaderBytes + wholeBytes;
+        end = newEnd;
+        room = newRoom;
+    }
+
+    /// <summary>A new file's bytes: the head, a whole state, the records after it, then the room of zeros.</summary>
+    private static byte[] Layout(byte[] whole, IReadOnlyList<byte[]> after, int room)
+    {
+        var bytes = new byte[HeaderBytes + whole.Length + after.Sum(record => record.Length) + room];
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes, FileMagic);
+        whole.CopyTo(bytes, HeaderBytes);
+        var offset = HeaderBytes + whole.Length;
+        foreach (var record in after)
         {
-            throw new IOException("the journal's name was given to a link to another file");
+            record.CopyTo(bytes, offset);
+            offset += record.Length;
         }
 
+        return bytes;
+    }
+
+    private void WriteAtEnd(byte[] record)
+    {
         using (var file = File.OpenHandle(path, FileMode.Open, FileAccess.Write, FileShare.Read))
         {
             RandomAccess.Write(file, record, end);

@@ -49,6 +49,13 @@ internal sealed class InProcessRankIndex : IRankIndex
     {
     }
 
+    public void MarkSuspect(string statistic, long playerId)
+    {
+    }
+
+    // One instance: every change it acknowledged is in its own index already.
+    public Task CatchUpAsync() => Task.CompletedTask;
+
     public Task<RankedPage> RangeAsync(string statistic, int start, int count) =>
         Task.FromResult(new RankedPage(start, BoardOf(statistic).Range(start, count), NoProfiles));
 

@@ -12,8 +12,11 @@ internal static class HealthEndpoints
     /// <summary>A check that hangs (a dependency that accepts but never answers) counts as not ready after this long.</summary>
     private static readonly TimeSpan CheckTimeout = TimeSpan.FromMilliseconds(800);
 
-    public static void Add(IServiceCollection services) =>
+    public static void Add(IServiceCollection services)
+    {
+        services.AddSingleton<ReadinessWatch>();
         services.AddHealthChecks().AddCheck<ReadinessCheck>("leaderboard", HealthStatus.Unhealthy, [ReadyTag], CheckTimeout);
+    }
 
     public static void Map(WebApplication app)
     {

@@ -158,13 +158,13 @@ public sealed class PreferenceJournalTests
         using var folder = new TempFolder();
         var path = folder.File(PreferenceJournal.FileName);
         var journal = PreferenceJournal.Create(path, 0, 1, Values(("Kredit", 100)));
-        journal.Append(2, [Change("Kredit", 150)]);
-        journal.Append(3, [Change("Kredit", 170), Change("Score", 4)]);
-        journal.Append(4, [Change("Note", null), Change("Kredit", 190)]);
+        journal.Append(2, [Change("Kredit", 150)], Unused);
+        journal.Append(3, [Change("Kredit", 170), Change("Score", 4)], Unused);
+        journal.Append(4, [Change("Note", null), Change("Kredit", 190)], Unused);
         var before = new FileInfo(path).Length;
 
         journal.Fold(2, Values(("Kredit", 150), ("Note", "kept")));
-        journal.Append(5, [Change("Kredit", 200)]);
+        journal.Append(5, [Change("Kredit", 200)], Unused);
 
         Assert.Equal((200, 4, ""), JournalValues(PreferenceJournal.Read(path).State));
         Assert.Equal(journal.Number, PreferenceJournal.Read(path).Number);
@@ -201,13 +201,13 @@ public sealed class PreferenceJournalTests
         if (newJournalHalfMade)
         {
             var journal = File.ReadAllBytes(killedAt.File(PreferenceJournal.FileName));
-            File.WriteAllBytes(AtomicFile.TemporaryPath(killedAt.File(PreferenceJournal.FileName)), journal.AsSpan(0, journal.Length / 3).ToArray());
+            File.WriteAllBytes(PreferenceJournal.FoldingPath(killedAt.File(PreferenceJournal.FileName)), journal.AsSpan(0, journal.Length / 3).ToArray());
         }
 
         using var relaunched = GameData.Open(killedAt.Path, null, new RecordingLog());
         Assert.Equal(220, relaunched.Store.GetInt("Kredit"));
         Assert.Equal(7, relaunched.Store.GetInt("Score"));
-        Assert.False(File.Exists(AtomicFile.TemporaryPath(killedAt.File(PreferenceJournal.FileName))));
+        Assert.False(File.Exists(PreferenceJournal.FoldingPath(killedAt.File(PreferenceJournal.FileName))));
     }
 
     /// <summary>A long session: the writer folds the journal as it fills (the file shrinks), and a kill after it still finds the last step.</summary>
@@ -247,6 +247,8 @@ public sealed class PreferenceJournalTests
         Assert.Equal(new string('h', 20_000), relaunched.Store.GetString("HandLog1"));
     }
 
+    private static IEnumerable<KeyValuePair<string, PreferenceValue>> Unused() => throw new InvalidOperationException("the journal was not taken away, so no whole state is asked for");
+
     private static KeyValuePair<string, PreferenceValue?> Change(string key, object? value) =>
         KeyValuePair.Create(key, value switch { int number => PreferenceValue.Of(number), string text => PreferenceValue.Of(text), _ => (PreferenceValue?)null });
 
@@ -281,6 +283,86 @@ public sealed class PreferenceJournalTests
         {
             File.Copy(file, Path.Combine(to, Path.GetFileName(file)), overwrite: true);
         }
+    }
+
+    public static TheoryData<string> JournalTakenAway => ["deleted", "a symbolic link", "a hard link"];
+
+    /// <summary>
+    /// A journal deleted while the game runs, or whose name now leads to a file elsewhere, is made again at the next
+    /// step: the step is still on the disk when it ends (a kill cannot undo it), and no file elsewhere changes.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(JournalTakenAway))]
+    public void AJournalTakenAwayWhileTheGameRunsIsMadeAgainAtTheNextStep(string how)
+    {
+        using var folder = new TempFolder();
+        using var outside = new TempFolder();
+        using var killedAt = new TempFolder();
+        var journal = Path.Combine(folder.Path, PreferenceJournal.FileName);
+        var elsewhere = outside.File("elsewhere");
+        File.WriteAllText(elsewhere, "a file of someone else's\n");
+        var log = new RecordingLog();
+        using (var data = GameData.Open(folder.Path, null, log))
+        {
+            data.Store.SetInt("Kredit", 500);
+            data.Flush();
+            File.Delete(journal);
+            if (how == "a symbolic link")
+            {
+                File.CreateSymbolicLink(journal, elsewhere);
+            }
+            else if (how == "a hard link")
+            {
+                HardLink(elsewhere, journal);
+            }
+
+            Step(data.Store, ("Kredit", 470));
+            CopyFiles(folder.Path, killedAt.Path);
+            Step(data.Store, ("Kredit", 440));
+            Assert.Equal(440, JournalKredit(journal));
+        }
+
+        Assert.Equal("a file of someone else's\n", File.ReadAllText(elsewhere));
+        Assert.DoesNotContain(log.All, line => line.Contains("could not be written", StringComparison.Ordinal));
+        using var relaunched = GameData.Open(killedAt.Path, null, new RecordingLog());
+        Assert.Equal(470, relaunched.Store.GetInt("Kredit"));
+    }
+
+    /// <summary>
+    /// A journal that cannot be written any more (a folder put under its name) gives way to the store file, written
+    /// whole within the step: the step is still on the disk when it ends, never left to the writer's next round.
+    /// </summary>
+    [Fact]
+    public void WithoutAJournalEachStepWritesTheStoreFileBeforeItEnds()
+    {
+        using var folder = new TempFolder();
+        using var killedAt = new TempFolder();
+        var journal = Path.Combine(folder.Path, PreferenceJournal.FileName);
+        var log = new RecordingLog();
+        using (var data = GameData.Open(folder.Path, null, log))
+        {
+            data.Store.SetInt("Kredit", 500);
+            data.Flush();
+            File.Delete(journal);
+            Directory.CreateDirectory(Path.Combine(journal, "in the way"));
+
+            Step(data.Store, ("Kredit", 470));
+            Assert.Equal(470, StoreFileKredit(folder.Path));
+            Step(data.Store, ("Kredit", 440), ("Score", 3));
+            CopyFiles(folder.Path, killedAt.Path);
+        }
+
+        Assert.Contains(log.All, line => line.Contains("could not be written", StringComparison.Ordinal));
+        using var relaunched = GameData.Open(killedAt.Path, null, new RecordingLog());
+        Assert.Equal(440, relaunched.Store.GetInt("Kredit"));
+        Assert.Equal(3, relaunched.Store.GetInt("Score"));
+    }
+
+    private static void HardLink(string existing, string name)
+    {
+        using var ln = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("ln", [existing, name]) { UseShellExecute = false })!;
+        ln.WaitForExit();
+        Assert.Equal(0, ln.ExitCode);
     }
 
     private static int? StoreFileKredit(string folder) =>
