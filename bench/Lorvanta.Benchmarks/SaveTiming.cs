@@ -15,6 +15,9 @@ internal static class SaveTiming
 {
     private const float Frame = 1f / 60f;
 
+    // A press or frame longer than this would make its frame late at 60 frames a second.
+    private const double FrameBudgetMs = 16;
+
     // Hands played untimed before a full log is filled: they give the log and the trainer's figures real content.
     private const int WarmUpHands = 300;
 
@@ -61,10 +64,10 @@ internal static class SaveTiming
         frames.Sort();
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"{hands} hands, {presses.Count} presses that changed the store: press to disk median {Percentile(presses, 50):F3} ms, p99 {Percentile(presses, 99):F3} ms, longest {presses[^1]:F3} ms"));
+            $"{hands} hands, {presses.Count} presses that changed the store: press to disk median {Percentile(presses, 50):F3} ms, p99 {Percentile(presses, 99):F3} ms, longest {presses[^1]:F3} ms, over 16 ms {presses.Count(press => press > FrameBudgetMs)}"));
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"{frames.Count} frames: median {Percentile(frames, 50):F3} ms, p99 {Percentile(frames, 99):F3} ms, longest {frames[^1]:F3} ms"));
+            $"{frames.Count} frames: median {Percentile(frames, 50):F3} ms, p99 {Percentile(frames, 99):F3} ms, longest {frames[^1]:F3} ms, over 16 ms {frames.Count(frame => frame > FrameBudgetMs)}"));
         return 0;
     }
 
