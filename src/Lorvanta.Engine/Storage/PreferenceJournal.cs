@@ -256,7 +256,6 @@ public sealed class PreferenceJournal
             }
 
             foldedGeneration = generation;
-
             carried = [.. steps.Where(step => step.Version > version)];
             wholeNumber = carried.Count > 0 ? RecordNumber(carried[0].Record) - 1 : number;
         }
