@@ -38,7 +38,7 @@ public static class ScaleOutBoard
             feed.Start();
 
             var database = redis.GetDatabase();
-            return new RankStorage(new RedisRankIndex(database, feed, options.RedisKeyPrefix, logger, replicas?.GetDatabase()),
+            return new RankStorage(new RedisRankIndex(database, feed, options.RedisKeyPrefix, logger, options.Metrics!, replicas?.GetDatabase()),
                 new RedisProfileCache(database, feed, options.RedisKeyPrefix),
                 new RedisTicketRevocations(database, feed, options.RedisKeyPrefix, TimeSpan.FromHours(options.TicketHours)), new Connections(redis, replicas),
                 new RedisModerationVersion(database, options.RedisKeyPrefix), new RedisPlayerCallLimit(database, options.RedisKeyPrefix, logger));

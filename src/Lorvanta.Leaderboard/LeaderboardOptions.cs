@@ -45,5 +45,8 @@ public sealed record LeaderboardOptions
 
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
+    /// <summary>The host's measurements (one per host, from its meter factory); without them the service makes its own.</summary>
+    public Telemetry.BoardMetrics? Metrics { get; init; }
+
     internal string SqliteFile => Path.GetFullPath(Path.Combine(DataFolder, string.IsNullOrWhiteSpace(Database) ? "leaderboard.db" : Database));
 }

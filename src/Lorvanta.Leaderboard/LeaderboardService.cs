@@ -33,9 +33,15 @@ public sealed partial class LeaderboardService : IAsyncDisposable
     private readonly TimeSpan ticketLifetime;
     private readonly HashSet<string> statistics;
     private readonly IDisposable rankedGauge;
+    private Lazy<Task>? closed;
+    private readonly BoardMetrics metrics;
+    private readonly BoardMetrics? ownMetrics;
 
-    internal LeaderboardService(LeaderboardStore store, RankStorage ranks, Outages outages, IdentifierHasher hasher, LeaderboardOptions options)
+    // ownMetrics: the measurements the service made for itself when no host gave any, closed with it.
+    internal LeaderboardService(LeaderboardStore store, RankStorage ranks, Outages outages, IdentifierHasher hasher, LeaderboardOptions options, BoardMetrics? ownMetrics)
     {
+        metrics = options.Metrics ?? throw new ArgumentException("The service is opened with its measurements.", nameof(options));
+        this.ownMetrics = ownMetrics;
         this.store = store;
         index = ranks.Index;
         profiles = ranks.Profiles;
@@ -51,7 +57,7 @@ public sealed partial class LeaderboardService : IAsyncDisposable
         purging = Task.Run(PurgeExpiredTicketsLoopAsync);
         NameKeysFilled = Task.Run(FillNameKeysAsync);
         var gauged = options.Statistics[0];
-        rankedGauge = BoardMetrics.ObserveRanked(() => index.RankedCount(gauged));
+        rankedGauge = metrics.ObserveRanked(() => index.RankedCount(gauged));
     }
 
     /// <summary>Logs in by the device's identifier, creating the account when asked (after <paramref name="beforeCreate"/>
@@ -89,7 +95,7 @@ public sealed partial class LeaderboardService : IAsyncDisposable
             tickets.Add(ticketHash, new TicketCache.Session(player.Id, expiresAt, mark));
             if (player.Created)
             {
-                BoardMetrics.AccountCreated();
+                metrics.AccountCreated();
                 await ShareNewProfileAsync(new PlayerProfile(player.Id, "", checkedCountry)).ConfigureAwait(false);
             }
             return new LoginResult(FormatPlayerId(player.Id), ticket, expiresAt, player.Created);
@@ -197,9 +203,9 @@ public sealed partial class LeaderboardService : IAsyncDisposable
             }
         }
         if (written.Outcome == SubmissionOutcome.Held)
-            BoardMetrics.WriteHeld();
+            metrics.WriteHeld();
         else
-            BoardMetrics.WriteAccepted();
+            metrics.WriteAccepted();
     }
 
     /// <summary>Up to <paramref name="max"/> entries (1 to 100) from position <paramref name="start"/> (from 0).</summary>
@@ -322,7 +328,14 @@ public sealed partial class LeaderboardService : IAsyncDisposable
         return stored.DisplayName;
     }
 
-    public async ValueTask DisposeAsync()
+    /// <summary>Closes the service once; a second call (a host and a test both closing it) waits for that same close.</summary>
+    public ValueTask DisposeAsync()
+    {
+        var close = new Lazy<Task>(CloseAsync);
+        return new ValueTask((Interlocked.CompareExchange(ref closed, close, null) ?? close).Value);
+    }
+
+    private async Task CloseAsync()
     {
         await closing.CancelAsync().ConfigureAwait(false);
         await purging.ConfigureAwait(false);
@@ -336,6 +349,7 @@ public sealed partial class LeaderboardService : IAsyncDisposable
         if (connection is not null)
             await connection.DisposeAsync().ConfigureAwait(false);
         await store.DisposeAsync().ConfigureAwait(false);
+        ownMetrics?.Dispose();
     }
 
     internal async Task BuildIndexesAsync(CancellationToken cancellationToken)

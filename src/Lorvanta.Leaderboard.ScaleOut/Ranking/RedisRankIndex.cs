@@ -204,9 +204,11 @@ internal sealed class RedisRankIndex : IRankIndex
     private long mendMarks;
     private int mendingNow;
     private int disposed;
+    private readonly BoardMetrics metrics;
 
-    public RedisRankIndex(IDatabase database, RedisChangeFeed feed, string prefix, ILogger logger, IDatabase? replicas = null)
+    public RedisRankIndex(IDatabase database, RedisChangeFeed feed, string prefix, ILogger logger, BoardMetrics metrics, IDatabase? replicas = null)
     {
+        this.metrics = metrics;
         this.database = database;
         this.replicas = replicas;
         this.feed = feed;
@@ -554,7 +556,7 @@ internal sealed class RedisRankIndex : IRankIndex
                 if (RedisChangeFeed.Changed(finished))
                 {
                     logger.LogInformation("Redis index of {Statistic} holds {Count} players, rebuilt in {Seconds:F2} s", statistic, total, took.Elapsed.TotalSeconds);
-                    BoardMetrics.IndexRebuilt(cause, took.Elapsed);
+                    metrics.IndexRebuilt(cause, took.Elapsed);
                     return;
                 }
             }

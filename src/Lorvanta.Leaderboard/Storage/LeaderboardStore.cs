@@ -2,6 +2,7 @@ using System.Data.Common;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Lorvanta.Leaderboard.Rules;
+using Lorvanta.Leaderboard.Telemetry;
 
 namespace Lorvanta.Leaderboard.Storage;
 
@@ -13,14 +14,16 @@ internal sealed partial class LeaderboardStore : IAsyncDisposable
     public const int MaxTicketsPerPlayer = 5;
 
     private readonly SqlDialect dialect;
+    private readonly BoardMetrics metrics;
     private readonly StatisticWriter writer;
     private readonly WriteBatcher<StatisticWrite, WriteResult?> batcher;
     private readonly WriteBatcher<LoginRequest, LoginRecord> logins;
 
     // Without score rules (the game's own board) nothing is held.
-    public LeaderboardStore(SqlDialect dialect, ScoreRules? scoreRules)
+    public LeaderboardStore(SqlDialect dialect, ScoreRules? scoreRules, BoardMetrics metrics)
     {
         this.dialect = dialect;
+        this.metrics = metrics;
         writer = new StatisticWriter(dialect, scoreRules);
         batcher = new WriteBatcher<StatisticWrite, WriteResult?>(dialect, writer.WriteAsync, StatisticWrite.LockOrder);
         var loginWriter = new LoginWriter(dialect);
@@ -60,7 +63,7 @@ internal sealed partial class LeaderboardStore : IAsyncDisposable
 
     public async Task<StoredTicket?> FindTicketAsync(byte[] ticketHash, CancellationToken cancellationToken)
     {
-        Telemetry.BoardMetrics.TicketLookedUp();
+        metrics.TicketLookedUp();
         await using var connection = await dialect.OpenAsync(cancellationToken).ConfigureAwait(false);
         return await new SqlSession(connection, null).FirstAsync("SELECT player_id, expires_at FROM tickets WHERE ticket_hash = @hash",
             reader => new StoredTicket(reader.GetInt64(0), DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(1))), ("hash", ticketHash)).ConfigureAwait(false);

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Lorvanta.Leaderboard.Ranking;
 using Lorvanta.Leaderboard.Storage;
+using Lorvanta.Leaderboard.Telemetry;
 using Microsoft.Extensions.Logging.Abstractions;
 using StackExchange.Redis;
 
@@ -27,7 +28,7 @@ public sealed class MendingTests
             _ => stored.Keys.Select(id => new PlayerProfile(id, "p" + id, null)).ToAsyncEnumerable(),
             (ids, _) => Task.FromResult<IReadOnlyList<RankedScore>>([.. ids.Where(stored.ContainsKey).Select(id => stored[id])]));
         await using var instance = await FeedInstance.OpenAsync(prefix, redis: redis.Endpoint);
-        await using var index = new RedisRankIndex(instance.Database, instance.Feed, prefix, NullLogger.Instance);
+        await using var index = new RedisRankIndex(instance.Database, instance.Feed, prefix, NullLogger.Instance, new BoardMetrics());
         await index.EnsureBuiltAsync(Statistic, source, CancellationToken.None);
         await FeedInstance.AllLiveAsync(instance);
         await using var admin = await ConnectionMultiplexer.ConnectAsync(redis.Endpoint + ",allowAdmin=true");

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Lorvanta.Leaderboard.Ranking;
 using Lorvanta.Leaderboard.Storage;
+using Lorvanta.Leaderboard.Telemetry;
 using Microsoft.Extensions.Logging.Abstractions;
 using StackExchange.Redis;
 
@@ -145,8 +146,8 @@ public sealed class RedisRankIndexTests
                 (ids, _) => Task.FromResult<IReadOnlyList<RankedScore>>([.. scores.Where(score => ids.Contains(score.PlayerId))]));
             var writerRedis = await FeedInstance.OpenAsync(prefix);
             var readerRedis = await FeedInstance.OpenAsync(prefix);
-            var writer = new RedisRankIndex(writerRedis.Database, writerRedis.Feed, prefix, NullLogger.Instance);
-            var reader = new RedisRankIndex(readerRedis.Database, readerRedis.Feed, prefix, NullLogger.Instance);
+            var writer = new RedisRankIndex(writerRedis.Database, writerRedis.Feed, prefix, NullLogger.Instance, new BoardMetrics());
+            var reader = new RedisRankIndex(readerRedis.Database, readerRedis.Feed, prefix, NullLogger.Instance, new BoardMetrics());
             await writer.EnsureBuiltAsync(Statistic, source, CancellationToken.None);
             await reader.EnsureBuiltAsync(Statistic, source, CancellationToken.None);
             await FeedInstance.AllLiveAsync(writerRedis, readerRedis);
