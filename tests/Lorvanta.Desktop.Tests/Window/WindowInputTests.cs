@@ -8,6 +8,10 @@ public sealed class WindowInputTests
 {
     private const int Tries = 40;
 
+    // A player's pace: the next click comes to a window that has drawn the last one and sleeps until input comes, the
+    // moment when a press and a release that come together are most easily taken as none. No outcome waits on it.
+    private static readonly TimeSpan TapSpacing = TimeSpan.FromMilliseconds(250);
+
     // Half the side of the other window put over the switch, in screen pixels: wide enough to cover it wherever a window
     // manager nudges the window to keep its frame on the screen.
     private const int CoverReach = 60;
@@ -59,6 +63,7 @@ public sealed class WindowInputTests
             var (key, pressed) = i % 2 == 0 ? ("Up", "click on plusulog") : ("Down", "click on minusulog");
             screen.Xdotool("key", key);
             Assert.True(game.WaitFor("click on ") == pressed, $"click {i + 1} of {Tries} pressed the switch again");
+            Thread.Sleep(TapSpacing);
         }
     }
 
