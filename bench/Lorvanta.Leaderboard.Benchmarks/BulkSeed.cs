@@ -59,7 +59,9 @@ internal static class BulkSeed
         {
             await connection.OpenAsync();
             await using var command = connection.CreateCommand();
-            command.CommandText = "UPDATE statistic_values SET accepted_at = 0";
+            // Only the load clients' own values: the seeded ones are 0 already, and rewriting ten million rows takes minutes.
+            command.CommandText = "UPDATE statistic_values SET accepted_at = 0 WHERE accepted_at <> 0";
+            command.CommandTimeout = 0;
             await command.ExecuteNonQueryAsync();
         }
     }
@@ -67,7 +69,8 @@ internal static class BulkSeed
     public static void Postgres(string connectionString, int players)
     {
         var random = new Random(11);
-        using var connection = new NpgsqlConnection(connectionString);
+        // Ten million rows take longer than a command's usual limit, more so while the database is busy.
+        using var connection = new NpgsqlConnection(new NpgsqlConnectionStringBuilder(connectionString) { CommandTimeout = 0 }.ConnectionString);
         connection.Open();
         // A fresh schema hands out identities 1, 2, ... in the order of the copy.
         using (var import = connection.BeginBinaryImport("COPY players (custom_id_hash, display_name, country, created_at, name_key, name_shape) FROM STDIN (FORMAT BINARY)"))

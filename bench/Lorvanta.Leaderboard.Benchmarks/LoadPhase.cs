@@ -4,18 +4,24 @@ using System.Net;
 namespace Lorvanta.Leaderboard.Benchmarks;
 
 /// <summary>Closed-loop load: a fixed number of workers, each sending its next request as soon as the last is answered,
-/// until the time or the request count runs out. Latency is taken per request, from send to the whole answer.</summary>
+/// until the time or the request count runs out. Latency is taken per request, from send to the whole answer. With
+/// several instances each gets its own client and as many workers as the connections, all running at once.</summary>
 internal static class LoadPhase
 {
-    public static async Task<PhaseResult> RunAsync(string name, HttpClient client, BenchOptions options, Func<long, HttpRequestMessage> nextRequest, double? seconds = null)
+    public static Task<PhaseResult> RunAsync(string name, HttpClient client, BenchOptions options, Func<long, HttpRequestMessage> nextRequest, double? seconds = null) =>
+        RunAsync(name, [client], options, nextRequest, seconds);
+
+    public static async Task<PhaseResult> RunAsync(string name, IReadOnlyList<HttpClient> clients, BenchOptions options, Func<long, HttpRequestMessage> nextRequest, double? seconds = null)
     {
         var deadline = Stopwatch.GetTimestamp() + (long)((seconds ?? options.Seconds) * Stopwatch.Frequency);
         long issued = 0;
-        var latencies = new List<long>[options.Connections];
-        var failures = new Dictionary<HttpStatusCode, int>[options.Connections];
+        var workerCount = options.Connections * clients.Count;
+        var latencies = new List<long>[workerCount];
+        var failures = new Dictionary<HttpStatusCode, int>[workerCount];
         var started = Stopwatch.GetTimestamp();
-        var workers = Enumerable.Range(0, options.Connections).Select(worker => Task.Run(async () =>
+        var workers = Enumerable.Range(0, workerCount).Select(worker => Task.Run(async () =>
         {
+            var client = clients[worker % clients.Count];
             var mine = latencies[worker] = new List<long>(1 << 16);
             var failed = failures[worker] = [];
             long number;

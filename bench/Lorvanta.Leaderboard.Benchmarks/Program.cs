@@ -9,6 +9,7 @@ using Lorvanta.Leaderboard.ScaleOut;
 using Lorvanta.Leaderboard.Benchmarks;
 using Lorvanta.Reliability;
 using Lorvanta.Server;
+using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
 using Npgsql;
 
@@ -20,10 +21,16 @@ if (args is ["--fuzz", ..])
     return await ReliabilityCommands.FuzzAsync(args[1..]);
 var options = BenchOptions.Parse(args);
 var folder = Directory.CreateTempSubdirectory("lorvanta-bench-").FullName;
+if (options.Instances > 0 && options.Setup != BenchOptions.PostgresRedis)
+{
+    Console.Error.WriteLine("--instances needs --setup postgres-redis: SQLite is one process's board.");
+    return 2;
+}
+
 var serverArgs = new List<string>
 {
-    "--urls=http://127.0.0.1:" + FreePort.Next(),
     "--Leaderboard:DataFolder=" + folder,
+    "--Leaderboard:IdentifierKey=" + IdentifierKey,
     "--Leaderboard:RateLimit:LoginPerMinute=0",
     "--Leaderboard:RateLimit:LoginPerNetworkPerMinute=0",
     "--Leaderboard:RateLimit:NewAccountsPerAddressPerHour=0",
@@ -40,7 +47,7 @@ string? schema = null;
 var clock = Stopwatch.StartNew();
 if (options.Setup == BenchOptions.Sqlite)
 {
-    await (await ScaleOutBoard.OpenAsync(new LeaderboardOptions { DataFolder = folder })).DisposeAsync();
+    await (await ScaleOutBoard.OpenAsync(new LeaderboardOptions { DataFolder = folder, IdentifierKey = IdentifierKey })).DisposeAsync();
     BulkSeed.Sqlite(Path.Combine(folder, "leaderboard.db"), options.Players);
 }
 else
@@ -61,21 +68,36 @@ else
     }
 
     var postgres = new NpgsqlConnectionStringBuilder(services.Postgres) { SearchPath = schema, MaxPoolSize = 200 }.ConnectionString;
-    await (await ScaleOutBoard.OpenAsync(new LeaderboardOptions { DataFolder = folder, Postgres = postgres })).DisposeAsync();
+    await (await ScaleOutBoard.OpenAsync(new LeaderboardOptions { DataFolder = folder, Postgres = postgres, IdentifierKey = IdentifierKey })).DisposeAsync();
     BulkSeed.Postgres(postgres, options.Players);
     serverArgs.AddRange(["--Leaderboard:Postgres=" + postgres, "--Leaderboard:Redis=" + services.Redis, "--Leaderboard:RedisKeyPrefix=" + schema]);
 }
 
 Console.WriteLine($"setup {options.Setup}: {options.Players:N0} players seeded in {clock.Elapsed.TotalSeconds:F1} s");
 clock.Restart();
-var app = ServerApp.Build([.. serverArgs]);
-await app.StartAsync();
-Console.WriteLine($"server started (schema, index rebuilt from the database) in {clock.Elapsed.TotalSeconds:F1} s");
-
-using var client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = options.Connections, UseProxy = false })
+WebApplication? app = null;
+ServerInstances? instances = null;
+IReadOnlyList<Uri> addresses;
+if (options.Instances == 0)
 {
-    BaseAddress = new Uri(app.Urls.First()),
-};
+    app = ServerApp.Build(["--urls=http://127.0.0.1:" + FreePort.Next(), .. serverArgs]);
+    await app.StartAsync();
+    addresses = [new Uri(app.Urls.First())];
+}
+else
+{
+    instances = await ServerInstances.StartAsync(options.Instances, serverArgs, options.ServerCores ?? []);
+    addresses = instances.Addresses;
+}
+
+Console.WriteLine($"{addresses.Count} server instance(s) {(app is null ? "as processes" + (options.ServerCores is { } cores ? " on cores " + string.Join(" / ", cores) : "") : "in this process")} " +
+    $"started (schema, index rebuilt from the database) in {clock.Elapsed.TotalSeconds:F1} s");
+
+if (options.Setup == BenchOptions.PostgresRedis)
+    await StorageSizes.PrintAsync(new NpgsqlConnectionStringBuilder(ExternalServices.Instance.Postgres) { SearchPath = schema }.ConnectionString, ExternalServices.Instance.Redis!, schema!);
+
+var clients = addresses.Select(address => new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = options.Connections, UseProxy = false }) { BaseAddress = address }).ToArray();
+var client = clients[0];
 var tickets = await LogInClientsAsync(client, options.Clients);
 await BulkSeed.AllowAnyRaiseAsync(options.Setup == BenchOptions.Sqlite
     ? new SqliteConnection($"Data Source={Path.Combine(folder, "leaderboard.db")}")
@@ -95,11 +117,19 @@ HttpRequestMessage Write(long number) =>
         Content = new StringContent($$"""{"statistics":[{"name":"{{BulkSeed.Statistic}}","value":{{BulkSeed.MaxValue + Interlocked.Increment(ref raised)}}}]}""", Encoding.UTF8, "application/json"),
     };
 
+if (options.OutageStop is { } stopCommand)
+{
+    await OutagePhase.RunAsync(addresses[0], tickets, stopCommand, options.OutageStart ?? "true", options.OutageSeconds, n => Get(n % 2 == 0 ? topPath : aroundPath, n), Write);
+    await StopAsync(app, instances);
+    await CleanUpAsync(schema);
+    Directory.Delete(folder, recursive: true);
+    return 0;
+}
+
 if (options.Tool == BenchOptions.Wrk)
 {
-    var wrkFailed = await WrkPhase.RunAllAsync(client.BaseAddress!, tickets, options, BulkSeed.MaxValue + 1);
-    await app.StopAsync();
-    await app.DisposeAsync();
+    var wrkFailed = await WrkPhase.RunAllAsync(addresses, tickets, options, BulkSeed.MaxValue + 1);
+    await StopAsync(app, instances);
     await CleanUpAsync(schema);
     Directory.Delete(folder, recursive: true);
     return wrkFailed;
@@ -117,17 +147,17 @@ foreach (var (name, next) in new (string, Func<long, HttpRequestMessage>)[]
 {
     ("top-10 read", n => Get(topPath, n)), ("around-player read", n => Get(aroundPath, n)), ("page-100 anywhere", n => Get(DeepPath(n), n)),
     ("score write", Write), ("mixed 2:1:1", Mixed), ("mixed, pages of 100", MixedDeep),
-})
+}.Where(phase => options.Runs(phase.Item1)))
 {
-    await LoadPhase.RunAsync("warm-up", client, options, next, seconds: 2);
-    results.Add(await LoadPhase.RunAsync(name, client, options, next));
-    Console.WriteLine(results[^1]);
+    await LoadPhase.RunAsync("warm-up", clients, options, next, seconds: 2);
+    results.Add(await LoadPhase.RunAsync(name, clients, options, next));
+    Console.WriteLine(results[^1] + (clients.Length > 1 ? $"   ({clients.Length} instances, {options.Connections} connections each)" : ""));
 }
 
 // The same two reads called on the service in this process, one at a time: the cost without HTTP.
-var service = app.Services.GetRequiredService<LeaderboardHost>().Service;
+var service = app?.Services.GetRequiredService<LeaderboardHost>().Service;
 var plainTickets = tickets.Select(t => t.Parameter).ToArray();
-foreach (var (name, read) in new (string, Func<string?, Task>)[]
+foreach (var (name, read) in service is null ? [] : new (string, Func<string?, Task>)[]
 {
     ("service top-10", ticket => service.GetLeaderboardAsync(ticket, BulkSeed.Statistic, 0, 10)),
     ("service around", ticket => service.GetAroundAsync(ticket, BulkSeed.Statistic, 10)),
@@ -143,10 +173,7 @@ foreach (var (name, read) in new (string, Func<string?, Task>)[]
 }
 
 // Logins last, as a returning login beyond five live tickets revokes the load clients' oldest.
-using var loginClient = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = options.LoginConnections, UseProxy = false })
-{
-    BaseAddress = client.BaseAddress,
-};
+var loginClients = addresses.Select(address => new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = options.LoginConnections, UseProxy = false }) { BaseAddress = address }).ToArray();
 var loginOptions = options with { Connections = options.LoginConnections };
 HttpRequestMessage Login(string device, bool create) =>
     new(HttpMethod.Post, "/api/login") { Content = JsonContent.Create(new { customId = device, createAccount = create, country = "DE" }) };
@@ -154,15 +181,17 @@ foreach (var (name, next) in new (string, Func<long, HttpRequestMessage>)[]
 {
     ("first login", n => Login("bench-new-device-" + n.ToString("D8", System.Globalization.CultureInfo.InvariantCulture), create: true)),
     ("returning login", n => Login("bench-device-" + (n % tickets.Length).ToString("D6", System.Globalization.CultureInfo.InvariantCulture), create: false)),
-})
+}.Where(phase => options.Runs(phase.Item1)))
 {
-    await LoadPhase.RunAsync("warm-up", loginClient, loginOptions, n => next(n + 100_000_000), seconds: 2);
-    results.Add(await LoadPhase.RunAsync(name, loginClient, loginOptions, next));
-    Console.WriteLine(results[^1] + $"   ({options.LoginConnections} connections)");
+    await LoadPhase.RunAsync("warm-up", loginClients, loginOptions, n => next(n + 100_000_000), seconds: 2);
+    results.Add(await LoadPhase.RunAsync(name, loginClients, loginOptions, next));
+    Console.WriteLine(results[^1] + $"   ({options.LoginConnections} connections{(loginClients.Length > 1 ? $" on each of {loginClients.Length} instances" : "")})");
 }
 
-await app.StopAsync();
-await app.DisposeAsync();
+// What the phases' writes and logins added (the submission log, the tickets).
+if (options.Setup == BenchOptions.PostgresRedis)
+    await StorageSizes.PrintAsync(new NpgsqlConnectionStringBuilder(ExternalServices.Instance.Postgres) { SearchPath = schema }.ConnectionString, ExternalServices.Instance.Redis!, schema!);
+await StopAsync(app, instances);
 await CleanUpAsync(schema);
 Directory.Delete(folder, recursive: true);
 return results.All(r => r.Failures.Count == 0) ? 0 : 1;
@@ -189,17 +218,38 @@ static async Task<AuthenticationHeaderValue[]> LogInClientsAsync(HttpClient clie
     return tickets;
 }
 
+static async Task StopAsync(WebApplication? app, ServerInstances? instances)
+{
+    if (app is not null)
+    {
+        await app.StopAsync();
+        await app.DisposeAsync();
+    }
+
+    if (instances is not null)
+        await instances.DisposeAsync();
+}
+
 static async Task CleanUpAsync(string? schema)
 {
     if (schema is null)
         return;
     var services = ExternalServices.Instance;
+    // Pooled connections an outage run cut off are not used for the clean-up.
+    NpgsqlConnection.ClearAllPools();
     await using var connection = new NpgsqlConnection(services.Postgres);
     await connection.OpenAsync();
     await using var drop = new NpgsqlCommand($"DROP SCHEMA {schema} CASCADE", connection);
     await drop.ExecuteNonQueryAsync();
     await using var redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(services.Redis!);
     var database = redis.GetDatabase();
-    foreach (var key in new[] { $"{BulkSeed.Statistic}:ranks", $"{BulkSeed.Statistic}:members", $"{BulkSeed.Statistic}:built", $"{BulkSeed.Statistic}:dirty", "profiles", "version", "top-version" })
+    foreach (var key in new[] { $"{BulkSeed.Statistic}:ranks", $"{BulkSeed.Statistic}:members", $"{BulkSeed.Statistic}:built", $"{BulkSeed.Statistic}:dirty",
+        $"{BulkSeed.Statistic}:generation", "profiles", "version", "top-version", "changes:number" })
         await database.KeyDeleteAsync($"{schema}:{key}");
+}
+
+internal static partial class Program
+{
+    // Every instance hashes the devices' identifiers alike.
+    private const string IdentifierKey = "the key every instance of the benchmark shares";
 }

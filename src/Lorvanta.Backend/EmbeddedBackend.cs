@@ -19,6 +19,8 @@ public sealed class EmbeddedBackend : IGameBackend, IAsyncDisposable
 
     private static readonly string[] DatabaseFiles = [string.Empty, "-wal", "-shm", "-journal"];
 
+    private const string KeyFileName = "identifier.key";
+
     private readonly Lazy<Task<LeaderboardService>> service;
 
     public EmbeddedBackend(string dataFolder)
@@ -46,6 +48,9 @@ public sealed class EmbeddedBackend : IGameBackend, IAsyncDisposable
             {
                 OwnFile.RemoveLink(file);
             }
+
+            // The board's key is made private (chmod) as it is read: through a link that would change the file elsewhere.
+            OwnFile.RemoveLink(Path.Combine(options.DataFolder, KeyFileName));
 
             return await LeaderboardServiceFactory.OpenAsync(options).ConfigureAwait(false);
         }));

@@ -15,6 +15,10 @@ public sealed record LeaderboardOptions
     /// <summary><c>host:port</c> of a Redis server; when set, ranks come from Redis sorted sets shared by every instance.</summary>
     public string? Redis { get; init; }
 
+    /// <summary>Replicas of <see cref="Redis"/> (<c>host:port</c>, comma-separated) that the lists are read from, where
+    /// they have caught up with what the read must show; the primary answers the rest.</summary>
+    public string? RedisReplicas { get; init; }
+
     /// <summary>Prefix of every Redis key, so that several boards can share one Redis.</summary>
     public string RedisKeyPrefix { get; init; } = "lorvanta";
 
@@ -40,6 +44,9 @@ public sealed record LeaderboardOptions
     public int SqliteCacheKibibytes { get; init; } = 32 * 1024;
 
     public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    /// <summary>The host's measurements (one per host, from its meter factory); without them the service makes its own.</summary>
+    public Telemetry.BoardMetrics? Metrics { get; init; }
 
     internal string SqliteFile => Path.GetFullPath(Path.Combine(DataFolder, string.IsNullOrWhiteSpace(Database) ? "leaderboard.db" : Database));
 }

@@ -33,9 +33,15 @@ public sealed partial class LeaderboardService : IAsyncDisposable
     private readonly TimeSpan ticketLifetime;
     private readonly HashSet<string> statistics;
     private readonly IDisposable rankedGauge;
+    private Lazy<Task>? closed;
+    private readonly BoardMetrics metrics;
+    private readonly BoardMetrics? ownMetrics;
 
-    internal LeaderboardService(LeaderboardStore store, RankStorage ranks, Outages outages, IdentifierHasher hasher, LeaderboardOptions options)
+    // ownMetrics: the measurements the service made for itself when no host gave any, closed with it.
+    internal LeaderboardService(LeaderboardStore store, RankStorage ranks, Outages outages, IdentifierHasher hasher, LeaderboardOptions options, BoardMetrics? ownMetrics)
     {
+        metrics = options.Metrics ?? throw new ArgumentException("The service is opened with its measurements.", nameof(options));
+        this.ownMetrics = ownMetrics;
         this.store = store;
         index = ranks.Index;
         profiles = ranks.Profiles;
@@ -51,7 +57,7 @@ public sealed partial class LeaderboardService : IAsyncDisposable
         purging = Task.Run(PurgeExpiredTicketsLoopAsync);
         NameKeysFilled = Task.Run(FillNameKeysAsync);
         var gauged = options.Statistics[0];
-        rankedGauge = BoardMetrics.ObserveRanked(() => index.RankedCount(gauged));
+        rankedGauge = metrics.ObserveRanked(() => index.RankedCount(gauged));
     }
 
     /// <summary>Logs in by the device's identifier, creating the account when asked (after <paramref name="beforeCreate"/>
@@ -88,12 +94,28 @@ public sealed partial class LeaderboardService : IAsyncDisposable
 
             tickets.Add(ticketHash, new TicketCache.Session(player.Id, expiresAt, mark));
             if (player.Created)
-                BoardMetrics.AccountCreated();
+            {
+                metrics.AccountCreated();
+                await ShareNewProfileAsync(new PlayerProfile(player.Id, "", checkedCountry)).ConfigureAwait(false);
+            }
             return new LoginResult(FormatPlayerId(player.Id), ticket, expiresAt, player.Created);
         }
         catch (Exception exception) when (outages.Is(exception))
         {
             throw LeaderboardException.Unavailable(exception);
+        }
+    }
+
+    /// <summary>Hands a new player's profile to the profile cache (<see cref="IProfileCache.AddNewAsync"/>).</summary>
+    private async Task ShareNewProfileAsync(PlayerProfile profile)
+    {
+        try
+        {
+            await profiles.AddNewAsync(profile).ConfigureAwait(false);
+        }
+        catch (Exception exception) when (outages.Is(exception))
+        {
+            // Read from the database by the first list that needs it.
         }
     }
 
@@ -161,19 +183,29 @@ public sealed partial class LeaderboardService : IAsyncDisposable
         }
         catch (Exception exception) when (outages.Is(exception))
         {
+            // Not acknowledged, so no read need show it; the index takes this player's stored best once it can.
             if (exception is WriteOutcomeUnknownException)
-                index.MarkSuspect(name);
+                index.MarkSuspect(name, playerId);
             throw LeaderboardException.Unavailable(exception);
         }
 
-        // The database is the truth: the index hears of the stored best only after it is stored, and mends itself from
-        // the database when it cannot hear of it, so a stored write is acknowledged even then.
+        // The database is the truth: the index hears of the stored best only after it is stored. A write the index
+        // could not hear of is not acknowledged (the index mends that player later), so every acknowledged write shows.
         if (written.ForIndex is { } stored)
-            await index.SetAsync(name, stored).ConfigureAwait(false);
+        {
+            try
+            {
+                await index.SetAsync(name, stored).ConfigureAwait(false);
+            }
+            catch (Exception exception) when (outages.Is(exception))
+            {
+                throw LeaderboardException.Unavailable(exception);
+            }
+        }
         if (written.Outcome == SubmissionOutcome.Held)
-            BoardMetrics.WriteHeld();
+            metrics.WriteHeld();
         else
-            BoardMetrics.WriteAccepted();
+            metrics.WriteAccepted();
     }
 
     /// <summary>Up to <paramref name="max"/> entries (1 to 100) from position <paramref name="start"/> (from 0).</summary>
@@ -195,6 +227,7 @@ public sealed partial class LeaderboardService : IAsyncDisposable
     {
         try
         {
+            await index.CatchUpAsync().ConfigureAwait(false);
             return await RangeAsync(statistic, start, max, cancellationToken).ConfigureAwait(false);
         }
         catch (Exception exception) when (outages.Is(exception))
@@ -211,6 +244,7 @@ public sealed partial class LeaderboardService : IAsyncDisposable
         {
             if (!long.TryParse(playerId, NumberStyles.None, CultureInfo.InvariantCulture, out var id))
                 throw LeaderboardException.NotFound("No such player.");
+            await index.CatchUpAsync().ConfigureAwait(false);
             return await AroundOfAsync(id, statistic, max, cancellationToken).ConfigureAwait(false);
         }
         catch (Exception exception) when (outages.Is(exception))
@@ -294,7 +328,14 @@ public sealed partial class LeaderboardService : IAsyncDisposable
         return stored.DisplayName;
     }
 
-    public async ValueTask DisposeAsync()
+    /// <summary>Closes the service once; a second call (a host and a test both closing it) waits for that same close.</summary>
+    public ValueTask DisposeAsync()
+    {
+        var close = new Lazy<Task>(CloseAsync);
+        return new ValueTask((Interlocked.CompareExchange(ref closed, close, null) ?? close).Value);
+    }
+
+    private async Task CloseAsync()
     {
         await closing.CancelAsync().ConfigureAwait(false);
         await purging.ConfigureAwait(false);
@@ -308,13 +349,14 @@ public sealed partial class LeaderboardService : IAsyncDisposable
         if (connection is not null)
             await connection.DisposeAsync().ConfigureAwait(false);
         await store.DisposeAsync().ConfigureAwait(false);
+        ownMetrics?.Dispose();
     }
 
     internal async Task BuildIndexesAsync(CancellationToken cancellationToken)
     {
         foreach (var statistic in statistics)
             await index.EnsureBuiltAsync(statistic, new BoardSource(token => store.ReadScoresAsync(statistic, token), store.ReadGenerationAsync,
-                token => store.ReadProfilesAsync(statistic, token)), cancellationToken).ConfigureAwait(false);
+                token => store.ReadProfilesAsync(statistic, token), (players, token) => store.ReadScoresOfAsync(statistic, players, token)), cancellationToken).ConfigureAwait(false);
     }
 
     // Every list, with a ticket or without one, comes from these two, so that the public page shows what the game does.
@@ -398,6 +440,9 @@ public sealed partial class LeaderboardService : IAsyncDisposable
     private async Task<long> PlayerOfAsync(string? ticket, Throttle? beforeLookup, CancellationToken cancellationToken)
     {
         var hash = SessionTickets.TryHash(ticket) ?? throw LeaderboardException.Unauthorized("A session ticket is required.");
+        // Every call with a ticket begins here: once caught up, its ticket check and its read know of every revocation
+        // and every change any instance acknowledged before the call.
+        await index.CatchUpAsync().ConfigureAwait(false);
         var now = clock.GetUtcNow();
         var known = tickets.TryGet(hash, now, out var cached);
         if (known)

@@ -2,6 +2,7 @@ using Lorvanta.Leaderboard.Ranking;
 using Lorvanta.Leaderboard.Rules;
 using Lorvanta.Leaderboard.Security;
 using Lorvanta.Leaderboard.Storage;
+using Lorvanta.Leaderboard.Telemetry;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 
@@ -26,19 +27,21 @@ public static class LeaderboardServiceFactory
         }
 
         var logger = (loggerFactory ?? NullLoggerFactory.Instance).CreateLogger("Lorvanta.Leaderboard");
+        var ownMetrics = options.Metrics is null ? new BoardMetrics() : null;
+        options = options with { Metrics = options.Metrics ?? ownMetrics };
         var hasher = new IdentifierHasher(IdentifierKeySource.Load(options));
 
         SqlDialect dialect = sharedDatabase ? scaleOut!.OpenDatabase(options.Postgres!) : new SqliteDialect(options.SqliteFile, options.SqliteCacheKibibytes);
-        var store = new LeaderboardStore(dialect, options.ScoreLimits ? new ScoreRules(TimeSpan.FromHours(options.IdleCapHours)) : null);
+        var store = new LeaderboardStore(dialect, options.ScoreLimits ? new ScoreRules(TimeSpan.FromHours(options.IdleCapHours)) : null, options.Metrics!);
         RankStorage? ranks = null;
         try
         {
             await store.MigrateAsync(hasher.KeyCheck, cancellationToken).ConfigureAwait(false);
             ranks = sharedRanks
                 ? await scaleOut!.ConnectRanksAsync(options, logger).ConfigureAwait(false)
-                : new RankStorage(new InProcessRankIndex(), new InProcessProfileCache(), new InProcessTicketRevocations(), null);
+                : new RankStorage(new InProcessRankIndex(options.Metrics!), new InProcessProfileCache(), new InProcessTicketRevocations(), null);
 
-            var service = new LeaderboardService(store, ranks, new Outages(scaleOut is null ? null : scaleOut.IsOutage), hasher, options);
+            var service = new LeaderboardService(store, ranks, new Outages(scaleOut is null ? null : scaleOut.IsOutage), hasher, options, ownMetrics);
             await service.BuildIndexesAsync(cancellationToken).ConfigureAwait(false);
             logger.LogInformation("Leaderboard open on {Database} with the {Index} rank index",
                 sharedDatabase ? "PostgreSQL" : "SQLite " + options.SqliteFile,
@@ -50,6 +53,7 @@ public static class LeaderboardServiceFactory
             if (ranks?.Connection is { } connection)
                 await connection.DisposeAsync().ConfigureAwait(false);
             await store.DisposeAsync().ConfigureAwait(false);
+            ownMetrics?.Dispose();
             throw;
         }
     }

@@ -1,5 +1,7 @@
 using Lorvanta.Leaderboard;
 
+using Lorvanta.Server.Settings;
+
 namespace Lorvanta.Server;
 
 /// <summary><c>Lorvanta.Server backup FILE [--Name=value …]</c>: a consistent copy of the SQLite database of the data

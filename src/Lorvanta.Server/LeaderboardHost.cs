@@ -1,12 +1,15 @@
 using Lorvanta.Leaderboard;
 using Lorvanta.Leaderboard.ScaleOut;
+using Lorvanta.Leaderboard.Telemetry;
+
+using Lorvanta.Server.Settings;
 
 namespace Lorvanta.Server;
 
 /// <summary>Opens the leaderboard before the server takes requests (migrating and rebuilding the index) and closes it at
 /// shutdown, after the server has finished the requests in flight: closing writes out the statistic writes still
 /// gathered for a shared commit, so none that was answered is lost.</summary>
-internal sealed class LeaderboardHost(ServerSettings settings, ILoggerFactory loggerFactory, ILogger<LeaderboardHost> logger) : IHostedService, IAsyncDisposable
+internal sealed class LeaderboardHost(ServerSettings settings, BoardMetrics metrics, ILoggerFactory loggerFactory, ILogger<LeaderboardHost> logger) : IHostedService, IAsyncDisposable
 {
     private LeaderboardService? service;
 
@@ -18,7 +21,7 @@ internal sealed class LeaderboardHost(ServerSettings settings, ILoggerFactory lo
     public string Statistic => settings.Leaderboard.Statistics[0];
 
     public async Task StartAsync(CancellationToken cancellationToken) =>
-        service = await ScaleOutBoard.OpenAsync(settings.Leaderboard, loggerFactory, cancellationToken);
+        service = await ScaleOutBoard.OpenAsync(settings.Leaderboard with { Metrics = metrics }, loggerFactory, cancellationToken);
 
     public async Task StopAsync(CancellationToken cancellationToken)
     {

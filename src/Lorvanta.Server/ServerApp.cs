@@ -1,7 +1,10 @@
+using System.Diagnostics.Metrics;
 using Lorvanta.Contracts;
+using Lorvanta.Leaderboard.Telemetry;
 using Lorvanta.Server.Api;
 using Lorvanta.Server.Http;
 using Lorvanta.Server.Operations;
+using Lorvanta.Server.Settings;
 using Lorvanta.Server.Web;
 using Microsoft.AspNetCore.HttpLogging;
 using Microsoft.AspNetCore.HttpOverrides;
@@ -34,8 +37,10 @@ public static class ServerApp
             RequestSizeLimits.Raise(kestrel.Limits);
         });
         // Read from the finished configuration, so that settings given by a test host count too.
-        builder.Services.AddSingleton(services => ServerSettings.From(services.GetRequiredService<IConfiguration>()));
+        LeaderboardSettingsCheck.Add(builder.Services);
         builder.Services.AddSingleton<LeaderboardHost>();
+        builder.Services.AddSingleton(services => new BoardMetrics(services.GetRequiredService<IMeterFactory>()));
+        builder.Services.AddSingleton<ServerMetrics>();
         builder.Services.AddSingleton<FloodGuard>();
         builder.Services.AddHostedService(services => services.GetRequiredService<LeaderboardHost>());
         builder.Services.ConfigureHttpJsonOptions(json =>
@@ -43,6 +48,7 @@ public static class ServerApp
             json.SerializerOptions.NumberHandling = ApiJson.Options.NumberHandling;
             json.SerializerOptions.TypeInfoResolverChain.Insert(0, LeaderboardJson.Default);
         });
+        builder.Services.AddProblemDetails(problems => problems.CustomizeProblemDetails = ApiError.Customize);
         builder.Services.AddRateLimiter(_ => { });
         builder.Services.AddOptions<RateLimiterOptions>().Configure<ServerSettings>(RateLimits.Configure);
         builder.Services.AddOutputCache(cache => cache.AddPolicy(BoardPages.CachePolicy, BoardPages.KeepPages));
@@ -52,8 +58,10 @@ public static class ServerApp
             log.LoggingFields = HttpLoggingFields.RequestMethod | HttpLoggingFields.RequestPath | HttpLoggingFields.ResponseStatusCode | HttpLoggingFields.Duration;
             log.CombineLogs = true;
         });
+        AccessPolicies.Add(builder.Services);
+        builder.Services.AddOpenApi();
         HealthEndpoints.Add(builder.Services);
-        Telemetry.Add(builder.Services);
+        Telemetry.Add(builder);
 
         var app = builder.Build();
         TlsKeyCheck.Warn(app.Configuration, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Lorvanta.Server.Tls"));
@@ -67,13 +75,16 @@ public static class ServerApp
         });
         app.UseMiddleware<RequestSizeLimits>();
         app.UseMiddleware<ErrorHandling>();
-        app.UseMiddleware<TicketAuthentication>();
+        // Before the rate limiter, which counts a player's calls by the ticket's player.
+        app.UseAuthentication();
+        app.UseAuthorization();
         app.UseRateLimiter();
         app.UseOutputCache();
         LeaderboardApi.Map(app);
         BoardPages.Map(app);
         HealthEndpoints.Map(app);
         Telemetry.Map(app);
+        app.MapOpenApi();
         return app;
     }
 

@@ -137,9 +137,13 @@ public sealed class ApiTests
         var answer = await client.SendAsync(request);
 
         Assert.Equal(status, answer.StatusCode);
+        Assert.Equal("application/problem+json", answer.Content.Headers.ContentType?.MediaType);
         var json = await answer.Content.ReadFromJsonAsync<JsonElement>();
         Assert.Equal(error, json.GetProperty("error").GetString());
         Assert.False(string.IsNullOrWhiteSpace(json.GetProperty("message").GetString()));
+        // A problem details body, with the game's message as its detail.
+        Assert.Equal((int)status, json.GetProperty("status").GetInt32());
+        Assert.Equal(json.GetProperty("message").GetString(), json.GetProperty("detail").GetString());
     }
 
     private static StringContent Json(string body) => new(body, System.Text.Encoding.UTF8, "application/json");

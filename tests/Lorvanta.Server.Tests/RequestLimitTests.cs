@@ -30,7 +30,7 @@ public sealed class RequestLimitTests
         var answer = await server.Client.SendAsync(request);
 
         Assert.Equal(status, answer.StatusCode);
-        Assert.Equal("application/json", answer.Content.Headers.ContentType?.MediaType);
+        Assert.Equal("application/problem+json", answer.Content.Headers.ContentType?.MediaType);
         var body = await answer.Content.ReadFromJsonAsync<JsonElement>();
         Assert.Equal(error, body.GetProperty("error").GetString());
         Assert.False(string.IsNullOrEmpty(body.GetProperty("message").GetString()));

@@ -1,4 +1,6 @@
+using Lorvanta.Server.Settings;
 using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Options;
 
 namespace Lorvanta.Server.Tests;
 
@@ -57,6 +59,40 @@ public sealed class ServerSettingsTests
         var given = value is "short" or "missing" ? folder.File(value) : value;
 
         Assert.Throws<InvalidOperationException>(() => Read(new() { [setting] = given }));
+    }
+
+    // The same refusals stop a server's start, in the same words, before it takes a call.
+    [Theory]
+    [InlineData("Leaderboard:IdleCapHours", "0", "Leaderboard:IdleCapHours must be more than 0.")]
+    [InlineData("Leaderboard:RateLimit:PagesPerMinute", "-5", "Leaderboard:RateLimit values are 0 (no limit) or more.")]
+    [InlineData("Leaderboard:AdminToken", "a-token-given-on-the-command-line-0123", "The moderators' token is read only from the file named by Leaderboard:AdminTokenFile.")]
+    public void ARefusedSettingStopsTheServersStart(string setting, string value, string message)
+    {
+        using var server = new ServerHost(new Dictionary<string, string?> { [setting] = value });
+
+        var refused = Assert.Throws<OptionsValidationException>(() => server.CreateClient());
+
+        Assert.Contains(message, refused.Failures);
+    }
+
+    [Fact]
+    public void ProxiesAreTakenAsAListOrAsOneCommaSeparatedValue()
+    {
+        var listed = Read(new() { ["Leaderboard:TrustedProxies:0"] = "10.0.0.0/8", ["Leaderboard:TrustedProxies:1"] = "192.0.2.1" });
+
+        Assert.Equal(["10.0.0.0/8", "192.0.2.1/32"], listed.TrustedProxies.Select(network => network.ToString()));
+        Assert.Empty(Read([]).TrustedProxies);
+    }
+
+    [Fact]
+    public void EveryRateLimitKeepsItsDefault()
+    {
+        var limits = Read([]).Limits;
+
+        Assert.Equal(new RateLimitSettings(20, 300, 1200, 10, 30, 60, 60, 120, 2), limits);
+        Assert.Equal(24, Read([]).Leaderboard.TicketHours);
+        // Given empty, as an environment variable can be, a limit keeps its default rather than lifting it.
+        Assert.Equal(20, Read(new() { ["Leaderboard:RateLimit:PlayerPerSecond"] = "" }).Limits.PlayerPerSecond);
     }
 
     private static ServerSettings Read(Dictionary<string, string?> values) =>

@@ -51,7 +51,8 @@ internal sealed class PictureLibrary(GlyphAtlas font, CardFigures figures, IDebu
             return;
         }
 
-        // Every picture is painted on one canvas and copied out with its mipmaps.
+        // Every picture is painted on one canvas, kept for the session, and copied out with its mipmaps. Made and
+        // freed for each frame that paints, the software driver gave none of it back: the game grew a megabyte a time.
         var target = canvas ??= Raylib.LoadRenderTexture(CardWidth, CardHeight);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));

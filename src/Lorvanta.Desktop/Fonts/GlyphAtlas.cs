@@ -17,6 +17,9 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     // The room raylib's own loader leaves around each glyph in the atlas.
     private const int GlyphPadding = 4;
 
+    // The atlas keeps a multiple of this many rows, so its first seven halvings still average 2 by 2 pixels.
+    internal const int RowStep = 128;
+
     private readonly FontChain? chain;
     private readonly List<GlyphInfo> glyphs;
     private readonly HashSet<int> covered;
@@ -179,9 +182,32 @@ internal sealed unsafe class GlyphAtlas : IDisposable
 
         Rectangle* places;
         var atlas = Raylib.GenImageFontAtlas(packed, &places, glyphs.Count, Size, GlyphPadding, 0);
+        var kept = KeptHeight(atlas.Height, new ReadOnlySpan<Rectangle>(places, glyphs.Count));
+        if (kept < atlas.Height)
+        {
+            Raylib.ImageCrop(&atlas, new Rectangle(0, 0, atlas.Width, kept));
+        }
+
         var withMipmaps = Mipmaps.Chain(atlas);
         Raylib.UnloadImage(atlas);
         return new Sheet(packed, places, withMipmaps);
+    }
+
+    /// <summary>
+    /// The rows of the atlas its glyphs use, padding included, rounded up to <see cref="RowStep"/>. raylib makes the
+    /// atlas a square of a power of two; the game's first glyphs fill some 600 rows of 1024, and the GPU's copy of
+    /// the empty rest, with its mipmaps, held a megabyte.
+    /// </summary>
+    internal static int KeptHeight(int height, ReadOnlySpan<Rectangle> places)
+    {
+        var bottom = 0f;
+        foreach (var place in places)
+        {
+            bottom = MathF.Max(bottom, place.Y + place.Height + GlyphPadding);
+        }
+
+        var rows = ((int)MathF.Ceiling(bottom) + RowStep - 1) / RowStep * RowStep;
+        return Math.Clamp(rows, Math.Min(RowStep, height), height);
     }
 
     private static void Release(Sheet sheet)

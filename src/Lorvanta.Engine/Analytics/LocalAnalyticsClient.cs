@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using Lorvanta.Engine.Storage;
 
@@ -28,12 +29,30 @@ public sealed class LocalAnalyticsClient(string? dataFolder, IDebugLog log) : IA
 
         try
         {
-            AtomicFile.WriteText(Path.Combine(dataFolder, FileName), JsonSerializer.Serialize(new { collectionEnabled = enabled, changed = DateTime.UtcNow }));
+            AtomicFile.Write(Path.Combine(dataFolder, FileName), SwitchRecord(enabled, DateTime.UtcNow));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log.Log($"Analytics switch could not be saved: {ex.Message}");
         }
+    }
+
+    /// <summary>
+    /// The switch as analytics.json holds it: {"collectionEnabled":true,"changed":"...Z"}. Written member by member:
+    /// the serializer, reading an anonymous type's members by reflection at the menu's start, held some megabytes.
+    /// </summary>
+    internal static byte[] SwitchRecord(bool enabled, DateTime changed)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            writer.WriteBoolean("collectionEnabled", enabled);
+            writer.WriteString("changed", changed);
+            writer.WriteEndObject();
+        }
+
+        return buffer.WrittenSpan.ToArray();
     }
 
     public void DeliverToken(string token) => TokenReceived?.Invoke(this, new TokenReceivedEventArgs(token));

@@ -29,8 +29,7 @@ public sealed class LayoutLibrary
     {
         try
         {
-            return JsonSerializer.Deserialize(json, LayoutJsonContext.Default.LayoutDocument)
-                ?? throw new LayoutException($"{origin}: empty layout");
+            return LayoutReader.Read(json) ?? throw new LayoutException($"{origin}: empty layout");
         }
         catch (JsonException ex)
         {

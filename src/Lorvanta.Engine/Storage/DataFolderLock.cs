@@ -16,6 +16,14 @@ public sealed class DataFolderLock : IDisposable
     private DataFolderLock(IDisposable held) => this.held = held;
 
     /// <summary>
+    /// Whether the folder's path still leads to the folder locked. A folder renamed or moved away while the game
+    /// runs takes the lock with it, and a second game may then lock a new folder under the old name: writes by
+    /// the old name would land in that game's folder. Where only a lock file is held, the answer is always yes.
+    /// </summary>
+    public bool StillAt(string folder) =>
+        held is not UnixFiles.SafeFolderHandle handle || (UnixFiles.IdentityOf(handle) is { } locked && UnixFiles.IdentityOf(folder) == locked);
+
+    /// <summary>
     /// Takes the folder's lock before anything is written there. Throws <see cref="DataFolderInUseException"/>
     /// when another game holds it; returns null with the reason when the folder cannot be locked.
     /// </summary>

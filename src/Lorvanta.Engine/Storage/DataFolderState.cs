@@ -9,5 +9,8 @@ public sealed record DataFolderState(string? Path, bool CanWrite, string? Proble
 {
     internal DataFolderLock? Lock { get; init; }
 
+    /// <summary>Whether <see cref="Path"/> still leads to the folder this game locked (see <see cref="DataFolderLock.StillAt"/>).</summary>
+    public bool StillHeld() => Path is { } path && Lock is { } held && held.StillAt(path);
+
     public void Dispose() => Lock?.Dispose();
 }

@@ -67,7 +67,7 @@ public sealed class GameData : IDisposable
             return new GameData(folder, null, new PreferenceStore(), Guid.NewGuid().ToString("N"), ownsFolder);
         }
 
-        var persistence = PersistentPreferences.Open(path, log, schema, folder.CanWrite);
+        var persistence = PersistentPreferences.Open(path, log, schema, folder.CanWrite, folder.Lock is null ? null : folder.StillHeld);
         return new GameData(folder, persistence, persistence.Store, DeviceIdentity.LoadOrCreate(path, log, folder.CanWrite), ownsFolder);
     }
 

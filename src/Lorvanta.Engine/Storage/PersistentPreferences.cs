@@ -16,6 +16,8 @@ public sealed class PersistentPreferences : IDisposable
     private static readonly TimeSpan Coalesce = TimeSpan.FromMilliseconds(250);
     private static readonly TimeSpan RetryAfter = TimeSpan.FromSeconds(2);
 
+    private const string FolderMovedAway = "the data folder was renamed or moved away while the game ran, and its name now leads to another folder";
+
     // The longest list of unsaved values a log line names; the rest are counted.
     private const int NamedChanges = 8;
 
@@ -27,23 +29,26 @@ public sealed class PersistentPreferences : IDisposable
     private readonly CancellationTokenSource stopping = new();
     private readonly Thread? writer;
     private readonly bool canWrite;
+    private readonly Func<bool> folderHeld;
     private readonly object journalGate = new();
     private PreferenceJournal? journal;
+    private bool journalHeldBack;
     private long writtenVersion;
     private IReadOnlyDictionary<string, PreferenceValue> written;
     private DateTime? writtenAt;
     private volatile bool lastWriteFailed;
     private bool disposed;
 
-    private PersistentPreferences(string path, IDebugLog log, PreferenceStore store, bool canWrite, PreferenceJournal? journal)
+    private PersistentPreferences(string path, IDebugLog log, PreferenceStore store, bool canWrite, PreferenceJournal? journal, Func<bool>? folderHeld)
     {
         this.path = path;
+        this.folderHeld = folderHeld ?? (static () => true);
         this.log = log;
         this.canWrite = canWrite;
         this.journal = journal;
         Store = store;
         (writtenVersion, written) = store.Snapshot();
-        if (journal is not null)
+        if (canWrite)
         {
             store.StepChanged += Journal;
         }
@@ -68,9 +73,11 @@ public sealed class PersistentPreferences : IDisposable
     /// Opens the store in a folder. A damaged file is kept aside as it was and replaced by what could be
     /// read of it: each known key of the wrong type falls back alone, and a file that cannot be read at all
     /// gives way to the previous state, or to the defaults when there is none. Without <paramref name="canWrite"/>
-    /// (a folder that cannot be written) the store is read and kept in memory only.
+    /// (a folder that cannot be written) the store is read and kept in memory only. <paramref name="folderHeld"/>
+    /// says whether the folder's name still leads to the folder this game locked: once it does not (the folder
+    /// was renamed or moved away), nothing is written by that name, where another game may now keep its own.
     /// </summary>
-    public static PersistentPreferences Open(string dataFolder, IDebugLog log, PreferenceSchema? schema = null, bool canWrite = true)
+    public static PersistentPreferences Open(string dataFolder, IDebugLog log, PreferenceSchema? schema = null, bool canWrite = true, Func<bool>? folderHeld = null)
     {
         ArgumentNullException.ThrowIfNull(log);
         var path = Path.Combine(dataFolder, FileName);
@@ -93,7 +100,7 @@ public sealed class PersistentPreferences : IDisposable
             log.Log($"Preference store: the game's last steps before it ended were taken from {journalPath}");
         }
 
-        return new PersistentPreferences(path, log, store, writable, startJournal ? StartJournal(journalPath, lastNumber, store, log) : null);
+        return new PersistentPreferences(path, log, store, writable, startJournal ? StartJournal(journalPath, lastNumber, store, log) : null, folderHeld);
     }
 
     /// <summary>Writes the state taken from the journal to the store file; false when the disk refused it.</summary>
@@ -120,7 +127,7 @@ public sealed class PersistentPreferences : IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.Log($"Preference journal {journalPath} could not be made ({ex.Message}); each step is saved within a second instead of before it is shown");
+            log.Log($"Preference journal {journalPath} could not be made ({ex.Message}); each step writes the store file whole before it is shown instead");
             return null;
         }
     }
@@ -212,10 +219,10 @@ public sealed class PersistentPreferences : IDisposable
         var whole = Flush();
         lock (journalGate)
         {
+            Store.StepChanged -= Journal;
             if (journal is { } open)
             {
                 journal = null;
-                Store.StepChanged -= Journal;
                 if (whole)
                 {
                     Guarded(open.MarkSaved);
@@ -227,7 +234,11 @@ public sealed class PersistentPreferences : IDisposable
         changed.Dispose();
     }
 
-    /// <summary>The state at the end of a step, forced to disk before the step ends; on the step's thread, inside its lock.</summary>
+    /// <summary>
+    /// The state at the end of a step, forced to disk before the step ends; on the step's thread, inside its lock.
+    /// Without a journal to take it, the store file itself is written whole before the step ends (a few
+    /// milliseconds): a step left to the background writer would be undone by a kill in the quarter second before it.
+    /// </summary>
     private void Journal()
     {
         lock (journalGate)
@@ -235,27 +246,49 @@ public sealed class PersistentPreferences : IDisposable
             if (journal is { } open)
             {
                 var state = PreferenceFile.Serialize(Store.Snapshot().Values);
-                Guarded(() => open.Append(state));
+                if (Guarded(() => open.Append(state)))
+                {
+                    return;
+                }
             }
+
+            WriteIfBehind();
         }
     }
 
     /// <summary>
-    /// Runs a write of the journal; when the disk refuses it, the journal file is removed (a journal behind the
-    /// store file would take the game back at the next launch) and the steps are saved as they come from then on.
+    /// Runs a write of the journal; false when it did not reach the disk. When the disk refuses it, the journal file
+    /// is removed (a journal behind the store file would take the game back at the next launch) and the steps write
+    /// the store file instead from then on. While the folder's name leads elsewhere the journal is left alone, and
+    /// taken up again once the folder is back.
     /// </summary>
-    private void Guarded(Action write)
+    private bool Guarded(Action write)
     {
+        var journalPath = Path.Combine(Path.GetDirectoryName(path)!, PreferenceJournal.FileName);
+        if (!folderHeld())
+        {
+            // The file under the journal's name is no longer this game's: it is neither written nor removed.
+            if (!journalHeldBack)
+            {
+                log.Log($"Preference journal {journalPath} not written: {FolderMovedAway}");
+                journalHeldBack = true;
+            }
+
+            return false;
+        }
+
+        journalHeldBack = false;
         try
         {
             write();
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            var journalPath = Path.Combine(Path.GetDirectoryName(path)!, PreferenceJournal.FileName);
-            log.Log($"Preference journal {journalPath} could not be written ({ex.Message}); each step is saved within a second from now on, instead of before it is shown");
+            log.Log($"Preference journal {journalPath} could not be written ({ex.Message}); from now on each step writes the store file whole before it is shown");
             journal = null;
             OwnFile.TryDelete(journalPath);
+            return false;
         }
     }
 
@@ -319,6 +352,11 @@ public sealed class PersistentPreferences : IDisposable
 
             try
             {
+                if (!folderHeld())
+                {
+                    throw new IOException(FolderMovedAway);
+                }
+
                 PreferenceFile.WriteAtomically(path, values);
                 if (lastWriteFailed)
                 {

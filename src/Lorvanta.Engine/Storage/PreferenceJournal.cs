@@ -107,19 +107,17 @@ public sealed class PreferenceJournal
     private void Write(ReadOnlySpan<byte> state)
     {
         var next = number + 1;
-        if (RecordHeaderBytes + state.Length > slotBytes)
+        var gone = UnixFiles.Available ? UnixFiles.Look(path) is null or { IsSymbolicLink: true } or { Links: > 1 } : !File.Exists(path);
+        if (RecordHeaderBytes + state.Length > slotBytes || gone)
         {
-            // A store grown past its slot (a huge text, say): a new file with larger slots takes the state, whole or not at all.
-            var larger = SlotFor(state.Length);
-            AtomicFile.Write(path, Layout(larger, next, state));
-            slotBytes = larger;
+            // A store grown past its slot (a huge text, say) gets a new file with larger slots. A journal deleted
+            // while the game runs, or whose name was given to a link, gets a new file of its own too: without it
+            // the steps would only reach the disk within a second, and a kill in that time would undo them.
+            var slot = Math.Max(slotBytes, SlotFor(state.Length));
+            AtomicFile.Write(path, Layout(slot, next, state));
+            slotBytes = slot;
             number = next;
             return;
-        }
-
-        if (UnixFiles.Look(path) is { IsSymbolicLink: true } or { Links: > 1 })
-        {
-            throw new IOException("the journal's name was given to a link to another file");
         }
 
         var record = Record(next, state);

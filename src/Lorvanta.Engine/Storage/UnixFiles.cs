@@ -14,6 +14,10 @@ internal static partial class UnixFiles
     private const int AtCurrentFolder = -100;
     private const int AtSymlinkNoFollow = 0x100;
     private const uint StatxTypeAndLinks = 0x1 | 0x4;
+    private const uint StatxInode = 0x100;
+    private const int AtEmptyPath = 0x1000;
+    private const int StatxInodeOffset = 32;
+    private const int StatxDeviceOffset = 136;
     private const int StatxBytes = 256;
     private const int StatxLinksOffset = 16;
     private const int StatxModeOffset = 28;
@@ -46,6 +50,26 @@ internal static partial class UnixFiles
         var links = BinaryPrimitives.ReadUInt32LittleEndian(buffer[StatxLinksOffset..]);
         return new NameInfo(mode == SymbolicLink, mode == RegularFile, links);
     }
+
+    /// <summary>The device and inode the path leads to (following links), or null when nothing is there or the system cannot say.</summary>
+    public static FileIdentity? IdentityOf(string path)
+    {
+        Span<byte> buffer = stackalloc byte[StatxBytes];
+        return Available && Statx(AtCurrentFolder, path, 0, StatxInode, ref MemoryMarshal.GetReference(buffer)) == 0 ? Identity(buffer) : null;
+    }
+
+    /// <summary>The device and inode of an open folder, wherever it now stands; null when the system cannot say.</summary>
+    public static FileIdentity? IdentityOf(SafeFolderHandle folder)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        Span<byte> buffer = stackalloc byte[StatxBytes];
+        return Available && Statx(folder.Descriptor, string.Empty, AtEmptyPath, StatxInode, ref MemoryMarshal.GetReference(buffer)) == 0 ? Identity(buffer) : null;
+    }
+
+    private static FileIdentity Identity(ReadOnlySpan<byte> statx) => new(
+        BinaryPrimitives.ReadUInt32LittleEndian(statx[StatxDeviceOffset..]),
+        BinaryPrimitives.ReadUInt32LittleEndian(statx[(StatxDeviceOffset + 4)..]),
+        BinaryPrimitives.ReadUInt64LittleEndian(statx[StatxInodeOffset..]));
 
     /// <summary>Opens a folder to lock or sync it; null when it cannot be opened.</summary>
     public static SafeFolderHandle? OpenFolder(string path, out int error)
@@ -120,6 +144,9 @@ internal static partial class UnixFiles
 
     [LibraryImport(LibC, EntryPoint = "close", SetLastError = true)]
     internal static partial int CloseDescriptor(int descriptor);
+
+    /// <summary>Which file a name leads to: two names lead to the same file when these are equal.</summary>
+    public readonly record struct FileIdentity(uint DeviceMajor, uint DeviceMinor, ulong Inode);
 
     /// <summary>What a name is: a symbolic link, a regular file, and how many names the file has.</summary>
     public readonly record struct NameInfo(bool IsSymbolicLink, bool IsRegularFile, uint Links);

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Extensions.Logging;
@@ -8,55 +7,67 @@ namespace Lorvanta.Leaderboard.Ranking;
 
 /// <summary>
 /// Tells this instance of every change another instance (or this one) makes to the board, so that a read answers from
-/// the page this process keeps without asking Redis whether it is still current.
-/// <para>Every script that changes the board publishes a note on the board's channel in the same script. Each instance
-/// counts the notes it hears and answers the writer on the writer's own channel once it has counted one; the writer
-/// returns only when every instance Redis delivered the note to has answered, so a read on any instance after a write
-/// returned already knows its kept page is stale. An instance that does not answer within <see cref="AnswerWait"/> is
-/// given up on (logged): that is the bound of how long a read elsewhere may show a page older than the write.</para>
-/// <para>While the subscription is down or not yet confirmed (a note of this instance's own heard back after
-/// subscribing), or its heartbeat (a note of its own every half second) has not come back for
-/// <see cref="HeardWithin"/>, <see cref="StillCurrent"/> says no, and reads fall back to asking Redis for the board's
-/// version.</para>
+/// the page this process keeps without asking Redis for it.
+/// <para>Every script that changes the board numbers its change (an INCR of the board's change counter) and publishes a
+/// note with that number on the board's channel, in the same script; the notes reach each instance in that order. A
+/// write returns as soon as its script has run, waiting for no other instance. A read first catches up
+/// (<see cref="CatchUpAsync"/>): it asks Redis for the counter, and if this instance has not heard that far yet, it waits
+/// for the notes still on their way. So a read on any instance knows of every change acknowledged anywhere before it
+/// began, and what it has not heard of since leaves its kept pages current.</para>
+/// <para>While the subscription is down or not yet confirmed (a probe of this instance's own heard back after
+/// subscribing), or its heartbeat (a probe every half second) has not come back for <see cref="HeardWithin"/>, or a
+/// read's catching up did not get there within <see cref="CatchUpWait"/>, <see cref="StillCurrent"/> says no, and reads
+/// fall back to asking Redis for the board's version.</para>
 /// </summary>
 internal sealed class RedisChangeFeed : IAsyncDisposable
 {
-    /// <summary>How long a writer waits for every instance to have heard its change.</summary>
-    public static readonly TimeSpan AnswerWait = TimeSpan.FromSeconds(1);
-
     /// <summary>How long the feed counts as hearing without hearing its own heartbeat back.</summary>
     public static readonly TimeSpan HeardWithin = TimeSpan.FromSeconds(3);
+
+    /// <summary>How long a read waits for Redis's change counter and then for the notes up to it before it gives up on
+    /// the feed (and asks Redis itself).</summary>
+    public static readonly TimeSpan CatchUpWait = TimeSpan.FromSeconds(1);
 
     private static readonly TimeSpan HeartbeatEvery = TimeSpan.FromMilliseconds(500);
     private static readonly TimeSpan ProbeEvery = TimeSpan.FromMilliseconds(200);
 
-    // A note is "writer:sequence:kind"; a kind of "r" followed by a player id is a revocation of that player's tickets.
+    // A change's note is "number:kind"; a kind of "r" followed by a player id is a revocation of that player's tickets. A
+    // probe's is "p:number:writer:probe", the counter as it stood when the probe was published.
     private const char Everything = 't';
     private const char BelowTop = 'a';
     private const char Revocation = 'r';
-    private const char Probe = 'p';
+    private const string ProbePrefix = "p:";
 
-    /// <summary>The Lua function a change script calls last, <c>announce(kind)</c>: publishes the note and answers
-    /// <c>{ instances to answer it, kind }</c>, which the script returns (with anything else it answers after them); a
-    /// script that changed nothing returns a number instead. Only the channel's own subscribers count, not patterns
-    /// that match it, so a watcher subscribed to a pattern holds no write up.</summary>
+    /// <summary>The Lua function a change script calls last, <c>announce(kind)</c>: numbers the change, publishes the note
+    /// and answers <c>{ number, kind }</c>, which the script returns (with anything else it answers after them); a script
+    /// that changed nothing returns a number instead. The channel and the counter's key are the last two arguments.
+    /// A counter that Redis lost (a restart) starts again at the second it starts times 2^20, above any number it gave
+    /// before unless it gave more than a million a second, so that a replica still holding the old board is never taken
+    /// for one that has caught up.</summary>
     public const string Announce =
-        "local function announce(kind) redis.call('PUBLISH', ARGV[#ARGV - 1], ARGV[#ARGV] .. kind) " +
-        "return { redis.call('PUBSUB', 'NUMSUB', ARGV[#ARGV - 1])[2], kind } end\n";
+        "local function announce(kind) local number = redis.call('INCR', ARGV[#ARGV]) " +
+        "if number == 1 then number = tonumber(redis.call('TIME')[1]) * 1048576 redis.call('SET', ARGV[#ARGV], string.format('%d', number)) end " +
+        "redis.call('PUBLISH', ARGV[#ARGV - 1], string.format('%d', number) .. ':' .. kind) return { number, kind } end\n";
+
+    // The counter read in the same script as the probe is published, so the probe says how far the notes before it went.
+    private const string ProbeScript = "redis.call('PUBLISH', ARGV[1], 'p:' .. (redis.call('GET', KEYS[1]) or '0') .. ':' .. ARGV[2]) return 0";
 
     private readonly ISubscriber subscriber;
     private readonly IConnectionMultiplexer connection;
+    private readonly IDatabase database;
     private readonly ILogger logger;
     private readonly string writer = Guid.NewGuid().ToString("N");
-    private readonly string answersPrefix;
-    private readonly RedisChannel answers;
-    private readonly ConcurrentDictionary<long, Change> waiting = new();
+    private readonly RedisKey counter;
+    private readonly CounterReads counterReads;
     private readonly CancellationTokenSource closing = new();
     private readonly Lock state = new();
-    private long sequence;
+    private readonly Lock waitersGate = new();
+    private readonly List<(long Number, TaskCompletionSource Heard)> waiters = [];
+    private long probes;
     private long everythingHeard;
     private long belowTopHeard;
     private long revocationsHeard;
+    private long heardUpTo;
     private long lastEpoch;
     private long liveEpoch;
     private long probing;
@@ -70,9 +81,10 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
         this.connection = connection;
         this.logger = logger;
         subscriber = connection.GetSubscriber();
+        database = connection.GetDatabase();
         Channel = RedisChannel.Literal(prefix + ":changes");
-        answersPrefix = prefix + ":changes:heard:";
-        answers = RedisChannel.Literal(answersPrefix + writer);
+        counter = CounterKeyOf(prefix);
+        counterReads = new CounterReads(database, counter);
         connection.ConnectionFailed += OnConnectionFailed;
     }
 
@@ -84,6 +96,12 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
 
     /// <summary>Whether notes are being heard now (the subscription is up and confirmed).</summary>
     public bool Live => Volatile.Read(ref liveEpoch) != 0;
+
+    /// <summary>The number of the last change heard (0 before any).</summary>
+    public long HeardUpTo => Volatile.Read(ref heardUpTo);
+
+    /// <summary>The key of the counter that numbers every change of the boards of this prefix.</summary>
+    public static RedisKey CounterKeyOf(string prefix) => prefix + ":changes:number";
 
     /// <summary>Subscribes and confirms the subscription in the background; reads ask Redis until it is confirmed.</summary>
     public void Start() => watching = Task.Run(WatchAsync);
@@ -109,38 +127,57 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
     /// <summary>How many revocations were heard: a mark read from Redis is kept only if none was heard meanwhile.</summary>
     public long RevocationsHeard => Volatile.Read(ref revocationsHeard);
 
-    /// <summary>Runs a change script with the note as its last two arguments (the channel, the note without its kind, to
-    /// which the script appends the kind) and returns the script's answer once every instance the note reached has
-    /// heard it. This instance counts its own change at once when it hears the board, rather than wait for its note.</summary>
-    public async Task<RedisResult> ChangeAsync(IDatabase database, string script, RedisKey[] keys, RedisValue[] arguments)
+    /// <summary>Returns once this instance has heard every change Redis had numbered when this call began, so that what
+    /// it keeps is as current as any write acknowledged before. Reads that arrive together share one read of the
+    /// counter. While the feed is not hearing it returns at once (reads then ask Redis themselves); when the counter or
+    /// the notes do not come within <see cref="CatchUpWait"/>, the feed counts as not hearing until its next probe.</summary>
+    public async Task CatchUpAsync()
     {
-        var hearing = Volatile.Read(ref liveEpoch);
-        using var change = Begin();
-        var answer = await database.ScriptEvaluateAsync(script, keys, [.. arguments, (RedisValue)Channel.ToString(), change.Note]).ConfigureAwait(false);
-        if (answer.Resp2Type != ResultType.Array)
-            return answer;
-        if (hearing != 0 && Volatile.Read(ref liveEpoch) == hearing)
+        var epoch = Volatile.Read(ref liveEpoch);
+        if (epoch == 0)
+            return;
+        long number;
+        try
         {
-            // Subscribed all along, so among those the note reached: counted here, answered by itself.
-            if (change.ClaimCount())
-                CountHeard(answer[1].ToString());
-            change.Answer(writer);
+            number = await counterReads.NextAsync().WaitAsync(CatchUpWait).ConfigureAwait(false);
+        }
+        catch (Exception exception) when (RedisRankIndex.IsOutage(exception))
+        {
+            if (GiveUp(epoch))
+                logger.LogWarning("Redis did not answer the change counter within {Wait}; reads ask Redis until the feed hears itself again", CatchUpWait);
+            return;
         }
 
-        await change.HeardEverywhereAsync((long)answer[0]).ConfigureAwait(false);
-        return answer;
+        if (Volatile.Read(ref heardUpTo) >= number)
+            return;
+        var heard = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (waitersGate)
+        {
+            if (Volatile.Read(ref heardUpTo) >= number)
+                return;
+            waiters.Add((number, heard));
+        }
+
+        try
+        {
+            await heard.Task.WaitAsync(CatchUpWait).ConfigureAwait(false);
+        }
+        catch (TimeoutException)
+        {
+            lock (waitersGate)
+                waiters.RemoveAll(waiter => waiter.Heard == heard);
+            if (GiveUp(epoch))
+                logger.LogWarning("The notes of the board's changes did not arrive within {Wait}; reads ask Redis until the feed hears itself again", CatchUpWait);
+        }
     }
+
+    /// <summary>Runs a change script with the feed's channel and counter as its last two arguments; returns its answer
+    /// once the script has run. No instance is waited for: each catches up at its next read.</summary>
+    public Task<RedisResult> ChangeAsync(IDatabase database, string script, RedisKey[] keys, RedisValue[] arguments) =>
+        database.ScriptEvaluateAsync(script, keys, [.. arguments, (RedisValue)Channel.ToString(), (RedisValue)counter.ToString()]);
 
     /// <summary>Whether a change script's answer says it changed the board.</summary>
     public static bool Changed(RedisResult answer) => answer.Resp2Type == ResultType.Array;
-
-    private Change Begin()
-    {
-        var number = Interlocked.Increment(ref sequence);
-        var change = new Change(this, number, string.Create(CultureInfo.InvariantCulture, $"{writer}:{number}:"));
-        waiting[number] = change;
-        return change;
-    }
 
     public static string EverythingKind => Everything.ToString();
 
@@ -160,7 +197,6 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
         try
         {
             await subscriber.UnsubscribeAsync(Channel).ConfigureAwait(false);
-            await subscriber.UnsubscribeAsync(answers).ConfigureAwait(false);
         }
         catch (Exception exception) when (RedisRankIndex.IsOutage(exception))
         {
@@ -182,9 +218,25 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
             Volatile.Write(ref liveEpoch, 0);
             Volatile.Write(ref probing, 0);
         }
+
+        ReleaseWaiters(all: true);
     }
 
-    /// <summary>Publishes notes of its own for as long as the feed is open: until one is heard back after (re)subscribing,
+    /// <summary>Stops counting as hearing, unless the feed already lost (and maybe found again) what it heard; true when
+    /// this call stopped it.</summary>
+    private bool GiveUp(long epoch)
+    {
+        lock (state)
+        {
+            if (Volatile.Read(ref liveEpoch) != epoch)
+                return false;
+        }
+
+        Lose();
+        return true;
+    }
+
+    /// <summary>Publishes probes of its own for as long as the feed is open: until one is heard back after (re)subscribing,
     /// from when on every later change is heard too; then as a heartbeat, so that a Redis that stops answering without
     /// closing the connection is noticed within <see cref="HeardWithin"/>.</summary>
     private async Task WatchAsync()
@@ -199,21 +251,23 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
                     Lose();
                 }
 
-                var number = Interlocked.Increment(ref sequence);
+                var number = Interlocked.Increment(ref probes);
                 if (!Live)
                     Volatile.Write(ref probing, number);
                 try
                 {
-                    // Once subscribed, the connection subscribes again by itself whenever it comes back.
+                    // Once subscribed, the connection subscribes again by itself whenever it comes back. The notes are
+                    // handled one after another, in the order Redis sent them.
                     if (!subscribed)
                     {
-                        await subscriber.SubscribeAsync(Channel, (_, note) => Heard(note)).ConfigureAwait(false);
-                        await subscriber.SubscribeAsync(answers, (_, note) => Answered(note)).ConfigureAwait(false);
+                        var queue = await subscriber.SubscribeAsync(Channel).ConfigureAwait(false);
+                        queue.OnMessage(message => Heard(message.Message));
                         subscribed = true;
                     }
 
                     // Not awaited: a connection that hangs must not hold up the check above.
-                    subscriber.Publish(Channel, string.Create(CultureInfo.InvariantCulture, $"{writer}:{number}:{Probe}"), CommandFlags.FireAndForget);
+                    _ = database.ScriptEvaluateAsync(ProbeScript, [counter],
+                        [Channel.ToString(), string.Create(CultureInfo.InvariantCulture, $"{writer}:{number}")], CommandFlags.FireAndForget);
                 }
                 catch (Exception exception) when (RedisRankIndex.IsOutage(exception))
                 {
@@ -232,156 +286,146 @@ internal sealed class RedisChangeFeed : IAsyncDisposable
     private void Heard(RedisValue note)
     {
         var text = note.ToString();
-        var first = text.IndexOf(':', StringComparison.Ordinal);
-        var second = first < 0 ? -1 : text.IndexOf(':', first + 1);
-        if (second < 0 || second + 1 >= text.Length
-            || !long.TryParse(text.AsSpan(first + 1, second - first - 1), NumberStyles.None, CultureInfo.InvariantCulture, out var number))
+        if (text.StartsWith(ProbePrefix, StringComparison.Ordinal))
+        {
+            HeardProbe(text.AsSpan(ProbePrefix.Length));
             return;
-        var from = text[..first];
-        var kind = text[(second + 1)..];
-        if (from == writer)
-        {
-            if (kind[0] == Probe)
-            {
-                Volatile.Write(ref lastHeard, Stopwatch.GetTimestamp());
-                Confirmed(number);
-                return;
-            }
+        }
 
-            // An own change the writer has counted already is not counted twice while it waits.
-            var change = waiting.GetValueOrDefault(number);
-            if (change is null || change.ClaimCount())
-                CountHeard(kind);
-            change?.Answer(writer);
-        }
-        else if (CountHeard(kind))
-        {
-            // Answered after counting: the writer returns only once every instance's next read sees the change.
-            subscriber.Publish(RedisChannel.Literal(answersPrefix + from), string.Create(CultureInfo.InvariantCulture, $"{number}:{writer}"), CommandFlags.FireAndForget);
-        }
+        var split = text.IndexOf(':', StringComparison.Ordinal);
+        if (split <= 0 || split + 1 >= text.Length
+            || !long.TryParse(text.AsSpan(0, split), NumberStyles.None, CultureInfo.InvariantCulture, out var number))
+            return;
+        CountHeard(text.AsSpan(split + 1));
+        // Counted first: a read that waits for this number finds the pages it concerns stale.
+        Volatile.Write(ref heardUpTo, number);
+        ReleaseWaiters(all: false);
     }
 
-    /// <summary>Counts a change of this kind as heard; false for a kind that is no change.</summary>
-    private bool CountHeard(string kind)
+    private void HeardProbe(ReadOnlySpan<char> probe)
+    {
+        var first = probe.IndexOf(':');
+        if (first <= 0 || !long.TryParse(probe[..first], NumberStyles.None, CultureInfo.InvariantCulture, out var number))
+            return;
+        var rest = probe[(first + 1)..];
+        var second = rest.IndexOf(':');
+        if (second <= 0 || !rest[..second].SequenceEqual(writer)
+            || !long.TryParse(rest[(second + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var probeNumber))
+            return;
+        lock (state)
+        {
+            Volatile.Write(ref lastHeard, Stopwatch.GetTimestamp());
+            // The notes up to the counter as it stood then came before the probe: heard, or missed before subscribing.
+            Volatile.Write(ref heardUpTo, number);
+            if (!Live && Volatile.Read(ref probing) == probeNumber)
+                Volatile.Write(ref liveEpoch, ++lastEpoch);
+        }
+
+        ReleaseWaiters(all: false);
+    }
+
+    /// <summary>Counts a change of this kind as heard.</summary>
+    private void CountHeard(ReadOnlySpan<char> kind)
     {
         switch (kind[0])
         {
             case Everything:
                 Interlocked.Increment(ref everythingHeard);
-                return true;
+                break;
             case BelowTop:
                 Interlocked.Increment(ref belowTopHeard);
-                return true;
-            case Revocation when long.TryParse(kind.AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture, out var playerId):
+                break;
+            case Revocation when long.TryParse(kind[1..], NumberStyles.None, CultureInfo.InvariantCulture, out var playerId):
                 Interlocked.Increment(ref revocationsHeard);
                 Revoked?.Invoke(playerId);
-                return true;
+                break;
             default:
-                return false;
+                break;
         }
     }
 
-    private void Confirmed(long number)
+    /// <summary>Lets go the reads waiting for notes up to what was heard (or all of them: the feed stopped hearing, and a
+    /// read that finds it so asks Redis itself).</summary>
+    private void ReleaseWaiters(bool all)
     {
-        lock (state)
+        List<TaskCompletionSource>? released = null;
+        lock (waitersGate)
         {
-            if (Volatile.Read(ref probing) != number || Live)
+            if (waiters.Count == 0)
                 return;
-            Volatile.Write(ref lastHeard, Stopwatch.GetTimestamp());
-            Volatile.Write(ref liveEpoch, ++lastEpoch);
+            var heard = Volatile.Read(ref heardUpTo);
+            for (var i = waiters.Count - 1; i >= 0; i--)
+            {
+                if (all || waiters[i].Number <= heard)
+                {
+                    (released ??= []).Add(waiters[i].Heard);
+                    waiters.RemoveAt(i);
+                }
+            }
         }
-    }
 
-    private void Answered(RedisValue note)
-    {
-        var text = note.ToString();
-        var split = text.IndexOf(':', StringComparison.Ordinal);
-        if (split > 0 && long.TryParse(text.AsSpan(0, split), NumberStyles.None, CultureInfo.InvariantCulture, out var number) && waiting.TryGetValue(number, out var change))
-            change.Answer(text[(split + 1)..]);
-    }
-
-    private void GaveUp(long reached, int answered)
-    {
-        logger.LogWarning("A board change reached {Reached} instances but only {Answered} said they heard it within {Wait}; reads there may show the board from before it for a moment",
-            reached, answered, AnswerWait);
+        if (released is not null)
+        {
+            foreach (var waiter in released)
+                waiter.TrySetResult();
+        }
     }
 
     /// <summary>What an instance had heard when it read a page: <see cref="Epoch"/> 0 when it was not hearing.</summary>
     public readonly record struct Stamp(long Epoch, long Heard);
 
-    /// <summary>One change on its way: knows which instances said they heard it.</summary>
-    private sealed class Change : IDisposable
+    /// <summary>Reads of the change counter shared by the reads that arrive together: each caller gets the answer of a
+    /// read sent after it called, one read on its way at a time.</summary>
+    private sealed class CounterReads(IDatabase database, RedisKey counter)
     {
-        private readonly RedisChangeFeed feed;
-        private readonly long number;
-        private readonly HashSet<string> heardBy = new(StringComparer.Ordinal);
-        private readonly TaskCompletionSource everyone = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        private long reached = -1;
-        private bool counted;
+        private readonly Lock gate = new();
+        private bool sending;
+        private TaskCompletionSource<long>? next;
 
-        public Change(RedisChangeFeed feed, long number, string note)
+        public Task<long> NextAsync()
         {
-            this.feed = feed;
-            this.number = number;
-            Note = note;
+            var waiting = new TaskCompletionSource<long>(TaskCreationOptions.RunContinuationsAsynchronously);
+            lock (gate)
+            {
+                if (sending)
+                {
+                    next ??= waiting;
+                    return next.Task;
+                }
+
+                sending = true;
+            }
+
+            _ = SendAsync(waiting);
+            return waiting.Task;
         }
 
-        /// <summary>The note's start; the script appends the kind.</summary>
-        public string Note { get; }
-
-        /// <summary>Returns once each of the <paramref name="reachedInstances"/> instances the script's note reached has
-        /// said it heard it, or after <see cref="AnswerWait"/>.</summary>
-        public async Task HeardEverywhereAsync(long reachedInstances)
+        private async Task SendAsync(TaskCompletionSource<long> answer)
         {
-            lock (heardBy)
+            while (true)
             {
-                reached = reachedInstances;
-                Check();
-            }
+                try
+                {
+                    var value = await database.StringGetAsync(counter).ConfigureAwait(false);
+                    answer.TrySetResult(value.IsNull ? 0 : (long)value);
+                }
+                catch (Exception exception)
+                {
+                    answer.TrySetException(exception);
+                }
 
-            try
-            {
-                await everyone.Task.WaitAsync(AnswerWait, feed.closing.Token).ConfigureAwait(false);
-            }
-            catch (TimeoutException)
-            {
-                int answered;
-                lock (heardBy)
-                    answered = heardBy.Count;
-                feed.GaveUp(reachedInstances, answered);
-            }
-            catch (OperationCanceledException)
-            {
-                // Closing: nothing waits for this instance's reads any more.
-            }
-        }
+                lock (gate)
+                {
+                    if (next is null)
+                    {
+                        sending = false;
+                        return;
+                    }
 
-        /// <summary>True for the first to count this change (the writer after its script, or its own note heard).</summary>
-        public bool ClaimCount()
-        {
-            lock (heardBy)
-            {
-                var first = !counted;
-                counted = true;
-                return first;
+                    answer = next;
+                    next = null;
+                }
             }
-        }
-
-        public void Answer(string instance)
-        {
-            lock (heardBy)
-            {
-                heardBy.Add(instance);
-                Check();
-            }
-        }
-
-        public void Dispose() => feed.waiting.TryRemove(number, out _);
-
-        private void Check()
-        {
-            if (reached >= 0 && heardBy.Count >= reached)
-                everyone.TrySetResult();
         }
     }
 }

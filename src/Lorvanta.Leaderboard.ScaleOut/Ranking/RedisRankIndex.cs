@@ -28,11 +28,41 @@ namespace Lorvanta.Leaderboard.Ranking;
 /// </summary>
 internal sealed class RedisRankIndex : IRankIndex
 {
-    private const int RebuildBatch = 1000;
+    private const int RebuildBatch = 2000;
     private const int MaxWriteBatch = 500;
     private const int MaxWritesOnTheirWay = 4;
     private const int MaxCachedPages = 100_000;
     private static readonly TimeSpan RebuildLease = TimeSpan.FromMinutes(2);
+    private static readonly TimeSpan MendRetry = TimeSpan.FromMilliseconds(250);
+    private static readonly TimeSpan BuildPoll = TimeSpan.FromMilliseconds(200);
+
+    /// <summary>Writes made during a rebuild are merged into the fresh keys this many at a time, so that no one script
+    /// holds Redis up for long however many came in.</summary>
+    private const int MergeChunk = 5000;
+
+    // KEYS: live ranks, live members, fresh ranks, fresh members. ARGV: how many to move. Moves that many of the writes
+    // (and removals) made during the rebuild from the live keys into the fresh ones, the newer winning as in the set
+    // script; answers how many are left. A write arriving after its player was moved is merged by a later round.
+    private const string MergeScript =
+        """
+        local live = redis.call('HRANDFIELD', KEYS[2], ARGV[1], 'WITHVALUES')
+        for i = 1, #live, 2 do
+          local player, member = live[i], live[i + 1]
+          local loaded = redis.call('HGET', KEYS[4], player)
+          if not loaded or string.sub(member, 1, 16) < string.sub(loaded, 1, 16) then
+            if loaded then redis.call('ZREM', KEYS[3], loaded) end
+            local score = redis.call('ZSCORE', KEYS[1], member)
+            if score then redis.call('ZADD', KEYS[3], score, member) end
+            redis.call('HSET', KEYS[4], player, member)
+          end
+          redis.call('ZREM', KEYS[1], member)
+          redis.call('HDEL', KEYS[2], player)
+        end
+        return redis.call('HLEN', KEYS[2])
+        """;
+
+    /// <summary>More players than this to mend one by one, and the board is rebuilt instead.</summary>
+    private const int MaxMending = 10_000;
 
     /// <summary>Pages that end within this many places follow the top version, which only moves when a write moves a
     /// place there, so the top of the board stays kept while the players below it write.</summary>
@@ -86,11 +116,14 @@ internal sealed class RedisRankIndex : IRankIndex
         """;
 
     // One page with the players' profiles (members end in the player id after 16 characters), so a read is one round
-    // trip; the version comes from the same moment of the board. An unbuilt board answers { 0 }.
+    // trip; the version and the number of the last change come from the same moment of the board (a replica's answer
+    // is taken only when that number shows it has caught up). An unbuilt board answers { 0 }. Reads only, so that a
+    // replica can run it.
     private const string PageFunction =
         """
         if redis.call('EXISTS', KEYS[4]) == 0 then return { 0 } end
         local version = redis.call('GET', KEYS[ARGV[3] == 'top' and 6 or 5]) or ''
+        local number = redis.call('GET', KEYS[7]) or '0'
         local function page(start, max)
           local scores = redis.call('ZREVRANGE', KEYS[1], start, start + max - 1, 'WITHSCORES')
           local ids = {}
@@ -98,20 +131,20 @@ internal sealed class RedisRankIndex : IRankIndex
             ids[#ids + 1] = string.sub(scores[i], 17)
           end
           local profiles = #ids > 0 and redis.call('HMGET', KEYS[3], unpack(ids)) or {}
-          return { 1, version, start, scores, profiles }
+          return { 1, version, start, scores, profiles, number }
         end
         """;
 
     private const string RangeScript = PageFunction + "\nreturn page(tonumber(ARGV[1]), tonumber(ARGV[2]))";
 
     // The window start is PageRules.AroundStart, computed here so that rank and page come from one moment of the board.
-    // A player without a value answers { 2, version }.
+    // A player without a value answers { 2, version, number }.
     private const string AroundScript = PageFunction + "\n" +
         """
         local member = redis.call('HGET', KEYS[2], ARGV[1])
-        if not member then return { 2, version } end
+        if not member then return { 2, version, number } end
         local rank = redis.call('ZREVRANK', KEYS[1], member)
-        if not rank then return { 2, version } end
+        if not rank then return { 2, version, number } end
         local max = tonumber(ARGV[2])
         local start = math.min(rank - math.floor((max - 1) / 2), redis.call('ZCARD', KEYS[1]) - max)
         return page(math.max(start, 0), max)
@@ -124,10 +157,28 @@ internal sealed class RedisRankIndex : IRankIndex
     private static readonly string ResetScript = RedisChangeFeed.Announce +
         $"redis.call('INCR', KEYS[1]) redis.call('DEL', KEYS[2], KEYS[3], KEYS[4], KEYS[5]) return announce('{RedisChangeFeed.EverythingKind}')";
 
-    // Answers -1 when a missed write was reported meanwhile.
+    // Answers -1 when a missed write was reported meanwhile. Else the writes (and removals) that reached the live keys
+    // while the board was loaded into the fresh ones are merged into them, newer first as in the set script, and the
+    // fresh keys take the live ones' place. KEYS: dirty, version, top version, built, ranks, members, generation, fresh
+    // ranks, fresh members. ARGV: the dirty mark read before the load, two fresh versions, the load's highest reached.
     private static readonly string FinishScript = RedisChangeFeed.Announce +
         $$"""
         if (redis.call('GET', KEYS[1]) or '') ~= ARGV[1] then return -1 end
+        local live = redis.call('HGETALL', KEYS[6])
+        for i = 1, #live, 2 do
+          local player, member = live[i], live[i + 1]
+          local loaded = redis.call('HGET', KEYS[9], player)
+          if not loaded or string.sub(member, 1, 16) < string.sub(loaded, 1, 16) then
+            if loaded then redis.call('ZREM', KEYS[8], loaded) end
+            local score = redis.call('ZSCORE', KEYS[5], member)
+            if score then redis.call('ZADD', KEYS[8], score, member) end
+            redis.call('HSET', KEYS[9], player, member)
+          end
+        end
+        redis.call('DEL', KEYS[5], KEYS[6])
+        if redis.call('EXISTS', KEYS[8]) == 1 then redis.call('RENAME', KEYS[8], KEYS[5]) redis.call('PERSIST', KEYS[5]) end
+        if redis.call('EXISTS', KEYS[9]) == 1 then redis.call('RENAME', KEYS[9], KEYS[6]) redis.call('PERSIST', KEYS[6]) end
+        if tonumber(ARGV[4]) > tonumber(redis.call('GET', KEYS[7]) or '0') then redis.call('SET', KEYS[7], ARGV[4]) end
         redis.call('SET', KEYS[2], ARGV[2])
         redis.call('SET', KEYS[3], ARGV[3])
         redis.call('SET', KEYS[4], '1')
@@ -137,6 +188,7 @@ internal sealed class RedisRankIndex : IRankIndex
     private const int MaxRebuildAttempts = 5;
 
     private readonly IDatabase database;
+    private readonly IDatabase? replicas;
     private readonly RedisChangeFeed feed;
     private readonly string prefix;
     private readonly ILogger logger;
@@ -146,12 +198,19 @@ internal sealed class RedisRankIndex : IRankIndex
     // Per statistic, how many writes this instance has seen miss Redis since it last told Redis to rebuild.
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, long> suspect = new(StringComparer.Ordinal);
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task> rebuilds = new(StringComparer.Ordinal);
+    // Players whose write may have reached the database without Redis, with the mark of their latest such write.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(string Statistic, long PlayerId), long> mending = new();
     private readonly CancellationTokenSource closing = new();
+    private long mendMarks;
+    private int mendingNow;
     private int disposed;
+    private readonly BoardMetrics metrics;
 
-    public RedisRankIndex(IDatabase database, RedisChangeFeed feed, string prefix, ILogger logger)
+    public RedisRankIndex(IDatabase database, RedisChangeFeed feed, string prefix, ILogger logger, BoardMetrics metrics, IDatabase? replicas = null)
     {
+        this.metrics = metrics;
         this.database = database;
+        this.replicas = replicas;
         this.feed = feed;
         this.prefix = prefix;
         this.logger = logger;
@@ -168,12 +227,41 @@ internal sealed class RedisRankIndex : IRankIndex
         sources[statistic] = source;
         if (!await database.KeyExistsAsync(Key(statistic, "built")).ConfigureAwait(false))
         {
-            await RebuildAsync(statistic, source, "missing", cancellationToken).ConfigureAwait(false);
+            await BuildOnceAsync(statistic, source, "missing", cancellationToken).ConfigureAwait(false);
         }
         else if (await AheadOfDatabaseAsync(statistic, source, cancellationToken).ConfigureAwait(false))
         {
             await ResetAsync(statistic).ConfigureAwait(false);
-            await RebuildAsync(statistic, source, "restore", cancellationToken).ConfigureAwait(false);
+            await BuildOnceAsync(statistic, source, "restore", cancellationToken).ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>Builds the board under the rebuild lease, or waits for the instance that holds it to finish: instances
+    /// that start together build it once, not each over the others.</summary>
+    private async Task BuildOnceAsync(string statistic, BoardSource source, string cause, CancellationToken cancellationToken)
+    {
+        var lease = Key(statistic, "rebuilding");
+        var built = Key(statistic, "built");
+        while (true)
+        {
+            if (await database.StringSetAsync(lease, "1", RebuildLease, When.NotExists).ConfigureAwait(false))
+            {
+                try
+                {
+                    if (!await database.KeyExistsAsync(built).ConfigureAwait(false))
+                        await RebuildAsync(statistic, source, cause, cancellationToken).ConfigureAwait(false);
+                }
+                finally
+                {
+                    await database.KeyDeleteAsync(lease).ConfigureAwait(false);
+                }
+
+                return;
+            }
+
+            await Task.Delay(BuildPoll, cancellationToken).ConfigureAwait(false);
+            if (await database.KeyExistsAsync(built).ConfigureAwait(false))
+                return;
         }
     }
 
@@ -219,12 +307,29 @@ internal sealed class RedisRankIndex : IRankIndex
         }
         catch (Exception exception) when (IsOutage(exception))
         {
-            // The database holds the write, so it stands; the index may lack it and is rebuilt before it answers again.
-            // Said once per rebuild, not once per write of an outage.
-            if (suspect.AddOrUpdate(statistic, 1, (_, missed) => missed + 1) == 1)
-                logger.LogWarning(exception, "A write of {Statistic} reached the database but not Redis; the index will be rebuilt", statistic);
+            // The database holds the write but the caller hears "unavailable": no read need show it, and this player
+            // alone is mended from the database once Redis answers, rather than the whole board rebuilt.
+            MarkSuspect(statistic, score.PlayerId);
+            throw new IndexUnavailableException("The rank index cannot be reached.", exception);
         }
     }
+
+    public void MarkSuspect(string statistic, long playerId)
+    {
+        if (mending.Count >= MaxMending)
+        {
+            // Too many to mend one by one: the board is rebuilt instead.
+            MarkSuspect(statistic);
+            return;
+        }
+
+        if (mending.IsEmpty)
+            logger.LogWarning("A write of {Statistic} may have reached the database without Redis; its player is mended from the database once both answer", statistic);
+        mending[(statistic, playerId)] = Interlocked.Increment(ref mendMarks);
+        StartMending();
+    }
+
+    public Task CatchUpAsync() => feed.CatchUpAsync();
 
     public async Task RemoveAsync(string statistic, long playerId, long reached)
     {
@@ -241,6 +346,55 @@ internal sealed class RedisRankIndex : IRankIndex
     }
 
     public void MarkSuspect(string statistic) => suspect.AddOrUpdate(statistic, 1, (_, missed) => missed + 1);
+
+    private void StartMending()
+    {
+        if (Interlocked.CompareExchange(ref mendingNow, 1, 0) == 0)
+            _ = Task.Run(MendAsync);
+    }
+
+    /// <summary>Takes the stored best of every player whose write may have missed Redis from the database into the index,
+    /// trying again every <see cref="MendRetry"/> while either is away. A player marked again while its best was on its
+    /// way stays marked for the next round.</summary>
+    private async Task MendAsync()
+    {
+        try
+        {
+            while (!mending.IsEmpty && !closing.IsCancellationRequested)
+            {
+                var round = mending.ToArray();
+                try
+                {
+                    foreach (var group in round.GroupBy(entry => entry.Key.Statistic, StringComparer.Ordinal))
+                    {
+                        if (!sources.TryGetValue(group.Key, out var source))
+                            continue;
+                        foreach (var chunk in group.Chunk(MaxWriteBatch))
+                        {
+                            var scores = await source.ReadPlayers([.. chunk.Select(entry => entry.Key.PlayerId)], closing.Token).ConfigureAwait(false);
+                            await SetManyAsync(group.Key, scores).ConfigureAwait(false);
+                            foreach (var entry in chunk)
+                                mending.TryRemove(entry);
+                        }
+                    }
+                }
+                catch (Exception exception) when (IsOutage(exception) || exception is System.Data.Common.DbException or TimeoutException)
+                {
+                    await Task.Delay(MendRetry, closing.Token).ConfigureAwait(false);
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // Closing: a value still to mend is mended by the player's next write, or by the next rebuild.
+        }
+        finally
+        {
+            Volatile.Write(ref mendingNow, 0);
+            if (!mending.IsEmpty && !closing.IsCancellationRequested)
+                StartMending();
+        }
+    }
 
     public Task<RankedPage> RangeAsync(string statistic, int start, int count) =>
         ReadAsync(new PageKey(statistic, -1, start, count), RangeScript, [start, count, start + count <= TopPlaces ? "top" : "all"])!;
@@ -268,6 +422,7 @@ internal sealed class RedisRankIndex : IRankIndex
         var top = (string?)arguments[2] == "top";
         // Taken before Redis is asked, so that a change heard while the answer is on its way makes the page stale.
         var stamp = feed.Take(top);
+        var heardUpTo = feed.HeardUpTo;
         var kept = pages.GetValueOrDefault(key);
         if (kept is not null && feed.StillCurrent(kept.Stamp, top))
             return kept.Page;
@@ -283,7 +438,8 @@ internal sealed class RedisRankIndex : IRankIndex
                 }
             }
 
-            var result = (RedisResult[])(await database.ScriptEvaluateAsync(script, PageKeys(key.Statistic), arguments).ConfigureAwait(false))!;
+            var result = await FromReplicaAsync(script, PageKeys(key.Statistic), arguments, stamp, heardUpTo).ConfigureAwait(false)
+                ?? (RedisResult[])(await database.ScriptEvaluateAsync(script, PageKeys(key.Statistic), arguments).ConfigureAwait(false))!;
             var status = (int)result[0];
             if (status == 0)
                 throw StartRebuild(key.Statistic, "missing");
@@ -302,6 +458,26 @@ internal sealed class RedisRankIndex : IRankIndex
         catch (Exception exception) when (IsOutage(exception))
         {
             throw new IndexUnavailableException("The rank index cannot be reached.", exception);
+        }
+    }
+
+    /// <summary>The page from a replica, when there is one, the feed hears the board, and the replica has applied every
+    /// change this instance had heard of when the read began (so every change acknowledged before it, once caught up);
+    /// else null, and the primary answers. A replica that is down or hangs is passed over the same way.</summary>
+    private async Task<RedisResult[]?> FromReplicaAsync(string script, RedisKey[] keys, RedisValue[] arguments, RedisChangeFeed.Stamp stamp, long heardUpTo)
+    {
+        if (replicas is null || stamp.Epoch == 0)
+            return null;
+        try
+        {
+            var answer = (RedisResult[])(await replicas.ScriptEvaluateReadOnlyAsync(script, keys, arguments, CommandFlags.DemandReplica).ConfigureAwait(false))!;
+            if ((int)answer[0] == 0 || (long)answer[^1] < heardUpTo)
+                return null;
+            return answer;
+        }
+        catch (Exception exception) when (IsOutage(exception))
+        {
+            return null;
         }
     }
 
@@ -357,64 +533,107 @@ internal sealed class RedisRankIndex : IRankIndex
         for (var attempt = 1; attempt <= MaxRebuildAttempts; attempt++)
         {
             var dirty = await database.StringGetAsync(Key(statistic, "dirty")).ConfigureAwait(false);
-            var total = await ReplayAsync(statistic, source, cancellationToken).ConfigureAwait(false);
-            // A fresh random version, so that no page kept from before a Redis restart can match a counter that began
-            // again; the board counts as built only if no instance reported a missed write while the replay ran.
-            var finished = await ChangeAsync(FinishScript,
-                [Key(statistic, "dirty"), VersionKeyOf(prefix), TopVersionKeyOf(prefix), Key(statistic, "built")],
-                [dirty.IsNull ? "" : dirty, Random.Shared.NextInt64(1L << 40, 1L << 52), Random.Shared.NextInt64(1L << 40, 1L << 52)]).ConfigureAwait(false);
-            if (RedisChangeFeed.Changed(finished))
+            var fresh = Guid.NewGuid().ToString("N");
+            RedisKey freshRanks = Key(statistic, "ranks:" + fresh), freshMembers = Key(statistic, "members:" + fresh);
+            try
             {
-                logger.LogInformation("Redis index of {Statistic} holds {Count} players", statistic, total);
-                BoardMetrics.IndexRebuilt(cause, took.Elapsed);
-                return;
+                var (total, highest) = await ReplayAsync(statistic, source, freshRanks, freshMembers, cancellationToken).ConfigureAwait(false);
+                // The finish script merges the last few itself.
+                RedisKey[] merging = [Key(statistic, "ranks"), Key(statistic, "members"), freshRanks, freshMembers];
+                long left;
+                do
+                {
+                    left = (long)await database.ScriptEvaluateAsync(MergeScript, merging, [MergeChunk]).ConfigureAwait(false);
+                }
+                while (left > MergeChunk);
+
+                // A fresh random version, so that no page kept from before a Redis restart can match a counter that began
+                // again; the board counts as built only if no instance reported a missed write while the replay ran.
+                var finished = await ChangeAsync(FinishScript,
+                    [Key(statistic, "dirty"), VersionKeyOf(prefix), TopVersionKeyOf(prefix), Key(statistic, "built"), Key(statistic, "ranks"), Key(statistic, "members"),
+                        Key(statistic, "generation"), freshRanks, freshMembers],
+                    [dirty.IsNull ? "" : dirty, Random.Shared.NextInt64(1L << 40, 1L << 52), Random.Shared.NextInt64(1L << 40, 1L << 52), highest]).ConfigureAwait(false);
+                if (RedisChangeFeed.Changed(finished))
+                {
+                    logger.LogInformation("Redis index of {Statistic} holds {Count} players, rebuilt in {Seconds:F2} s", statistic, total, took.Elapsed.TotalSeconds);
+                    metrics.IndexRebuilt(cause, took.Elapsed);
+                    return;
+                }
+            }
+            finally
+            {
+                await database.KeyDeleteAsync([freshRanks, freshMembers]).ConfigureAwait(false);
             }
         }
 
         throw new IndexUnavailableException("Writes kept missing Redis while the index was rebuilt.", null);
     }
 
-    private async Task<int> ReplayAsync(string statistic, BoardSource source, CancellationToken cancellationToken)
+    /// <summary>Loads every ranked value into fresh keys (plain commands, many on their way at once) and every profile into
+    /// the shared hash, both at the same time; the finish script then merges the writes made meanwhile and moves the fresh
+    /// keys in place. Answers how many players were loaded and the highest reached number among them.</summary>
+    private async Task<(int Total, long Highest)> ReplayAsync(string statistic, BoardSource source, RedisKey freshRanks, RedisKey freshMembers, CancellationToken cancellationToken)
     {
         logger.LogInformation("Rebuilding the Redis index of {Statistic} from the database", statistic);
-        // Profiles may have missed a change as well; they are filled again after the ranks.
+        // Profiles may have missed a change as well; they are filled again beside the ranks.
         // A removal Redis missed must not survive the replay either, so the board starts empty.
         await database.KeyDeleteAsync([RedisProfileCache.KeyOf(prefix), Key(statistic, "ranks"), Key(statistic, "members")]).ConfigureAwait(false);
-        var batch = new List<RankedScore>(RebuildBatch);
+        var profiles = ReplayProfilesAsync(source, cancellationToken);
+        var sending = new LoadPipeline();
+        var ranks = new List<SortedSetEntry>(RebuildBatch);
+        var members = new List<HashEntry>(RebuildBatch);
         var total = 0;
+        var highest = 0L;
         await foreach (var score in source.ReadAll(cancellationToken).WithCancellation(cancellationToken).ConfigureAwait(false))
         {
-            batch.Add(score);
-            if (batch.Count == RebuildBatch)
+            var member = Member(score);
+            ranks.Add(new SortedSetEntry(member, score.Value));
+            members.Add(new HashEntry(score.PlayerId, member));
+            highest = Math.Max(highest, score.Reached);
+            if (ranks.Count == RebuildBatch)
             {
-                await SetManyAsync(statistic, batch).ConfigureAwait(false);
-                total += batch.Count;
-                batch.Clear();
+                await sending.AddAsync(LoadAsync(freshRanks, freshMembers, ranks, members, first: total == 0)).ConfigureAwait(false);
+                total += ranks.Count;
+                ranks = new List<SortedSetEntry>(RebuildBatch);
+                members = new List<HashEntry>(RebuildBatch);
             }
         }
 
-        await SetManyAsync(statistic, batch).ConfigureAwait(false);
-        await ReplayProfilesAsync(statistic, source, cancellationToken).ConfigureAwait(false);
-        return total + batch.Count;
+        if (ranks.Count > 0)
+            await sending.AddAsync(LoadAsync(freshRanks, freshMembers, ranks, members, first: total == 0)).ConfigureAwait(false);
+        await sending.DrainAsync().ConfigureAwait(false);
+        await profiles.ConfigureAwait(false);
+        return (total + ranks.Count, highest);
+    }
+
+    private async Task LoadAsync(RedisKey freshRanks, RedisKey freshMembers, List<SortedSetEntry> ranks, List<HashEntry> members, bool first)
+    {
+        var adding = database.SortedSetAddAsync(freshRanks, [.. ranks]);
+        var mapping = database.HashSetAsync(freshMembers, [.. members]);
+        await Task.WhenAll(adding, mapping).ConfigureAwait(false);
+        // The fresh keys of a rebuild that dies on the way do not stay behind.
+        if (first)
+            await Task.WhenAll(database.KeyExpireAsync(freshRanks, RebuildLease), database.KeyExpireAsync(freshMembers, RebuildLease)).ConfigureAwait(false);
     }
 
     /// <summary>Fills the profiles of every ranked player, so that no page needs the database for its names.</summary>
-    private async Task ReplayProfilesAsync(string statistic, BoardSource source, CancellationToken cancellationToken)
+    private async Task ReplayProfilesAsync(BoardSource source, CancellationToken cancellationToken)
     {
         var profiles = new RedisProfileCache(database, feed, prefix);
+        var sending = new LoadPipeline();
         var batch = new List<PlayerProfile>(RebuildBatch);
         await foreach (var profile in source.ReadProfiles(cancellationToken).WithCancellation(cancellationToken).ConfigureAwait(false))
         {
             batch.Add(profile);
             if (batch.Count == RebuildBatch)
             {
-                await profiles.FillAsync(batch).ConfigureAwait(false);
-                batch.Clear();
+                await sending.AddAsync(profiles.FillAsync(batch)).ConfigureAwait(false);
+                batch = new List<PlayerProfile>(RebuildBatch);
             }
         }
 
-        await profiles.FillAsync(batch).ConfigureAwait(false);
-        logger.LogInformation("Redis profiles of {Statistic} filled from the database", statistic);
+        await sending.AddAsync(profiles.FillAsync(batch)).ConfigureAwait(false);
+        await sending.DrainAsync().ConfigureAwait(false);
     }
 
     private async Task SetManyAsync(string statistic, IReadOnlyList<RankedScore> scores)
@@ -456,7 +675,8 @@ internal sealed class RedisRankIndex : IRankIndex
             [Key(statistic, "dirty"), Key(statistic, "built"), Key(statistic, "ranks"), Key(statistic, "members"), Key(statistic, "generation")], []);
 
     private RedisKey[] PageKeys(string statistic) =>
-        [Key(statistic, "ranks"), Key(statistic, "members"), RedisProfileCache.KeyOf(prefix), Key(statistic, "built"), VersionKeyOf(prefix), TopVersionKeyOf(prefix)];
+        [Key(statistic, "ranks"), Key(statistic, "members"), RedisProfileCache.KeyOf(prefix), Key(statistic, "built"), VersionKeyOf(prefix), TopVersionKeyOf(prefix),
+            RedisChangeFeed.CounterKeyOf(prefix)];
 
     private RedisKey Key(string statistic, string part) => $"{prefix}:{statistic}:{part}";
 

@@ -51,6 +51,9 @@ internal sealed class RedisProfileCache(IDatabase database, RedisChangeFeed feed
     private static readonly string ForgetScript = RedisChangeFeed.Announce +
         $"redis.call('HDEL', KEYS[1], ARGV[1]) redis.call('INCR', KEYS[2]) redis.call('INCR', KEYS[3]) return announce('{RedisChangeFeed.EverythingKind}')";
 
+    // On no list yet, so no page changes: filled without a note.
+    public Task AddNewAsync(PlayerProfile profile) => FillAsync([profile]);
+
     public Task SetAsync(PlayerProfile profile) => ChangeAsync(SetScript, [profile.Id, Encode(profile)]);
 
     public Task ForgetAsync(long playerId) => ChangeAsync(ForgetScript, [playerId]);

@@ -23,9 +23,17 @@ internal interface IRankIndex : IAsyncDisposable
     /// arriving later is ignored.</summary>
     Task RemoveAsync(string statistic, long playerId, long reached);
 
-    /// <summary>A write of <paramref name="statistic"/> may have reached the database without the index hearing of it:
+    /// <summary>A change of <paramref name="statistic"/> may have reached the database without the index hearing of it:
     /// the index must not answer from what it holds until it has been mended from the database.</summary>
     void MarkSuspect(string statistic);
+
+    /// <summary>A write of this player may have reached the database without the index hearing of it, and was not
+    /// acknowledged: the index goes on answering, and takes the player's stored best from the database once it can.</summary>
+    void MarkSuspect(string statistic, long playerId);
+
+    /// <summary>Returns once this instance knows of every change acknowledged by any instance before the call, so that a
+    /// read after it shows them.</summary>
+    Task CatchUpAsync();
 
     Task<RankedPage> RangeAsync(string statistic, int start, int count);
 

@@ -7,7 +7,7 @@ using Lorvanta.Leaderboard.Telemetry;
 namespace Lorvanta.Leaderboard.Ranking;
 
 /// <summary>The embedded index: one order-statistic list per statistic in this process, rebuilt from the database at every start.</summary>
-internal sealed class InProcessRankIndex : IRankIndex
+internal sealed class InProcessRankIndex(BoardMetrics metrics) : IRankIndex
 {
     private static readonly Dictionary<long, PlayerProfile> NoProfiles = [];
     private readonly ConcurrentDictionary<string, Board> boards = new(StringComparer.Ordinal);
@@ -22,7 +22,7 @@ internal sealed class InProcessRankIndex : IRankIndex
         var board = new Board();
         board.Load(scores);
         boards[statistic] = board;
-        BoardMetrics.IndexRebuilt("start", took.Elapsed);
+        metrics.IndexRebuilt("start", took.Elapsed);
     }
 
     // Built once at the start from the database, and told of every write after it: always ready once open.
@@ -48,6 +48,13 @@ internal sealed class InProcessRankIndex : IRankIndex
     public void MarkSuspect(string statistic)
     {
     }
+
+    public void MarkSuspect(string statistic, long playerId)
+    {
+    }
+
+    // One instance: every change it acknowledged is in its own index already.
+    public Task CatchUpAsync() => Task.CompletedTask;
 
     public Task<RankedPage> RangeAsync(string statistic, int start, int count) =>
         Task.FromResult(new RankedPage(start, BoardOf(statistic).Range(start, count), NoProfiles));

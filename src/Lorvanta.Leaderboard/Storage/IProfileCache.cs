@@ -13,6 +13,10 @@ internal interface IProfileCache : IAsyncDisposable
     /// <summary>Adds profiles read from the database, leaving any entry already there alone.</summary>
     Task FillAsync(IEnumerable<PlayerProfile> profiles);
 
+    /// <summary>A new account's profile: a shared cache takes it at once, so that no list that comes to show the player
+    /// needs the database (lists go on answering while it is away); one in the process reads it when first shown.</summary>
+    Task AddNewAsync(PlayerProfile profile);
+
     /// <summary>Stores a profile just written to the database.</summary>
     Task SetAsync(PlayerProfile profile);
 

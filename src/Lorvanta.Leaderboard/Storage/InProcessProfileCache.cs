@@ -26,6 +26,9 @@ internal sealed class InProcessProfileCache : IProfileCache
         return Task.CompletedTask;
     }
 
+    // The database is in the same process: the first list that shows the player reads it from there.
+    public Task AddNewAsync(PlayerProfile profile) => Task.CompletedTask;
+
     public Task SetAsync(PlayerProfile profile)
     {
         profiles[profile.Id] = profile;

@@ -1,66 +1,95 @@
+using System.Collections.Concurrent;
 using System.Diagnostics.Metrics;
 
 namespace Lorvanta.Leaderboard.Telemetry;
 
 /// <summary>The board's own measurements, under the meter <see cref="MeterName"/>: the server exports them beside
-/// ASP.NET Core's request metrics. Process-wide, as meters are.</summary>
-public static class BoardMetrics
+/// ASP.NET Core's request metrics. One per host, from the host's <see cref="IMeterFactory"/>; a service opened without one
+/// (the game's embedded board, a tool) makes its own and closes it with the service. The players gauge adds up every
+/// service that reports to it.</summary>
+public sealed class BoardMetrics : IDisposable
 {
     public const string MeterName = "Lorvanta.Leaderboard";
 
-    private static readonly Meter Meter = new(MeterName);
+    private readonly Meter meter;
+    private readonly bool ownsMeter;
+    private readonly Counter<long> writes;
+    private readonly Counter<long> rebuilds;
+    private readonly Histogram<double> rebuildTime;
+    private readonly Counter<long> accounts;
+    private readonly Counter<long> ticketLookups;
+    private readonly ConcurrentDictionary<object, Func<long?>> rankedCounts = new();
 
-    private static readonly Counter<long> Writes = Meter.CreateCounter<long>("lorvanta.board.writes", "{write}",
-        "Statistic writes answered as stored, by outcome (accepted: ranked or kept lower; held: kept for a moderator).");
+    public BoardMetrics(IMeterFactory meters)
+        : this((meters ?? throw new ArgumentNullException(nameof(meters))).Create(MeterName), ownsMeter: false)
+    {
+    }
 
-    private static readonly Counter<long> Rebuilds = Meter.CreateCounter<long>("lorvanta.index.rebuilds", "{rebuild}",
-        "Rank index builds from the database, by cause.");
+    /// <summary>Measurements on a meter of their own, for a service that no host measures.</summary>
+    public BoardMetrics()
+        : this(new Meter(MeterName), ownsMeter: true)
+    {
+    }
 
-    private static readonly Histogram<double> RebuildTime = Meter.CreateHistogram("lorvanta.index.rebuild.duration", "s",
-        "How long a rank index build from the database took.", tags: null,
-        advice: new InstrumentAdvice<double> { HistogramBucketBoundaries = [0.01, 0.05, 0.1, 0.25, 0.5, 1, 2.5, 5, 10, 30, 60, 120] });
+    private BoardMetrics(Meter meter, bool ownsMeter)
+    {
+        this.meter = meter;
+        this.ownsMeter = ownsMeter;
+        writes = meter.CreateCounter<long>("lorvanta.board.writes", "{write}",
+            "Statistic writes answered as stored, by outcome (accepted: ranked or kept lower; held: kept for a moderator).");
+        rebuilds = meter.CreateCounter<long>("lorvanta.index.rebuilds", "{rebuild}", "Rank index builds from the database, by cause.");
+        rebuildTime = meter.CreateHistogram("lorvanta.index.rebuild.duration", "s", "How long a rank index build from the database took.", tags: null,
+            advice: new InstrumentAdvice<double> { HistogramBucketBoundaries = [0.01, 0.05, 0.1, 0.25, 0.5, 1, 2.5, 5, 10, 30, 60, 120] });
+        accounts = meter.CreateCounter<long>("lorvanta.players.created", "{player}", "Accounts made by a login with createAccount.");
+        ticketLookups = meter.CreateCounter<long>("lorvanta.tickets.lookups", "{query}",
+            "Session tickets looked up in the database (a ticket this instance had not checked yet).");
+        meter.CreateObservableGauge("lorvanta.board.players", ObserveRankedPlayers, "{player}", "Players on the board, over every service open on these measurements.");
+    }
 
-    private static readonly Counter<long> Accounts = Meter.CreateCounter<long>("lorvanta.players.created", "{player}",
-        "Accounts made by a login with createAccount.");
+    public void WriteAccepted() => writes.Add(1, new KeyValuePair<string, object?>("outcome", "accepted"));
 
-    private static readonly Counter<long> TicketLookups = Meter.CreateCounter<long>("lorvanta.tickets.lookups", "{query}",
-        "Session tickets looked up in the database (a ticket this instance had not checked yet).");
+    public void WriteHeld() => writes.Add(1, new KeyValuePair<string, object?>("outcome", "held"));
 
-    private static Func<long?>? rankedCount;
+    public void AccountCreated() => accounts.Add(1);
 
-    static BoardMetrics() =>
-        Meter.CreateObservableGauge("lorvanta.board.players", ObserveRankedPlayers, "{player}", "Players on the board (of the service opened last in this process).");
+    public void TicketLookedUp() => ticketLookups.Add(1);
 
-    public static void WriteAccepted() => Writes.Add(1, new KeyValuePair<string, object?>("outcome", "accepted"));
-
-    public static void WriteHeld() => Writes.Add(1, new KeyValuePair<string, object?>("outcome", "held"));
-
-    public static void AccountCreated() => Accounts.Add(1);
-
-    public static void TicketLookedUp() => TicketLookups.Add(1);
-
-    public static void IndexRebuilt(string cause, TimeSpan took)
+    public void IndexRebuilt(string cause, TimeSpan took)
     {
         var tag = new KeyValuePair<string, object?>("cause", cause);
-        Rebuilds.Add(1, tag);
-        RebuildTime.Record(took.TotalSeconds, tag);
+        rebuilds.Add(1, tag);
+        rebuildTime.Record(took.TotalSeconds, tag);
     }
 
-    /// <summary>Makes <paramref name="count"/> the source of the ranked-players gauge until the handle is disposed.</summary>
-    internal static IDisposable ObserveRanked(Func<long?> count)
+    /// <summary>Adds <paramref name="count"/> to the ranked-players gauge until the handle is disposed.</summary>
+    internal IDisposable ObserveRanked(Func<long?> count)
     {
-        rankedCount = count;
-        return new Registration(count);
+        var key = new object();
+        rankedCounts[key] = count;
+        return new Registration(() => rankedCounts.TryRemove(key, out _));
     }
 
-    private static IEnumerable<Measurement<long>> ObserveRankedPlayers()
+    public void Dispose()
     {
-        if (rankedCount?.Invoke() is { } count)
-            yield return new Measurement<long>(count);
+        if (ownsMeter)
+            meter.Dispose();
     }
 
-    private sealed class Registration(Func<long?> count) : IDisposable
+    private IEnumerable<Measurement<long>> ObserveRankedPlayers()
     {
-        public void Dispose() => Interlocked.CompareExchange(ref rankedCount, null, count);
+        long? total = null;
+        foreach (var count in rankedCounts.Values)
+        {
+            if (count() is { } players)
+                total = (total ?? 0) + players;
+        }
+
+        if (total is { } sum)
+            yield return new Measurement<long>(sum);
+    }
+
+    private sealed class Registration(Action remove) : IDisposable
+    {
+        public void Dispose() => remove();
     }
 }

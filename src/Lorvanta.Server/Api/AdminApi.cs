@@ -1,25 +1,22 @@
-using System.Security.Cryptography;
-using System.Text;
 using Lorvanta.Contracts;
 using Lorvanta.Leaderboard;
 using Lorvanta.Server.Http;
+using Microsoft.AspNetCore.Http.HttpResults;
 
 namespace Lorvanta.Server.Api;
 
 /// <summary>
-/// The moderators' calls under <c>/api/admin/</c>, with <c>Authorization: Bearer</c> and the token of
-/// <c>Leaderboard:AdminTokenFile</c>; without that setting they do not exist (404). The token is compared in constant
-/// time, a wrong one counts against the client's address like a forged ticket, and every call is logged with what it
-/// did and for whom, never with the token.
+/// The moderators' calls under <c>/api/admin/</c>, for the moderators' scheme (<see cref="ModeratorAuthentication"/>);
+/// every call is logged with what it did and for whom.
 /// </summary>
 internal static class AdminApi
 {
-    public const string Prefix = "/api/admin";
     private const int DefaultHeld = 50;
 
-    public static void Map(WebApplication app)
+    public static void Map(RouteGroupBuilder api)
     {
-        var admin = app.MapGroup(Prefix).AddEndpointFilter(RequireTokenAsync);
+        var admin = api.MapGroup("/admin").RequireAuthorization(ModeratorAuthentication.Policy).WithTags("moderation")
+            .ProducesProblem(StatusCodes.Status401Unauthorized).ProducesProblem(StatusCodes.Status404NotFound);
         admin.MapGet("/held", (HttpContext context, LeaderboardHost leaderboard) => HeldAsync(context, leaderboard));
         admin.MapPost("/held/{id}/approve", (string id, HttpContext context, LeaderboardHost leaderboard) =>
             ActAsync(context, "approve", id, () => leaderboard.Service.DecideHeldAsync(id, approve: true)));
@@ -40,32 +37,12 @@ internal static class AdminApi
             ActAsync(context, "erase", id, () => leaderboard.Service.EraseAsync(id)));
     }
 
-    private static async ValueTask<object?> RequireTokenAsync(EndpointFilterInvocationContext invocation, EndpointFilterDelegate next)
-    {
-        var context = invocation.HttpContext;
-        var services = context.RequestServices;
-        if (services.GetRequiredService<ServerSettings>().AdminToken is not { } token)
-            throw new ClientInputException(StatusCodes.Status404NotFound, ApiError.DefaultMessage(StatusCodes.Status404NotFound));
-        if (!Matches(TicketAuthentication.Bearer(context.Request.Headers.Authorization.ToString()), token))
-        {
-            services.GetRequiredService<FloodGuard>().ForTicketLookup(context)();
-            Log(context).LogWarning("Moderator call {Method} {Path} from {Address} refused: wrong or missing token", context.Request.Method, context.Request.Path, ClientAddress.Of(context));
-            throw new ClientInputException(StatusCodes.Status401Unauthorized, "The moderators' token is required.");
-        }
-
-        return await next(invocation);
-    }
-
-    // Both sides are hashed first, so neither the comparison nor its length gives away how much of a guess was right.
-    private static bool Matches(string? presented, string token) =>
-        presented is not null && CryptographicOperations.FixedTimeEquals(SHA256.HashData(Encoding.UTF8.GetBytes(presented)), SHA256.HashData(Encoding.UTF8.GetBytes(token)));
-
-    private static async Task<HeldResponse> HeldAsync(HttpContext context, LeaderboardHost leaderboard)
+    private static async Task<Ok<HeldResponse>> HeldAsync(HttpContext context, LeaderboardHost leaderboard)
     {
         var max = QueryNumber.Of(context, "max", DefaultHeld);
         var held = await leaderboard.Service.GetHeldAsync(max);
         Log(context).LogInformation("Moderator listed {Count} held values", held.Count);
-        return new HeldResponse
+        return TypedResults.Ok(new HeldResponse
         {
             Entries = [.. held.Select(value => new HeldItem
             {
@@ -76,14 +53,14 @@ internal static class AdminApi
                 At = value.At,
                 Reason = value.Reason,
             })],
-        };
+        });
     }
 
-    private static async Task<PlayerResponse> PlayerAsync(HttpContext context, string id, LeaderboardHost leaderboard)
+    private static async Task<Ok<PlayerResponse>> PlayerAsync(HttpContext context, string id, LeaderboardHost leaderboard)
     {
         var player = await leaderboard.Service.GetPlayerAsync(id);
         Log(context).LogInformation("Moderator read player {PlayerId}", id);
-        return new PlayerResponse
+        return TypedResults.Ok(new PlayerResponse
         {
             PlayerId = player.PlayerId,
             DisplayName = player.DisplayName,
@@ -93,10 +70,10 @@ internal static class AdminApi
             Banned = player.Banned,
             CreatedAt = player.CreatedAt,
             Submissions = [.. player.Submissions.Select(submission => new SubmissionItem { Value = submission.Value, At = submission.At, Outcome = submission.Outcome })],
-        };
+        });
     }
 
-    private static async Task<EmptyResponse> ActAsync(HttpContext context, string action, string id, Func<Task> act)
+    private static async Task<Ok<EmptyResponse>> ActAsync(HttpContext context, string action, string id, Func<Task> act)
     {
         try
         {
@@ -109,7 +86,7 @@ internal static class AdminApi
         }
 
         Log(context).LogInformation("Moderator {Action} of player {PlayerId} done", action, id);
-        return new EmptyResponse();
+        return TypedResults.Ok(new EmptyResponse());
     }
 
     private static ILogger Log(HttpContext context) => context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Lorvanta.Server.Moderation");

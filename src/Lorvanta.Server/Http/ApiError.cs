@@ -1,17 +1,36 @@
-using System.Text.Json;
-using Lorvanta.Contracts;
 using Lorvanta.Leaderboard;
+using Microsoft.AspNetCore.Mvc;
 
 namespace Lorvanta.Server.Http;
 
-/// <summary>Every error answer has the same shape, <c>{"error":"word","message":"text"}</c>.</summary>
+/// <summary>Every error answer is a ProblemDetails body (<c>application/problem+json</c>) that also carries the two
+/// members the game reads, <c>{"error":"word","message":"text"}</c>.</summary>
 internal static class ApiError
 {
+    private const string ErrorMember = "error";
+    private const string MessageMember = "message";
+
     public static Task WriteAsync(HttpContext context, int status, string message)
     {
-        context.Response.StatusCode = status;
-        context.Response.ContentType = "application/json";
-        return JsonSerializer.SerializeAsync(context.Response.Body, new ErrorResponse { Error = Word(status), Message = message }, ApiJson.Options, context.RequestAborted);
+        var problem = new ProblemDetails { Status = status, Detail = message };
+        AddGameMembers(problem, status);
+        // The problem result writes through the problem details service, and as plain JSON where the caller's Accept
+        // header names neither JSON type (a browser on the public pages): an error body is answered either way.
+        return TypedResults.Problem(problem).ExecuteAsync(context);
+    }
+
+    /// <summary>For the problem details the framework makes itself (AddProblemDetails' customization).</summary>
+    public static void Customize(ProblemDetailsContext context)
+    {
+        var status = context.ProblemDetails.Status ?? context.HttpContext.Response.StatusCode;
+        context.ProblemDetails.Detail ??= DefaultMessage(status);
+        AddGameMembers(context.ProblemDetails, status);
+    }
+
+    private static void AddGameMembers(ProblemDetails problem, int status)
+    {
+        problem.Extensions.TryAdd(ErrorMember, Word(status));
+        problem.Extensions.TryAdd(MessageMember, problem.Detail ?? DefaultMessage(status));
     }
 
     public static int StatusOf(LeaderboardError error) => error switch

@@ -5,7 +5,7 @@ using Lorvanta.Server.Operations;
 namespace Lorvanta.Server.Http;
 
 /// <summary>Turns every refusal into the JSON error answer; anything unexpected is logged and answered 500 without details.</summary>
-internal sealed class ErrorHandling(RequestDelegate next, ILogger<ErrorHandling> logger)
+internal sealed class ErrorHandling(RequestDelegate next, ILogger<ErrorHandling> logger, ServerMetrics metrics)
 {
     private const string RetryAfterSeconds = "1";
     private readonly OncePerSecond outageLog = new();
@@ -20,7 +20,7 @@ internal sealed class ErrorHandling(RequestDelegate next, ILogger<ErrorHandling>
         {
             if (status == StatusCodes.Status503ServiceUnavailable)
             {
-                ServerMetrics.Refused(status, OutageOf(exception));
+                metrics.Refused(status, OutageOf(exception));
                 // The database or Redis is down or the index is being rebuilt: a moment's wait is enough. An outage
                 // refuses thousands of calls a second, so the log says so once a second with the count.
                 if (outageLog.Count() is { } refused)
@@ -29,7 +29,7 @@ internal sealed class ErrorHandling(RequestDelegate next, ILogger<ErrorHandling>
             }
             else if (exception is LeaderboardException { Error: LeaderboardError.TooManyRequests } limited)
             {
-                ServerMetrics.Refused(status, limited.Limit ?? "unknown");
+                metrics.Refused(status, limited.Limit ?? "unknown");
                 context.Response.Headers.RetryAfter = FloodGuard.RetryAfterHeader(limited.RetryAfter ?? TimeSpan.FromMinutes(1));
             }
             else if (status >= 500)

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Threading.RateLimiting;
 using Lorvanta.Leaderboard;
 
+using Lorvanta.Server.Settings;
+
 namespace Lorvanta.Server.Http;
 
 /// <summary>

@@ -3,6 +3,8 @@ using Lorvanta.Server.Operations;
 using Lorvanta.Server.Web;
 using Microsoft.AspNetCore.RateLimiting;
 
+using Lorvanta.Server.Settings;
+
 namespace Lorvanta.Server.Http;
 
 /// <summary>A token bucket per player for every call with a ticket (bursts up to twice the rate; kept in Redis instead
@@ -15,7 +17,7 @@ internal static class RateLimits
         options.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
         options.OnRejected = async (rejection, _) =>
         {
-            ServerMetrics.Refused(StatusCodes.Status429TooManyRequests, Reason(rejection.HttpContext));
+            rejection.HttpContext.RequestServices.GetRequiredService<ServerMetrics>().Refused(StatusCodes.Status429TooManyRequests, Reason(rejection.HttpContext));
             if (rejection.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter))
                 rejection.HttpContext.Response.Headers.RetryAfter = FloodGuard.RetryAfterHeader(retryAfter);
             await ApiError.WriteAsync(rejection.HttpContext, StatusCodes.Status429TooManyRequests, ApiError.DefaultMessage(StatusCodes.Status429TooManyRequests));
@@ -41,18 +43,12 @@ internal static class RateLimits
     // On Redis every instance counts a player's calls in one bucket there (TicketAuthentication), not each its own.
     private static RateLimitPartition<string> Partition(HttpContext context, RateLimitSettings settings, bool countedInRedis)
     {
-        if (context.Items.ContainsKey(TicketAuthentication.PlayerItem) && countedInRedis)
+        var player = TicketAuthentication.PlayerOf(context);
+        if (player is not null && countedInRedis)
             return RateLimitPartition.GetNoLimiter("free");
-        if (context.Items[TicketAuthentication.PlayerItem] is string player && settings.PlayerPerSecond > 0)
+        if (player is not null && settings.PlayerPerSecond > 0)
         {
-            return RateLimitPartition.GetTokenBucketLimiter("player:" + player, _ => new TokenBucketRateLimiterOptions
-            {
-                TokenLimit = settings.PlayerPerSecond * 2,
-                TokensPerPeriod = TokensPerTenth(settings.PlayerPerSecond),
-                ReplenishmentPeriod = TimeSpan.FromMilliseconds(100),
-                QueueLimit = 0,
-                AutoReplenishment = true,
-            });
+            return RateLimitPartition.Get("player:" + player, _ => new PlayerCallBucket(settings.PlayerPerSecond, TimeProvider.System));
         }
 
         if (IsLogin(context) && settings.LoginPerMinute > 0)
@@ -76,10 +72,7 @@ internal static class RateLimits
 
     /// <summary>Which limit refused a call, for the metrics (a login's address and network windows count as one).</summary>
     private static string Reason(HttpContext context) =>
-        context.Items.ContainsKey(TicketAuthentication.PlayerItem) ? "player"
+        TicketAuthentication.PlayerOf(context) is not null ? "player"
         : IsLogin(context) ? "login"
         : "pages";
-
-    // The partitioned limiter refills its buckets every 100 ms, so the rate is handed out in tenths of a second.
-    private static int TokensPerTenth(int perSecond) => Math.Max(1, (perSecond + 9) / 10);
 }

@@ -1,34 +1,47 @@
-using Lorvanta.Server.Api;
+using System.Security.Claims;
+using System.Text.Encodings.Web;
+using Lorvanta.Leaderboard;
+using Microsoft.AspNetCore.Authentication;
+using Microsoft.Extensions.Options;
+
+using Lorvanta.Server.Settings;
 
 namespace Lorvanta.Server.Http;
 
-/// <summary>Every call under <c>/api</c> but the login and the moderators' calls carries <c>Authorization: Bearer TICKET</c>;
-/// the ticket's player is found here, before the rate limiter, which counts by that player (or here, in Redis, when the
-/// board runs on Redis: so that every instance counts the same calls). A ticket this instance has not checked yet
-/// counts against the client's address first (<see cref="FloodGuard"/>).</summary>
-internal sealed class TicketAuthentication(RequestDelegate next, LeaderboardHost leaderboard, FloodGuard flood, ServerSettings settings)
+/// <summary>The players' scheme: every call of the groups that require <see cref="Policy"/> carries
+/// <c>Authorization: Bearer TICKET</c>. The ticket's player is found before the rate limiter, which counts by that player
+/// (or here, in Redis, when the board runs on Redis: so that every instance counts the same calls). A ticket this
+/// instance has not checked yet counts against the client's address first (<see cref="FloodGuard"/>).</summary>
+internal sealed class TicketAuthentication(IOptionsMonitor<AuthenticationSchemeOptions> options, ILoggerFactory logger, UrlEncoder encoder,
+    LeaderboardHost leaderboard, FloodGuard flood, ServerSettings settings) : BearerAuthentication(options, logger, encoder)
 {
-    public const string PlayerItem = "lorvanta.player";
-    public const string TicketItem = "lorvanta.ticket";
+    public const string SchemeName = "Ticket";
+    public const string Policy = "player";
+    private const string TicketClaim = "lorvanta:ticket";
 
-    public async Task InvokeAsync(HttpContext context)
+    protected override async Task<AuthenticateResult> HandleAuthenticateAsync()
     {
-        var path = context.Request.Path;
-        if (path.StartsWithSegments("/api") && !path.StartsWithSegments("/api/login") && !path.StartsWithSegments(AdminApi.Prefix))
+        var ticket = Bearer();
+        string player;
+        try
         {
-            var ticket = Bearer(context.Request.Headers.Authorization.ToString());
-            var player = await leaderboard.Service.AuthenticateAsync(ticket, flood.ForTicketLookup(context), context.RequestAborted);
-            context.Items[PlayerItem] = player;
-            context.Items[TicketItem] = ticket;
-            if (leaderboard.Service.CountsCallsAcrossInstances)
-                leaderboard.Service.TakeCall(player, settings.Limits.PlayerPerSecond);
+            player = await leaderboard.Service.AuthenticateAsync(ticket, flood.ForTicketLookup(Context), Context.RequestAborted);
+        }
+        catch (LeaderboardException refused) when (refused.Error == LeaderboardError.Unauthorized)
+        {
+            return AuthenticateResult.Fail(refused.Message);
         }
 
-        await next(context);
+        if (leaderboard.Service.CountsCallsAcrossInstances)
+            leaderboard.Service.TakeCall(player, settings.Limits.PlayerPerSecond);
+        var identity = new ClaimsIdentity([new Claim(ClaimTypes.NameIdentifier, player), new Claim(TicketClaim, ticket!)], SchemeName);
+        return AuthenticateResult.Success(new AuthenticationTicket(new ClaimsPrincipal(identity), SchemeName));
     }
 
-    public static string Ticket(HttpContext context) => (string)context.Items[TicketItem]!;
+    /// <summary>The ticket the call was authenticated with.</summary>
+    public static string Ticket(HttpContext context) => context.User.FindFirst(TicketClaim)!.Value;
 
-    public static string? Bearer(string header) =>
-        header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase) ? header["Bearer ".Length..].Trim() : null;
+    /// <summary>The player whose ticket the call carries, or null for a call without one.</summary>
+    public static string? PlayerOf(HttpContext context) =>
+        context.User.Identity is { IsAuthenticated: true, AuthenticationType: SchemeName } ? context.User.FindFirst(ClaimTypes.NameIdentifier)?.Value : null;
 }

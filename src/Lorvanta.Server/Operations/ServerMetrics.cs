@@ -2,16 +2,15 @@ using System.Diagnostics.Metrics;
 
 namespace Lorvanta.Server.Operations;
 
-/// <summary>The server's own measurements beside ASP.NET Core's: calls refused with 429 or 503, by reason.</summary>
-internal static class ServerMetrics
+/// <summary>The server's own measurements beside ASP.NET Core's: calls refused with 429 or 503, by reason. One per host,
+/// on a meter of the host's meter factory.</summary>
+internal sealed class ServerMetrics(IMeterFactory meters)
 {
     public const string MeterName = "Lorvanta.Server";
 
-    private static readonly Meter Meter = new(MeterName);
-
-    private static readonly Counter<long> Refusals = Meter.CreateCounter<long>("lorvanta.http.refusals", "{response}",
+    private readonly Counter<long> refusals = meters.Create(MeterName).CreateCounter<long>("lorvanta.http.refusals", "{response}",
         "Calls answered 429 (rate limits) or 503 (a dependency down or the index being rebuilt), by status and reason.");
 
-    public static void Refused(int status, string reason) =>
-        Refusals.Add(1, new KeyValuePair<string, object?>("status", status), new KeyValuePair<string, object?>("reason", reason));
+    public void Refused(int status, string reason) =>
+        refusals.Add(1, new KeyValuePair<string, object?>("status", status), new KeyValuePair<string, object?>("reason", reason));
 }

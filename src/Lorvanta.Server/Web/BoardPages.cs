@@ -1,4 +1,5 @@
 using System.Text;
+using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.AspNetCore.OutputCaching;
 using Lorvanta.Leaderboard;
 
@@ -37,18 +38,18 @@ internal static class BoardPages
         app.MapGet(StylesheetPath, (HttpContext context) =>
         {
             context.Response.Headers.CacheControl = "public, max-age=3600";
-            return Results.Bytes(Stylesheet, "text/css; charset=utf-8");
+            return TypedResults.Bytes(Stylesheet, "text/css; charset=utf-8");
         });
         FlagFiles.Map(app);
     }
 
-    private static async Task<IResult> TopAsync(HttpContext context, LeaderboardHost leaderboard)
+    private static async Task<ContentHttpResult> TopAsync(HttpContext context, LeaderboardHost leaderboard)
     {
         var entries = await leaderboard.Service.GetPublicLeaderboardAsync(leaderboard.Statistic, 0, TopEntries, context.RequestAborted);
         return Page(context, StatusCodes.Status200OK, BoardHtml.Top(entries));
     }
 
-    private static async Task<IResult> PlayerAsync(string playerId, HttpContext context, LeaderboardHost leaderboard)
+    private static async Task<ContentHttpResult> PlayerAsync(string playerId, HttpContext context, LeaderboardHost leaderboard)
     {
         IReadOnlyList<LeaderboardEntry> around;
         try
@@ -65,13 +66,13 @@ internal static class BoardPages
             : Page(context, StatusCodes.Status404NotFound, BoardHtml.NotOnBoard());
     }
 
-    private static IResult Page(HttpContext context, int status, string html)
+    private static ContentHttpResult Page(HttpContext context, int status, string html)
     {
         var headers = context.Response.Headers;
         headers.ContentSecurityPolicy = ContentSecurityPolicy;
         headers.XContentTypeOptions = "nosniff";
         headers["Referrer-Policy"] = "no-referrer";
         headers.CacheControl = $"public, max-age={(int)CacheTime.TotalSeconds}";
-        return Results.Text(html, "text/html; charset=utf-8", Encoding.UTF8, status);
+        return TypedResults.Text(html, "text/html; charset=utf-8", Encoding.UTF8, status);
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections.Frozen;
 using Lorvanta.Resources;
+using Microsoft.AspNetCore.Http.HttpResults;
 
 namespace Lorvanta.Server.Web;
 
@@ -13,13 +14,13 @@ internal static class FlagFiles
         country is { Length: 2 } && Pictures.ContainsKey(country.ToLowerInvariant()) ? $"/flags/{country.ToLowerInvariant()}.png" : null;
 
     public static void Map(WebApplication app) =>
-        app.MapGet("/flags/{code:regex(^[a-z]{{2}}$)}.png", (string code, HttpContext context) =>
+        app.MapGet("/flags/{code:regex(^[a-z]{{2}}$)}.png", Results<FileContentHttpResult, NotFound> (string code, HttpContext context) =>
         {
             if (!Pictures.TryGetValue(code, out var png))
-                return Results.NotFound();
+                return TypedResults.NotFound();
             // The set never changes while a build runs.
             context.Response.Headers.CacheControl = "public, max-age=86400";
-            return Results.Bytes(png, "image/png");
+            return TypedResults.Bytes(png, "image/png");
         });
 
     private static FrozenDictionary<string, byte[]> Load() =>

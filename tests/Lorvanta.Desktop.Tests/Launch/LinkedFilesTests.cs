@@ -61,6 +61,7 @@ public sealed class LinkedFilesTests
         foreach (var name in new[]
         {
             "leaderboard/leaderboard.db", "leaderboard/leaderboard.db-wal", "leaderboard/leaderboard.db-shm", "leaderboard/leaderboard.db-journal",
+            "leaderboard/identifier.key",
             PersistentPreferences.FileName, PersistentPreferences.FileName + ".previous", PreferenceJournalName,
             DeviceIdentity.FileName, "analytics.json",
         })
@@ -83,6 +84,7 @@ public sealed class LinkedFilesTests
         using var folder = new TempFolder();
         var data = Directory.CreateDirectory(folder.File("data")).FullName;
         var victim = PlantLink(folder, data, name, kind);
+        var mode = File.GetUnixFileMode(victim);
         var script = folder.File("script.txt");
 
         // Two launches, each saving twice: the second finds what the first made (the previous store, the board's files) and writes over it.
@@ -94,6 +96,7 @@ public sealed class LinkedFilesTests
         }
 
         Assert.Equal(Kept, File.ReadAllText(victim));
+        Assert.Equal(mode, File.GetUnixFileMode(victim));
         Assert.Equal([victim], Directory.GetFiles(Path.GetDirectoryName(victim)!));
         var planted = Path.Combine(data, name);
         if (File.Exists(planted))

@@ -63,6 +63,12 @@ public sealed class LayoutDocumentTests
     [InlineData("""{"screen":1,"name":"t","nodes":[{"name":"a","handlr":"x"}]}""", "handlr")]
     [InlineData("""{"screen":"one"}""", "screen")]
     [InlineData("null", "empty")]
+    [InlineData("""{"screen":1,"styles":{"big":{"size":40,"weight":2}}}""", "weight")]
+    [InlineData("""{"screen":1,"nodes":[{"name":"a","children":[{"name":"b","rect":[1,2,"3",4]}]}]}""", "rect[2]")]
+    [InlineData("""{"screen":1,"nodes":[{"name":"a","active":"yes"}]}""", "active")]
+    [InlineData("""{"screen":1.5}""", "screen")]
+    [InlineData("""{"screen":1,"nodes":{"name":"a"}}""", "nodes")]
+    [InlineData("""{"screen":1,"name":"t",""", "menu.json: ")]
     public void AMistakeInALayoutIsRefusedWithWhereItIs(string json, string named)
     {
         var error = Assert.Throws<LayoutException>(() => LayoutLibrary.Parse(json, "menu.json"));

@@ -81,6 +81,82 @@ public sealed class DataFolderLockTests
         Assert.Equal(before, FolderSnapshot.Of(folder.Path));
     }
 
+    /// <summary>
+    /// A folder renamed while its game runs takes the lock along, and a second game may lock a new folder under the
+    /// old name: the first game then writes nothing by that name (neither the store nor its journal), so the two
+    /// never undo each other's coins, and says its saves fail.
+    /// </summary>
+    [Fact]
+    public void AGameWhoseFolderWasRenamedAwayWritesNothingIntoTheNewFolderUnderItsName()
+    {
+        using var root = new TempFolder();
+        var named = root.File("data");
+        var moved = root.File("moved");
+        var first = GameData.Open(named, null, new RecordingLog());
+        first.Store.SetInt("Kredit", 800);
+        Assert.True(first.Flush());
+
+        Directory.Move(named, moved);
+        Directory.CreateDirectory(named);
+        using (var second = GameData.Open(named, null, new RecordingLog()))
+        {
+            second.Store.SetInt("Kredit", 12345);
+            Assert.True(second.Flush());
+            var before = FolderSnapshot.Of(named);
+
+            first.Store.SetInt("Kredit", 1);
+            Assert.False(first.Flush());
+            Assert.True(first.SaveFailing);
+            first.Dispose();
+
+            Assert.Equal(before, FolderSnapshot.Of(named));
+        }
+
+        using var again = GameData.Open(named, null, new RecordingLog());
+        Assert.Equal(12345, again.Store.GetInt("Kredit"));
+        using var away = GameData.Open(moved, null, new RecordingLog());
+        Assert.Equal(800, away.Store.GetInt("Kredit"));
+    }
+
+    /// <summary>A folder moved away and back: once its name leads to it again, each step is in its journal again before it ends.</summary>
+    [Fact]
+    public void AFolderMovedBackHasItsStepsJournaledAgain()
+    {
+        using var root = new TempFolder();
+        var named = root.File("data");
+        var moved = root.File("moved");
+        using var data = GameData.Open(named, null, new RecordingLog());
+        data.Store.SetInt("Kredit", 800);
+        Assert.True(data.Flush());
+
+        Directory.Move(named, moved);
+        data.Store.SetInt("Kredit", 700);
+        Directory.Move(moved, named);
+        data.Store.SetInt("Kredit", 600);
+
+        var journal = PreferenceJournal.Read(Path.Combine(named, PreferenceJournal.FileName)).State;
+        Assert.NotNull(journal);
+        Assert.Equal(600, PreferenceFile.Parse(journal).Values!["Kredit"].Integer);
+    }
+
+    /// <summary>A data folder given as a symbolic link is locked as the folder it leads to, so a second game by its real name is refused.</summary>
+    [Fact]
+    public void AFolderReachedThroughALinkIsTheSameFolderToTheLock()
+    {
+        using var root = new TempFolder();
+        var real = root.File("real");
+        Directory.CreateDirectory(real);
+        var link = root.File("link");
+        Directory.CreateSymbolicLink(link, real);
+        using var first = GameData.Open(link, null, new RecordingLog());
+        first.Store.SetInt("Kredit", 800);
+        Assert.True(first.Flush());
+
+        Assert.Throws<DataFolderInUseException>(() => GameData.Open(real, null, new RecordingLog()));
+        first.Store.SetInt("Kredit", 900);
+        Assert.True(first.Flush());
+    }
+
     private static int Flock(params string[] arguments)
     {
         using var process = Process.Start(new ProcessStartInfo("flock", arguments) { UseShellExecute = false })!;

@@ -140,6 +140,86 @@ public sealed class PreferenceJournalTests
         }
     }
 
+    public static TheoryData<string> JournalTakenAway => ["deleted", "a symbolic link", "a hard link"];
+
+    /// <summary>
+    /// A journal deleted while the game runs, or whose name now leads to a file elsewhere, is made again at the next
+    /// step: the step is still on the disk when it ends (a kill cannot undo it), and no file elsewhere changes.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(JournalTakenAway))]
+    public void AJournalTakenAwayWhileTheGameRunsIsMadeAgainAtTheNextStep(string how)
+    {
+        using var folder = new TempFolder();
+        using var outside = new TempFolder();
+        using var killedAt = new TempFolder();
+        var journal = Path.Combine(folder.Path, PreferenceJournal.FileName);
+        var elsewhere = outside.File("elsewhere");
+        File.WriteAllText(elsewhere, "a file of someone else's\n");
+        var log = new RecordingLog();
+        using (var data = GameData.Open(folder.Path, null, log))
+        {
+            data.Store.SetInt("Kredit", 500);
+            data.Flush();
+            File.Delete(journal);
+            if (how == "a symbolic link")
+            {
+                File.CreateSymbolicLink(journal, elsewhere);
+            }
+            else if (how == "a hard link")
+            {
+                HardLink(elsewhere, journal);
+            }
+
+            Step(data.Store, ("Kredit", 470));
+            CopyFiles(folder.Path, killedAt.Path);
+            Step(data.Store, ("Kredit", 440));
+            Assert.Equal(440, JournalKredit(journal));
+        }
+
+        Assert.Equal("a file of someone else's\n", File.ReadAllText(elsewhere));
+        Assert.DoesNotContain(log.All, line => line.Contains("could not be written", StringComparison.Ordinal));
+        using var relaunched = GameData.Open(killedAt.Path, null, new RecordingLog());
+        Assert.Equal(470, relaunched.Store.GetInt("Kredit"));
+    }
+
+    /// <summary>
+    /// A journal that cannot be written any more (a folder put under its name) gives way to the store file, written
+    /// whole within the step: the step is still on the disk when it ends, never left to the writer's next round.
+    /// </summary>
+    [Fact]
+    public void WithoutAJournalEachStepWritesTheStoreFileBeforeItEnds()
+    {
+        using var folder = new TempFolder();
+        using var killedAt = new TempFolder();
+        var journal = Path.Combine(folder.Path, PreferenceJournal.FileName);
+        var log = new RecordingLog();
+        using (var data = GameData.Open(folder.Path, null, log))
+        {
+            data.Store.SetInt("Kredit", 500);
+            data.Flush();
+            File.Delete(journal);
+            Directory.CreateDirectory(Path.Combine(journal, "in the way"));
+
+            Step(data.Store, ("Kredit", 470));
+            Assert.Equal(470, StoreFileKredit(folder.Path));
+            Step(data.Store, ("Kredit", 440), ("Score", 3));
+            CopyFiles(folder.Path, killedAt.Path);
+        }
+
+        Assert.Contains(log.All, line => line.Contains("could not be written", StringComparison.Ordinal));
+        using var relaunched = GameData.Open(killedAt.Path, null, new RecordingLog());
+        Assert.Equal(440, relaunched.Store.GetInt("Kredit"));
+        Assert.Equal(3, relaunched.Store.GetInt("Score"));
+    }
+
+    private static void HardLink(string existing, string name)
+    {
+        using var ln = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("ln", [existing, name]) { UseShellExecute = false })!;
+        ln.WaitForExit();
+        Assert.Equal(0, ln.ExitCode);
+    }
+
     private static int? StoreFileKredit(string folder) =>
         PreferenceFile.Read(Path.Combine(folder, PersistentPreferences.FileName)).Values?.GetValueOrDefault("Kredit").Integer;
 

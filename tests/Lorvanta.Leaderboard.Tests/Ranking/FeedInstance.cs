@@ -48,7 +48,7 @@ internal sealed class FeedInstance : IAsyncDisposable
         }
     }
 
-    /// <summary>Runs a change script; answers how many instances its note reached, 0 when it changed nothing.</summary>
+    /// <summary>Runs a change script; answers the number Redis gave the change, 0 when it changed nothing.</summary>
     public async Task<long> ChangeAsync(string script)
     {
         var answer = await Feed.ChangeAsync(Database, script, [], []);

@@ -13,7 +13,7 @@ public sealed class RedisChangeFeedTests
     private const string NoChange = "return 0";
 
     [SkippableFact]
-    public async Task EveryInstanceHasHeardAChangeByTheTimeItsWriteReturns()
+    public async Task EveryInstanceThatCatchesUpAfterAWriteReturnedHasHeardIt()
     {
         var prefix = NewPrefix();
         await using var writer = await FeedInstance.OpenAsync(prefix);
@@ -30,33 +30,47 @@ public sealed class RedisChangeFeedTests
             Assert.True(reader.Feed.StillCurrent(below, top: false));
 
             await writer.ChangeAsync(round % 2 == 0 ? BelowTopChange : EverythingChange);
+            await Task.WhenAll(writer.Feed.CatchUpAsync(), reader.Feed.CatchUpAsync(), third.Feed.CatchUpAsync());
 
-            // The writer and both the others heard it before the write returned; a change below the top leaves top pages kept.
+            // The writer and both the others heard it once caught up; a change below the top leaves top pages kept.
             Assert.False(writer.Feed.StillCurrent(own, top: false));
             Assert.False(reader.Feed.StillCurrent(below, top: false));
             Assert.False(third.Feed.StillCurrent(thirdBelow, top: false));
             Assert.Equal(round % 2 == 0, reader.Feed.StillCurrent(top, top: true));
         }
+
+        Assert.True(reader.Feed.Live && third.Feed.Live);
     }
 
     [SkippableFact]
-    public async Task AWriterCountsItsOwnChangeWithoutWaitingForItsNote()
+    public async Task AWriteReturnsWhileAnotherInstanceIsStuckAndThatInstanceCatchesUpBeforeItsNextRead()
     {
         var prefix = NewPrefix();
-        var log = new RecordingLogger();
-        await using var writer = await FeedInstance.OpenAsync(prefix, log);
-        await FeedInstance.AllLiveAsync(writer);
-        var stamp = writer.Feed.Take(top: true);
+        await using var writer = await FeedInstance.OpenAsync(prefix);
+        await using var stuck = await FeedInstance.OpenAsync(prefix);
+        await FeedInstance.AllLiveAsync(writer, stuck);
+        using var gate = new ManualResetEventSlim();
+        // The stuck instance's handling of notes stops at the first revocation it hears, until the gate opens.
+        stuck.Feed.Revoked += _ => gate.Wait(TimeSpan.FromSeconds(30));
+        var stamp = stuck.Feed.Take(top: true);
 
-        // Says its note reached one instance (this one) but publishes none, as if the note were still on its way.
-        Assert.Equal(1, await writer.ChangeAsync("return { 1, 't' }"));
+        var numbers = new List<long> { await writer.ChangeAsync(RedisChangeFeed.Announce + "return announce('r7')") };
+        for (var write = 0; write < 20; write++)
+            numbers.Add(await writer.ChangeAsync(EverythingChange));
 
-        Assert.False(writer.Feed.StillCurrent(stamp, top: true));
-        Assert.Empty(log.Warnings);
+        Assert.Equal(numbers.Order(), numbers);
+        var catchingUp = stuck.Feed.CatchUpAsync();
+        Assert.False(catchingUp.IsCompleted);
+        Assert.True(stuck.Feed.HeardUpTo < numbers[^1]);
+        gate.Set();
+        await catchingUp;
+
+        Assert.True(stuck.Feed.HeardUpTo >= numbers[^1]);
+        Assert.False(stuck.Feed.StillCurrent(stamp, top: true));
     }
 
     [SkippableFact]
-    public async Task AScriptThatChangedNothingNeitherWaitsNorMakesPagesStale()
+    public async Task AScriptThatChangedNothingMakesNoPageStale()
     {
         var prefix = NewPrefix();
         await using var writer = await FeedInstance.OpenAsync(prefix);
@@ -64,7 +78,8 @@ public sealed class RedisChangeFeedTests
         await FeedInstance.AllLiveAsync(writer, reader);
         var stamp = reader.Feed.Take(top: false);
 
-        await writer.ChangeAsync(NoChange);
+        Assert.Equal(0, await writer.ChangeAsync(NoChange));
+        await reader.Feed.CatchUpAsync();
 
         Assert.True(reader.Feed.StillCurrent(stamp, top: false));
     }
@@ -89,6 +104,7 @@ public sealed class RedisChangeFeedTests
         var after = reader.Feed.Take(top: false);
         Assert.True(reader.Feed.StillCurrent(after, top: false));
         await writer.ChangeAsync(BelowTopChange);
+        await reader.Feed.CatchUpAsync();
         Assert.False(reader.Feed.StillCurrent(after, top: false));
     }
 
@@ -114,38 +130,29 @@ public sealed class RedisChangeFeedTests
     }
 
     [SkippableFact]
-    public async Task AnInstanceThatNeverAnswersIsGivenUpOnAndSaidSo()
+    public async Task SubscribersThatAreNoInstanceHoldNoWriteUp()
     {
         var prefix = NewPrefix();
         var log = new RecordingLogger();
         await using var writer = await FeedInstance.OpenAsync(prefix, log);
-        await FeedInstance.AllLiveAsync(writer);
-        // A subscriber that hears the note but is no instance of the board, so it never answers.
+        await using var reader = await FeedInstance.OpenAsync(prefix, log);
+        await FeedInstance.AllLiveAsync(writer, reader);
+        // One that hears the notes and does nothing with them, and a watcher by pattern.
         await using var silent = await ConnectionMultiplexer.ConnectAsync(ExternalServices.Instance.Redis!);
         await silent.GetSubscriber().SubscribeAsync(writer.Feed.Channel, (_, _) => { });
-
-        Assert.Equal(2, await writer.ChangeAsync(BelowTopChange));
-
-        var warning = Assert.Single(log.Warnings);
-        Assert.Contains("reached 2 instances but only 1 said", warning, StringComparison.Ordinal);
-    }
-
-    [SkippableFact]
-    public async Task AWatcherOfAPatternIsNoInstanceToWaitFor()
-    {
-        var prefix = NewPrefix();
-        var log = new RecordingLogger();
-        await using var writer = await FeedInstance.OpenAsync(prefix, log);
-        await using var reader = await FeedInstance.OpenAsync(prefix);
-        await FeedInstance.AllLiveAsync(writer, reader);
         await using var watcher = await ConnectionMultiplexer.ConnectAsync(ExternalServices.Instance.Redis!);
         var watched = 0;
         await watcher.GetSubscriber().SubscribeAsync(RedisChannel.Pattern(prefix + ":*"), (_, _) => Interlocked.Increment(ref watched));
+        var stamp = reader.Feed.Take(top: true);
 
-        Assert.Equal(2, await writer.ChangeAsync(EverythingChange));
+        for (var write = 0; write < 20; write++)
+            Assert.True(await writer.ChangeAsync(EverythingChange) > 0);
+        await reader.Feed.CatchUpAsync();
 
+        Assert.False(reader.Feed.StillCurrent(stamp, top: true));
+        Assert.True(reader.Feed.Live);
         Assert.Empty(log.Warnings);
-        await FeedInstance.UntilAsync(() => Volatile.Read(ref watched) > 0, "the watcher to see the note");
+        await FeedInstance.UntilAsync(() => Volatile.Read(ref watched) >= 20, "the watcher to see the notes");
     }
 
     private static string NewPrefix()

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Lorvanta.Leaderboard.Ranking;
 using Lorvanta.Leaderboard.Storage;
+using Lorvanta.Leaderboard.Telemetry;
 using Microsoft.Extensions.Logging.Abstractions;
 using StackExchange.Redis;
 
@@ -41,12 +42,37 @@ public sealed class RedisRankIndexTests
             // Players 19 and 10 take the lead in turn: the top page and the window around player 19 move every round.
             var climber = round % 2 == 0 ? 19 : 10;
             await pair.Writer.SetAsync(Statistic, new RankedScore(climber, 1000 + round, pair.NextReached()));
+            await pair.Reader.CatchUpAsync();
 
             var after = await pair.Reader.RangeAsync(Statistic, 0, 3);
             Assert.Equal(((long)climber, 1000 + round), (after.Scores[0].PlayerId, after.Scores[0].Value));
             Assert.NotEqual(top.Scores.Select(s => (s.PlayerId, s.Value)), after.Scores.Select(s => (s.PlayerId, s.Value)));
             Assert.NotEqual(around!.Start, (await pair.Reader.AroundAsync(Statistic, 19, 1))!.Start);
         }
+    }
+
+    [SkippableFact]
+    public async Task AReadOnAnInstanceBehindItsNotesWaitsForThemRatherThanAnswerAKeptPage()
+    {
+        await using var pair = await Pair.OpenAsync(players: 5);
+        await pair.Reader.CatchUpAsync();
+        Assert.Equal(0, (await pair.Reader.RangeAsync(Statistic, 0, 3)).Scores[0].PlayerId);
+        using var gate = new ManualResetEventSlim();
+        // The reader's handling of notes stops at a revocation it hears, until the gate opens; the writer goes on.
+        pair.ReaderRedis.Feed.Revoked += _ => gate.Wait(TimeSpan.FromSeconds(30));
+        await pair.WriterRedis.ChangeAsync(RedisChangeFeed.Announce + "return announce('r99')");
+        await pair.Writer.SetAsync(Statistic, new RankedScore(4, 1000, pair.NextReached()));
+
+        var reading = Task.Run(async () =>
+        {
+            await pair.Reader.CatchUpAsync();
+            return await pair.Reader.RangeAsync(Statistic, 0, 3);
+        });
+        await Task.Delay(100);
+        Assert.False(reading.IsCompleted);
+        gate.Set();
+
+        Assert.Equal((4L, 1000), ((await reading).Scores[0].PlayerId, (await reading).Scores[0].Value));
     }
 
     [SkippableFact]
@@ -63,6 +89,7 @@ public sealed class RedisRankIndexTests
         }
 
         await Task.WhenAll(writes.Select(score => Task.Run(() => pair.Writer.SetAsync(Statistic, score))));
+        await pair.Reader.CatchUpAsync();
 
         var page = await pair.Reader.RangeAsync(Statistic, 0, 100);
         var expected = Enumerable.Range(101, 100).Reverse().Select(player => ((long)player, (player * 10) + 1)).ToArray();
@@ -78,6 +105,7 @@ public sealed class RedisRankIndexTests
             pair.Writer.SetAsync(Statistic, new RankedScore(7, 50, 2)),
             pair.Writer.SetAsync(Statistic, new RankedScore(7, 90, 1)),
             pair.Writer.SetAsync(Statistic, new RankedScore(8, 60, 3)));
+        await pair.Reader.CatchUpAsync();
 
         var page = await pair.Reader.RangeAsync(Statistic, 0, 10);
         Assert.Equal([(8L, 60), (7L, 50)], page.Scores.Select(s => (s.PlayerId, s.Value)));
@@ -106,17 +134,20 @@ public sealed class RedisRankIndexTests
 
         public FeedInstance ReaderRedis { get; }
 
+        public FeedInstance WriterRedis => writerRedis;
+
         public static async Task<Pair> OpenAsync(int players)
         {
             TestBoards.Skip(TestBoards.PostgresRedis);
             var prefix = "index" + Guid.NewGuid().ToString("N");
             var scores = Enumerable.Range(0, players).Select(i => new RankedScore(i, 100 - i, i + 1)).ToArray();
             var profiles = scores.Select(score => new PlayerProfile(score.PlayerId, "p" + score.PlayerId.ToString(CultureInfo.InvariantCulture), null)).ToArray();
-            var source = new BoardSource(_ => scores.ToAsyncEnumerable(), _ => Task.FromResult((long)players), _ => profiles.ToAsyncEnumerable());
+            var source = new BoardSource(_ => scores.ToAsyncEnumerable(), _ => Task.FromResult((long)players), _ => profiles.ToAsyncEnumerable(),
+                (ids, _) => Task.FromResult<IReadOnlyList<RankedScore>>([.. scores.Where(score => ids.Contains(score.PlayerId))]));
             var writerRedis = await FeedInstance.OpenAsync(prefix);
             var readerRedis = await FeedInstance.OpenAsync(prefix);
-            var writer = new RedisRankIndex(writerRedis.Database, writerRedis.Feed, prefix, NullLogger.Instance);
-            var reader = new RedisRankIndex(readerRedis.Database, readerRedis.Feed, prefix, NullLogger.Instance);
+            var writer = new RedisRankIndex(writerRedis.Database, writerRedis.Feed, prefix, NullLogger.Instance, new BoardMetrics());
+            var reader = new RedisRankIndex(readerRedis.Database, readerRedis.Feed, prefix, NullLogger.Instance, new BoardMetrics());
             await writer.EnsureBuiltAsync(Statistic, source, CancellationToken.None);
             await reader.EnsureBuiltAsync(Statistic, source, CancellationToken.None);
             await FeedInstance.AllLiveAsync(writerRedis, readerRedis);

@@ -23,6 +23,7 @@ public sealed class RevocationMarkTests
             await reader.MarkAsync(42);
             var kept = await reader.MarkAsync(42);
             var moved = await writer.RevokeAsync(round % 3 == 0 ? 43 : 42);
+            await readerRedis.Feed.CatchUpAsync();
 
             var expected = round - (round / 3);
             Assert.Equal(round % 3 == 0 ? kept : moved, await reader.MarkAsync(42));

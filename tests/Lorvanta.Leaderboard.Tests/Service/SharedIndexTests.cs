@@ -32,6 +32,36 @@ public sealed class SharedIndexTests
     }
 
     [SkippableFact]
+    public async Task UnderConcurrentWritesOnBothInstancesEachReadOnTheOtherShowsTheWriteJustAcknowledged()
+    {
+        var clock = new ManualClock();
+        await using var board = await Board.OpenAsync(TestBoards.PostgresRedis, clock);
+        await using var other = await ScaleOutBoard.OpenAsync(board.Options);
+        var players = await board.RankedPlayersAsync(12);
+        // Time enough for every raise below to be within the rules' pace.
+        clock.Now += TimeSpan.FromHours(1);
+        LeaderboardService[] instances = [board.Service, other];
+
+        // Every player writes through one instance and at once reads through the other, turn about, all at the same time:
+        // each read must show that player's write, the top list and the window around the player alike.
+        await Task.WhenAll(players.Select((player, index) => Task.Run(async () =>
+        {
+            for (var round = 1; round <= 30; round++)
+            {
+                var writer = instances[(index + round) % 2];
+                var reader = instances[(index + round + 1) % 2];
+                var value = 1000 + (round * 20) + index;
+                await writer.UpdateStatisticAsync(player.SessionTicket, Board.Statistic, value);
+
+                var own = Assert.Single(await reader.GetAroundAsync(player.SessionTicket, Board.Statistic, 1));
+                Assert.Equal((player.PlayerId, value), (own.PlayerId, own.Value));
+                var listed = Assert.Single(await reader.GetLeaderboardAsync(player.SessionTicket, Board.Statistic, 0, 20), entry => entry.PlayerId == player.PlayerId);
+                Assert.Equal(value, listed.Value);
+            }
+        })));
+    }
+
+    [SkippableFact]
     public async Task AMoveBelowTheTopKeepsTheTopPageButMovesTheAroundWindows()
     {
         await using var board = await Board.OpenAsync(TestBoards.PostgresRedis);

@@ -1,6 +1,7 @@
 using System.Data.Common;
 using Lorvanta.Leaderboard.Rules;
 using Lorvanta.Leaderboard.Storage;
+using Lorvanta.Leaderboard.Telemetry;
 
 namespace Lorvanta.Leaderboard.Tests.Storage;
 
@@ -14,7 +15,7 @@ internal sealed class OpenStore : IAsyncDisposable
     {
         this.folder = folder;
         Dialect = dialect;
-        Store = new LeaderboardStore(dialect, new ScoreRules(ScoreRules.DefaultIdleCap));
+        Store = new LeaderboardStore(dialect, new ScoreRules(ScoreRules.DefaultIdleCap), new BoardMetrics());
     }
 
     public SqlDialect Dialect { get; }

@@ -1,4 +1,5 @@
 using Lorvanta.Backend;
+using Lorvanta.Engine.Backend;
 using Lorvanta.Engine.Headless;
 using Lorvanta.Script;
 using Microsoft.AspNetCore.Builder;
@@ -29,6 +30,19 @@ public sealed class ServerBoardTests : IAsyncLifetime
         await server.StopAsync();
         await server.DisposeAsync();
         serverFolder.Dispose();
+    }
+
+    [Fact]
+    public async Task TheServersProblemDetailsReachThePlayerInItsOwnWords()
+    {
+        using var backend = new HttpBackend(address);
+        var login = await backend.LoginAsync(TestDevices.Id("problem-details"), true, null, CancellationToken.None);
+
+        var refused = await Assert.ThrowsAsync<BackendException>(() => backend.SetDisplayNameAsync(login.SessionTicket, "ab", CancellationToken.None));
+
+        Assert.StartsWith("HTTP 400 badRequest: ", refused.Message);
+        Assert.False(string.IsNullOrWhiteSpace(refused.Refusal));
+        Assert.EndsWith(refused.Refusal!, refused.Message);
     }
 
     [Fact]

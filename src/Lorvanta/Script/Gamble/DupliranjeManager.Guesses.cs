@@ -62,13 +62,15 @@ public sealed partial class DupliranjeManager
             return Outcome.Win;
         }
 
-        if (code > LastLowCode && code < FirstHighCode)
+        if (IsTie(code))
         {
             return Outcome.Tie;
         }
 
         return (code >= FirstHighCode) == higher ? Outcome.Win : Outcome.Loss;
     }
+
+    private static bool IsTie(int code) => code > LastLowCode && code < FirstHighCode;
 
     private void Guess(bool higher)
     {

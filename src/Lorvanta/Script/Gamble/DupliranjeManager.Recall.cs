@@ -88,11 +88,13 @@ public sealed partial class DupliranjeManager
         kartazadupliranje = position;
         // The opening has staked the stored win; the stake kept must be one a run on it could reach.
         var kept = PlayerPrefs.GetInt(InPlayKeys.Stake);
-        dobitakint = CheckedStake(dobitakint, kept, position);
-        var transfer = CheckedTransfer(PlayerPrefs.GetInt(InPlayKeys.Transfer), dobitakint);
+        var win = dobitakint;
+        dobitakint = CheckedStake(win, kept, position);
+        var transfer = CheckedTransfer(win, PlayerPrefs.GetInt(InPlayKeys.Transfer), dobitakint, position);
         var extra = CheckedRewardFlag(InPlayKeys.Extra, position);
-        stakeCredited = CheckedRewardFlag(InPlayKeys.Credited, position);
-        BringBackCards(position);
+        var over = PlayerPrefs.GetInt(InPlayKeys.Over) == 1;
+        BringBackCards(position, over);
+        stakeCredited = CheckedRewardFlag(InPlayKeys.Credited, position) || TenthCardWonUncredited(position);
 
         var marks = PositionMarks;
         for (var i = 0; i < Positions; i++)
@@ -113,7 +115,7 @@ public sealed partial class DupliranjeManager
         }
 
         // A stake that fell back to nothing leaves the run nothing to play for.
-        if (PlayerPrefs.GetInt(InPlayKeys.Over) == 1 || dobitakint != kept)
+        if (over || dobitakint != kept)
         {
             EndRun();
         }
@@ -127,12 +129,21 @@ public sealed partial class DupliranjeManager
         Log(string.Create(CultureInfo.InvariantCulture, $"Recalled the double-up in progress: position {position}, stake {dobitakint}, {transfer} coins of a take-half credited"));
     }
 
-    /// <summary>Cards played face up on their positions; cards looked at but not played back in their hint pictures.</summary>
-    private void BringBackCards(int position)
+    /// <summary>
+    /// Cards played face up on their positions; cards looked at but not played back in their hint pictures. The
+    /// card of the position guessed next has been played only when the run ended on it (a lost guess): a card
+    /// kept as played there in a run still going would be a guess made with the card face up.
+    /// </summary>
+    private void BringBackCards(int position, bool over)
     {
         for (var n = 1; n <= Positions; n++)
         {
-            var played = n <= position ? StoredCard(InPlayKeys.Played(n)) : InPlayKeys.NotPlayed;
+            var played = n < position || (n == position && over) ? StoredCard(InPlayKeys.Played(n)) : InPlayKeys.NotPlayed;
+            if (n == position && !over && StoredCard(InPlayKeys.Played(n)) is var ahead && ahead != InPlayKeys.NotPlayed)
+            {
+                Log(string.Create(CultureInfo.InvariantCulture, $"Card {n} is kept as played ({ahead}), but the run is still to guess it; it is not taken"));
+            }
+
             if (played != InPlayKeys.NotPlayed)
             {
                 duplanje[n - 1] = played;
@@ -165,15 +176,36 @@ public sealed partial class DupliranjeManager
         return 0;
     }
 
-    private int CheckedTransfer(int transfer, int stake)
+    private int CheckedTransfer(int win, int transfer, int stake, int position)
     {
-        if (transfer <= RunStakes.LargestHalfLeaving(stake))
+        if (transfer <= RunStakes.LargestHalfLeaving(win, stake, position))
         {
             return transfer;
         }
 
-        Log(string.Create(CultureInfo.InvariantCulture, $"The take-half under way holds {transfer} coins, more than a take-half leaving a stake of {stake} moves; it falls back to 0"));
+        Log(string.Create(CultureInfo.InvariantCulture, $"The take-half under way holds {transfer} coins, more than a take-half leaving a stake of {stake} at card {position} moves; it falls back to 0"));
         return 0;
+    }
+
+    /// <summary>
+    /// A win at the tenth card credited its stake on the spot; a kept run that names a winning tenth card with the
+    /// stake not credited would have COLLECT pay that stake a second time. Only a tie there leaves it at stake.
+    /// </summary>
+    private bool TenthCardWonUncredited(int position)
+    {
+        if (position <= Positions || PlayerPrefs.GetInt(InPlayKeys.Credited) == 1)
+        {
+            return false;
+        }
+
+        var tenth = StoredCard(InPlayKeys.Played(Positions));
+        if (tenth != InPlayKeys.NotPlayed && IsTie(tenth))
+        {
+            return false;
+        }
+
+        Log(string.Create(CultureInfo.InvariantCulture, $"'{InPlayKeys.Credited}' is 0 after the tenth card ({tenth}), but only a tie there leaves the stake uncredited; it is taken as 1"));
+        return true;
     }
 
     private bool CheckedRewardFlag(string key, int position)

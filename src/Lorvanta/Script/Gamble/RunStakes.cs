@@ -36,8 +36,24 @@ public static class RunStakes
         return (long)win << Math.Min(doublings, 32) >= int.MaxValue && FromHalvings(int.MaxValue, stake, doublings);
     }
 
-    /// <summary>The most a take-half under way can still owe the balance beside the stake it left: S - S/2 for a stake S/2.</summary>
-    public static long LargestHalfLeaving(int stake) => (long)Math.Max(0, stake) + 1;
+    /// <summary>
+    /// The most a take-half under way can still owe the balance beside the stake it left at that position: the
+    /// stake before the press was twice that or one more, and only one the run could hold there; 0 when neither
+    /// could be (no take-half can have left that stake).
+    /// </summary>
+    public static long LargestHalfLeaving(int win, int stake, int position)
+    {
+        long owed = 0;
+        for (var before = (2L * Math.Max(0, stake)) + 1; before >= 2L * Math.Max(0, stake); before--)
+        {
+            if (before <= int.MaxValue && CouldReach(win, (int)before, position))
+            {
+                owed = Math.Max(owed, before - stake);
+            }
+        }
+
+        return owed;
+    }
 
     private static bool FromHalvings(int start, int stake, int doublings)
     {

@@ -127,6 +127,16 @@ public sealed partial class CardScript
             return false;
         }
 
+        // The deal staked the bet, or the credit left when that was less; only the bet buttons change the bet
+        // after it, and they say so. A larger stake kept is none this hand was dealt on.
+        var bet = PlayerPrefs.GetInt(PrefKeys.Ulogpocetni);
+        if (PlayerPrefs.HasKey(InPlayKeys.BetChosen) && PlayerPrefs.GetInt(InPlayKeys.BetChosen) == 0 && stake > bet)
+        {
+            Log($"The hand's stake {stake} is more than the bet of {bet} it was dealt on; it falls back to {bet}");
+            stake = bet;
+            PlayerPrefs.SetInt(InPlayKeys.Bet, stake);
+        }
+
         for (var position = 1; position <= Positions; position++)
         {
             Karta(position) = PlayerPrefs.GetInt(InPlayKeys.Card(position));
