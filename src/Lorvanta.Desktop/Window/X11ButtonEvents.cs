@@ -7,7 +7,7 @@ namespace Lorvanta.Desktop.Window;
 /// <summary>
 /// Notes each press and release of the primary button as Xlib reads it off the window's X connection, whoever reads
 /// it: raylib's poll reads and handles every event waiting on the connection at once, and a press and a release that
-/// come in the same instant (a click with no length, as a script or some mice send it) reach one poll together and
+/// come in the same instant (a click with no length, as a script or a touchpad's tap can send it) reach one poll together and
 /// leave its button state as it was. The note is taken in Xlib's own conversion of the event, so no event is taken
 /// from raylib, none can slip past between a look at the queue and raylib's poll, and none is seen twice.
 /// </summary>
