@@ -15,7 +15,14 @@ internal static class SaveTiming
 {
     private const float Frame = 1f / 60f;
 
-    public static int Run(int hands, int seed)
+    // A press or frame longer than this would make its frame late at 60 frames a second.
+    private const double FrameBudgetMs = 16;
+
+    // Hands played untimed before a full log is filled: they give the log and the trainer's figures real content.
+    private const int WarmUpHands = 300;
+
+    /// <summary>Times <paramref name="hands"/> hands; with <paramref name="fullLog"/> from a store whose hand log holds its whole 10,000 hands.</summary>
+    public static int Run(int hands, int seed, bool fullLog)
     {
         var folder = Directory.CreateTempSubdirectory("lorvanta-save-timing-").FullName;
         var presses = new List<double>();
@@ -27,21 +34,25 @@ internal static class SaveTiming
             game.Random.Seed(seed);
             Press(game, "igraj", presses);
             Frames(game, 30, frames);
-            for (var hand = 0; hand < hands; hand++)
+            if (fullLog)
             {
-                if (game.Prefs.GetInt(PrefKeys.Kredit) < 1000)
+                for (var hand = 0; hand < WarmUpHands; hand++)
                 {
-                    game.Prefs.SetInt(PrefKeys.Kredit, 100_000);
+                    PlayHand(game, random, [], []);
                 }
 
-                Press(game, "deli", presses);
-                Frames(game, 90, frames);
-                Press(game, "drugodeljenje", presses);
-                Frames(game, 90, frames);
-                if (game.Prefs.GetInt(InPlayKeys.Stage) == (int)InPlayStage.Won)
-                {
-                    PlayDoubleUp(game, random, presses, frames);
-                }
+                FillHandLog(game);
+                presses.Clear();
+                frames.Clear();
+            }
+
+            game.Flush();
+            Console.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"store: {HandLog.Count(game.Prefs)} hands logged, {new FileInfo(Path.Combine(folder, "preferences.json")).Length / 1024} KiB in preferences.json"));
+            for (var hand = 0; hand < hands; hand++)
+            {
+                PlayHand(game, random, presses, frames);
             }
         }
         finally
@@ -53,11 +64,48 @@ internal static class SaveTiming
         frames.Sort();
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"{hands} hands, {presses.Count} presses that changed the store: press to disk median {Percentile(presses, 50):F3} ms, p99 {Percentile(presses, 99):F3} ms, longest {presses[^1]:F3} ms"));
+            $"{hands} hands, {presses.Count} presses that changed the store: press to disk median {Percentile(presses, 50):F3} ms, p99 {Percentile(presses, 99):F3} ms, longest {presses[^1]:F3} ms, over 16 ms {presses.Count(press => press > FrameBudgetMs)}"));
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"{frames.Count} frames: median {Percentile(frames, 50):F3} ms, p99 {Percentile(frames, 99):F3} ms, longest {frames[^1]:F3} ms"));
+            $"{frames.Count} frames: median {Percentile(frames, 50):F3} ms, p99 {Percentile(frames, 99):F3} ms, longest {frames[^1]:F3} ms, over 16 ms {frames.Count(frame => frame > FrameBudgetMs)}"));
         return 0;
+    }
+
+    private static void PlayHand(HeadlessGame game, Random random, List<double> presses, List<double> frames)
+    {
+        if (game.Prefs.GetInt(PrefKeys.Kredit) < 1000)
+        {
+            game.Prefs.SetInt(PrefKeys.Kredit, 100_000);
+        }
+
+        Press(game, "deli", presses);
+        Frames(game, 90, frames);
+        Press(game, "drugodeljenje", presses);
+        Frames(game, 90, frames);
+        if (game.Prefs.GetInt(InPlayKeys.Stage) == (int)InPlayStage.Won)
+        {
+            PlayDoubleUp(game, random, presses, frames);
+        }
+    }
+
+    /// <summary>Fills the hand log to its 10,000 hands with the hands played so far, over and over, as a long-played store holds.</summary>
+    private static void FillHandLog(HeadlessGame game)
+    {
+        var played = HandLog.From(game.Prefs, 0);
+        game.Prefs.BeginChanges();
+        try
+        {
+            for (var next = 0; HandLog.Count(game.Prefs) < HandLog.Capacity; next++)
+            {
+                HandLog.Append(game.Prefs, played[next % played.Count].Hand);
+            }
+        }
+        finally
+        {
+            game.Prefs.EndChanges();
+        }
+
+        game.Flush();
     }
 
     private static void PlayDoubleUp(HeadlessGame game, Random random, List<double> presses, List<double> frames)

@@ -35,14 +35,8 @@ public sealed class RateLimitTests
         TestBoards.Skip(TestBoards.PostgresRedis);
         using var folder = new TempFolder();
         var options = TestBoards.Options(TestBoards.PostgresRedis, folder);
-        var shared = new Dictionary<string, string?>
-        {
-            ["Leaderboard:Postgres"] = options.Postgres,
-            ["Leaderboard:Redis"] = options.Redis,
-            ["Leaderboard:RedisKeyPrefix"] = options.RedisKeyPrefix,
-            ["Leaderboard:IdentifierKey"] = "the key every instance of this board shares",
-            ["Leaderboard:RateLimit:PlayerPerSecond"] = "5",
-        };
+        var shared = ServerHost.SharedBoardSettings(options);
+        shared["Leaderboard:RateLimit:PlayerPerSecond"] = "5";
         using var first = new ServerHost(shared);
         using var second = new ServerHost(shared);
         var player = await first.LoginAsync("busy");

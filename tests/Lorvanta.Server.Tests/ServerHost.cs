@@ -28,6 +28,16 @@ internal sealed class ServerHost : WebApplicationFactory<Program>
             this.settings[key] = value;
     }
 
+    /// <summary>Settings for instances of one board on PostgreSQL and Redis, each in its own data folder, with
+    /// the identifier key they must share to take one another's tickets.</summary>
+    public static Dictionary<string, string?> SharedBoardSettings(Lorvanta.Leaderboard.LeaderboardOptions options) => new()
+    {
+        ["Leaderboard:Postgres"] = options.Postgres,
+        ["Leaderboard:Redis"] = options.Redis,
+        ["Leaderboard:RedisKeyPrefix"] = options.RedisKeyPrefix,
+        ["Leaderboard:IdentifierKey"] = "the key every instance of this board shares",
+    };
+
     public Task<Player> LoginAsync(string customId, string? country = null) => Player.LoginAsync(CreateClient(), customId, country);
 
     protected override void ConfigureWebHost(Microsoft.AspNetCore.Hosting.IWebHostBuilder builder)

@@ -11,13 +11,7 @@ public sealed class SharedBoardTests
         TestBoards.Skip(TestBoards.PostgresRedis);
         using var folder = new TempFolder();
         var options = TestBoards.Options(TestBoards.PostgresRedis, folder);
-        var shared = new Dictionary<string, string?>
-        {
-            ["Leaderboard:Postgres"] = options.Postgres,
-            ["Leaderboard:Redis"] = options.Redis,
-            ["Leaderboard:RedisKeyPrefix"] = options.RedisKeyPrefix,
-            ["Leaderboard:IdentifierKey"] = "the key every instance of this board shares",
-        };
+        var shared = ServerHost.SharedBoardSettings(options);
 
         using var first = new ServerHost(shared);
         var second = new ServerHost(shared);

@@ -28,9 +28,10 @@ internal interface IInputDevice
     void Poll();
 
     /// <summary>
-    /// The primary button's presses and releases the window system sent since the last call, in order, read off its
-    /// connection before a poll took them: a press and a release that arrive together leave no trace in the state a
-    /// poll shows. Empty where the device cannot read them; the button's state at each poll is then all there is.
+    /// The primary button's presses and releases the window system sent since the last call, in order, each noted as the
+    /// window's connection read it: a press and a release that arrive together leave no trace in the state a poll shows.
+    /// The state at the last poll follows the last of them. Empty where the device cannot note them; the button's state
+    /// at each poll is then all there is.
     /// </summary>
     IReadOnlyList<PointerButtonEvent> TakeButtonChanges();
 

@@ -11,12 +11,12 @@ internal sealed class RaylibInputDevice : IInputDevice
     private const double PollSeconds = 0.005;
 
     private readonly X11EventWait? events = X11EventWait.ForCurrentContext();
-    private readonly List<PointerButtonEvent> buttonChanges = [];
     private bool uncovered;
 
     public Vector2 PointerPosition => Raylib.GetMousePosition();
 
-    public bool PrimaryButtonDown => Raylib.IsMouseButtonDown(MouseButton.Left);
+    // Where the X connection's button events are noted, they are the state: raylib's may not have handled the last of them yet.
+    public bool PrimaryButtonDown => events is null ? Raylib.IsMouseButtonDown(MouseButton.Left) : X11ButtonEvents.PrimaryDown;
 
     // raylib reads the window's close flag into this at each poll and clears the flag.
     public bool CloseAskedAtLastPoll => Raylib.WindowShouldClose();
@@ -31,21 +31,11 @@ internal sealed class RaylibInputDevice : IInputDevice
     {
         // raylib drops the events that tell the window was uncovered, so they are taken before its poll.
         uncovered |= events?.TakeExposed() == true;
-        events?.ReadButtonChanges(buttonChanges);
         Raylib.PollInputEvents();
     }
 
-    public IReadOnlyList<PointerButtonEvent> TakeButtonChanges()
-    {
-        if (buttonChanges.Count == 0)
-        {
-            return [];
-        }
-
-        PointerButtonEvent[] taken = [.. buttonChanges];
-        buttonChanges.Clear();
-        return taken;
-    }
+    // Noted as the X connection's events are read, by raylib's poll or any other reading, so none is missed or seen twice.
+    public IReadOnlyList<PointerButtonEvent> TakeButtonChanges() => events is null ? [] : X11ButtonEvents.Take();
 
     public bool WaitForInput(double seconds)
     {

@@ -38,6 +38,7 @@ public sealed class PersistentPreferences : IDisposable
     private DateTime? writtenAt;
     private volatile bool lastWriteFailed;
     private bool disposed;
+    private bool journalFoldFailed;
 
     private PersistentPreferences(string path, IDebugLog log, PreferenceStore store, bool canWrite, PreferenceJournal? journal, Func<bool>? folderHeld)
     {
@@ -86,6 +87,7 @@ public sealed class PersistentPreferences : IDisposable
         {
             OwnFile.TryDelete(AtomicFile.TemporaryPath(path));
             OwnFile.TryDelete(AtomicFile.TemporaryPath(journalPath));
+            OwnFile.TryDelete(PreferenceJournal.FoldingPath(journalPath));
         }
 
         var (store, writable) = Load(path, log, schema, canWrite);
@@ -123,7 +125,9 @@ public sealed class PersistentPreferences : IDisposable
     {
         try
         {
-            return PreferenceJournal.Create(journalPath, lastNumber, PreferenceFile.Serialize(store.Snapshot().Values).Length);
+            var (version, values) = store.Snapshot();
+            store.TakeChanges();
+            return PreferenceJournal.Create(journalPath, lastNumber, version, values);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -225,7 +229,7 @@ public sealed class PersistentPreferences : IDisposable
                 journal = null;
                 if (whole)
                 {
-                    Guarded(open.MarkSaved);
+                    Guarded(open, open.MarkSaved);
                 }
             }
         }
@@ -245,8 +249,8 @@ public sealed class PersistentPreferences : IDisposable
         {
             if (journal is { } open)
             {
-                var state = PreferenceFile.Serialize(Store.Snapshot().Values);
-                if (Guarded(() => open.Append(state)))
+                var changes = Store.TakeChanges();
+                if (Guarded(open, () => open.Append(Store.Version, changes, () => Store.Snapshot().Values)))
                 {
                     return;
                 }
@@ -262,12 +266,14 @@ public sealed class PersistentPreferences : IDisposable
     /// the store file instead from then on. While the folder's name leads elsewhere the journal is left alone, and
     /// taken up again once the folder is back.
     /// </summary>
-    private bool Guarded(Action write)
+    private bool Guarded(PreferenceJournal open, Action write)
     {
         var journalPath = Path.Combine(Path.GetDirectoryName(path)!, PreferenceJournal.FileName);
         if (!folderHeld())
         {
-            // The file under the journal's name is no longer this game's: it is neither written nor removed.
+            // The file under the journal's name is no longer this game's: it is neither written nor removed. The
+            // steps meanwhile are in no record, so once the folder is back the journal starts again from a whole state.
+            open.LoseTrack();
             if (!journalHeldBack)
             {
                 log.Log($"Preference journal {journalPath} not written: {FolderMovedAway}");
@@ -287,9 +293,40 @@ public sealed class PersistentPreferences : IDisposable
         {
             log.Log($"Preference journal {journalPath} could not be written ({ex.Message}); from now on each step writes the store file whole before it is shown");
             journal = null;
+            open.Abandon();
             OwnFile.TryDelete(journalPath);
             return false;
         }
+    }
+
+    /// <summary>
+    /// Once the store file holds a state, starts the journal afresh from it when its room is half used; on the
+    /// writer's thread. A fold the disk refuses leaves the old journal going, whole.
+    /// </summary>
+    private void FoldJournal(long version, IReadOnlyDictionary<string, PreferenceValue> values)
+    {
+        // Read without the journal's gate: a step that writes the store file itself holds that gate while it waits for the write gate this thread holds.
+        if (Volatile.Read(ref journal) is not { FoldDue: true } open)
+        {
+            return;
+        }
+
+        try
+        {
+            open.Fold(version, values);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            if (!journalFoldFailed)
+            {
+                log.Log($"Preference journal could not be started afresh beside {path} ({ex.Message}); the old one goes on, growing");
+            }
+
+            journalFoldFailed = true;
+            return;
+        }
+
+        journalFoldFailed = false;
     }
 
     private void OnChanged()
@@ -316,7 +353,7 @@ public sealed class PersistentPreferences : IDisposable
                 // A failed save is tried again on its own: a disk that was full or read-only may be mended with no new change.
                 if (!changed.Wait(lastWriteFailed ? RetryAfter : Timeout.InfiniteTimeSpan, stopping.Token))
                 {
-                    WriteIfBehind();
+                    WriteIfBehind(foldJournal: true);
                     continue;
                 }
 
@@ -327,7 +364,7 @@ public sealed class PersistentPreferences : IDisposable
                     changed.Wait(0);
                 }
 
-                WriteIfBehind();
+                WriteIfBehind(foldJournal: true);
             }
         }
         catch (OperationCanceledException)
@@ -336,7 +373,8 @@ public sealed class PersistentPreferences : IDisposable
         }
     }
 
-    private bool WriteIfBehind()
+    /// <summary>Writes the store file when the disk is behind; on the writer's thread (<paramref name="foldJournal"/>) the journal is folded after it when due.</summary>
+    private bool WriteIfBehind(bool foldJournal = false)
     {
         bool? savingNow = null;
 
@@ -368,6 +406,10 @@ public sealed class PersistentPreferences : IDisposable
                 written = values;
                 writtenAt = DateTime.Now;
                 lastWriteFailed = false;
+                if (foldJournal)
+                {
+                    FoldJournal(version, values);
+                }
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {

@@ -22,6 +22,9 @@ public sealed class PreferenceStore : IPreferenceStore
     private readonly Dictionary<string, Place> places;
     private readonly Spelling?[] recent = new Spelling?[RecentPlaces];
 
+    // The keys changed since the last call of TakeChanges, each with its new value (none: removed).
+    private readonly Dictionary<string, PreferenceValue?> changedKeys = new(StringComparer.Ordinal);
+
     // The thread holding the lock through a step, and how deep: its own writes need not take the lock again.
     private int stepThread;
     private int stepDepth;
@@ -128,6 +131,7 @@ public sealed class PreferenceStore : IPreferenceStore
             }
 
             Array.Clear(recent);
+            changedKeys[key] = null;
             Version++;
             if (!InStep)
             {
@@ -153,6 +157,17 @@ public sealed class PreferenceStore : IPreferenceStore
             }
 
             return (Version, values);
+        }
+    }
+
+    /// <summary>The keys changed since the last call, each with its new value or none when it was removed; in a step's handlers, what the step changed.</summary>
+    public IReadOnlyList<KeyValuePair<string, PreferenceValue?>> TakeChanges()
+    {
+        lock (gate)
+        {
+            var changes = changedKeys.ToList();
+            changedKeys.Clear();
+            return changes;
         }
     }
 
@@ -213,6 +228,7 @@ public sealed class PreferenceStore : IPreferenceStore
             place.Value = value;
         }
 
+        changedKeys[key] = value;
         Version++;
     }
 

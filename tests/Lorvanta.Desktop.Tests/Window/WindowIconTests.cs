@@ -12,35 +12,14 @@ public sealed partial class WindowIconTests
     {
         using var screen = VirtualScreen.Start();
         using var folder = new TempFolder();
-        var start = GameProcess.StartInfo("--data-dir", folder.Path, "--verbose");
-        start.Environment["DISPLAY"] = screen.Display;
-        using var game = Process.Start(start)!;
-        var firstFrame = new TaskCompletionSource();
-        game.OutputDataReceived += (_, line) =>
-        {
-            if (line.Data?.StartsWith("First frame drawn", StringComparison.Ordinal) == true)
-            {
-                firstFrame.TrySetResult();
-            }
-        };
-        game.BeginOutputReadLine();
-        game.StandardError.ReadToEndAsync();
-        try
-        {
-            Assert.True(firstFrame.Task.Wait(TimeSpan.FromSeconds(30)), "the window never drew its first frame");
-            var properties = Xprop(screen.Display, "WM_NAME", "WM_CLASS", "_NET_WM_ICON");
+        using var game = RunningGame.Opened(screen, folder.Path, atTheTable: false);
+        var properties = Xprop(screen.Display, "WM_NAME", "WM_CLASS", "_NET_WM_ICON");
 
-            Assert.Contains("WM_NAME(STRING) = \"Lorvanta\"", properties, StringComparison.Ordinal);
-            // The desktop entry's StartupWMClass names this class, so a dock files the window under the game's entry.
-            Assert.Contains("WM_CLASS(STRING) = \"Lorvanta\", \"Lorvanta\"", properties, StringComparison.Ordinal);
-            var sizes = IconSize().Matches(properties).Select(match => (int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), int.Parse(match.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture)));
-            Assert.Equal(WindowIcon.Sizes.Select(size => (size, size)), sizes);
-        }
-        finally
-        {
-            game.Kill();
-            game.WaitForExit();
-        }
+        Assert.Contains("WM_NAME(STRING) = \"Lorvanta\"", properties, StringComparison.Ordinal);
+        // The desktop entry's StartupWMClass names this class, so a dock files the window under the game's entry.
+        Assert.Contains("WM_CLASS(STRING) = \"Lorvanta\", \"Lorvanta\"", properties, StringComparison.Ordinal);
+        var sizes = IconSize().Matches(properties).Select(match => (int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), int.Parse(match.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(WindowIcon.Sizes.Select(size => (size, size)), sizes);
     }
 
     private static string Xprop(string display, params string[] names)

@@ -6,8 +6,18 @@ namespace Lorvanta.Desktop.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class WindowInputTests
 {
-    private const int Tries = 20;
+    private const int Tries = 40;
+
+    // A player's pace: the next click comes to a window that has drawn the last one and sleeps until input comes, the
+    // moment when a press and a release that come together are most easily taken as none. No outcome waits on it.
     private static readonly TimeSpan TapSpacing = TimeSpan.FromMilliseconds(250);
+
+    // Half the side of the other window put over the switch, in screen pixels: wide enough to cover it wherever a window
+    // manager nudges the window to keep its frame on the screen.
+    private const int CoverReach = 60;
+
+    // How far the window is moved right to bare the desktop beside it, in screen pixels: the switch stays on the screen.
+    private const int MoveAside = 240;
 
     // The centre of the table's auto-hold switch, which flips between two buttons at the same place.
     private const float AutoHoldX = 933;
@@ -18,19 +28,88 @@ public sealed class WindowInputTests
 
     /// <summary>
     /// A click held for 10 ms, and one whose press and release are sent in the same instant (xdotool click), which
-    /// reach the window together; also under a window manager, which frames the window and so moves and shrinks the
-    /// canvas in it. Under openbox an instant click sometimes never reaches the window at all (the window manager's
-    /// own click grab keeps both halves), so that case is not asked of it.
+    /// reach the window together; also under a window manager, which frames the window (moving and shrinking the
+    /// canvas in it) and grabs the button for its click to focus. Each click presses the button once: the key pressed
+    /// after it comes through before any second press of the switch could.
     /// </summary>
-    [WindowTheory("xdotool", "openbox", "wmctrl")]
+    [WindowTheory("xdotool", "xwininfo", "openbox", "wmctrl")]
     [InlineData(false, false)]
     [InlineData(true, false)]
     [InlineData(false, true)]
-    public void AClickOfAnyLengthPressesTheButtonEveryTime(bool underWindowManager, bool instant)
+    [InlineData(true, true)]
+    public void AClickOfAnyLengthPressesTheButtonOnceEveryTime(bool underWindowManager, bool instant)
     {
         using var screen = VirtualScreen.Start(underWindowManager);
         using var folder = new TempFolder();
         using var game = RunningGame.Start(screen, folder, "--verbose");
+        var (x, y) = AtTheTable(screen, game);
+
+        for (var i = 0; i < Tries; i++)
+        {
+            if (instant)
+            {
+                screen.Xdotool("click", "1");
+            }
+            else
+            {
+                screen.Xdotool("mousedown", "1", "sleep", "0.01", "mouseup", "1");
+            }
+
+            // Each click flips the switch, so the two buttons that show it take turns.
+            var expected = i % 2 == 0 ? "click on autoholdOff" : "click on autoholdOn";
+            Assert.True(game.WaitFor("click on ") == expected, $"click {i + 1} of {Tries} did not press the switch once");
+
+            // The bet goes up and back down, and never reaches a limit that would refuse its key.
+            var (key, pressed) = i % 2 == 0 ? ("Up", "click on plusulog") : ("Down", "click on minusulog");
+            screen.Xdotool("key", key);
+            Assert.True(game.WaitFor("click on ") == pressed, $"click {i + 1} of {Tries} pressed the switch again");
+            Thread.Sleep(TapSpacing);
+        }
+    }
+
+    /// <summary>
+    /// A click (of no length) that lands on another program's window over the table's switch, or outside the window (on
+    /// the desktop beside it, the window moved aside), presses nothing in the game: the first click on the switch after
+    /// it is the first that flips it, and nothing else comes before the key pressed after that.
+    /// </summary>
+    [WindowTheory("xdotool", "xwininfo", "xev", "openbox", "wmctrl")]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    public void AClickElsewherePressesNothing(bool underWindowManager, bool onAWindowOverTheSwitch)
+    {
+        using var screen = VirtualScreen.Start(underWindowManager);
+        using var folder = new TempFolder();
+        using var game = RunningGame.Start(screen, folder, "--verbose");
+        var (x, y) = AtTheTable(screen, game);
+
+        if (onAWindowOverTheSwitch)
+        {
+            using var other = OtherWindow.Open(screen, x - CoverReach, y - CoverReach, 2 * CoverReach, 2 * CoverReach);
+            screen.Xdotool("mousemove", $"{x}", $"{y}", "click", "1");
+            Assert.True(ScreenWait.Until(() => other.Presses == 1), "the click never reached the window over the switch");
+        }
+        else
+        {
+            // Moved right, the window leaves the desktop bare at the left and keeps its switch on the screen.
+            var (left, top, _, _) = screen.WindowGeometry("Lorvanta");
+            screen.Xdotool("search", "--name", "^Lorvanta$", "windowmove", $"{left + MoveAside}", $"{top}");
+            var moved = left;
+            Assert.True(ScreenWait.Until(() => (moved = screen.WindowGeometry("Lorvanta").X) >= left + (MoveAside / 2)), "the window was never moved aside");
+            screen.Xdotool("mousemove", $"{moved / 2}", $"{y}", "click", "1");
+            x += moved - left;
+        }
+
+        screen.Xdotool("mousemove", $"{x}", $"{y}", "click", "1");
+        Assert.Equal("click on autoholdOff", game.WaitFor("click on "));
+        screen.Xdotool("key", "Up");
+        Assert.Equal("click on plusulog", game.WaitFor("click on "));
+    }
+
+    /// <summary>Opens the table with Enter and puts the pointer on its auto-hold switch, once the table is on the screen; the switch's place on the screen.</summary>
+    private static (int X, int Y) AtTheTable(VirtualScreen screen, RunningGame game)
+    {
         Assert.NotNull(game.WaitFor("First frame drawn"));
         screen.Xdotool("mousemove", "640", "360");
         var menu = screen.Capture();
@@ -54,27 +133,7 @@ public sealed class WindowInputTests
                 return settled;
             }),
             "the table was never drawn");
-
-        var clicked = new List<string>();
-        for (var i = 0; i < Tries; i++)
-        {
-            if (instant)
-            {
-                screen.Xdotool("click", "1");
-            }
-            else
-            {
-                screen.Xdotool("mousedown", "1", "sleep", "0.01", "mouseup", "1");
-            }
-
-            clicked.Add(game.WaitFor("click on autohold", TimeSpan.FromSeconds(2)) ?? "missed");
-
-            // A player's next tap comes a moment later, not during the redraw that this click started.
-            Thread.Sleep(TapSpacing);
-        }
-
-        Assert.DoesNotContain("missed", clicked);
-        Assert.All(clicked.Zip(clicked.Skip(1)), pair => Assert.NotEqual(pair.First, pair.Second));
+        return (x, y);
     }
 
     [WindowFact("xdotool")]

@@ -131,12 +131,15 @@ public sealed class DataFolderLockTests
 
         Directory.Move(named, moved);
         data.Store.SetInt("Kredit", 700);
+        data.Store.SetInt("Score", 40);
         Directory.Move(moved, named);
         data.Store.SetInt("Kredit", 600);
 
+        // The journal records what each step changed: a value changed only while the folder was away is in it too.
         var journal = PreferenceJournal.Read(Path.Combine(named, PreferenceJournal.FileName)).State;
         Assert.NotNull(journal);
         Assert.Equal(600, PreferenceFile.Parse(journal).Values!["Kredit"].Integer);
+        Assert.Equal(40, PreferenceFile.Parse(journal).Values!["Score"].Integer);
     }
 
     /// <summary>A data folder given as a symbolic link is locked as the folder it leads to, so a second game by its real name is refused.</summary>

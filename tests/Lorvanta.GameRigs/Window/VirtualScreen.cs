@@ -115,16 +115,29 @@ public sealed class VirtualScreen : IDisposable
         return false;
     }
 
-    /// <summary>Where the inside of the window of that title is on the screen, as the window manager placed and sized it.</summary>
+    /// <summary>Whether a window of that title is on the screen (mapped, and its parents too).</summary>
+    public bool ShowsWindow(string title) => Run("xdotool", ["search", "--onlyvisible", "--name", $"^{title}$"]).ExitCode == 0;
+
+    /// <summary>
+    /// Where the inside of the window of that title is on the screen, as the window manager placed and sized it (by
+    /// xwininfo: xdotool adds a managed window's place in its frame to its place on the screen once more).
+    /// </summary>
     public (int X, int Y, int Width, int Height) WindowGeometry(string title)
     {
-        var geometry = Xdotool("search", "--sync", "--name", $"^{title}$", "getwindowgeometry", "--shell")
-            .Split('\n', StringSplitOptions.RemoveEmptyEntries)
-            .Select(line => line.Split('='))
+        var window = Xdotool("search", "--sync", "--name", $"^{title}$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        var (exitCode, output, error) = Run("xwininfo", ["-id", window]);
+        if (exitCode != 0)
+        {
+            throw new InvalidOperationException($"xwininfo failed: {error}");
+        }
+
+        var fields = output.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(line => line.Split(':', 2))
             .Where(pair => pair.Length == 2)
-            .GroupBy(pair => pair[0])
-            .ToDictionary(group => group.Key, group => int.Parse(group.First()[1], System.Globalization.CultureInfo.InvariantCulture));
-        return (geometry["X"], geometry["Y"], geometry["WIDTH"], geometry["HEIGHT"]);
+            .GroupBy(pair => pair[0].Trim())
+            .ToDictionary(group => group.Key, group => group.First()[1].Trim());
+        int Field(string name) => int.Parse(fields[name], System.Globalization.CultureInfo.InvariantCulture);
+        return (Field("Absolute upper-left X"), Field("Absolute upper-left Y"), Field("Width"), Field("Height"));
     }
 
     public void Dispose()
