@@ -40,21 +40,31 @@ internal sealed class RedisRankIndex : IRankIndex
     /// holds Redis up for long however many came in.</summary>
     private const int MergeChunk = 5000;
 
+    // A live member written during a rebuild goes into the fresh keys unless the load brought a newer one for its player
+    // (a member starts with its reached prefix, and the smaller one is the newer write, as in the set script).
+    private const string MergeLiveMember =
+        """
+        local function merge_live_member(player, member, live_ranks, fresh_ranks, fresh_members)
+          local loaded = redis.call('HGET', fresh_members, player)
+          if not loaded or string.sub(member, 1, 16) < string.sub(loaded, 1, 16) then
+            if loaded then redis.call('ZREM', fresh_ranks, loaded) end
+            local score = redis.call('ZSCORE', live_ranks, member)
+            if score then redis.call('ZADD', fresh_ranks, score, member) end
+            redis.call('HSET', fresh_members, player, member)
+          end
+        end
+
+        """;
+
     // KEYS: live ranks, live members, fresh ranks, fresh members. ARGV: how many to move. Moves that many of the writes
     // (and removals) made during the rebuild from the live keys into the fresh ones, the newer winning as in the set
     // script; answers how many are left. A write arriving after its player was moved is merged by a later round.
-    private const string MergeScript =
+    private const string MergeScript = MergeLiveMember +
         """
         local live = redis.call('HRANDFIELD', KEYS[2], ARGV[1], 'WITHVALUES')
         for i = 1, #live, 2 do
           local player, member = live[i], live[i + 1]
-          local loaded = redis.call('HGET', KEYS[4], player)
-          if not loaded or string.sub(member, 1, 16) < string.sub(loaded, 1, 16) then
-            if loaded then redis.call('ZREM', KEYS[3], loaded) end
-            local score = redis.call('ZSCORE', KEYS[1], member)
-            if score then redis.call('ZADD', KEYS[3], score, member) end
-            redis.call('HSET', KEYS[4], player, member)
-          end
+          merge_live_member(player, member, KEYS[1], KEYS[3], KEYS[4])
           redis.call('ZREM', KEYS[1], member)
           redis.call('HDEL', KEYS[2], player)
         end
@@ -161,19 +171,12 @@ internal sealed class RedisRankIndex : IRankIndex
     // while the board was loaded into the fresh ones are merged into them, newer first as in the set script, and the
     // fresh keys take the live ones' place. KEYS: dirty, version, top version, built, ranks, members, generation, fresh
     // ranks, fresh members. ARGV: the dirty mark read before the load, two fresh versions, the load's highest reached.
-    private static readonly string FinishScript = RedisChangeFeed.Announce +
+    private static readonly string FinishScript = RedisChangeFeed.Announce + MergeLiveMember +
         $$"""
         if (redis.call('GET', KEYS[1]) or '') ~= ARGV[1] then return -1 end
         local live = redis.call('HGETALL', KEYS[6])
         for i = 1, #live, 2 do
-          local player, member = live[i], live[i + 1]
-          local loaded = redis.call('HGET', KEYS[9], player)
-          if not loaded or string.sub(member, 1, 16) < string.sub(loaded, 1, 16) then
-            if loaded then redis.call('ZREM', KEYS[8], loaded) end
-            local score = redis.call('ZSCORE', KEYS[5], member)
-            if score then redis.call('ZADD', KEYS[8], score, member) end
-            redis.call('HSET', KEYS[9], player, member)
-          end
+          merge_live_member(live[i], live[i + 1], KEYS[5], KEYS[8], KEYS[9])
         end
         redis.call('DEL', KEYS[5], KEYS[6])
         if redis.call('EXISTS', KEYS[8]) == 1 then redis.call('RENAME', KEYS[8], KEYS[5]) redis.call('PERSIST', KEYS[5]) end
